@@ -47,11 +47,11 @@ public static class DesktopApp
 
         try
         {
-            using var session = new GameSession(dataDirectory, scenePath, options.Seed);
+            using var session = new GameSession(dataDirectory, scenePath, options.Seed, options.Width, options.Height);
             if (options.Headless)
-                HeadlessHost.Run(options, session);
+                HeadlessLoop.Run(options, session);
             else
-                WindowHost.Run(options, session);
+                WindowLoop.Run(options, session);
             return ExitCodes.Ok;
         }
         catch (Exception e)

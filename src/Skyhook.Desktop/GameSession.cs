@@ -1,4 +1,4 @@
-using System.Numerics;
+using Skyhook.Engine;
 
 namespace Skyhook.Desktop;
 
@@ -8,33 +8,36 @@ namespace Skyhook.Desktop;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    public GameSession(string dataDirectory, string? scenePath, int? seed)
+    public GameSession(string dataDirectory, string? scenePath, int? seed, int screenWidth, int screenHeight)
     {
-        DataDirectory = dataDirectory;
         ScenePath = scenePath;
-        Seed = seed;
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            DataDirectory = dataDirectory,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+            // Without --seed the engine's own default keeps runs repeatable.
+            Seed = seed ?? new RuntimeOptions().Seed,
+        });
     }
 
-    public string DataDirectory { get; }
+    public Runtime Runtime { get; }
 
     /// <summary>Full path of the scene file, or null when there is none to load.</summary>
     public string? ScenePath { get; }
 
-    public int? Seed { get; }
-
-    /// <summary>Size of the drawing surface in pixels; the window updates it every frame.</summary>
-    public Vector2 ScreenSize { get; set; }
-
     /// <summary>Frames stepped so far.</summary>
-    public long Frame { get; private set; }
+    public int Frame => Runtime.Clock.FrameCount;
+
+    /// <summary>The window tells the engine its drawing surface each frame, since the player may resize it.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        Runtime.ScreenWidth = width;
+        Runtime.ScreenHeight = height;
+    }
 
     /// <summary>One fixed frame of 1/60 s.</summary>
-    public void Step()
-    {
-        Frame++;
-    }
+    public void Step() => Runtime.Step();
 
-    public void Dispose()
-    {
-    }
+    public void Dispose() => Runtime.Dispose();
 }

@@ -1,10 +1,9 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace Skyhook.Desktop;
 
 /// <summary>The Raylib window: steps the session at 60 frames per second and draws it.</summary>
-public static class WindowHost
+public static class WindowLoop
 {
     public const string Title = "Skyhook";
     public const int FramesPerSecond = 60;
@@ -24,7 +23,7 @@ public static class WindowHost
             var saved = false;
             while (!Raylib.WindowShouldClose())
             {
-                session.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                session.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 session.Step();
 
                 var last = options.Frames is { } limit && session.Frame >= limit;
