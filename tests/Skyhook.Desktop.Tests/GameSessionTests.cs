@@ -5,10 +5,11 @@ namespace Skyhook.Desktop.Tests;
 public class GameSessionTests
 {
     [Theory]
-    [InlineData(42, 42)]
-    [InlineData(null, 1)]
-    public void HandsTheCommandLineToTheEngine(int? seed, int expectedSeed)
+    [InlineData(42)]
+    [InlineData(null)]
+    public void HandsTheCommandLineToTheEngine(int? seed)
     {
+        var expectedSeed = seed ?? new Skyhook.Engine.RuntimeOptions().Seed;
         using var temp = new TempFolder();
         using var session = new GameSession(temp.Path, null, seed, 300, 640);
 
