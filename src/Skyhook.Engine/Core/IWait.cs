@@ -1,0 +1,1 @@
+namespace Skyhook.Engine; public interface IWait { bool IsDone { get; } }
