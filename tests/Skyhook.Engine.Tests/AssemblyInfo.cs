@@ -1,2 +1,2 @@
-// Engine state such as the ambient runtime and the log is static; tests touching it must not overlap.
+// The engine keeps one ambient runtime; tests that create runtimes must not overlap.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,27 @@
+namespace Skyhook.Engine;
+
+/// <summary>A non-public field that content files may set (public fields always may).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializedAttribute : Attribute { }
+
+/// <summary>A field the scene editor shows but does not let you edit: written at run time only.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class ReadOnlyAttribute : Attribute { }
+
+/// <summary>A title under which the following fields are grouped when shown to a designer.</summary>
+[AttributeUsage(AttributeTargets.Field, AllowMultiple = false)]
+public sealed class TitleAttribute(string title) : Attribute
+{
+    public string Title { get; } = title;
+}
+
+/// <summary>A public field that content files may not set and instantiation does not copy.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class RuntimeOnlyAttribute : Attribute { }
+
+/// <summary>Declares that a component needs another on the same object; it is added with it.</summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
+public sealed class RequiresAttribute(Type component) : Attribute
+{
+    public Type Component { get; } = component;
+}

@@ -1,0 +1,15 @@
+namespace Skyhook.Engine;
+
+// Physics callbacks; the physics stage delivers them to every enabled component of the object
+// that owns the collider, in component order.
+public abstract partial class Component
+{
+    /// <summary>Another collider began to overlap a trigger of this object (or this object's collider entered a trigger).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>A trigger overlap with <paramref name="other"/> ended.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>A solid contact with <paramref name="collision"/>'s collider began.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+}

@@ -1,0 +1,11 @@
+namespace Skyhook.Engine;
+
+/// <summary>The running engine's one seedable random source.</summary>
+public static class Rng
+{
+    /// <summary>Uniform integer in [min, max).</summary>
+    public static int Range(int minInclusive, int maxExclusive) => Runtime.Current.Random.Range(minInclusive, maxExclusive);
+
+    /// <summary>Uniform float in [0, 1].</summary>
+    public static float Value => Runtime.Current.Random.Value;
+}

@@ -1,0 +1,10 @@
+namespace Skyhook.Engine;
+
+/// <summary>A stage of the frame owned by an engine module (physics, UI events).</summary>
+internal interface IFrameStage
+{
+    void RunStage();
+
+    /// <summary>The scene is being replaced; drop everything that belongs to the old one.</summary>
+    void OnSceneUnloaded();
+}

@@ -1,0 +1,165 @@
+using Skyhook.Engine.Tweens;
+
+namespace Skyhook.Engine;
+
+/// <summary>
+/// The running engine: one scene, the clock, routines, tweens, settings, the random source and
+/// the queued input. Game code reaches it through <see cref="Current"/>, since all of it runs on
+/// one thread and one runtime is live at a time.
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    private static Runtime? current;
+
+    private readonly List<ISceneSource> buildScenes = new();
+    private int? pendingSceneLoad;
+    private bool disposed;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        Clock = new GameClock();
+        Routines = new RoutineScheduler(Clock);
+        Tweens = new TweenManager();
+        Random = new RandomSource(Options.Seed);
+        Input = new InputQueue();
+        ScreenWidth = Options.ScreenWidth;
+        ScreenHeight = Options.ScreenHeight;
+        Lifecycle = new Lifecycle(this);
+        var settingsPath = Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, Options.SettingsFileName);
+        Settings = new SettingsStore(settingsPath);
+        Scene = new Scene(this, "empty", -1);
+        current = this;
+        CreatePhysics();
+        CreateUserInterface();
+    }
+
+    /// <summary>The live runtime; game code runs only while one exists.</summary>
+    public static Runtime Current => current ?? throw new InvalidOperationException("No engine runtime is running.");
+
+    public static Runtime? CurrentOrNull => current;
+
+    public RuntimeOptions Options { get; }
+    public GameClock Clock { get; }
+    public RoutineScheduler Routines { get; }
+    public TweenManager Tweens { get; }
+    public SettingsStore Settings { get; }
+    public RandomSource Random { get; }
+    public InputQueue Input { get; }
+    public Scene Scene { get; private set; }
+    internal Lifecycle Lifecycle { get; }
+
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+
+    /// <summary>Frames per second the window should aim for; -1 is the platform's default.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>True while <see cref="Step"/> runs: destruction waits for the end of the frame.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Scenes by build index; index 0 is the game scene.</summary>
+    public IList<ISceneSource> BuildScenes => buildScenes;
+
+    // Stages owned by the physics and UI modules, which hook in through these partial methods.
+    internal IFrameStage? PhysicsStage { get; set; }
+    internal IFrameStage? PointerStage { get; set; }
+    partial void CreatePhysics();
+    partial void CreateUserInterface();
+
+    /// <summary>Loads the scene of a build index; during a frame the switch happens at its end.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= buildScenes.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene has build index {buildIndex} ({buildScenes.Count} scenes are registered).");
+        if (InFrame) { pendingSceneLoad = buildIndex; return; }
+        LoadNow(buildScenes[buildIndex], buildIndex);
+    }
+
+    /// <summary>Registers <paramref name="source"/> as build index 0 if nothing is registered, then loads it.</summary>
+    public void LoadScene(ISceneSource source)
+    {
+        var index = buildScenes.IndexOf(source);
+        if (index < 0) { buildScenes.Add(source); index = buildScenes.Count - 1; }
+        LoadScene(index);
+    }
+
+    private void LoadNow(ISceneSource source, int buildIndex)
+    {
+        UnloadScene();
+        var scene = new Scene(this, source.Name, buildIndex) { IsBuilding = true };
+        Scene = scene;
+        try
+        {
+            source.Build(scene);
+        }
+        catch
+        {
+            // Refused as a whole: nothing half-built stays behind.
+            Scene = new Scene(this, "empty", -1);
+            throw;
+        }
+        finally
+        {
+            scene.IsBuilding = false;
+        }
+        foreach (var root in new List<SceneObject>(scene.Roots))
+            if (!root.IsDestroyed) Lifecycle.ActivateSubtree(root);
+    }
+
+    private void UnloadScene()
+    {
+        Lifecycle.DestroyAll(Scene);
+        Routines.StopEverything();
+        Tweens.KillAll();
+        PhysicsStage?.OnSceneUnloaded();
+        PointerStage?.OnSceneUnloaded();
+    }
+
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.IsDestroyed) throw new InvalidOperationException($"Cannot instantiate '{template.Name}': it has been destroyed.");
+        var copy = ObjectCloner.Clone(template);
+        // The copy starts where the original is in the world; under a parent it keeps the template's local pose.
+        if (parent is null && template.Transform.Parent is not null)
+            copy.Transform.SetPositionAndRotation(template.Transform.Position, template.Transform.Rotation);
+        if (parent is null)
+        {
+            Scene.AddRoot(copy);
+        }
+        else
+        {
+            copy.Transform.SetParent(parent, keepWorldPose: false);
+        }
+        return copy;
+    }
+
+    public T Instantiate<T>(T template, Transform? parent = null) where T : Component
+    {
+        var index = IndexOf(template.SceneObject.Components, template);
+        var copy = Instantiate(template.SceneObject, parent);
+        return (T)copy.Components[index];
+    }
+
+    private static int IndexOf(IReadOnlyList<Component> list, Component c)
+    {
+        for (var i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], c)) return i;
+        throw new InvalidOperationException("Component is not on its object.");
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try
+        {
+            UnloadScene();
+            Settings.Flush();
+        }
+        finally
+        {
+            if (ReferenceEquals(current, this)) current = null;
+        }
+    }
+}

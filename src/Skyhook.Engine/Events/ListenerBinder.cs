@@ -1,0 +1,93 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Skyhook.Engine;
+
+/// <summary>
+/// Resolves stored listeners to delegates. Only public instance methods of components with no
+/// parameter or one parameter can be bound, so content can call nothing else.
+/// </summary>
+internal static class ListenerBinder
+{
+    public static Delegate? Bind(EventListener listener, Type? eventArgument)
+    {
+        if (listener.bound is not null && listener.boundComponent.IsAlive()) return listener.bound;
+        if (listener.failed && listener.target.IsAlive() && listener.boundComponent is null) return null;
+        listener.bound = null;
+        listener.boundComponent = null;
+        if (!listener.target.IsAlive())
+        {
+            Report(listener, "its target object is missing or destroyed");
+            return null;
+        }
+        Component? component = null;
+        foreach (var c in listener.target!.Components)
+            if (c.GetType().Name == listener.component) { component = c; break; }
+        if (component is null)
+        {
+            Report(listener, $"'{listener.target.Name}' has no component '{listener.component}'");
+            return null;
+        }
+        try
+        {
+            listener.bound = Create(component, listener, eventArgument);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or JsonException or FormatException)
+        {
+            Report(listener, ex.Message);
+            return null;
+        }
+        if (listener.bound is null) { Report(listener, $"no usable public method '{listener.method}' on {listener.component}"); return null; }
+        listener.boundComponent = component;
+        listener.failed = false;
+        return listener.bound;
+    }
+
+    public static void Run(EventListener listener, Action call)
+    {
+        try { call(); }
+        catch (Exception ex) { Log.Exception(ex, $"Event listener {listener}"); }
+    }
+
+    private static Delegate? Create(Component component, EventListener listener, Type? eventArgument)
+    {
+        var methods = component.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public);
+        foreach (var m in methods)
+        {
+            if (m.Name != listener.method || m.IsGenericMethodDefinition || m.ReturnType != typeof(void)) continue;
+            var parameters = m.GetParameters();
+            if (listener.constant is { } constant)
+            {
+                if (parameters.Length != 1) continue;
+                var value = ConvertConstant(constant, parameters[0].ParameterType);
+                var action = (Delegate)typeof(ListenerBinder).GetMethod(nameof(WithConstant), BindingFlags.Static | BindingFlags.NonPublic)!
+                    .MakeGenericMethod(parameters[0].ParameterType).Invoke(null, new[] { m.CreateDelegate(typeof(Action<>).MakeGenericType(parameters[0].ParameterType), component), value })!;
+                return action;
+            }
+            if (parameters.Length == 0) return m.CreateDelegate<Action>(component);
+            if (parameters.Length == 1 && eventArgument is not null && parameters[0].ParameterType == eventArgument)
+                return m.CreateDelegate(typeof(Action<>).MakeGenericType(eventArgument), component);
+        }
+        return null;
+    }
+
+    private static Action WithConstant<T>(Action<T> method, object? value) => () => method((T)value!);
+
+    private static object? ConvertConstant(JsonElement value, Type type)
+    {
+        if (type.IsEnum)
+            return value.ValueKind == JsonValueKind.String ? Enum.Parse(type, value.GetString()!, ignoreCase: false) : Enum.ToObject(type, value.GetInt32());
+        if (type == typeof(int)) return value.GetInt32();
+        if (type == typeof(float)) return value.GetSingle();
+        if (type == typeof(bool)) return value.GetBoolean();
+        if (type == typeof(string)) return value.GetString();
+        throw new InvalidOperationException($"a constant argument cannot be of type {type.Name}");
+    }
+
+    private static void Report(EventListener listener, string why)
+    {
+        if (listener.failed) return;
+        listener.failed = true;
+        Log.Error($"Event listener {listener} cannot be called: {why}.");
+    }
+}

@@ -1,0 +1,58 @@
+namespace Skyhook.Engine;
+
+/// <summary>
+/// An event whose listeners are stored with the scene. Listeners are bound to typed delegates on
+/// first use, so raising the event allocates nothing; a listener that cannot be bound (missing
+/// object, component or method) is reported once and skipped, the others still run.
+/// </summary>
+[Serializable]
+public class SceneEvent
+{
+    public List<EventListener> listeners = new();
+
+    /// <summary>Listeners added from code (not stored with the scene).</summary>
+    [NonSerialized] private Action? runtimeListeners;
+
+    public void AddListener(Action action) => runtimeListeners += action;
+    public void RemoveListener(Action action) => runtimeListeners -= action;
+
+    public void Invoke()
+    {
+        for (var i = 0; i < listeners.Count; i++)
+        {
+            var listener = listeners[i];
+            if (ListenerBinder.Bind(listener, null) is not { } bound) continue;
+            ListenerBinder.Run(listener, () => ((Action)bound)());
+        }
+        runtimeListeners?.Invoke();
+    }
+}
+
+/// <summary>An event with one argument; constant listeners get their stored value instead.</summary>
+[Serializable]
+public class SceneEvent<T> : SceneEvent
+{
+    [NonSerialized] private Action<T>? runtimeListeners;
+
+    public void AddListener(Action<T> action) => runtimeListeners += action;
+    public void RemoveListener(Action<T> action) => runtimeListeners -= action;
+
+    public void Invoke(T argument)
+    {
+        for (var i = 0; i < listeners.Count; i++)
+        {
+            var listener = listeners[i];
+            if (ListenerBinder.Bind(listener, typeof(T)) is not { } bound) continue;
+            try
+            {
+                if (bound is Action<T> withArgument) withArgument(argument);
+                else ((Action)bound)();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"Event listener {listener}");
+            }
+        }
+        runtimeListeners?.Invoke(argument);
+    }
+}
