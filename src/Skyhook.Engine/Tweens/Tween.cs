@@ -79,6 +79,12 @@ public abstract class Tween : IWait
 
     internal void Advance(float deltaTime)
     {
+        // The object it animates was removed from the scene: writing on would touch a dead object.
+        if (Target is EngineObject { IsDestroyed: true })
+        {
+            _killed = true;
+            return;
+        }
         if (deltaTime > 0f) _elapsed += deltaTime;
         double progress = Duration > 0f ? _elapsed / Duration : 1.0;
         Apply(progress >= 1.0 - CompletionSlack ? 1f : (float)progress);
