@@ -20,7 +20,10 @@ public abstract class Tween : IWait
         Duration = duration;
     }
 
-    /// <summary>The object this tween animates, used to kill all tweens of one object at once.</summary>
+    /// <summary>
+    /// The object this tween animates, used to kill all tweens of one object at once. When it is an
+    /// engine object that gets destroyed, the tween stops (without completing) on its next advance.
+    /// </summary>
     public object? Target { get; private set; }
 
     /// <summary>Seconds from start to end; zero or less completes on the first advance.</summary>
