@@ -1,1 +1,3 @@
-﻿Console.WriteLine("Hello, World!");
+using Skyhook.Desktop;
+
+return DesktopApp.Run(args);

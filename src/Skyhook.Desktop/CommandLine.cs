@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Text;
+
+namespace Skyhook.Desktop;
+
+/// <summary>
+/// Parses the desktop app's arguments. Every option is one row of <see cref="Table"/>, so
+/// --help and the parser can never disagree about what exists.
+/// </summary>
+public static class CommandLine
+{
+    private sealed record Option(
+        string Name,
+        string? ValueName,
+        string Description,
+        Func<CommandLineOptions, string, CommandLineOptions> Apply);
+
+    // Beyond this a window or a frame count is certainly a typo, and huge sizes make Raylib abort.
+    private const int MaxSide = 16384;
+
+    private static readonly Option[] Table =
+    [
+        new("--data-dir", "DIR", "where the game keeps its settings and log (default: $SKYHOOK_DATA_DIR, else the local application data folder + skyhook)",
+            (o, v) => o with { DataDirectory = RequireText("--data-dir", v) }),
+        new("--size", "WxH", $"window size in pixels (default {CommandLineOptions.DefaultWidth}x{CommandLineOptions.DefaultHeight})",
+            (o, v) => ParseSize(o, v)),
+        new("--frames", "N", "quit cleanly after N frames",
+            (o, v) => o with { Frames = ParsePositive("--frames", v, int.MaxValue) }),
+        new("--screenshot", "FILE", "save the last frame drawn as a PNG before quitting",
+            (o, v) => o with { ScreenshotPath = ParsePng(v) }),
+        new("--scene", "FILE", $"scene file to load (default {CommandLineOptions.DefaultScene})",
+            (o, v) => o with { ScenePath = RequireText("--scene", v), SceneGiven = true }),
+        new("--seed", "N", "seed of the game's random source (same seed, same game)",
+            (o, v) => o with { Seed = ParseInt("--seed", v) }),
+        new("--headless", null, "no window: step the game only (needs --frames)",
+            (o, _) => o with { Headless = true }),
+        new("--help", null, "list every option and quit",
+            (o, _) => o with { Help = true }),
+    ];
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new CommandLineOptions();
+        var seen = new HashSet<string>();
+        try
+        {
+            for (var i = 0; i < args.Count; i++)
+            {
+                var arg = args[i];
+                if (!arg.StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"unexpected argument '{arg}'");
+
+                string name = arg;
+                string? inlineValue = null;
+                var equals = arg.IndexOf('=');
+                if (equals > 0)
+                {
+                    name = arg[..equals];
+                    inlineValue = arg[(equals + 1)..];
+                }
+
+                var option = Array.Find(Table, o => o.Name == name)
+                    ?? throw new UsageException($"unknown option '{name}'");
+                if (!seen.Add(option.Name))
+                    throw new UsageException($"{option.Name} is given more than once");
+
+                string value = "";
+                if (option.ValueName is null)
+                {
+                    if (inlineValue is not null)
+                        throw new UsageException($"{option.Name} takes no value");
+                }
+                else if (inlineValue is not null)
+                {
+                    value = inlineValue;
+                }
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    value = args[++i];
+                }
+                else
+                {
+                    throw new UsageException($"{option.Name} needs a value ({option.ValueName})");
+                }
+
+                options = option.Apply(options, value);
+            }
+
+            if (!options.Help)
+                CheckCombinations(options);
+        }
+        catch (UsageException e)
+        {
+            return CommandLineResult.Failure(e.Message);
+        }
+        return CommandLineResult.Success(options);
+    }
+
+    public static string HelpText()
+    {
+        var text = new StringBuilder();
+        text.AppendLine("Skyhook: catch passengers with the magnet, drop them onto the targets.");
+        text.AppendLine();
+        text.AppendLine("usage: Skyhook.Desktop [options]");
+        text.AppendLine();
+        var width = Table.Max(o => Label(o).Length);
+        foreach (var option in Table)
+            text.Append("  ").Append(Label(option).PadRight(width + 2)).AppendLine(option.Description);
+        return text.ToString();
+    }
+
+    private static string Label(Option option) =>
+        option.ValueName is null ? option.Name : option.Name + " " + option.ValueName;
+
+    private static void CheckCombinations(CommandLineOptions options)
+    {
+        if (options.Headless && options.Frames is null)
+            throw new UsageException("--headless needs --frames N, or it would never stop");
+        if (options.Headless && options.ScreenshotPath is not null)
+            throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
+    }
+
+    private static CommandLineOptions ParseSize(CommandLineOptions options, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length != 2
+            || !TryParseWhole(parts[0], out var width) || !TryParseWhole(parts[1], out var height)
+            || width < 1 || height < 1 || width > MaxSide || height > MaxSide)
+        {
+            throw new UsageException($"--size expects WxH in pixels, each 1 to {MaxSide} (for example 540x1170), not '{value}'");
+        }
+        return options with { Width = width, Height = height };
+    }
+
+    private static int ParsePositive(string name, string value, int max)
+    {
+        if (!TryParseWhole(value, out var number) || number < 1 || number > max)
+            throw new UsageException($"{name} expects a whole number of at least 1, not '{value}'");
+        return number;
+    }
+
+    private static int ParseInt(string name, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+            throw new UsageException($"{name} expects a whole number, not '{value}'");
+        return number;
+    }
+
+    private static string ParsePng(string value)
+    {
+        RequireText("--screenshot", value);
+        if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"--screenshot writes PNG files; the name must end in .png, not '{value}'");
+        return value;
+    }
+
+    private static string RequireText(string name, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+            throw new UsageException($"{name} needs a non-empty value");
+        return value;
+    }
+
+    // Digits only: int.TryParse alone would also take signs, spaces and thousands separators.
+    private static bool TryParseWhole(string text, out int number)
+    {
+        number = 0;
+        return text.Length > 0
+            && text.All(char.IsAsciiDigit)
+            && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out number);
+    }
+
+    private sealed class UsageException(string message) : Exception(message);
+}

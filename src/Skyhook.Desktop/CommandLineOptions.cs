@@ -1,0 +1,26 @@
+namespace Skyhook.Desktop;
+
+/// <summary>What the player asked for on the command line, already checked.</summary>
+public sealed record CommandLineOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 1170;
+    public const string DefaultScene = "content/scenes/game.scene.json";
+
+    public string? DataDirectory { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Quit cleanly after this many frames; null runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+    public bool Headless { get; init; }
+    public bool Help { get; init; }
+    public string ScenePath { get; init; } = DefaultScene;
+
+    /// <summary>True when --scene was given, so a missing file is the player's mistake rather than ours.</summary>
+    public bool SceneGiven { get; init; }
+
+    public int? Seed { get; init; }
+}

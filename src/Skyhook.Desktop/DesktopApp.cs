@@ -1,0 +1,63 @@
+using Skyhook.Engine;
+
+namespace Skyhook.Desktop;
+
+/// <summary>Start-up order: arguments, display, scene, data folder, then the frame loop.</summary>
+public static class DesktopApp
+{
+    public static int Run(string[] args)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"Skyhook: {parsed.Error} (see --help)");
+            return ExitCodes.Usage;
+        }
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            Console.Out.Write(CommandLine.HelpText());
+            return ExitCodes.Ok;
+        }
+
+        if (!options.Headless && DisplayCheck.MissingDisplayMessage(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return ExitCodes.Failure;
+        }
+
+        var scenePath = SceneLocator.Find(options.ScenePath);
+        if (scenePath is null && options.SceneGiven)
+        {
+            Console.Error.WriteLine($"Skyhook: the scene file '{options.ScenePath}' was not found (looked in {Directory.GetCurrentDirectory()} and {AppContext.BaseDirectory})");
+            return ExitCodes.Failure;
+        }
+
+        string dataDirectory;
+        try
+        {
+            dataDirectory = DataFolder.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
+            Directory.CreateDirectory(dataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Skyhook: cannot use the data folder: {e.Message}");
+            return ExitCodes.Failure;
+        }
+
+        try
+        {
+            using var session = new GameSession(dataDirectory, scenePath, options.Seed, options.Width, options.Height);
+            if (options.Headless)
+                HeadlessLoop.Run(options, session);
+            else
+                WindowLoop.Run(options, session);
+            return ExitCodes.Ok;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Skyhook stopped");
+            return ExitCodes.Failure;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using Skyhook.Engine;
+
+namespace Skyhook.Desktop;
+
+/// <summary>
+/// Owns the engine for one run of the app. The window and the headless loop both go through
+/// <see cref="Step"/>, so what a frame does is decided in one place.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public GameSession(string dataDirectory, string? scenePath, int? seed, int screenWidth, int screenHeight)
+    {
+        ScenePath = scenePath;
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            DataDirectory = dataDirectory,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+            // Without --seed the engine's own default keeps runs repeatable.
+            Seed = seed ?? new RuntimeOptions().Seed,
+        });
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Full path of the scene file, or null when there is none to load.</summary>
+    public string? ScenePath { get; }
+
+    /// <summary>Frames stepped so far.</summary>
+    public int Frame => Runtime.Clock.FrameCount;
+
+    /// <summary>The window tells the engine its drawing surface each frame, since the player may resize it.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        Runtime.ScreenWidth = width;
+        Runtime.ScreenHeight = height;
+    }
+
+    /// <summary>One fixed frame of 1/60 s.</summary>
+    public void Step() => Runtime.Step();
+
+    public void Dispose() => Runtime.Dispose();
+}

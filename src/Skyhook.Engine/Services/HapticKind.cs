@@ -1,0 +1,3 @@
+namespace Skyhook.Engine;
+
+public enum HapticKind { Light, Medium, Heavy, Vibrate }

@@ -1,0 +1,3 @@
+namespace Skyhook.Engine;
+
+public enum LogLevel { Debug, Info, Warning, Error }

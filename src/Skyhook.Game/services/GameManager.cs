@@ -1,0 +1,27 @@
+using Skyhook.Engine;
+
+/// <summary>
+/// Fixes the frame rate when the scene starts and is the game's one door to the haptics
+/// plug-in. The pulses are static so they work whether or not the scene holds a manager.
+/// </summary>
+public class GameManager : MonoSingleton<GameManager>
+{
+    /// <summary>Game-clock time before which <see cref="ProcessHaptic"/> stays silent.</summary>
+    public static float lastValue;
+
+    protected override void Awake() => Time.TargetFrameRate = 60;
+
+    /// <summary>A light pulse, at most one per 0.1 s of game time; requests in between are dropped.</summary>
+    public static void ProcessHaptic()
+    {
+        var now = Time.GameTime;
+        if (now < lastValue) return;
+        Haptics.Light();
+        lastValue = Time.GameTime + 0.1f;
+    }
+
+    public static void HapticLight() => Haptics.Light();
+    public static void HapticMedium() => Haptics.Medium();
+    public static void HapticHeavy() => Haptics.Heavy();
+    public static void HapticVibrate() => Haptics.Vibrate();
+}

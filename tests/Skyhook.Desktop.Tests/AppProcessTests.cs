@@ -1,0 +1,66 @@
+namespace Skyhook.Desktop.Tests;
+
+/// <summary>The built app, started as a child process: exit codes, the window, the screenshot.</summary>
+public class AppProcessTests
+{
+    private static readonly string[] DisplayVariables = ["DISPLAY", "WAYLAND_DISPLAY"];
+
+    [SkippableFact]
+    public void WindowRunsSixtyFramesAndSavesTheLastAsPng()
+    {
+        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        Skip.If(!hasDisplay && AppProcess.FindOnPath("xvfb-run") is null,
+            "no DISPLAY and xvfb-run is not installed (apt-get install xvfb xauth); .ci/run installs it");
+        using var temp = new TempFolder();
+        var screenshot = Path.Combine(temp.Path, "shots", "out.png");
+
+        var outcome = AppProcess.Run(
+            ["--frames", "60", "--screenshot", screenshot, "--data-dir", temp.Path, "--size", "300x640"],
+            temp.Path, virtualDisplay: !hasDisplay);
+
+        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}; stderr: {outcome.StandardError}");
+        Assert.True(File.Exists(screenshot), $"no screenshot at {screenshot}; stderr: {outcome.StandardError}");
+        Assert.Equal((300, 640), PngHeader.ReadSize(screenshot));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(screenshot)!));
+    }
+
+    [SkippableFact]
+    public void WithoutDisplayExplainsInOneLineAndFails()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display check is for X11 and Wayland");
+        using var temp = new TempFolder();
+
+        var outcome = AppProcess.Run(["--frames", "1", "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables);
+
+        Assert.NotEqual(0, outcome.ExitCode);
+        Assert.Equal(
+            "Skyhook needs a display; none was found (DISPLAY is not set). Use --headless, or run under xvfb-run.",
+            (outcome.StandardError + outcome.StandardOutput).Trim());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--frames", "30" }, 0, "")]
+    [InlineData(new[] { "--headless", "--frames", "3", "--seed", "5", "--size", "100x200" }, 0, "")]
+    [InlineData(new[] { "--help" }, 0, "")]
+    [InlineData(new[] { "--size", "wide" }, 2, "--size expects WxH")]
+    [InlineData(new[] { "--bogus" }, 2, "unknown option '--bogus'")]
+    [InlineData(new[] { "--headless" }, 2, "--headless needs --frames")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--scene", "missing/level.scene.json" }, 1, "missing/level.scene.json")]
+    public void ExitCodesWithoutAWindow(string[] args, int expectedExit, string expectedError)
+    {
+        using var temp = new TempFolder();
+
+        var outcome = AppProcess.Run([.. args, "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables);
+
+        Assert.True(outcome.ExitCode == expectedExit, $"exit {outcome.ExitCode}, expected {expectedExit}; stderr: {outcome.StandardError}");
+        if (expectedError.Length == 0)
+        {
+            Assert.Equal("", outcome.StandardError);
+        }
+        else
+        {
+            Assert.Contains(expectedError, outcome.StandardError);
+            Assert.Single(outcome.StandardError.TrimEnd().Split('\n'));
+        }
+    }
+}

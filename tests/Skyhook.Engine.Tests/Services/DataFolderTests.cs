@@ -1,0 +1,53 @@
+namespace Skyhook.Engine.Tests.Services;
+
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    private readonly string? savedEnvironment = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable);
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, savedEnvironment);
+        temp.Dispose();
+    }
+
+    [Theory]
+    [InlineData("arg", "env", "arg")]
+    [InlineData(null, "env", "env")]
+    [InlineData("", "env", "env")]
+    [InlineData("  ", null, "local/skyhook")]
+    [InlineData(null, null, "local/skyhook")]
+    [InlineData(null, "", "local/skyhook")]
+    public void The_command_line_wins_then_the_environment_then_local_data(string? arg, string? env, string expected)
+    {
+        string? Under(string? name) => string.IsNullOrWhiteSpace(name) ? name : Path.Combine(temp.Path, name);
+
+        string resolved = DataFolder.Resolve(Under(arg), Under(env), Path.Combine(temp.Path, "local"));
+
+        Assert.Equal(Path.Combine(temp.Path, expected), resolved);
+        Assert.True(Directory.Exists(resolved));
+    }
+
+    [Fact]
+    public void The_public_entry_reads_the_environment_and_returns_a_full_path()
+    {
+        string fromEnvironment = Path.Combine(temp.Path, "from-env");
+        Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, fromEnvironment);
+        Assert.Equal(fromEnvironment, DataFolder.Resolve(null));
+
+        string relative = Path.GetRelativePath(Environment.CurrentDirectory, Path.Combine(temp.Path, "from-arg"));
+        Assert.Equal(Path.Combine(temp.Path, "from-arg"), DataFolder.Resolve(relative));
+        Assert.True(Directory.Exists(Path.Combine(temp.Path, "from-arg")));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_created_fails_with_its_path_in_the_message()
+    {
+        string blocker = Path.Combine(temp.Path, "a-file");
+        File.WriteAllText(blocker, "");
+        string wanted = Path.Combine(blocker, "data");
+
+        var error = Assert.Throws<IOException>(() => DataFolder.Resolve(wanted));
+        Assert.Contains(wanted, error.Message);
+    }
+}
