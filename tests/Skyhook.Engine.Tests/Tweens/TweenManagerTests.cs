@@ -242,8 +242,22 @@ public class TweenManagerTests
         bool healthyCompleted = false;
         TweenValue(healthy, 10f, 0.1f).OnComplete(() => healthyCompleted = true);
 
-        Run(6);
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            Run(6);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
 
+        // Every failure is reported as an error carrying the exception; the setter only once, as it stops.
+        var reported = sink.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(6, reported.Count(m => m.Contains("InvalidOperationException: update")));
+        Assert.Equal(1, reported.Count(m => m.Contains("InvalidOperationException: complete")));
+        Assert.Equal(1, reported.Count(m => m.Contains("InvalidOperationException: setter")));
         Assert.True(badUpdate.IsComplete);
         Assert.Equal(10f, box.Value);
         Assert.True(badComplete.IsComplete);
