@@ -45,9 +45,15 @@ public static class DesktopApp
             return ExitCodes.Failure;
         }
 
+        var console = new ConsoleLogSink();
+        var logFile = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
+        Log.AddSink(console);
+        Log.AddSink(logFile);
         try
         {
-            using var session = new GameSession(dataDirectory, scenePath, options.Seed, options.Width, options.Height);
+            var config = AppConfig.Load(ConfigFile(), Environment.GetEnvironmentVariable);
+            AppConfig.Override(config, "attribution.appToken", Environment.GetEnvironmentVariable);
+            using var session = new GameSession(dataDirectory, scenePath, options.Seed, options.Width, options.Height, config);
             if (options.Headless)
                 HeadlessLoop.Run(options, session);
             else
@@ -59,5 +65,15 @@ public static class DesktopApp
             Log.Exception(e, "Skyhook stopped");
             return ExitCodes.Failure;
         }
+        finally
+        {
+            Log.RemoveSink(logFile);
+            Log.RemoveSink(console);
+            logFile.Dispose();
+        }
     }
+
+    public const string LogFileName = "skyhook.log";
+
+    private static string? ConfigFile() => SceneLocator.Find(Path.Combine("content", "config", "app.json"));
 }

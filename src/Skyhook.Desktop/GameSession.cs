@@ -8,7 +8,7 @@ namespace Skyhook.Desktop;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    public GameSession(string dataDirectory, string? scenePath, int? seed, int screenWidth, int screenHeight)
+    public GameSession(string dataDirectory, string? scenePath, int? seed, int screenWidth, int screenHeight, IReadOnlyDictionary<string, string>? config = null)
     {
         ScenePath = scenePath;
         Runtime = new Runtime(new RuntimeOptions
@@ -18,6 +18,7 @@ public sealed class GameSession : IDisposable
             ScreenHeight = screenHeight,
             // Without --seed the engine's own default keeps runs repeatable.
             Seed = seed ?? new RuntimeOptions().Seed,
+            Config = config ?? new Dictionary<string, string>(),
         });
     }
 

@@ -1,9 +1,130 @@
+using System.Numerics;
+
 namespace Skyhook.Engine.Tweens;
 
-// Placeholder: the tween helper replaces this file.
+/// <summary>
+/// Owns and advances tweens once a frame, in creation order. A tween made while tweens are being
+/// advanced (for example from a completion callback) starts moving on the next advance.
+/// </summary>
 public sealed class TweenManager
 {
-    public int ActiveCount => 0;
-    public void Advance(float deltaTime) { }
-    public void KillAll() { }
+    private readonly List<Tween> _tweens = new();
+    private bool _advancing;
+
+    /// <summary>Tweens neither complete nor killed.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int count = 0;
+            for (int i = 0; i < _tweens.Count; i++)
+                if (_tweens[i].IsActive) count++;
+            return count;
+        }
+    }
+
+    public void Advance(float deltaTime)
+    {
+        if (_advancing) throw new InvalidOperationException("Tweens cannot be advanced from inside a tween callback.");
+        _advancing = true;
+        try
+        {
+            // Tweens appended by callbacks lie past this count and wait for the next advance.
+            int count = _tweens.Count;
+            for (int i = 0; i < count; i++)
+            {
+                Tween tween = _tweens[i];
+                if (tween.IsActive) tween.Advance(deltaTime);
+            }
+        }
+        finally
+        {
+            _advancing = false;
+            RemoveFinished();
+        }
+    }
+
+    /// <summary>Stops every tween without completing it.</summary>
+    public void KillAll()
+    {
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++) _tweens[i].Kill();
+        if (!_advancing) _tweens.Clear();
+    }
+
+    /// <summary>
+    /// Stops every live tween whose <see cref="Tween.Target"/> is <paramref name="target"/>; returns how many.
+    /// Without <paramref name="complete"/> values stay where they are and no completion callback runs.
+    /// </summary>
+    public int Kill(object target, bool complete = false)
+    {
+        int killed = 0;
+        // Completion callbacks may start new tweens on the same target; those are left running.
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Tween tween = _tweens[i];
+            if (!tween.IsActive || !ReferenceEquals(tween.Target, target)) continue;
+            tween.Kill(complete);
+            killed++;
+        }
+        if (!_advancing) RemoveFinished();
+        return killed;
+    }
+
+    public Tween To(Func<float> getter, Action<float> setter, float end, float duration) =>
+        Add(new FloatTween(Read(getter), end, Require(setter), duration));
+
+    public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
+        Add(new Vector2Tween(Read(getter), end, Require(setter), duration));
+
+    public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
+        Add(new Vector3Tween(Read(getter), end, Require(setter), duration));
+
+    public Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        Add(new ColorTween(Read(getter), end, Require(setter), duration));
+
+    /// <summary>Turns from the current rotation to <paramref name="end"/> the shorter way round.</summary>
+    public Tween To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
+        Add(new QuaternionTween(Read(getter), end, Require(setter), duration));
+
+    /// <summary>Turns from the current rotation to the one given by Euler degrees, the shorter way round.</summary>
+    public Tween ToRotation(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 eulerDegrees, float duration) =>
+        To(getter, setter, Rotation.Euler(eulerDegrees), duration);
+
+    /// <summary>Counts from <paramref name="start"/> to <paramref name="end"/>, rounding; <paramref name="step"/> gets each new count, ending with end.</summary>
+    public Tween ToInt(int start, int end, float duration, Action<int> step) =>
+        Add(new IntTween(start, end, Require(step), duration));
+
+    private Tween Add(Tween tween)
+    {
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    private static T Read<T>(Func<T> getter)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        return getter();
+    }
+
+    private static T Require<T>(T callback) where T : Delegate
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        return callback;
+    }
+
+    // In-place compaction keeps creation order and allocates nothing.
+    private void RemoveFinished()
+    {
+        int write = 0;
+        for (int read = 0; read < _tweens.Count; read++)
+        {
+            Tween tween = _tweens[read];
+            if (!tween.IsActive) continue;
+            if (write != read) _tweens[write] = tween;
+            write++;
+        }
+        if (write < _tweens.Count) _tweens.RemoveRange(write, _tweens.Count - write);
+    }
 }

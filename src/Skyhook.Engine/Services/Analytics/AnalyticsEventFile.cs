@@ -1,0 +1,62 @@
+using System.Text.Json;
+
+namespace Skyhook.Engine.Analytics;
+
+/// <summary>
+/// Where the analytics layers write what they receive: one JSON object a line in the data folder,
+/// so a developer can read the level events without any service behind them. Appends are
+/// whole lines flushed at once; a failing disk is reported once and the game goes on.
+/// </summary>
+public static class AnalyticsEventFile
+{
+    public const string FileName = "analytics-events.jsonl";
+
+    private static bool reportedFailure;
+
+    public static string? PathFor(Runtime runtime) =>
+        runtime.Options.DataDirectory is { } dir ? System.IO.Path.Combine(dir, FileName) : null;
+
+    internal static void Append(string sdk, string name, Action<Utf8JsonWriter>? extra = null)
+    {
+        var runtime = Runtime.CurrentOrNull;
+        if (runtime is null || PathFor(runtime) is not { } path) return;
+        try
+        {
+            using var buffer = new MemoryStream();
+            using (var writer = new Utf8JsonWriter(buffer))
+            {
+                writer.WriteStartObject();
+                writer.WriteString("sdk", sdk);
+                writer.WriteString("event", name);
+                writer.WriteNumber("frame", runtime.Clock.FrameCount);
+                extra?.Invoke(writer);
+                writer.WriteEndObject();
+            }
+            buffer.WriteByte((byte)'\n');
+            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            file.Flush(true);
+            reportedFailure = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (reportedFailure) return;
+            reportedFailure = true;
+            Log.Error($"Analytics events could not be written to {path}: {ex.Message}");
+        }
+    }
+
+    internal static void WriteValue(Utf8JsonWriter writer, string name, object? value)
+    {
+        switch (value)
+        {
+            case null: writer.WriteNull(name); break;
+            case int i: writer.WriteNumber(name, i); break;
+            case long l: writer.WriteNumber(name, l); break;
+            case float f: writer.WriteNumber(name, f); break;
+            case double d: writer.WriteNumber(name, d); break;
+            case bool b: writer.WriteBoolean(name, b); break;
+            default: writer.WriteString(name, value.ToString()); break;
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Skyhook.Engine;
+
+/// <summary>
+/// The score: every point passengers have earned on score targets, over every level played.
+/// Loaded when the scene starts, stored on every gain and announced to whoever listens.
+/// </summary>
+public class ScoreManager : MonoSingleton<ScoreManager>
+{
+    public const string ScoreKey = "_Score";
+
+    /// <summary>Raised with the new total after every change; class-wide, so it outlives scene reloads.</summary>
+    public static event Action<int> OnScoreChanged;
+
+    public int Score { get; private set; }
+
+    protected override void Awake()
+    {
+        Score = Settings.GetInt(ScoreKey, 0);
+        OnScoreChanged?.Invoke(Score);
+    }
+
+    public void AddScore(int score)
+    {
+        Score += score;
+        Settings.SetInt(ScoreKey, Score);
+        OnScoreChanged?.Invoke(Score);
+    }
+
+    /// <summary>Zeroes the total in memory only; the stored total stays until the next gain overwrites it.</summary>
+    public void ResetScore()
+    {
+        Score = 0;
+        OnScoreChanged?.Invoke(0);
+    }
+}

@@ -1,0 +1,54 @@
+using Skyhook.Engine;
+
+namespace Skyhook.Engine.Tests.Services;
+
+public sealed class AppConfigTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("skyhook-config").FullName;
+    private readonly MemoryLogSink log = new();
+
+    public AppConfigTests() => Log.AddSink(log);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(log);
+        Directory.Delete(dir, true);
+    }
+
+    private string Write(string text)
+    {
+        var path = Path.Combine(dir, "app.json");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void Values_come_from_the_file_and_the_environment_wins()
+    {
+        var path = Write("{ // comment\n \"attribution.appToken\": \"abcdefabcdef\", \"other\": \"x\", }");
+        var env = new Dictionary<string, string> { ["SKYHOOK_ATTRIBUTION_APPTOKEN"] = "zzzzzzzzzzzz" };
+        var values = AppConfig.Load(path, k => env.GetValueOrDefault(k));
+        Assert.Equal("zzzzzzzzzzzz", values["attribution.appToken"]);
+        Assert.Equal("x", values["other"]);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[1, 2]")]
+    public void A_damaged_file_is_reported_with_its_path_and_gives_no_values(string text)
+    {
+        var path = Write(text);
+        Assert.Empty(AppConfig.Load(path, _ => null));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(path));
+    }
+
+    [Fact]
+    public void A_missing_file_is_quietly_empty_and_an_override_still_applies()
+    {
+        var values = AppConfig.Load(Path.Combine(dir, "none.json"), _ => null);
+        Assert.Empty(values);
+        AppConfig.Override(values, "attribution.appToken", k => k == "SKYHOOK_ATTRIBUTION_APPTOKEN" ? "abc" : null);
+        Assert.Equal("abc", values["attribution.appToken"]);
+        Assert.Empty(log.Entries);
+    }
+}

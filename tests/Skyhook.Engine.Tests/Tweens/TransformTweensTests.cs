@@ -1,0 +1,174 @@
+using System.Collections;
+using System.Numerics;
+using Skyhook.Engine.Tests.Core;
+using Skyhook.Engine.Tweens;
+using TweenFacade = Skyhook.Engine.Tweens.Tweens;
+
+namespace Skyhook.Engine.Tests;
+
+public sealed class TransformTweensTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly Transform _parent;
+    private readonly Transform _subject;
+
+    public TransformTweensTests()
+    {
+        SceneObject parent = null!, subject = null!;
+        _host.Load("tweens", scene =>
+        {
+            parent = new SceneObject("parent");
+            scene.AddRoot(parent);
+            subject = new SceneObject("subject");
+            scene.AddRoot(subject);
+        });
+        _parent = parent.Transform;
+        _subject = subject.Transform;
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    private static void SameRotation(Quaternion expected, Quaternion actual) =>
+        Assert.True(Rotation.Angle(expected, actual) < 0.01f, $"expected {Rotation.ToEuler(expected)}, got {Rotation.ToEuler(actual)}");
+
+    [Fact]
+    public void Position_tweens_move_in_world_or_local_space()
+    {
+        _parent.Position = new Vector3(10f, 0f, 0f);
+        _subject.SetParent(_parent, keepWorldPose: false);
+        Tween world = _subject.TweenPosition(new Vector3(0f, 5f, 0f), 0.5f);
+        Assert.Same(_subject, world.Target);
+        _host.Step(30);
+        Assert.True(world.IsComplete);
+        Near(new Vector3(0f, 5f, 0f), _subject.Position);
+
+        _subject.TweenLocalPosition(new Vector3(1f, 1f, 1f), 0.5f);
+        _host.Step(30);
+        Near(new Vector3(1f, 1f, 1f), _subject.LocalPosition);
+        Near(new Vector3(11f, 1f, 1f), _subject.Position);
+    }
+
+    [Fact]
+    public void PositionY_leaves_horizontal_motion_alone()
+    {
+        _subject.Position = new Vector3(0f, 2f, 0f);
+        _subject.TweenPositionY(8f, 0.5f);
+        _subject.TweenPosition(new Vector3(6f, 2f, -3f), 0.5f).SetEase(Ease.Linear);
+        _host.Step(30);
+        // The later tween writes last each frame; the height tween re-reads x and z and keeps them.
+        Near(new Vector3(6f, 2f, -3f), _subject.Position);
+
+        _subject.Position = new Vector3(1f, 0f, 1f);
+        _subject.TweenPositionY(4f, 0.25f);
+        _host.Step(5);
+        _subject.Position = new Vector3(7f, _subject.Position.Y, 7f);
+        _host.Step(10);
+        Near(new Vector3(7f, 4f, 7f), _subject.Position);
+    }
+
+    [Fact]
+    public void Rotation_tweens_end_on_the_world_or_local_target_the_short_way()
+    {
+        _parent.Rotation = Rotation.Euler(0f, 90f, 0f);
+        _subject.SetParent(_parent, keepWorldPose: false);
+        _subject.LocalRotation = Rotation.Euler(0f, 350f, 0f);
+        _subject.TweenLocalRotation(new Vector3(0f, 10f, 0f), 1f).SetEase(Ease.Linear);
+        _host.Step(30);
+        Assert.Equal(0f, Mathf.DeltaAngle(0f, _subject.LocalEulerAngles.Y), 2);
+        _host.Step(30);
+        SameRotation(Rotation.Euler(0f, 10f, 0f), _subject.LocalRotation);
+
+        _subject.TweenRotation(new Vector3(30f, 200f, 0f), 0.5f);
+        _host.Step(30);
+        SameRotation(Rotation.Euler(30f, 200f, 0f), _subject.Rotation);
+    }
+
+    [Fact]
+    public void Scale_tweens_set_local_scale()
+    {
+        _subject.TweenScale(new Vector3(1f, 2f, 3f), 0.25f);
+        _host.Step(15);
+        Assert.Equal(new Vector3(1f, 2f, 3f), _subject.LocalScale);
+        _subject.TweenScale(0.5f, 0.25f);
+        _host.Step(15);
+        Assert.Equal(new Vector3(0.5f), _subject.LocalScale);
+    }
+
+    [Fact]
+    public void KillTweens_stops_only_this_transforms_tweens()
+    {
+        bool completed = false;
+        _subject.TweenPosition(Vector3.One, 1f).OnComplete(() => completed = true);
+        _subject.TweenScale(3f, 1f);
+        Tween other = _parent.TweenPosition(Vector3.One, 1f);
+        _host.Step(10);
+        Vector3 frozen = _subject.Position;
+
+        Assert.Equal(2, _subject.KillTweens());
+        _host.Step(60);
+
+        Assert.Equal(frozen, _subject.Position);
+        Assert.False(completed);
+        Assert.True(other.IsComplete);
+
+        _subject.TweenPosition(new Vector3(4f, 0f, 0f), 1f);
+        _subject.KillTweens(complete: true);
+        Assert.Equal(new Vector3(4f, 0f, 0f), _subject.Position);
+    }
+
+    [Fact]
+    public void A_tween_on_a_destroyed_transform_stops()
+    {
+        Tween tween = _subject.TweenPosition(Vector3.One, 1f);
+        _host.Step(5);
+        SceneObject.Destroy(_subject.SceneObject);
+        _host.Step(2);
+        Assert.True(tween.IsDone);
+        Assert.False(tween.IsComplete);
+        Assert.Equal(0, _host.Runtime.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_a_tween_resumes_in_the_frame_it_completes()
+    {
+        var owner = _subject.SceneObject.AddComponent<ActionComponent>();
+        int resumedAt = -1;
+        Tween tween = _subject.TweenScale(2f, 0.25f);
+        owner.StartRoutine(WaitFor(tween, () => resumedAt = _host.Frame));
+        int startedAt = _host.Frame;
+        _host.Step(20);
+        Assert.Equal(startedAt + 15, resumedAt);
+    }
+
+    private static IEnumerator WaitFor(Tween tween, Action then)
+    {
+        yield return tween;
+        then();
+    }
+
+    [Fact]
+    public void Facade_uses_the_running_engines_manager()
+    {
+        float value = 0f;
+        Tween tween = TweenFacade.To(() => value, v => value = v, 3f, 0.1f).SetTarget(_subject);
+        Assert.Equal(1, _host.Runtime.Tweens.ActiveCount);
+        Assert.Equal(1, TweenFacade.ActiveCount);
+        _host.Step(6);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(3f, value);
+    }
+
+    [Fact]
+    public void Loading_another_scene_kills_running_tweens()
+    {
+        bool completed = false;
+        _subject.TweenPosition(Vector3.One, 1f).OnComplete(() => completed = true);
+        _host.Load("next", _ => { });
+        _host.Step(90);
+        Assert.False(completed);
+        Assert.Equal(0, _host.Runtime.Tweens.ActiveCount);
+    }
+}
