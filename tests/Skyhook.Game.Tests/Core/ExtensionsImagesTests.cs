@@ -15,4 +15,17 @@ public sealed class ExtensionsImagesTests : GameFixture
         Assert.Equal(ImageType.Filled, image.Type);
         Assert.Equal(shown, image.FillAmount);
     }
+
+    [Fact]
+    public void Fill_over_time_tweens_to_the_clamped_amount()
+    {
+        var image = Create<Image>("bar");
+        image.FillAmount = 0f;
+        Assert.Same(image, image.Fill(1.5f, 0.25f));
+        Assert.Equal(ImageType.Filled, image.Type);
+        Host.Step(8);
+        Assert.True(image.FillAmount is > 0f and < 1f);
+        Host.Step(8);
+        Assert.Equal(1f, image.FillAmount);
+    }
 }
