@@ -67,7 +67,7 @@ internal static class ContentMembers
     /// <summary>"no field 'x' on T", with a near miss or the list of what there is.</summary>
     public static string Unknown(string what, string key, Type type, IReadOnlyDictionary<string, ContentMember> members)
     {
-        var near = members.Keys.FirstOrDefault(k => string.Equals(k, key, StringComparison.OrdinalIgnoreCase));
+        var near = NearMiss.Find(key, members.Keys);
         if (near is not null) return $"{TypeNames.Of(type)} has no {what} '{key}' (did you mean '{near}'?)";
         if (members.Count == 0) return $"{TypeNames.Of(type)} has no {what} '{key}' (it has none content can set)";
         return $"{TypeNames.Of(type)} has no {what} '{key}' (it has: {string.Join(", ", members.Keys)})";

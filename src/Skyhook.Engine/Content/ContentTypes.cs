@@ -35,8 +35,8 @@ internal sealed class ContentTypes
         if (found is not null) return found;
         var what = Describe(kind);
         if (candidates.Count > 1)
-            throw at.Error($"the {what} name '{name}' is ambiguous: {string.Join(" and ", candidates.Select(t => t.FullName))}; write the full name");
-        var near = GetIndex().Of(kind).BySimpleName.Keys.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+            throw at.Error($"the {what} name '{name}' is ambiguous: {string.Join(" and ", candidates.Select(t => t.FullName).Order(StringComparer.Ordinal))}; write the full name");
+        var near = NearMiss.Find(name, GetIndex().Of(kind).BySimpleName.Keys);
         var hint = near is null ? "" : $" (did you mean '{near}'?)";
         throw at.Error($"no {what} '{name}' in {string.Join(", ", assemblies.Select(a => a.GetName().Name))}{hint}");
     }

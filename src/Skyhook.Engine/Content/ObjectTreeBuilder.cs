@@ -140,12 +140,12 @@ internal sealed class ObjectTreeBuilder
         {
             var entryAt = at.Key($"components[{i++}]");
             if (entry.ValueKind != JsonValueKind.Object) throw entryAt.Error($"expected a component {{ \"type\": ... }}, found {ContentJson.Describe(entry)}");
-            var properties = ContentJson.Properties(entry, entryAt);
-            if (!TryGet(properties, "type", out var typeJson)) throw entryAt.Key("type").Error("a component needs a \"type\"");
+            if (!entry.TryGetProperty("type", out var typeJson)) throw entryAt.Key("type").Error("a component needs a \"type\"");
             if (typeJson.ValueKind != JsonValueKind.String || typeJson.GetString()!.Length == 0)
                 throw entryAt.Key("type").Error($"expected a component type name, found {ContentJson.Describe(typeJson)}");
             var typeName = typeJson.GetString()!;
             var componentAt = new ContentLocation(file, at.ObjectPath, typeName);
+            var properties = ContentJson.Properties(entry, componentAt);
             var type = library.Types.Resolve(typeName, ContentTypes.Kind.Component, componentAt.Key("type"));
             if (typeof(Transform).IsAssignableFrom(type))
                 throw componentAt.Key("type").Error("the transform comes with its object: set \"position\", \"rotation\", \"scale\" or \"rect\" on the object instead");

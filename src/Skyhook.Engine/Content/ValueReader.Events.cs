@@ -81,8 +81,8 @@ internal sealed partial class ValueReader
         if (argument is not null && candidates.Any(m => m.GetParameters()[0].ParameterType == argument)) return listener;
         var takes = TypeNames.Of(candidates[0].GetParameters()[0].ParameterType);
         throw methodAt.Error(argument is null
-            ? $"{componentType.Name}.{methodName} takes a {takes}, but this event passes nothing; give the listener a \"constant\""
-            : $"{componentType.Name}.{methodName} takes a {takes}, but this event passes a {TypeNames.Of(argument)}; give the listener a \"constant\"");
+            ? $"{componentType.Name}.{methodName} takes {takes}, but this event passes nothing; give the listener a \"constant\""
+            : $"{componentType.Name}.{methodName} takes {takes}, but this event passes {TypeNames.Of(argument)}; give the listener a \"constant\"");
     }
 
     /// <summary>Methods a listener may call: public, instance, returning nothing, at most one parameter; in the order the binder tries them.</summary>
@@ -100,7 +100,7 @@ internal sealed partial class ValueReader
             : parameter == typeof(float) ? constant.ValueKind == JsonValueKind.Number && Math.Abs(constant.GetDouble()) <= float.MaxValue
             : parameter == typeof(bool) ? constant.ValueKind is JsonValueKind.True or JsonValueKind.False
             : parameter == typeof(string) ? constant.ValueKind == JsonValueKind.String
-            : throw at.Error($"{method} takes a {TypeNames.Of(parameter)}, which a constant cannot be (an enum name, int, float, bool or string)");
+            : throw at.Error($"{method} takes {TypeNames.Of(parameter)}, which a constant cannot be (an enum name, int, float, bool or string)");
         if (!fits) throw at.Error($"{method} takes {Expected(parameter)}, found {ContentJson.Describe(constant)}");
     }
 

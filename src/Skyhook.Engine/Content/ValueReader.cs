@@ -94,7 +94,9 @@ internal sealed partial class ValueReader
         if (typeof(Asset).IsAssignableFrom(type)) return ReadAsset(json, type, at);
         if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(json, type, at);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(json, type, at);
-        if (ObjectCloner.IsPlainRecord(type)) return ReadRecord(json, type, at);
+        // Records of registered assemblies only: framework types such as Dictionary pass the
+        // plain-record test but keep their contents in fields content cannot see.
+        if (ObjectCloner.IsPlainRecord(type) && library.Types.Assemblies.Contains(type.Assembly)) return ReadRecord(json, type, at);
         throw at.Error($"a {TypeNames.Of(type)} cannot be written in content (it is not a number, text, vector, colour, list, [Serializable] record, object reference or asset)");
     }
 
