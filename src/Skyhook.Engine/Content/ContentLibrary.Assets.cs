@@ -94,8 +94,7 @@ public sealed partial class ContentLibrary
         if (root.ValueKind != JsonValueKind.Object) throw at.Error($"expected an object {{ \"type\": ... }}, found {ContentJson.Describe(root)}");
         var properties = ContentJson.Properties(root, at);
         var typeAt = at.Key("type");
-        var typeJson = properties.Where(p => p.Name == "type").Select(p => (JsonElement?)p.Value).FirstOrDefault()
-            ?? throw typeAt.Error("an asset file needs a \"type\"");
+        if (!root.TryGetProperty("type", out var typeJson)) throw typeAt.Error("an asset file needs a \"type\"");
         if (typeJson.ValueKind != JsonValueKind.String) throw typeAt.Error($"expected an asset type name, found {ContentJson.Describe(typeJson)}");
         var type = Types.Resolve(typeJson.GetString()!, ContentTypes.Kind.Asset, typeAt);
 

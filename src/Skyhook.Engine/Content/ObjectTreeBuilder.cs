@@ -48,15 +48,14 @@ internal sealed class ObjectTreeBuilder
     {
         var provisional = new ContentLocation(file, parentPath is null ? position : $"{parentPath}/{position}");
         if (json.ValueKind != JsonValueKind.Object) throw provisional.Error($"expected an object, found {ContentJson.Describe(json)}");
-        var keys = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-        foreach (var p in ContentJson.Properties(json, provisional)) keys[p.Name] = p.Value;
-
-        if (!keys.TryGetValue("name", out var nameJson)) throw provisional.Key("name").Error("an object needs a name");
+        if (!json.TryGetProperty("name", out var nameJson)) throw provisional.Key("name").Error("an object needs a name");
         if (nameJson.ValueKind != JsonValueKind.String || nameJson.GetString()!.Length == 0)
             throw provisional.Key("name").Error($"expected a non-empty string, found {ContentJson.Describe(nameJson)}");
         var name = nameJson.GetString()!;
         var path = parentPath is null ? name : $"{parentPath}/{name}";
         var at = new ContentLocation(file, path);
+        var keys = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var p in ContentJson.Properties(json, at)) keys[p.Name] = p.Value;
 
         foreach (var key in keys.Keys)
             if (Array.IndexOf(objectKeys, key) < 0)

@@ -52,6 +52,7 @@ public sealed class ContentErrorTests : IDisposable
     {
         Row("bad JSON", """{ "name": "Broken", "components": [ }""", null, null, null, "invalid JSON at line 6"),
         Row("duplicate key", G(""" "speed": 1, "speed": 2 """), "Probe", "Gauge", "speed", "the key 'speed' is given twice"),
+        Row("duplicate object key", """{ "name": "Probe", "tag": "A", "tag": "B" }""", "Probe", null, "tag", "the key 'tag' is given twice"),
 
         Row("unknown component", """{ "name": "Panel", "children": [ { "name": "Next", "components": [ { "type": "Nope" } ] } ] }""", "Panel/Next", "Nope", "type", "no component type 'Nope'"),
         Row("ambiguous component", """{ "name": "Probe", "components": [ { "type": "Twin" } ] }""", "Probe", "Twin", "type",

@@ -53,7 +53,7 @@ public sealed class Gauge : Component
     public ScoreEvent onScore = new();
     public Dictionary<string, int>? lookup;
 
-    [Serialized] private int hidden;
+    [Serialized] private int hidden = -1;
     [NonSerialized] public int notInContent;
     [RuntimeOnly] public int runtimeOnly;
 
