@@ -20,7 +20,11 @@ public sealed class GameSession : IDisposable
             Seed = seed ?? new RuntimeOptions().Seed,
             Config = config ?? new Dictionary<string, string>(),
         });
+        if (scenePath is not null) Content = SceneLoading.Load(Runtime, scenePath);
     }
+
+    /// <summary>The content the scene came from (templates and assets load through it), or null without a scene.</summary>
+    public ContentLibrary? Content { get; }
 
     public Runtime Runtime { get; }
 

@@ -8,7 +8,7 @@ namespace Skyhook.Engine;
 /// lowpoly (a 20-face faceted ball, its corners on a sphere 1 m across, for crowds and benchmarks). All are centred on the
 /// origin and wind their front faces clockwise seen from outside.
 /// </summary>
-public static class MeshPrimitives
+public static partial class MeshPrimitives
 {
     public const string IdPrefix = "primitives/";
 

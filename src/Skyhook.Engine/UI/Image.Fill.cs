@@ -20,7 +20,7 @@ public sealed partial class Image
     public int GetFillTriangles(Rect rect, Span<Vector2> vertices)
     {
         if (rect.Width <= 0 || rect.Height <= 0) return 0;
-        if (type != ImageType.Filled) return Quad(rect, vertices);
+        if (imageType != ImageType.Filled) return Quad(rect, vertices);
         var amount = FillAmount;
         if (amount <= 0f) return 0;
         switch (fillMethod)

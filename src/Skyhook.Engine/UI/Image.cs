@@ -27,13 +27,14 @@ public enum FillMethod
 /// </summary>
 public sealed partial class Image : Graphic
 {
-    [Serialized] private ImageType type = ImageType.Simple;
+    // Not "type": content entries use that key for the component's type.
+    [Serialized] private ImageType imageType = ImageType.Simple;
     [Serialized] private FillMethod fillMethod = FillMethod.Radial360;
     [Serialized] private float fillAmount = 1f;
     [Serialized] private int fillOrigin;
     [Serialized] private bool fillClockwise = true;
 
-    public ImageType Type { get => type; set => type = value; }
+    public ImageType Type { get => imageType; set => imageType = value; }
 
     public FillMethod FillMethod { get => fillMethod; set => fillMethod = value; }
 
