@@ -16,6 +16,9 @@ public sealed class FrameRenderer : IDisposable
     private WorldPainter? world;
     private UiPainter? ui;
 
+    /// <summary>Group draws by mesh and material (the default); off is the one-call-per-object baseline.</summary>
+    public bool Instanced { get; set; } = true;
+
     /// <summary>What the last drawn frame took.</summary>
     public FrameStats LastFrame { get; private set; }
 
@@ -34,6 +37,7 @@ public sealed class FrameRenderer : IDisposable
         }
         world ??= new WorldPainter();
         ui ??= new UiPainter();
+        world.Instanced = Instanced;
         if (camera is not null) world.Draw(runtime, camera, width, height, ref stats);
         ui.DrawWorldText(runtime, camera, width, height, ref stats);
         ui.DrawCanvases(runtime, width, height, ref stats);

@@ -5,11 +5,13 @@ namespace Skyhook.Desktop.Rendering;
 
 /// <summary>
 /// Lambert lighting from one directional light, ambient light and linear distance fog, drawn
-/// instanced. Everything is computed in game space (the instance matrices and the light are in
+/// instanced and computed per vertex. Everything is computed in game space (the instance matrices and the light are in
 /// it); only the view matrix carries the z mirror, so lighting is unaffected by it.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
+    // Lit per vertex: on software GL every varying costs, and the game's low-poly, flat-shaded
+    // meshes look the same lit per vertex as per pixel.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -17,24 +19,6 @@ public sealed unsafe class LitShader : IDisposable
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragNormal = mat3(transpose(inverse(instanceTransform))) * vertexNormal;
-            fragColor = vertexColor;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -43,20 +27,34 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec2 fogRange;
         uniform vec3 viewPosition;
         uniform int unlit;
-        out vec4 finalColor;
+        out vec4 fragColor;
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec4 base = colDiffuse * vertexColor;
             vec3 color = base.rgb;
             if (unlit == 0)
             {
-                float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-                color = base.rgb * (ambientColor + lightColor * diffuse);
+                // The model matrix itself turns normals: exact for uniform scale, and an inverse per
+                // vertex costs too much on software GL. Non-uniform scale bends the shading a little.
+                vec3 normal = normalize(mat3(instanceTransform) * vertexNormal);
+                color = base.rgb * (ambientColor + lightColor * max(dot(normal, -lightDirection), 0.0));
             }
             float fog = 0.0;
             if (fogRange.y > fogRange.x)
-                fog = clamp((length(fragPosition - viewPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog), base.a);
+                fog = clamp((length(world.xyz - viewPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fragColor = vec4(mix(color, fogColor, fog), base.a);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 

@@ -33,6 +33,9 @@ public sealed unsafe partial class WorldPainter : IDisposable
 
     public GpuMeshCache Meshes => meshes;
 
+    /// <summary>Off draws every object with a call of its own: the baseline that benchmarks compare grouping with.</summary>
+    public bool Instanced { get; set; } = true;
+
     public void Draw(Runtime runtime, EngineCamera camera, int width, int height, ref FrameStats stats)
     {
         if (!ReferenceEquals(lastScene, runtime.Scene))
@@ -146,8 +149,18 @@ public sealed unsafe partial class WorldPainter : IDisposable
             }
             shader.SetSurface(material.Color, material.Unlit);
             fixed (Matrix4x4* transforms = batch.Transforms)
-                Raylib.DrawMeshInstanced(gpu, shader.Material, transforms, batch.Count);
-            stats.MeshDrawCalls++;
+            {
+                if (Instanced)
+                {
+                    Raylib.DrawMeshInstanced(gpu, shader.Material, transforms, batch.Count);
+                    stats.MeshDrawCalls++;
+                }
+                else
+                {
+                    for (var k = 0; k < batch.Count; k++) Raylib.DrawMeshInstanced(gpu, shader.Material, transforms + k, 1);
+                    stats.MeshDrawCalls += batch.Count;
+                }
+            }
             stats.MeshInstances += batch.Count;
             stats.Triangles += mesh.TriangleCount * batch.Count;
         }

@@ -5,7 +5,8 @@ namespace Skyhook.Engine;
 /// <summary>
 /// Generated meshes, shared by id "primitives/NAME": cube (1 m), sphere (1 m across), cylinder and
 /// capsule (1 m across, 2 m tall), cone (1 m across, 1 m tall), plane (1 m square, facing up) and
-/// lowpoly (a 20-face faceted ball, its corners on a sphere 1 m across, for crowds and benchmarks). All are centred on the
+/// lowpoly (a 20-face ball of 12 shared corners on a sphere 1 m across, cheap enough for crowds and
+/// benchmarks). All are centred on the
 /// origin and wind their front faces clockwise seen from outside.
 /// </summary>
 public static partial class MeshPrimitives
@@ -189,16 +190,15 @@ public static partial class MeshPrimitives
             3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9,
             4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
         ];
+        // Twelve shared corners with smooth normals: on software GL the cost of a draw grows with
+        // vertices, and a crowd of these must stay cheap.
         var b = new MeshBuilder();
-        for (var f = 0; f < faces.Length; f += 3)
+        foreach (var corner in p)
         {
-            var a = Vector3.Normalize(p[faces[f]]) * radius;
-            var c = Vector3.Normalize(p[faces[f + 1]]) * radius;
-            var d = Vector3.Normalize(p[faces[f + 2]]) * radius;
-            // Faceted: each face its own vertices and normal.
-            var n = Vector3.Normalize(a + c + d);
-            b.Triangle(b.Add(a, n, default), b.Add(c, n, default), b.Add(d, n, default), n);
+            var n = Vector3.Normalize(corner);
+            b.Add(n * radius, n, default);
         }
+        for (var f = 0; f < faces.Length; f += 3) b.Triangle(faces[f], faces[f + 1], faces[f + 2], Vector3.Zero);
         return b.ToMesh();
     }
 }
