@@ -10,8 +10,9 @@ namespace Skyhook.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
-    // Lit per vertex: on software GL every varying costs, and the game's low-poly, flat-shaded
-    // meshes look the same lit per vertex as per pixel.
+    // Lit per vertex: the game's low-poly, flat-shaded meshes look the same lit per vertex as per
+    // pixel, and software GL pays for every varying. Fog stays per pixel: a large ground quad has
+    // its corners far away, and fog interpolated from them would cover it all.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -23,11 +24,9 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPosition;
         uniform int unlit;
         out vec4 fragColor;
+        out vec3 fragPosition;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -40,10 +39,8 @@ public sealed unsafe class LitShader : IDisposable
                 vec3 normal = normalize(mat3(instanceTransform) * vertexNormal);
                 color = base.rgb * (ambientColor + lightColor * max(dot(normal, -lightDirection), 0.0));
             }
-            float fog = 0.0;
-            if (fogRange.y > fogRange.x)
-                fog = clamp((length(world.xyz - viewPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            fragColor = vec4(mix(color, fogColor, fog), base.a);
+            fragColor = vec4(color, base.a);
+            fragPosition = world.xyz;
             gl_Position = mvp * world;
         }
         """;
@@ -51,10 +48,17 @@ public sealed unsafe class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec4 fragColor;
+        in vec3 fragPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPosition;
         out vec4 finalColor;
         void main()
         {
-            finalColor = fragColor;
+            float fog = 0.0;
+            if (fogRange.y > fogRange.x)
+                fog = clamp((length(fragPosition - viewPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
         }
         """;
 
