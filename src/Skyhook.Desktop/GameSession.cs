@@ -20,13 +20,32 @@ public sealed class GameSession : IDisposable
             Seed = seed ?? new RuntimeOptions().Seed,
             Config = config ?? new Dictionary<string, string>(),
         });
-        if (scenePath is not null) Content = SceneLoading.Load(Runtime, scenePath);
     }
 
-    /// <summary>The content the scene came from (templates and assets load through it), or null without a scene.</summary>
-    public ContentLibrary? Content { get; }
-
     public Runtime Runtime { get; }
+
+    /// <summary>The content the scene came from; null when no scene file was given.</summary>
+    public ContentLibrary? Content { get; private set; }
+
+    /// <summary>
+    /// Loads the scene file. A file that does not fit throws <see cref="ContentException"/>,
+    /// whose message names the file, the object and the field.
+    /// </summary>
+    public void LoadScene()
+    {
+        if (ScenePath is null) return;
+        Content = GameContent.Open(ContentRootOf(ScenePath));
+        Runtime.BuildScenes.Clear();
+        Runtime.LoadScene(Content.SceneSource(ScenePath));
+    }
+
+    // The scene sits somewhere under content/; the nearest folder of that name is the root.
+    private static string ContentRootOf(string scenePath)
+    {
+        for (var dir = new DirectoryInfo(Path.GetDirectoryName(Path.GetFullPath(scenePath))!); dir is not null; dir = dir.Parent)
+            if (dir.Name == "content") return dir.FullName;
+        return ContentLibrary.FindContentRoot(Path.GetDirectoryName(Path.GetFullPath(scenePath))!);
+    }
 
     /// <summary>Full path of the scene file, or null when there is none to load.</summary>
     public string? ScenePath { get; }

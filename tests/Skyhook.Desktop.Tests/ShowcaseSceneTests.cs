@@ -18,6 +18,7 @@ public sealed class ShowcaseSceneTests : IDisposable
     public void Drags_on_the_touch_surface_reach_the_input_manager_and_the_start_button_takes_its_own_press()
     {
         using var session = new GameSession(data.Path, ShowcasePath, 1, 540, 1170);
+        session.LoadScene();
         session.Step();
         Assert.Equal("showcase", session.Runtime.Scene.Name);
         var input = session.Runtime.Input;
@@ -44,21 +45,6 @@ public sealed class ShowcaseSceneTests : IDisposable
         manager.GetDelta(out Vector2 afterButton);
         Assert.Equal(Vector2.Zero, afterButton);
         Assert.DoesNotContain(log.Entries, l => l.Level >= LogLevel.Warning);
-    }
-
-    [Fact]
-    public void A_scene_file_that_does_not_fit_is_reported_with_its_name_and_the_app_goes_on_with_an_empty_scene()
-    {
-        var scenes = Path.Combine(data.Path, "content", "scenes");
-        Directory.CreateDirectory(scenes);
-        var file = Path.Combine(scenes, "broken.scene.json");
-        File.WriteAllText(file, """{ "name": "broken", "objects": [ { "name": "A", "components": [ { "type": "NoSuchThing" } ] } ] }""");
-
-        using var session = new GameSession(data.Path, file, 1, 540, 1170);
-        session.Step();
-
-        Assert.Empty(session.Runtime.Scene.Roots);
-        Assert.Contains(log.Entries, l => l.Level == LogLevel.Error && l.Message.Contains("broken.scene.json") && l.Message.Contains("NoSuchThing"));
     }
 
     public void Dispose()

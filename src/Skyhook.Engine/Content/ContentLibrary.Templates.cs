@@ -16,6 +16,17 @@ public sealed partial class ContentLibrary
         return InSession(session => TemplateRoot(path, session, null));
     }
 
+    /// <summary>
+    /// A finished template for an object entry that places a copy of it; a template that places a
+    /// copy of itself (directly or through others) cannot be finished and is refused.
+    /// </summary>
+    internal SceneObject CompleteTemplate(string path, LoadSession session, ContentLocation at)
+    {
+        if (session.TemplatesInProgress.Contains(path))
+            throw at.Error($"template '{path}' places a copy of itself (directly or through other templates)");
+        return TemplateRoot(path, session, at);
+    }
+
     /// <summary>A template root for a "template:PATH" value read at <paramref name="at"/> (null: asked for by code).</summary>
     internal SceneObject TemplateRoot(string path, LoadSession session, ContentLocation? at)
     {
@@ -26,7 +37,9 @@ public sealed partial class ContentLibrary
         if (!File.Exists(full)) throw Fail(at, Display(full), at is null ? "file not found" : $"template '{path}' not found (no file {Display(full)})");
         try
         {
-            return BuildObjects(full, template: true, session, roots => session.Templates[path] = roots[0])[0];
+            session.TemplatesInProgress.Add(path);
+            try { return BuildObjects(full, template: true, session, roots => session.Templates[path] = roots[0])[0]; }
+            finally { session.TemplatesInProgress.Remove(path); }
         }
         catch (ContentException inner) when (at is not null)
         {

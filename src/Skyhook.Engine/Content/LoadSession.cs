@@ -10,4 +10,7 @@ internal sealed class LoadSession
 {
     public Dictionary<string, SceneObject> Templates { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, Asset> Assets { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Templates whose fields are still being read: copying one now would copy it half-built.</summary>
+    public HashSet<string> TemplatesInProgress { get; } = new(StringComparer.Ordinal);
 }

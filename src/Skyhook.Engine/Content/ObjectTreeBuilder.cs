@@ -10,11 +10,12 @@ namespace Skyhook.Engine;
 /// </summary>
 internal sealed class ObjectTreeBuilder
 {
-    private static readonly string[] objectKeys = { "id", "name", "tag", "active", "position", "rotation", "scale", "rect", "components", "children" };
+    private static readonly string[] objectKeys = { "id", "name", "template", "tag", "active", "position", "rotation", "scale", "rect", "components", "children" };
     private static readonly string[] componentKeys = { "type", "enabled" };
     public const string RectTransformName = "RectTransform";
 
     private readonly ContentLibrary library;
+    private readonly LoadSession session;
     private readonly string file;
     private readonly Dictionary<string, IdTarget> ids = new(StringComparer.Ordinal);
     private readonly List<Pending> pending = new();
@@ -23,6 +24,7 @@ internal sealed class ObjectTreeBuilder
     public ObjectTreeBuilder(ContentLibrary library, LoadSession session, string file)
     {
         this.library = library;
+        this.session = session;
         this.file = file;
         reader = new ValueReader(library, session, ids);
     }
@@ -48,10 +50,18 @@ internal sealed class ObjectTreeBuilder
     {
         var provisional = new ContentLocation(file, parentPath is null ? position : $"{parentPath}/{position}");
         if (json.ValueKind != JsonValueKind.Object) throw provisional.Error($"expected an object, found {ContentJson.Describe(json)}");
-        if (!json.TryGetProperty("name", out var nameJson)) throw provisional.Key("name").Error("an object needs a name");
-        if (nameJson.ValueKind != JsonValueKind.String || nameJson.GetString()!.Length == 0)
-            throw provisional.Key("name").Error($"expected a non-empty string, found {ContentJson.Describe(nameJson)}");
-        var name = nameJson.GetString()!;
+        var template = PlacedTemplate(json, provisional);
+        string name;
+        if (json.TryGetProperty("name", out var nameJson))
+        {
+            if (nameJson.ValueKind != JsonValueKind.String || nameJson.GetString()!.Length == 0)
+                throw provisional.Key("name").Error($"expected a non-empty string, found {ContentJson.Describe(nameJson)}");
+            name = nameJson.GetString()!;
+        }
+        else
+        {
+            name = template?.Name ?? throw provisional.Key("name").Error("an object needs a name");
+        }
         var path = parentPath is null ? name : $"{parentPath}/{name}";
         var at = new ContentLocation(file, path);
         var keys = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
@@ -63,6 +73,8 @@ internal sealed class ObjectTreeBuilder
 
         List<JsonProperty>? rect = null;
         Transform? transform = null;
+        if (template is not null && keys.ContainsKey("rect"))
+            throw at.Key("rect").Error("a placed template keeps its own transform; set \"position\", \"rotation\" or \"scale\" instead");
         if (keys.TryGetValue("rect", out var rectJson))
         {
             var rectAt = at.Key("rect");
@@ -73,14 +85,15 @@ internal sealed class ObjectTreeBuilder
             ValueReader.Guard(rectAt, () => transform = (Transform)Activator.CreateInstance(rectType)!);
         }
 
-        var obj = new SceneObject(name, transform);
+        var obj = template is null ? new SceneObject(name, transform) : ObjectCloner.Clone(template);
+        obj.Name = name;
         if (keys.TryGetValue("id", out var idJson)) RegisterId(obj, idJson, path, at.Key("id"));
         if (keys.TryGetValue("tag", out var tag)) obj.Tag = (string?)reader.Read(tag, typeof(string), at.Key("tag")) ?? SceneObject.Untagged;
         if (keys.TryGetValue("active", out var active)) obj.SetActiveSilently((bool)reader.Read(active, typeof(bool), at.Key("active"))!);
         ReadPose(obj.Transform, keys, at);
 
         var components = new List<PendingComponent>();
-        if (keys.TryGetValue("components", out var componentsJson)) AddComponents(obj, componentsJson, at, components);
+        if (keys.TryGetValue("components", out var componentsJson)) AddComponents(obj, componentsJson, at, components, template is not null);
         pending.Add(new Pending(obj, at, rect, components));
 
         if (keys.TryGetValue("children", out var children))
@@ -91,6 +104,19 @@ internal sealed class ObjectTreeBuilder
                 obj.Transform.AddChildSilently(BuildObject(child, path, $"children[{i++}]").Transform);
         }
         return obj;
+    }
+
+    /// <summary>
+    /// The finished template an entry places a copy of ("template": "PATH"), or null. The copy takes
+    /// the entry's name, pose and flags; its component entries set fields of the copy's components
+    /// of that type (adding the type if the copy lacks it); its children join the copy's own.
+    /// </summary>
+    private SceneObject? PlacedTemplate(JsonElement json, ContentLocation at)
+    {
+        if (!json.TryGetProperty("template", out var templateJson)) return null;
+        if (templateJson.ValueKind != JsonValueKind.String || templateJson.GetString()!.Length == 0)
+            throw at.Key("template").Error($"expected a template path, found {ContentJson.Describe(templateJson)}");
+        return library.CompleteTemplate(templateJson.GetString()!, session, at.Key("template"));
     }
 
     private void RegisterId(SceneObject obj, JsonElement idJson, string path, ContentLocation at)
@@ -128,12 +154,15 @@ internal sealed class ObjectTreeBuilder
         }
     }
 
-    private void AddComponents(SceneObject obj, JsonElement json, ContentLocation at, List<PendingComponent> into)
+    private void AddComponents(SceneObject obj, JsonElement json, ContentLocation at, List<PendingComponent> into, bool placedTemplate)
     {
         if (json.ValueKind != JsonValueKind.Array) throw at.Key("components").Error($"expected an array of components, found {ContentJson.Describe(json)}");
-        // Components added for a [Requires] and not yet matched by an entry of their own: an entry of
-        // that type configures the one already there instead of adding a second.
+        // Components added for a [Requires] (or brought by a placed template) and not yet matched by
+        // an entry of their own: an entry of that type configures the one already there instead of adding a second.
         var required = new List<Component>();
+        if (placedTemplate)
+            foreach (var c in obj.Components)
+                if (c is not Transform) required.Add(c);
         var i = 0;
         foreach (var entry in json.EnumerateArray())
         {
