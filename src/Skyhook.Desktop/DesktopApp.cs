@@ -54,6 +54,15 @@ public static class DesktopApp
             var config = AppConfig.Load(ConfigFile(), Environment.GetEnvironmentVariable);
             AppConfig.Override(config, "attribution.appToken", Environment.GetEnvironmentVariable);
             using var session = new GameSession(dataDirectory, scenePath, options.Seed, options.Width, options.Height, config);
+            try
+            {
+                session.LoadScene();
+            }
+            catch (ContentException e)
+            {
+                Log.Error($"The scene cannot be loaded: {e.Message}");
+                return ExitCodes.Failure;
+            }
             if (options.Headless)
                 HeadlessLoop.Run(options, session);
             else

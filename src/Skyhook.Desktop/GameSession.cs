@@ -24,6 +24,29 @@ public sealed class GameSession : IDisposable
 
     public Runtime Runtime { get; }
 
+    /// <summary>The content the scene came from; null when no scene file was given.</summary>
+    public ContentLibrary? Content { get; private set; }
+
+    /// <summary>
+    /// Loads the scene file. A file that does not fit throws <see cref="ContentException"/>,
+    /// whose message names the file, the object and the field.
+    /// </summary>
+    public void LoadScene()
+    {
+        if (ScenePath is null) return;
+        Content = GameContent.Open(ContentRootOf(ScenePath));
+        Runtime.BuildScenes.Clear();
+        Runtime.LoadScene(Content.SceneSource(ScenePath));
+    }
+
+    // The scene sits somewhere under content/; the nearest folder of that name is the root.
+    private static string ContentRootOf(string scenePath)
+    {
+        for (var dir = new DirectoryInfo(Path.GetDirectoryName(Path.GetFullPath(scenePath))!); dir is not null; dir = dir.Parent)
+            if (dir.Name == "content") return dir.FullName;
+        return ContentLibrary.FindContentRoot(Path.GetDirectoryName(Path.GetFullPath(scenePath))!);
+    }
+
     /// <summary>Full path of the scene file, or null when there is none to load.</summary>
     public string? ScenePath { get; }
 

@@ -63,4 +63,20 @@ public class AppProcessTests
             Assert.Single(outcome.StandardError.TrimEnd().Split('\n'));
         }
     }
+
+    [Fact]
+    public void A_scene_that_does_not_fit_is_refused_with_the_file_object_and_field()
+    {
+        using var temp = new TempFolder();
+        var scenes = Directory.CreateDirectory(Path.Combine(temp.Path, "content", "scenes")).FullName;
+        File.WriteAllText(Path.Combine(scenes, "broken.scene.json"),
+            "{ \"name\": \"broken\", \"objects\": [ { \"name\": \"Plane\", \"components\": [ { \"type\": \"Transform\", \"speed\": 1 } ] } ] }");
+
+        var outcome = AppProcess.Run(["--headless", "--frames", "1", "--scene", Path.Combine(scenes, "broken.scene.json"), "--data-dir", temp.Path],
+            temp.Path, removeEnvironment: DisplayVariables);
+
+        Assert.Equal(1, outcome.ExitCode);
+        Assert.Contains("content/scenes/broken.scene.json", outcome.StandardError);
+        Assert.Contains("object 'Plane'", outcome.StandardError);
+    }
 }

@@ -24,6 +24,9 @@ public abstract partial class Component : EngineObject
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;
 
+    /// <summary>Whether the object carries exactly this tag (tags are case-sensitive).</summary>
+    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
     /// <summary>Whether the component takes part in frames. Toggling it sends enable/disable notifications.</summary>
     public bool Enabled
     {

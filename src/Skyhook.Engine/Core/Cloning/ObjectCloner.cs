@@ -88,7 +88,12 @@ internal static class ObjectCloner
     }
 
     /// <summary>Records that belong to the component that holds them (copied by value, as content stores them).</summary>
+    /// <remarks>Framework types (dictionaries and the like) are shared, not copied: content never stores them.</remarks>
     internal static bool IsPlainRecord(Type type) =>
         type.IsClass && !typeof(Asset).IsAssignableFrom(type) && type.IsDefined(typeof(SerializableAttribute), inherit: false)
+        && !IsFrameworkType(type)
         && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
+
+    private static bool IsFrameworkType(Type type) =>
+        type.Assembly == typeof(object).Assembly || (type.Namespace ?? "").StartsWith("System", StringComparison.Ordinal);
 }

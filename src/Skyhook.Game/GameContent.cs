@@ -1,0 +1,11 @@
+using Skyhook.Engine;
+
+/// <summary>The content library the game runs on: the engine's and the game's types may be named in content.</summary>
+public static class GameContent
+{
+    public static ContentLibrary Open(string contentRoot) =>
+        new ContentLibrary(contentRoot).RegisterAssembly(typeof(GameContent).Assembly);
+
+    /// <summary>The content folder of the checkout or installation the code runs from.</summary>
+    public static string FindRoot() => ContentLibrary.FindContentRoot(AppContext.BaseDirectory);
+}

@@ -1,0 +1,36 @@
+using Skyhook.Engine;
+
+namespace Skyhook.Engine.Tests.Content;
+
+/// <summary>A throw-away content root named "content" (so messages read as they do for the real one) and a library on it.</summary>
+public sealed class ContentFolder : IDisposable
+{
+    public ContentFolder()
+    {
+        Outer = Path.Combine(Path.GetTempPath(), "skyhook-content-" + Guid.NewGuid().ToString("N"));
+        Root = Path.Combine(Outer, "content");
+        Directory.CreateDirectory(Root);
+        Library = new ContentLibrary(Root).RegisterAssembly(typeof(ContentFolder).Assembly);
+    }
+
+    /// <summary>The folder holding the content root; files here are outside the content.</summary>
+    public string Outer { get; }
+
+    public string Root { get; }
+
+    public ContentLibrary Library { get; }
+
+    public ContentFolder Write(string relativePath, string text)
+    {
+        var path = Path.Combine(Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return this;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Outer, recursive: true); }
+        catch (IOException) { }
+    }
+}
