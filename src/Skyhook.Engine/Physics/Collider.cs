@@ -21,6 +21,7 @@ public abstract class Collider : Component
     internal readonly List<RigidBodyShape> shapes = new();
     internal bool builtTrigger;
     internal bool inWorld;
+    internal bool needsBuild;
     /// <summary>Pose of the collider in its body's frame when it sits on a descendant of the body's object.</summary>
     internal Matrix4x4 builtOffset = Matrix4x4.Identity;
     internal Vector3 builtScale;

@@ -42,7 +42,7 @@ internal sealed partial class PhysicsWorld
             var c = colliders[i];
             var body = c.body;
             if (body is null) continue;
-            if (c.ShapeChanged() || c.builtTrigger != (c.isTrigger && !c.AlwaysStatic)
+            if (c.needsBuild || c.ShapeChanged() || c.builtTrigger != (c.isTrigger && !c.AlwaysStatic)
                 || (!ReferenceEquals(c.Transform, body.Transform) && OffsetInBody(c, body) != c.builtOffset))
                 Rebuild(c);
         }

@@ -153,7 +153,9 @@ internal sealed partial class PhysicsWorld : IFrameStage
         c.inWorld = true;
         colliders.Add(c);
         var owner = c.AlwaysStatic ? null : NearestBody(c);
-        Attach(c, owner ?? CreateStaticBody(c));
+        // A mesh collider is built at the next step, so the component that supplies its mesh
+        // (an island baking its shape at set-up) can do so after the collider has been enabled.
+        Attach(c, owner ?? CreateStaticBody(c), build: !c.AlwaysStatic);
         if (owner is not null) RefreshMass(owner);
     }
 
@@ -181,10 +183,12 @@ internal sealed partial class PhysicsWorld : IFrameStage
         return body;
     }
 
-    private void Attach(Collider c, PhysicsBody body)
+    private void Attach(Collider c, PhysicsBody body, bool build = true)
     {
         c.body = body;
         body.Colliders.Add(c);
+        c.needsBuild = !build;
+        if (!build) { c.builtTrigger = false; return; }
         c.builtTrigger = c.isTrigger && !c.AlwaysStatic;
         c.builtScale = c.Transform.LossyScale;
         c.builtOffset = OffsetInBody(c, body);

@@ -9,7 +9,7 @@ public class DeterminismTests
     {
         using var scene = new PhysicsScene();
         var floor = new SceneObject("floor");
-        floor.AddComponent<MeshCollider>().sharedMesh = MeshFixtures.Grid(8, 2f);
+        floor.AddComponent<MeshCollider>().sharedMesh = MeshFixtures.Grid(20, 2f);
         Runtime.Current.Scene.AddRoot(floor);
         var bodies = new List<Transform>();
         for (var i = 0; i < 12; i++)
