@@ -38,11 +38,18 @@ public sealed class ContentWorld : IDisposable
     public DataObject LevelList { get; }
     public MemoryLogSink LogSink { get; } = new();
 
-    /// <summary>A live copy of <c>content/PATH.template.json</c> with its root moved to <paramref name="position"/>.</summary>
+    /// <summary>
+    /// A live copy of <c>content/PATH.template.json</c> with its root moved to <paramref name="position"/>,
+    /// as if it had been built there. Its bodies are put there at once: a kinematic body would
+    /// otherwise sweep there during the next step, joints built at the start of that step would
+    /// take the old pose for their anchors, and a body let go would keep the sweep's speed.
+    /// </summary>
     public SceneObject Place(string templatePath, Vector3? position = null)
     {
         var copy = SceneObject.Instantiate(Library.LoadTemplate(templatePath));
-        if (position is { } p) copy.Transform.Position = p;
+        if (position is not { } p) return copy;
+        copy.Transform.Position = p;
+        foreach (var body in copy.GetComponentsInChildren<Rigidbody>()) body.position = body.Transform.Position;
         return copy;
     }
 
