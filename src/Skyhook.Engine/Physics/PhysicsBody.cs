@@ -49,6 +49,10 @@ internal sealed class PhysicsBody
     public int group;
     public bool removed;
 
+    // Scratch of the physics stage's look at the body, acted on afterwards.
+    public bool collidersChanged, jointsChanged, parentChanged, settingsChanged, teleportPending;
+    public Vector3 driveVelocity, driveAngularVelocity;
+
     public bool IsKinematicNow => !IsStatic && appliedKinematic;
     public bool IsDynamicNow => !IsStatic && !appliedKinematic;
 

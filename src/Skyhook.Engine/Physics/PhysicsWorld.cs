@@ -47,7 +47,6 @@ internal sealed partial class PhysicsWorld : IFrameStage
 
     public static PhysicsWorld? Of(Component c) => c.SceneObject?.Runtime?.Physics;
 
-    internal World JitterWorld => world;
 
     public int BodyCount => staticBodies.Count + movingBodies.Count;
 
@@ -188,6 +187,8 @@ internal sealed partial class PhysicsWorld : IFrameStage
         c.body = body;
         body.Colliders.Add(c);
         c.needsBuild = !build;
+        c.builtIsTrigger = c.isTrigger;
+        c.onChildObject = !ReferenceEquals(c.Transform, body.Transform);
         if (!build) { c.builtTrigger = false; return; }
         c.builtTrigger = c.isTrigger && !c.AlwaysStatic;
         c.builtScale = c.Transform.LossyScale;
