@@ -112,8 +112,6 @@ internal static class BenchRagdoll
         capsule.height = height;
         var rb = o.AddComponent<Rigidbody>();
         rb.mass = 3f;
-        // Sweeping every bone costs more than the step itself; ragdolls fall too slowly to need it.
-        rb.continuousCollision = false;
         if (parent is not null)
         {
             o.Transform.SetParent(parent.Transform, keepWorldPose: false);

@@ -36,6 +36,9 @@ internal sealed class PhysicsBody
     public float appliedAngularDrag = float.NaN;
     public RigidbodyConstraints appliedConstraints;
     public bool appliedCcd;
+    /// <summary>Speed (units per second) at which the body moves its own smallest size in one step; faster, it is swept.</summary>
+    public float sweepSpeed = float.PositiveInfinity;
+    public bool sweeping;
 
     // The transform's world pose as last synchronised with the body, and the body pose written.
     public Vector3 syncedPosition;

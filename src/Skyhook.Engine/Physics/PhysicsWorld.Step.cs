@@ -130,7 +130,7 @@ internal sealed partial class PhysicsWorld
         var q = b.Transform.Rotation;
         // Someone moved the transform since the body last wrote it: the body goes there.
         b.teleportPending = p != b.syncedPosition || q != b.syncedRotation;
-        return act || b.teleportPending || rb.hasQueuedForces;
+        return act || b.teleportPending || rb.hasQueuedForces || WantsSweep(b) != b.sweeping;
     }
 
     private void Act(PhysicsBody b)
@@ -156,7 +156,22 @@ internal sealed partial class PhysicsWorld
         {
             if (b.teleportPending) { b.teleportPending = false; b.Teleport(); }
             if (rb.hasQueuedForces) ApplyQueuedForces(b, rb);
+            SetSweeping(b, WantsSweep(b));
         }
+    }
+
+    /// <summary>
+    /// Continuous collision only while a body is fast for its size: sweeping every body every
+    /// step would cost more than the step itself, and slow ones cannot tunnel.
+    /// </summary>
+    private static bool WantsSweep(PhysicsBody b) =>
+        b.appliedCcd && !b.appliedKinematic && b.Jitter.Velocity.ToNumerics().LengthSquared() > b.sweepSpeed * b.sweepSpeed;
+
+    private static void SetSweeping(PhysicsBody b, bool on)
+    {
+        if (b.sweeping == on && b.Jitter.EnableCcd == on) return;
+        b.sweeping = on;
+        b.Jitter.EnableCcd = on;
     }
 
     private static bool ColliderChanged(Collider c) =>
@@ -197,7 +212,7 @@ internal sealed partial class PhysicsWorld
             b.appliedConstraints = rb.constraints;
             j.AllowedMotion = ToMotionAxes(rb.constraints);
         }
-        if (force || rb.continuousCollision != b.appliedCcd) { b.appliedCcd = rb.continuousCollision; j.EnableCcd = rb.continuousCollision; }
+        if (force || rb.continuousCollision != b.appliedCcd) { b.appliedCcd = rb.continuousCollision; SetSweeping(b, false); }
     }
 
     /// <summary>Drag per second as Jitter's per-step velocity loss: v·(1 − f) = v / (1 + drag·dt).</summary>

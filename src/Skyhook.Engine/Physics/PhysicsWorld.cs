@@ -261,6 +261,24 @@ internal sealed partial class PhysicsWorld : IFrameStage
         var mass = body.Rigidbody!.mass;
         body.appliedMass = mass;
         body.Jitter.SetMassInertia(mass > 0f ? mass : 1e-3f);
+        body.sweepSpeed = SweepSpeed(body);
+    }
+
+    /// <summary>The smallest extent of the body's solid shapes, per step: faster than that it may pass through something in one step.</summary>
+    private static float SweepSpeed(PhysicsBody body)
+    {
+        var smallest = float.PositiveInfinity;
+        foreach (var c in body.Colliders)
+        {
+            if (c.isTrigger) continue;
+            foreach (var s in c.shapes)
+            {
+                s.CalculateBoundingBox(Jitter2.LinearMath.JQuaternion.Identity, Jitter2.LinearMath.JVector.Zero, out var box);
+                var size = box.Max.ToNumerics() - box.Min.ToNumerics();
+                smallest = MathF.Min(smallest, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+            }
+        }
+        return float.IsPositiveInfinity(smallest) ? float.PositiveInfinity : smallest / StepTime;
     }
 
     // ---- scene changes ------------------------------------------------------------------------
