@@ -1,4 +1,4 @@
-using Raylib_cs;
+using Skyhook.Desktop.Rendering;
 
 namespace Skyhook.Desktop;
 
@@ -6,12 +6,13 @@ namespace Skyhook.Desktop;
 /// Draws what the engine holds. It is handed the session each frame and keeps no game state of
 /// its own, so the game runs the same with or without it.
 /// </summary>
-public sealed class SceneRenderer
+public sealed class SceneRenderer : IDisposable
 {
-    public static readonly Color Sky = new(128, 190, 235, 255);
+    private readonly FrameRenderer frame = new();
 
-    public void Draw(GameSession session)
-    {
-        Raylib.ClearBackground(Sky);
-    }
+    public FrameStats LastFrame => frame.LastFrame;
+
+    public void Draw(GameSession session) => frame.Draw(session.Runtime);
+
+    public void Dispose() => frame.Dispose();
 }

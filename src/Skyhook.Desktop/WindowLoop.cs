@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Skyhook.Desktop.Input;
 
 namespace Skyhook.Desktop;
 
@@ -19,11 +20,13 @@ public static class WindowLoop
                 throw new InvalidOperationException("the window could not be opened");
             Raylib.SetTargetFPS(FramesPerSecond);
 
-            var renderer = new SceneRenderer();
+            using var renderer = new SceneRenderer();
+            var pointers = new PointerReader();
             var saved = false;
             while (!Raylib.WindowShouldClose())
             {
                 session.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                pointers.Poll(session.Runtime.Input);
                 session.Step();
 
                 var last = options.Frames is { } limit && session.Frame >= limit;

@@ -43,12 +43,6 @@ internal static class ListenerBinder
         return listener.bound;
     }
 
-    public static void Run(EventListener listener, Action call)
-    {
-        try { call(); }
-        catch (Exception ex) { Log.Exception(ex, $"Event listener {listener}"); }
-    }
-
     private static Delegate? Create(Component component, EventListener listener, Type? eventArgument)
     {
         var methods = component.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public);

@@ -21,8 +21,9 @@ public class SceneEvent
         for (var i = 0; i < listeners.Count; i++)
         {
             var listener = listeners[i];
-            if (ListenerBinder.Bind(listener, null) is not { } bound) continue;
-            ListenerBinder.Run(listener, () => ((Action)bound)());
+            if (ListenerBinder.Bind(listener, null) is not Action bound) continue;
+            try { bound(); }
+            catch (Exception ex) { Log.Exception(ex, $"Event listener {listener}"); }
         }
         runtimeListeners?.Invoke();
     }

@@ -208,7 +208,7 @@ public sealed class ContentSceneTests : IDisposable
         Assert.Contains("no component type 'Gauge' in Skyhook.Engine", ex.Detail);
     }
 
-    [NeedsEulerFact]
+    [Fact]
     public void Rotations_are_euler_degrees()
     {
         folder.Write("scenes/turn.scene.json", """
@@ -224,27 +224,14 @@ public sealed class ContentSceneTests : IDisposable
     private static void AssertClose(Quaternion expected, Quaternion actual) =>
         Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.99999f, $"expected {expected}, got {actual}");
 
-    [RectTransformFact(available: false)]
-    public void Rect_without_a_rect_transform_type_is_refused_clearly()
-    {
-        folder.Write("scenes/ui.scene.json", """{ "objects": [ { "name": "Canvas", "rect": { "anchorMin": [0, 0] } } ] }""");
-        host.Load("x", _ => { });
-        var scene = new Scene(host.Runtime, "ui", 0) { IsBuilding = true };
-
-        var ex = Assert.Throws<ContentException>(() => folder.Library.SceneSource("scenes/ui.scene.json").Build(scene));
-
-        Assert.Equal(("Canvas", "rect"), (ex.ObjectPath, ex.Field));
-        Assert.Contains("RectTransform is not available", ex.Detail);
-    }
-
-    [RectTransformFact(available: true)]
+    [Fact]
     public void Rect_makes_the_transform_a_rect_transform_and_sets_its_fields()
     {
         folder.Write("scenes/ui.scene.json", """{ "objects": [ { "name": "Canvas", "rect": { "anchorMin": [0.25, 0], "anchorMax": [1, 0.75] } } ] }""");
         host.Load(folder.Library.SceneSource("scenes/ui.scene.json"));
         var transform = host.Scene.Roots[0].Transform;
 
-        Assert.IsType(RectTransformFactAttribute.RectType!, transform);
+        Assert.IsType<RectTransform>(transform);
         var fields = SerializedFields.Of(transform.GetType()).ToDictionary(f => f.Name);
         Assert.Equal(new Vector2(0.25f, 0), fields["anchorMin"].GetValue(transform));
         Assert.Equal(new Vector2(1, 0.75f), fields["anchorMax"].GetValue(transform));

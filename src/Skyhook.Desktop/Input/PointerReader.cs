@@ -1,0 +1,102 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyhook.Engine;
+
+namespace Skyhook.Desktop.Input;
+
+/// <summary>
+/// Turns the window's mouse and touch state into pointer samples on the engine's input queue,
+/// once before each frame's step: screen pixels with the origin at the bottom-left corner, y up.
+/// The mouse acts like one finger (pointer 0): it presses, moves while held and lifts; touch
+/// points, where the hardware has them, are pointers 1 and up and take over from the mouse.
+/// </summary>
+public sealed class PointerReader
+{
+    /// <summary>Touch ids are offset so they never collide with the mouse's pointer 0.</summary>
+    public const int FirstTouchPointer = 1;
+
+    private const int MaxTouches = 10;
+
+    private bool mouseDown;
+    private Vector2 mouseLast;
+    private readonly Vector2[] touchLast = new Vector2[MaxTouches];
+    private readonly int[] touchIds = new int[MaxTouches];
+    private readonly int[] seenIds = new int[MaxTouches];
+    private int touchCount;
+
+    public void Poll(InputQueue queue)
+    {
+        var height = Raylib.GetScreenHeight();
+        var touches = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
+        if (touches > 0 || touchCount > 0) PollTouches(queue, touches, height);
+        else PollMouse(queue, height);
+    }
+
+    private void PollMouse(InputQueue queue, int height)
+    {
+        var position = ToEngine(Raylib.GetMousePosition(), height);
+        if (!mouseDown && Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            mouseDown = true;
+            mouseLast = position;
+            Send(queue, PointerAction.Down, 0, position);
+        }
+        else if (mouseDown && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            mouseDown = false;
+            Send(queue, PointerAction.Up, 0, position);
+        }
+        else if (mouseDown && position != mouseLast)
+        {
+            mouseLast = position;
+            Send(queue, PointerAction.Move, 0, position);
+        }
+    }
+
+    private void PollTouches(InputQueue queue, int touches, int height)
+    {
+        // A mouse press in progress when the first touch arrives is finished, so no pointer stays down.
+        if (mouseDown)
+        {
+            mouseDown = false;
+            Send(queue, PointerAction.Up, 0, mouseLast);
+        }
+        for (var i = 0; i < touches; i++)
+        {
+            var id = Raylib.GetTouchPointId(i);
+            seenIds[i] = id;
+            var position = ToEngine(Raylib.GetTouchPosition(i), height);
+            var known = Array.IndexOf(touchIds, id, 0, touchCount);
+            if (known < 0 && touchCount < MaxTouches)
+            {
+                touchIds[touchCount] = id;
+                touchLast[touchCount] = position;
+                touchCount++;
+                Send(queue, PointerAction.Down, FirstTouchPointer + id, position);
+            }
+            else if (known >= 0 && touchLast[known] != position)
+            {
+                touchLast[known] = position;
+                Send(queue, PointerAction.Move, FirstTouchPointer + id, position);
+            }
+        }
+        for (var k = touchCount - 1; k >= 0; k--)
+        {
+            if (Array.IndexOf(seenIds, touchIds[k], 0, touches) >= 0) continue;
+            Send(queue, PointerAction.Up, FirstTouchPointer + touchIds[k], touchLast[k]);
+            touchCount--;
+            touchIds[k] = touchIds[touchCount];
+            touchLast[k] = touchLast[touchCount];
+        }
+    }
+
+    /// <summary>Raylib's window pixels run down from the top; the engine's run up from the bottom.</summary>
+    public static Vector2 ToEngine(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
+
+    private static void Send(InputQueue queue, PointerAction action, int pointer, Vector2 position)
+    {
+        queue.Enqueue(new PointerInput(action, pointer, position));
+        if (Log.IsEnabled(LogLevel.Debug))
+            Log.Debug($"Pointer {pointer} {action} at ({position.X:0.#}, {position.Y:0.#})");
+    }
+}

@@ -1,0 +1,55 @@
+using Raylib_cs;
+using Skyhook.Engine;
+using EngineCamera = Skyhook.Engine.Camera;
+
+namespace Skyhook.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame of what the engine holds, in the project's order: the 3D scene, the canvas,
+/// then immediate-mode overlays. Call between BeginDrawing and EndDrawing, after the frame's step.
+/// Keeps no game state, so the game runs the same drawn or not.
+/// </summary>
+public sealed class FrameRenderer : IDisposable
+{
+    public static readonly Skyhook.Engine.Color DefaultSky = new(0.5f, 0.75f, 0.92f);
+
+    private WorldPainter? world;
+    private UiPainter? ui;
+
+    /// <summary>Group draws by mesh and material (the default); off is the one-call-per-object baseline.</summary>
+    public bool Instanced { get; set; } = true;
+
+    /// <summary>What the last drawn frame took.</summary>
+    public FrameStats LastFrame { get; private set; }
+
+    public void Draw(Runtime runtime)
+    {
+        var stats = new FrameStats();
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var camera = EngineCamera.Main;
+        Raylib.ClearBackground(RaylibConvert.Color(camera?.BackgroundColor ?? DefaultSky));
+        // A minimised or zero-sized window has nothing to draw into; the game steps on regardless.
+        if (width <= 0 || height <= 0 || Raylib.IsWindowMinimized())
+        {
+            LastFrame = stats;
+            return;
+        }
+        world ??= new WorldPainter();
+        ui ??= new UiPainter();
+        world.Instanced = Instanced;
+        if (camera is not null) world.Draw(runtime, camera, width, height, ref stats);
+        ui.DrawWorldText(runtime, camera, width, height, ref stats);
+        ui.DrawCanvases(runtime, width, height, ref stats);
+        ui.DrawOverlay(runtime, height, ref stats);
+        LastFrame = stats;
+    }
+
+    public void Dispose()
+    {
+        world?.Dispose();
+        ui?.Dispose();
+        world = null;
+        ui = null;
+    }
+}

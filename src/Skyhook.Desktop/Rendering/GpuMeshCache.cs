@@ -1,0 +1,148 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyhook.Engine;
+using EngineMesh = Skyhook.Engine.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Skyhook.Desktop.Rendering;
+
+/// <summary>
+/// Engine meshes uploaded to the GPU, once each, and again when their <see cref="EngineMesh.Version"/>
+/// changes (deformed meshes update their buffers in place). A mesh that cannot be drawn is
+/// reported once, naming its file, and drawn as a cube in the magenta stand-in material.
+/// </summary>
+public sealed unsafe class GpuMeshCache : IDisposable
+{
+    private sealed class Entry
+    {
+        public RlMesh Gpu;
+        public int Version;
+        public int VertexCount;
+        public int IndexCount;
+        public bool Failed;
+        public bool Dynamic;
+    }
+
+    private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The uploaded form of <paramref name="mesh"/>, or false when it cannot be drawn (use the stand-in).</summary>
+    public bool TryGet(EngineMesh mesh, out RlMesh gpu)
+    {
+        if (!entries.TryGetValue(mesh, out var entry))
+        {
+            entry = new Entry();
+            entries.Add(mesh, entry);
+            Upload(mesh, entry);
+        }
+        else if (!entry.Failed && entry.Version != mesh.Version)
+        {
+            Refresh(mesh, entry);
+        }
+        gpu = entry.Gpu;
+        return !entry.Failed;
+    }
+
+    /// <summary>Where a mesh came from, for messages: its asset file, or its generated id.</summary>
+    public static string Describe(EngineMesh mesh) =>
+        string.IsNullOrEmpty(mesh.Id) ? $"mesh '{mesh.Name}'"
+        : mesh.Id.StartsWith(MeshPrimitives.IdPrefix, StringComparison.Ordinal) ? $"generated mesh '{mesh.Id}'"
+        : $"content/{mesh.Id}.asset.json (mesh '{mesh.Name}')";
+
+    /// <summary>Why a mesh cannot be drawn, or null when it can.</summary>
+    public static string? Problem(EngineMesh mesh)
+    {
+        if (mesh.Vertices.Length == 0) return "it has no vertices";
+        if (mesh.Vertices.Length > EngineMesh.MaxVertices) return $"it has {mesh.Vertices.Length} vertices, more than {EngineMesh.MaxVertices}";
+        if (mesh.Indices.Length == 0 || mesh.Indices.Length % 3 != 0) return $"it has {mesh.Indices.Length} indices, not whole triangles";
+        foreach (var i in mesh.Indices)
+            if ((uint)i >= (uint)mesh.Vertices.Length) return $"an index ({i}) lies outside its {mesh.Vertices.Length} vertices";
+        foreach (var v in mesh.Vertices)
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) return "a vertex is not a finite number";
+        return null;
+    }
+
+    private static void Upload(EngineMesh mesh, Entry entry)
+    {
+        entry.Version = mesh.Version;
+        if (Problem(mesh) is { } problem)
+        {
+            entry.Failed = true;
+            Log.Error($"{Describe(mesh)} cannot be drawn: {problem}; a magenta stand-in is drawn instead.");
+            return;
+        }
+        var normals = mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : SmoothNormals(mesh);
+        var gpu = new RlMesh { VertexCount = mesh.Vertices.Length, TriangleCount = mesh.Indices.Length / 3 };
+        gpu.Vertices = (float*)Raylib.MemAlloc((uint)(mesh.Vertices.Length * 3 * sizeof(float)));
+        gpu.Normals = (float*)Raylib.MemAlloc((uint)(mesh.Vertices.Length * 3 * sizeof(float)));
+        gpu.TexCoords = (float*)Raylib.MemAlloc((uint)(mesh.Vertices.Length * 2 * sizeof(float)));
+        gpu.Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.Indices.Length * sizeof(ushort)));
+        CopyVectors(mesh.Vertices, gpu.Vertices);
+        CopyVectors(normals, gpu.Normals);
+        for (var i = 0; i < mesh.Vertices.Length; i++)
+        {
+            var uv = i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero;
+            gpu.TexCoords[i * 2] = uv.X;
+            gpu.TexCoords[i * 2 + 1] = uv.Y;
+        }
+        if (mesh.Colors.Length == mesh.Vertices.Length)
+        {
+            gpu.Colors = (byte*)Raylib.MemAlloc((uint)(mesh.Vertices.Length * 4));
+            for (var i = 0; i < mesh.Colors.Length; i++)
+            {
+                var c = RaylibConvert.Color(mesh.Colors[i]);
+                gpu.Colors[i * 4] = c.R;
+                gpu.Colors[i * 4 + 1] = c.G;
+                gpu.Colors[i * 4 + 2] = c.B;
+                gpu.Colors[i * 4 + 3] = c.A;
+            }
+        }
+        for (var i = 0; i < mesh.Indices.Length; i++) gpu.Indices[i] = (ushort)mesh.Indices[i];
+        Raylib.UploadMesh(ref gpu, entry.Dynamic);
+        entry.Gpu = gpu;
+        entry.VertexCount = mesh.Vertices.Length;
+        entry.IndexCount = mesh.Indices.Length;
+    }
+
+    private static void Refresh(EngineMesh mesh, Entry entry)
+    {
+        // A mesh that changes once probably changes every frame (skinning): keep it in dynamic buffers.
+        if (entry.Dynamic && mesh.Vertices.Length == entry.VertexCount && mesh.Indices.Length == entry.IndexCount && Problem(mesh) is null)
+        {
+            entry.Version = mesh.Version;
+            CopyVectors(mesh.Vertices, entry.Gpu.Vertices);
+            var normals = mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : SmoothNormals(mesh);
+            CopyVectors(normals, entry.Gpu.Normals);
+            Raylib.UpdateMeshBuffer(entry.Gpu, 0, entry.Gpu.Vertices, entry.VertexCount * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(entry.Gpu, 2, entry.Gpu.Normals, entry.VertexCount * 3 * sizeof(float), 0);
+            return;
+        }
+        if (!entry.Failed && entry.VertexCount > 0) Raylib.UnloadMesh(entry.Gpu);
+        entry.Gpu = default;
+        entry.Dynamic = true;
+        Upload(mesh, entry);
+    }
+
+    private static void CopyVectors(Vector3[] source, float* target)
+    {
+        for (var i = 0; i < source.Length; i++)
+        {
+            target[i * 3] = source[i].X;
+            target[i * 3 + 1] = source[i].Y;
+            target[i * 3 + 2] = source[i].Z;
+        }
+    }
+
+    private static Vector3[] SmoothNormals(EngineMesh mesh)
+    {
+        var copy = mesh.Copy();
+        copy.RecalculateNormals();
+        return copy.Normals;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values)
+            if (!entry.Failed && entry.VertexCount > 0) Raylib.UnloadMesh(entry.Gpu);
+        entries.Clear();
+    }
+}

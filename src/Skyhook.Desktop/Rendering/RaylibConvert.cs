@@ -1,0 +1,29 @@
+using System.Numerics;
+using EngineColor = Skyhook.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Skyhook.Desktop.Rendering;
+
+/// <summary>
+/// The one place where engine values become Raylib values: colours, the z mirror between the
+/// left-handed game space and Raylib's right-handed one, matrix layout and the screen's y axis.
+/// </summary>
+public static class RaylibConvert
+{
+    public static RlColor Color(EngineColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    public static RlColor Color(EngineColor c, float alphaScale) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * alphaScale));
+
+    public static Vector4 Vector(EngineColor c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>Game space to Raylib's space: the same point with z negated.</summary>
+    public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>Raylib keeps matrices as the transpose of System.Numerics' row-vector layout.</summary>
+    public static Matrix4x4 Matrix(Matrix4x4 m) => Matrix4x4.Transpose(m);
+
+    /// <summary>Engine screen points have y up from the bottom edge; Raylib's y runs down from the top.</summary>
+    public static Vector2 Screen(Vector2 yUp, int screenHeight) => new(yUp.X, screenHeight - yUp.Y);
+
+    private static byte Byte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyhook.Engine;
+using EngineCamera = Skyhook.Engine.Camera;
+using EngineColor = Skyhook.Engine.Color;
+using EngineFont = Skyhook.Engine.Font;
+using EngineImage = Skyhook.Engine.Image;
+using Rect = Skyhook.Engine.Rect;
+using Transform = Skyhook.Engine.Transform;
+
+namespace Skyhook.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI over the 3D scene: world-space labels first (projected from the camera), then the
+/// screen-space canvases in their order, each element in hierarchy order (parents under their
+/// children, later siblings on top, as the event system hit-tests them), then the overlay labels.
+/// </summary>
+public sealed class UiPainter : IDisposable
+{
+    private static readonly EngineColor Magenta = new(1, 0, 1);
+
+    private readonly FontCache fonts = new();
+    private readonly Vector2[] fill = new Vector2[EngineImage.MaxFillVertices];
+    private int screenHeight;
+
+    /// <summary>Labels of world-space canvases, facing the viewer, sized by their distance.</summary>
+    public void DrawWorldText(Runtime runtime, EngineCamera? camera, int width, int height, ref FrameStats stats)
+    {
+        if (camera is null) return;
+        screenHeight = height;
+        var canvases = runtime.EventSystem.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.IsScreenSpace || !canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
+            DrawWorldLabels(canvas.Transform, camera, height, ref stats);
+        }
+    }
+
+    private void DrawWorldLabels(Transform node, EngineCamera camera, int height, ref FrameStats stats)
+    {
+        var obj = node.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        if (obj.GetComponent<TextLabel>() is { Enabled: true } label && label.Text.Length > 0)
+        {
+            var at = camera.WorldToScreenPoint(label.Transform.Position);
+            if (at.Z > camera.NearClip)
+            {
+                // Pixels per metre at that depth for a vertical field of view.
+                var pixelsPerMetre = height / (2f * at.Z * MathF.Tan(camera.FieldOfView * Mathf.Deg2Rad * 0.5f));
+                var size = label.WorldHeight * pixelsPerMetre;
+                if (size >= 1f)
+                {
+                    var rect = new Rect(at.X - 2000f, at.Y - size, 4000f, size * 2f);
+                    DrawText(label.Font, label.Text, rect, size, TextAnchor.MiddleCenter, label.DrawColor, ref stats);
+                }
+            }
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) DrawWorldLabels(children[i], camera, height, ref stats);
+    }
+
+    public void DrawCanvases(Runtime runtime, int width, int height, ref FrameStats stats)
+    {
+        screenHeight = height;
+        var canvases = runtime.EventSystem.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsScreenSpace || !canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
+            DrawElement(canvas.Transform, ref stats);
+        }
+    }
+
+    private void DrawElement(Transform node, ref FrameStats stats)
+    {
+        var obj = node.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case EngineImage image when image.Enabled:
+                    DrawImage(image, ref stats);
+                    break;
+                case TextLabel label when label.Enabled && label.Text.Length > 0:
+                    DrawText(label.Font, label.Text, label.ScreenRect, label.ScreenFontSize, label.Alignment, label.DrawColor, ref stats);
+                    break;
+            }
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) DrawElement(children[i], ref stats);
+    }
+
+    private void DrawImage(EngineImage image, ref FrameStats stats)
+    {
+        var color = image.DrawColor;
+        if (color.A <= 0f) return;
+        var count = image.GetFillTriangles(fill);
+        var c = RaylibConvert.Color(color);
+        for (var i = 0; i + 2 < count; i += 3)
+        {
+            // Counter-clockwise with y up is clockwise once y runs down; Raylib wants it the other way.
+            var a = RaylibConvert.Screen(fill[i], screenHeight);
+            var b = RaylibConvert.Screen(fill[i + 1], screenHeight);
+            var d = RaylibConvert.Screen(fill[i + 2], screenHeight);
+            Raylib.DrawTriangle(a, b, d, c);
+            stats.UiTriangles++;
+        }
+    }
+
+    /// <summary>Overlay labels queued by <see cref="IOnGui"/> components; their rectangles are already top-down.</summary>
+    public void DrawOverlay(Runtime runtime, int height, ref FrameStats stats)
+    {
+        runtime.Overlay.Run();
+        var labels = runtime.Overlay.Labels;
+        for (var i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            // Flip into the bottom-up rectangle DrawText expects.
+            var r = label.Rect;
+            var rect = new Rect(r.X, height - r.Y - r.Height, r.Width, r.Height);
+            screenHeight = height;
+            DrawText(null, label.Text, rect, label.FontSize, label.Alignment, label.TextColor, ref stats);
+        }
+    }
+
+    /// <summary>Text placed in a bottom-up screen rectangle by its alignment.</summary>
+    private void DrawText(EngineFont? font, string text, Rect rect, float size, TextAnchor alignment, EngineColor color, ref FrameStats stats)
+    {
+        if (size < 1f || color.A <= 0f) return;
+        var ok = fonts.TryGet(font, out var loaded);
+        if (!ok) color = Magenta;
+        var spacing = size / FontCache.BaseSize;
+        var measured = Raylib.MeasureTextEx(loaded, text, size, spacing);
+        var left = rect.X + (rect.Width - measured.X) * alignment.Horizontal();
+        var bottom = rect.Y + (rect.Height - measured.Y) * alignment.Vertical();
+        var top = screenHeight - bottom - measured.Y;
+        Raylib.DrawTextEx(loaded, text, new Vector2(MathF.Round(left), MathF.Round(top)), size, spacing, RaylibConvert.Color(color));
+        stats.TextDraws++;
+    }
+
+    public void Dispose() => fonts.Dispose();
+}

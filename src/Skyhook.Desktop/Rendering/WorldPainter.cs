@@ -1,0 +1,177 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyhook.Engine;
+using EngineCamera = Skyhook.Engine.Camera;
+using EngineColor = Skyhook.Engine.Color;
+using EngineMaterial = Skyhook.Engine.Material;
+using EngineMesh = Skyhook.Engine.Mesh;
+
+namespace Skyhook.Desktop.Rendering;
+
+/// <summary>
+/// The 3D pass: every active, enabled mesh renderer of the scene, grouped by mesh and material
+/// and drawn instanced with the lighting shader from the scene camera, then blob shadows. The
+/// game's left-handed space is drawn through a z-mirrored view, which turns outward faces
+/// clockwise on screen, so this pass culls front faces.
+/// </summary>
+public sealed unsafe partial class WorldPainter : IDisposable
+{
+    private const int ShadowLevels = 10;
+
+    private readonly LitShader shader = new();
+    private readonly GpuMeshCache meshes = new();
+    private readonly MeshBatches batches = new();
+    private readonly MeshBatches shadows = new();
+    private readonly EngineMaterial[] shadowMaterials = new EngineMaterial[ShadowLevels];
+    private Scene? lastScene;
+
+    public WorldPainter()
+    {
+        for (var i = 0; i < ShadowLevels; i++)
+            shadowMaterials[i] = new EngineMaterial { Id = "shadow", Name = "shadow", Color = new EngineColor(0, 0, 0, (i + 1) / (float)ShadowLevels), Unlit = true };
+    }
+
+    public GpuMeshCache Meshes => meshes;
+
+    /// <summary>Off draws every object with a call of its own: the baseline that benchmarks compare grouping with.</summary>
+    public bool Instanced { get; set; } = true;
+
+    public void Draw(Runtime runtime, EngineCamera camera, int width, int height, ref FrameStats stats)
+    {
+        if (!ReferenceEquals(lastScene, runtime.Scene))
+        {
+            // A new scene: drop the old groups so the old scene's meshes and materials can go.
+            batches.Reset();
+            shadows.Reset();
+            lastScene = runtime.Scene;
+        }
+        batches.Clear();
+        shadows.Clear();
+        var roots = runtime.Scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
+
+        var eye = camera.Transform.Position;
+        var view = new Camera3D(
+            RaylibConvert.Mirror(eye),
+            RaylibConvert.Mirror(eye + camera.Transform.Forward),
+            RaylibConvert.Mirror(camera.Transform.Up),
+            camera.FieldOfView,
+            CameraProjection.Perspective);
+
+        var light = Light.Main;
+        if (light is null)
+        {
+            shader.SetLight(new Vector3(0.3f, -1f, 0.4f), Vector3.One, new Vector3(0.4f));
+            shader.SetFog(Vector3.Zero, 0f, 0f, eye);
+        }
+        else
+        {
+            var c = light.Color;
+            var a = light.AmbientColor;
+            shader.SetLight(light.Transform.Forward, new Vector3(c.R, c.G, c.B) * light.Intensity, new Vector3(a.R, a.G, a.B));
+            var f = light.FogColor;
+            shader.SetFog(new Vector3(f.R, f.G, f.B), light.FogStart, light.Fog ? light.FogEnd : light.FogStart, eye);
+        }
+
+        Rlgl.SetClipPlanes(Math.Max(camera.NearClip, 0.001f), Math.Max(camera.FarClip, camera.NearClip + 0.01f));
+        Raylib.BeginMode3D(view);
+        Rlgl.Scalef(1f, 1f, -1f);
+        Rlgl.SetCullFace(0);
+        try
+        {
+            DrawBatches(batches, translucent: false, ref stats);
+            DrawBatches(batches, translucent: true, ref stats);
+            Rlgl.DisableDepthMask();
+            DrawBatches(shadows, translucent: true, ref stats);
+            Rlgl.EnableDepthMask();
+            DrawEffects(runtime, ref stats);
+        }
+        finally
+        {
+            // Flush what is batched while front faces are still the ones culled.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(1);
+            Raylib.EndMode3D();
+        }
+    }
+
+    private void Collect(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.Enabled) continue;
+            switch (component)
+            {
+                case MeshRenderer renderer when renderer.Mesh is { } mesh:
+                    batches.Add(mesh, renderer.Material, RaylibConvert.Matrix(obj.Transform.LocalToWorld));
+                    break;
+                case BlobShadow shadow:
+                    AddShadow(shadow);
+                    break;
+                default:
+                    CollectOther(component);
+                    break;
+            }
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i].SceneObject);
+    }
+
+    private void AddShadow(BlobShadow shadow)
+    {
+        var (radius, opacity) = shadow.Current;
+        if (radius <= 0f || opacity <= 0f) return;
+        var level = Math.Clamp((int)MathF.Round(opacity * ShadowLevels) - 1, 0, ShadowLevels - 1);
+        var p = shadow.Transform.Position;
+        // The cylinder primitive is 1 m across and 2 m tall: flatten it into a disc just above the ground.
+        var m = Matrix4x4.CreateScale(radius * 2f, 0.001f, radius * 2f) * Matrix4x4.CreateTranslation(p.X, shadow.GroundHeight + 0.02f, p.Z);
+        shadows.Add(MeshPrimitives.Cylinder, shadowMaterials[level], RaylibConvert.Matrix(m));
+    }
+
+    private void DrawBatches(MeshBatches set, bool translucent, ref FrameStats stats)
+    {
+        var all = set.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var batch = all[i];
+            if (batch.Count == 0 || batch.Material.Color.A < 1f != translucent) continue;
+            var material = batch.Material;
+            EngineMesh mesh = batch.Mesh;
+            if (!meshes.TryGet(mesh, out var gpu))
+            {
+                // The stand-in: a magenta cube where the mesh would be.
+                mesh = MeshPrimitives.Cube;
+                material = EngineMaterial.Missing;
+                if (!meshes.TryGet(mesh, out gpu)) continue;
+            }
+            shader.SetSurface(material.Color, material.Unlit);
+            fixed (Matrix4x4* transforms = batch.Transforms)
+            {
+                if (Instanced)
+                {
+                    Raylib.DrawMeshInstanced(gpu, shader.Material, transforms, batch.Count);
+                    stats.MeshDrawCalls++;
+                }
+                else
+                {
+                    for (var k = 0; k < batch.Count; k++) Raylib.DrawMeshInstanced(gpu, shader.Material, transforms + k, 1);
+                    stats.MeshDrawCalls += batch.Count;
+                }
+            }
+            stats.MeshInstances += batch.Count;
+            stats.Triangles += mesh.TriangleCount * batch.Count;
+        }
+    }
+
+    /// <summary>Components drawn by other modules (skinned meshes, particles); see WorldPainter.Effects.cs.</summary>
+    partial void CollectOther(Component component);
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        shader.Dispose();
+    }
+}

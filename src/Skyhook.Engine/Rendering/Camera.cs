@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Skyhook.Engine;
+
+/// <summary>
+/// The view the scene is drawn from: a perspective camera at its object's pose, looking along its
+/// forward (+z) axis, that clears the screen to its background colour first.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    [Serialized] private float fieldOfView = 60f;
+    [Serialized] private float nearClip = 0.3f;
+    [Serialized] private float farClip = 1000f;
+    [Serialized] private Color backgroundColor = new(0.5f, 0.75f, 0.92f);
+
+    public float FieldOfView { get => fieldOfView; set => fieldOfView = Mathf.Clamp(value, 1f, 179f); }
+    public float NearClip { get => nearClip; set => nearClip = value; }
+    public float FarClip { get => farClip; set => farClip = value; }
+    public Color BackgroundColor { get => backgroundColor; set => backgroundColor = value; }
+
+    /// <summary>The camera the scene is drawn with: the first active one tagged "MainCamera", else the first active one.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var runtime = Runtime.CurrentOrNull;
+            if (runtime is null) return null;
+            Camera? first = null;
+            var roots = runtime.Scene.Roots;
+            for (var i = 0; i < roots.Count; i++)
+            {
+                var found = Find(roots[i], ref first);
+                if (found is not null) return found;
+            }
+            return first;
+        }
+    }
+
+    private static Camera? Find(SceneObject obj, ref Camera? first)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        if (obj.GetComponent<Camera>() is { Enabled: true } camera)
+        {
+            if (obj.CompareTag(MainCameraTag)) return camera;
+            first ??= camera;
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = Find(children[i].SceneObject, ref first);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>World to view space (left-handed: +z into the screen).</summary>
+    public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookToLeftHanded(Transform.Position, Transform.Forward, Transform.Up);
+
+    public Matrix4x4 ProjectionMatrix(float aspect) =>
+        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * Mathf.Deg2Rad, aspect <= 0 ? 1f : aspect, nearClip, farClip);
+
+    /// <summary>
+    /// Where a world point lands on the screen: pixels from the bottom-left corner, and in z its
+    /// distance in front of the camera (negative behind it).
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var runtime = Runtime.Current;
+        float width = runtime.ScreenWidth, height = runtime.ScreenHeight;
+        var view = Vector3.Transform(world, ViewMatrix);
+        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix(width / height));
+        if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(width * 0.5f, height * 0.5f, view.Z);
+        var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
+        return new Vector3((ndc.X + 1f) * 0.5f * width, (ndc.Y + 1f) * 0.5f * height, view.Z);
+    }
+}

@@ -1,0 +1,42 @@
+namespace Skyhook.Engine;
+
+/// <summary>
+/// The scene's sun: a directional light shining along its object's forward axis, with the
+/// ambient light that fills the shadowed sides and the distance fog that fades far things into
+/// <see cref="FogColor"/>. The scene uses the first active one.
+/// </summary>
+public sealed class Light : Component
+{
+    [Serialized] private Color color = Color.White;
+    [Serialized] private float intensity = 1f;
+    [Serialized] private Color ambientColor = new(0.4f, 0.42f, 0.48f);
+    [Serialized] private bool fog = true;
+    [Serialized] private Color fogColor = new(0.5f, 0.75f, 0.92f);
+    [Serialized] private float fogStart = 40f;
+    [Serialized] private float fogEnd = 250f;
+
+    public Color Color { get => color; set => color = value; }
+    public float Intensity { get => intensity; set => intensity = value; }
+    public Color AmbientColor { get => ambientColor; set => ambientColor = value; }
+
+    public bool Fog { get => fog; set => fog = value; }
+    public Color FogColor { get => fogColor; set => fogColor = value; }
+
+    /// <summary>Distance from the camera where fog begins, and where it hides everything.</summary>
+    public float FogStart { get => fogStart; set => fogStart = value; }
+    public float FogEnd { get => fogEnd; set => fogEnd = value; }
+
+    /// <summary>The first active, enabled light of the running scene, or null.</summary>
+    public static Light? Main
+    {
+        get
+        {
+            var runtime = Runtime.CurrentOrNull;
+            if (runtime is null) return null;
+            var roots = runtime.Scene.Roots;
+            for (var i = 0; i < roots.Count; i++)
+                if (roots[i].GetComponentInChildren<Light>() is { Enabled: true } light) return light;
+            return null;
+        }
+    }
+}

@@ -1,0 +1,18 @@
+namespace Skyhook.Engine;
+
+/// <summary>
+/// Draws a mesh with a material at its object's transform. The mesh is its own <see cref="mesh"/>
+/// field when set (the short form content uses), otherwise the <see cref="MeshFilter"/>'s.
+/// Drawn only while the component is enabled and its object active.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? mesh;
+    public Material? material;
+
+    /// <summary>The mesh to draw: this renderer's own, else its object's mesh filter's; null draws nothing.</summary>
+    public Mesh? Mesh => mesh ?? SceneObject?.GetComponent<MeshFilter>()?.mesh;
+
+    /// <summary>The material to draw with; a missing one draws as the magenta stand-in.</summary>
+    public Material Material => material ?? Material.Missing;
+}

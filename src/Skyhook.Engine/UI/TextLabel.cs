@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Skyhook.Engine;
+
+/// <summary>
+/// A line (or lines) of text. On a screen-space canvas it is placed in its rectangle by
+/// <see cref="Alignment"/> and sized in canvas units; on a world-space canvas it stands at its
+/// object's world position, facing the camera, with <see cref="FontSize"/> canvas units scaled by
+/// the object's world scale (a passenger's "+10" above its head).
+/// </summary>
+public sealed class TextLabel : Graphic
+{
+    [Serialized] private string? text = "";
+    [Serialized] private float fontSize = 32f;
+    [Serialized] private TextAnchor alignment = TextAnchor.MiddleCenter;
+    [Serialized] private Font? font;
+
+    public TextLabel()
+    {
+        // Labels sit over play areas (scores over the touch surface); catching touches is opt-in.
+        RaycastTarget = false;
+    }
+
+    /// <summary>The text shown; null reads back as empty.</summary>
+    public string Text { get => text ?? ""; set => text = value; }
+
+    public float FontSize { get => fontSize; set => fontSize = value; }
+
+    public TextAnchor Alignment { get => alignment; set => alignment = value; }
+
+    /// <summary>The font to draw with; null is the game's default font.</summary>
+    public Font? Font { get => font; set => font = value; }
+
+    /// <summary>True when its canvas is a world-space one (or it is on no canvas and has no rectangle).</summary>
+    public bool IsWorldSpace => Canvas is { IsScreenSpace: false } || (Canvas is null && RectTransform is null);
+
+    /// <summary>Font size in screen pixels on a screen-space canvas (canvas units times the element's scale).</summary>
+    public float ScreenFontSize => RectTransform is { } rect ? fontSize * MathF.Abs(rect.PixelScale.Y) : fontSize;
+
+    /// <summary>World height of a line of text, for world-space labels.</summary>
+    public float WorldHeight
+    {
+        get
+        {
+            var scale = Transform.LossyScale;
+            return fontSize * MathF.Abs(scale.Y);
+        }
+    }
+
+    /// <summary>Where the text is anchored in its rectangle, in screen pixels (origin bottom-left).</summary>
+    public Vector2 AnchorPoint
+    {
+        get
+        {
+            var r = ScreenRect;
+            return new Vector2(r.X + r.Width * alignment.Horizontal(), r.Y + r.Height * alignment.Vertical());
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Skyhook.Engine;
+
+/// <summary>
+/// The full-screen touch surface. It sits on a UI image that catches pointers and turns every
+/// press, drag, release and exit into its scene-configured events, with positions and movements
+/// rescaled so the screen is 1536 units wide whatever its resolution.
+/// </summary>
+public class InputPanel : MonoSingleton<InputPanel>, IDragHandler, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
+{
+    /// <summary>Width of the screen in touch-surface units.</summary>
+    public const float SurfaceWidth = 1536f;
+
+    public OnDragEvent onDrag;
+    public OnDragEvent onDragPosition;
+    public OnDragFullInfoEvent onDragFullInfo;
+    public OnTouchStartEvent onDragStart;
+    public OnTouchEndEvent onDragEnd;
+    public OnDragEmptyEvent onPointerExit;
+    public OnMouseDownUpEvent onMouseUp;
+    public OnMouseDownUpEvent onMouseDown;
+
+    private Image inputImage;
+
+    protected override void Awake()
+    {
+        inputImage = GetComponent<Image>();
+    }
+
+    /// <summary>Lets the surface receive pointer events again.</summary>
+    public void Enable() => inputImage.Enabled = true;
+
+    /// <summary>Stops pointer events reaching the surface: none of its events is raised until <see cref="Enable"/>.</summary>
+    public void Disable() => inputImage.Enabled = false;
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        var k = ScaleFactor();
+        var delta = eventData.Delta * k;
+        var position = eventData.Position * k;
+        if (Log.IsEnabled(LogLevel.Debug)) Log.Debug($"InputPanel drag: delta ({delta.X:0.##}, {delta.Y:0.##}) position ({position.X:0.##}, {position.Y:0.##})");
+        onDrag?.Invoke(delta);
+        onDragPosition?.Invoke(position);
+        onDragFullInfo?.Invoke(eventData);
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        var position = eventData.Position * ScaleFactor();
+        if (Log.IsEnabled(LogLevel.Debug)) Log.Debug($"InputPanel press at ({position.X:0.##}, {position.Y:0.##})");
+        onMouseDown?.Invoke(true);
+        onDragStart?.Invoke(position);
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        var position = eventData.Position * ScaleFactor();
+        if (Log.IsEnabled(LogLevel.Debug)) Log.Debug($"InputPanel release at ({position.X:0.##}, {position.Y:0.##})");
+        onMouseUp?.Invoke(false);
+        onDragEnd?.Invoke(position);
+    }
+
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        if (Log.IsEnabled(LogLevel.Debug)) Log.Debug($"InputPanel exit");
+        onPointerExit?.Invoke();
+    }
+
+    /// <summary>Read at every event: the window may have been resized since the last one.</summary>
+    private static float ScaleFactor() => SurfaceWidth / (float)Screen.Width;
+}

@@ -1,0 +1,7 @@
+using Skyhook.Engine;
+
+/// <summary>An event without argument (the pointer left the touch surface).</summary>
+[Serializable]
+public class OnDragEmptyEvent : SceneEvent
+{
+}

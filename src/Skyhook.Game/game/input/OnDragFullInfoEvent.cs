@@ -1,0 +1,7 @@
+using Skyhook.Engine;
+
+/// <summary>The event system's own record of the pointer, passed on as it is (not a copy).</summary>
+[Serializable]
+public class OnDragFullInfoEvent : SceneEvent<PointerEventData>
+{
+}

@@ -1,0 +1,7 @@
+using Skyhook.Engine;
+
+/// <summary>Whether the finger is down: true on a press, false on a release.</summary>
+[Serializable]
+public class OnMouseDownUpEvent : SceneEvent<bool>
+{
+}

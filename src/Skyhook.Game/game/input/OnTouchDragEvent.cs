@@ -1,0 +1,8 @@
+using System.Numerics;
+using Skyhook.Engine;
+
+/// <summary>A touch-surface vector; kept for scene bindings, no field uses it.</summary>
+[Serializable]
+public class OnTouchDragEvent : SceneEvent<Vector2>
+{
+}

@@ -1,0 +1,8 @@
+using System.Numerics;
+using Skyhook.Engine;
+
+/// <summary>Where a pointer was lifted, in touch-surface units.</summary>
+[Serializable]
+public class OnTouchEndEvent : SceneEvent<Vector2>
+{
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Skyhook.Desktop.Input;
+using Skyhook.Desktop.Rendering;
+using Skyhook.Engine;
+
+namespace Skyhook.Desktop.Tests;
+
+public sealed class RenderingHelpersTests
+{
+    [Theory]
+    [InlineData(0, 0, 1170, 0, 1170)]       // the window's top-left corner is the engine's top edge
+    [InlineData(270, 1170, 1170, 270, 0)]   // its bottom edge is the engine's y = 0
+    [InlineData(10, 100, 600, 10, 500)]
+    public void Window_pixels_become_engine_pixels_with_y_up(float x, float y, int height, float ex, float ey)
+    {
+        Assert.Equal(new Vector2(ex, ey), PointerReader.ToEngine(new Vector2(x, y), height));
+        Assert.Equal(new Vector2(x, y), RaylibConvert.Screen(new Vector2(ex, ey), height));
+    }
+
+    public static TheoryData<string, Func<Mesh>, string?> Meshes() => new()
+    {
+        { "a primitive", () => MeshPrimitives.Cube, null },
+        { "no vertices", () => new Mesh(), "no vertices" },
+        { "no triangles", () => new Mesh { Vertices = [Vector3.Zero, Vector3.One, Vector3.UnitX] }, "not whole triangles" },
+        { "a NaN vertex", () => WithVertex(new Vector3(float.NaN, 0, 0)), "not a finite number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Meshes))]
+    public void Meshes_that_cannot_be_drawn_are_told_apart_with_the_reason(string what, Func<Mesh> make, string? problem)
+    {
+        _ = what;
+        var found = GpuMeshCache.Problem(make());
+        if (problem is null) Assert.Null(found);
+        else Assert.Contains(problem, found);
+    }
+
+    [Fact]
+    public void A_mesh_is_described_by_its_asset_file_or_its_generated_id()
+    {
+        Assert.Equal("generated mesh 'primitives/cube'", GpuMeshCache.Describe(MeshPrimitives.Cube));
+        Assert.StartsWith("content/meshes/rock.asset.json", GpuMeshCache.Describe(new Mesh { Id = "meshes/rock", Name = "rock" }));
+    }
+
+    [Theory]
+    [InlineData("debug", LogLevel.Debug)]
+    [InlineData(" Warning ", LogLevel.Warning)]
+    [InlineData("loud", LogLevel.Info)]
+    [InlineData(null, LogLevel.Info)]
+    public void The_log_level_comes_from_the_environment_and_nonsense_keeps_the_default(string? value, LogLevel expected)
+    {
+        var before = Log.MinimumLevel;
+        try
+        {
+            Log.MinimumLevel = LogLevel.Info;
+            LogLevelSetting.Apply(name => name == LogLevelSetting.Variable ? value : null);
+            Assert.Equal(expected, Log.MinimumLevel);
+        }
+        finally
+        {
+            Log.MinimumLevel = before;
+        }
+    }
+
+    private static Mesh WithVertex(Vector3 v)
+    {
+        var mesh = new Mesh { Vertices = [v, Vector3.One, Vector3.UnitX] };
+        mesh.Indices = [0, 1, 2];
+        return mesh;
+    }
+}
