@@ -191,12 +191,8 @@ internal sealed partial class PhysicsWorld
         {
             b.appliedKinematic = rb.isKinematic;
             j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-            if (!rb.isKinematic)
-            {
-                // A body let go keeps moving as it was driven, but starts from where its transform is.
-                b.syncedPosition = b.Transform.Position;
-                b.syncedRotation = b.Transform.Rotation;
-            }
+            // A body let go keeps the velocity it was driven with; if its transform moved since it
+            // was last driven, the teleport check that follows places it there first.
             j.SetActivationState(true);
         }
         if (force || rb.useGravity != b.appliedGravity) { b.appliedGravity = rb.useGravity; j.AffectedByGravity = rb.useGravity; }
