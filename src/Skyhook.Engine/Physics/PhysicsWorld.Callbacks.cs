@@ -80,8 +80,9 @@ internal sealed partial class PhysicsWorld
                 for (var h = 0; h < hits.Count; h++)
                 {
                     if (hits[h] is not RigidBodyShape other || ReferenceEquals(other.RigidBody, shape.RigidBody)) continue;
+                    // A static zone under an island sees thousands of static triangles: drop them before any lookup.
+                    if (staticTrigger && other.RigidBody.Tag is PhysicsBody { IsStatic: true }) continue;
                     if (!colliderOfShape.TryGetValue(other.ShapeId, out var otherCollider)) continue;
-                    if (staticTrigger && otherCollider.body!.IsStatic) continue;
                     var key = PairKey(trigger, otherCollider);
                     if (touching.ContainsKey(key)) continue;
                     var a = shape.RigidBody;
