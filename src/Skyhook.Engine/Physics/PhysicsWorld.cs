@@ -11,7 +11,7 @@ namespace Skyhook.Engine;
 /// components' enable and disable notifications; everything else happens in the frame's
 /// physics stage (see <see cref="RunStage"/>).
 /// </summary>
-internal sealed partial class PhysicsWorld : IFrameStage
+internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
 {
     public const float StepTime = GameClock.FrameTime;
 
@@ -297,4 +297,7 @@ internal sealed partial class PhysicsWorld : IFrameStage
         builtJoints.Clear();
         ClearPairs();
     }
+
+    /// <summary>Frees the Jitter world's unmanaged buffers when the runtime ends, instead of leaving them to finalizers.</summary>
+    public void Dispose() => world.Dispose();
 }
