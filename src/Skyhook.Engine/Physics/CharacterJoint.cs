@@ -21,7 +21,11 @@ public sealed class CharacterJoint : Component
     public float highTwistLimit = 70f;
     /// <summary>Largest swing of the twist axis away from its rest direction, in degrees.</summary>
     public float swingLimit = 40f;
-    /// <summary>Pulls the bodies back together when the solver lets them drift apart by more than <see cref="projectionDistance"/>.</summary>
+    /// <summary>
+    /// Holds the bodies together firmly: the joint corrects its error at full strength, and a
+    /// body the solver still lets drift further than <see cref="projectionDistance"/> from its
+    /// pivot is moved back onto it after the step.
+    /// </summary>
     public bool enableProjection;
     public float projectionDistance = 0.1f;
     /// <summary>Lets the two jointed bodies collide with each other.</summary>
@@ -33,6 +37,7 @@ public sealed class CharacterJoint : Component
     [NonSerialized] internal ConeLimit? cone;
     [NonSerialized] internal TwistAngle? twist;
     [NonSerialized] internal bool reportedMissing;
+    [NonSerialized] internal bool appliedProjection;
     [NonSerialized] internal Vector3 localAnchorOwn;
     [NonSerialized] internal Vector3 localAnchorOther;
 

@@ -22,6 +22,8 @@ public abstract class Collider : Component
     internal bool builtTrigger;
     internal bool inWorld;
     internal bool needsBuild;
+    internal bool onChildObject;
+    internal bool builtIsTrigger;
     /// <summary>Pose of the collider in its body's frame when it sits on a descendant of the body's object.</summary>
     internal Matrix4x4 builtOffset = Matrix4x4.Identity;
     internal Vector3 builtScale;

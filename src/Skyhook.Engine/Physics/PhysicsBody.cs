@@ -36,6 +36,9 @@ internal sealed class PhysicsBody
     public float appliedAngularDrag = float.NaN;
     public RigidbodyConstraints appliedConstraints;
     public bool appliedCcd;
+    /// <summary>Speed (units per second) at which the body moves its own smallest size in one step; faster, it is swept.</summary>
+    public float sweepSpeed = float.PositiveInfinity;
+    public bool sweeping;
 
     // The transform's world pose as last synchronised with the body, and the body pose written.
     public Vector3 syncedPosition;
@@ -48,6 +51,10 @@ internal sealed class PhysicsBody
     /// <summary>Instance id of the top-most body ancestor (self included); bodies of one group do not collide unless a joint lets them.</summary>
     public int group;
     public bool removed;
+
+    // Scratch of the physics stage's look at the body, acted on afterwards.
+    public bool collidersChanged, jointsChanged, parentChanged, settingsChanged, teleportPending;
+    public Vector3 driveVelocity, driveAngularVelocity;
 
     public bool IsKinematicNow => !IsStatic && appliedKinematic;
     public bool IsDynamicNow => !IsStatic && !appliedKinematic;

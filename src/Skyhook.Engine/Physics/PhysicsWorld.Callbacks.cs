@@ -19,7 +19,8 @@ internal sealed partial class PhysicsWorld
     private Dictionary<long, (Collider A, Collider B)> touching = new();
     private Dictionary<long, (Collider A, Collider B)> touchingBefore = new();
     private readonly List<IDynamicTreeProxy> hits = new();
-    private readonly List<PhysicsEvent> events = new();
+    private List<PhysicsEvent> events = new();
+    private List<PhysicsEvent> delivering = new();
 
     // Contacts: how many shape pairs of two colliders are in contact, from Jitter's begin/end events.
     private readonly object contactLock = new();
@@ -34,6 +35,21 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     public const int ContactGraceSteps = 6;
     private readonly Dictionary<long, int> countChanges = new();
+    private readonly HashSet<long> contactsBegun = new();
+
+    // Comparers kept as instances: sorting with a lambda would allocate a wrapper every step.
+    private sealed class ContactOrder : IComparer<(ulong, ulong, bool Begin)>
+    {
+        public static readonly ContactOrder Instance = new();
+        public int Compare((ulong, ulong, bool Begin) x, (ulong, ulong, bool Begin) y) =>
+            x.Item1 != y.Item1 ? x.Item1.CompareTo(y.Item1) : x.Item2 != y.Item2 ? x.Item2.CompareTo(y.Item2) : x.Begin.CompareTo(y.Begin);
+    }
+
+    private sealed class EventOrder : IComparer<PhysicsEvent>
+    {
+        public static readonly EventOrder Instance = new();
+        public int Compare(PhysicsEvent x, PhysicsEvent y) => x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind) : x.Key.CompareTo(y.Key);
+    }
     private readonly Action<Arbiter> onBeginCollide;
     private readonly Action<Arbiter> onEndCollide;
 
@@ -64,8 +80,9 @@ internal sealed partial class PhysicsWorld
                 for (var h = 0; h < hits.Count; h++)
                 {
                     if (hits[h] is not RigidBodyShape other || ReferenceEquals(other.RigidBody, shape.RigidBody)) continue;
+                    // A static zone under an island sees thousands of static triangles: drop them before any lookup.
+                    if (staticTrigger && other.RigidBody.Tag is PhysicsBody { IsStatic: true }) continue;
                     if (!colliderOfShape.TryGetValue(other.ShapeId, out var otherCollider)) continue;
-                    if (staticTrigger && otherCollider.body!.IsStatic) continue;
                     var key = PairKey(trigger, otherCollider);
                     if (touching.ContainsKey(key)) continue;
                     var a = shape.RigidBody;
@@ -101,7 +118,8 @@ internal sealed partial class PhysicsWorld
         if (contactChanges.Count == 0) return;
         countChanges.Clear();
         // Both bodies of a pair raise each event; counting per shape pair once keeps it honest.
-        contactChanges.Sort(static (x, y) => x.Item1 != y.Item1 ? x.Item1.CompareTo(y.Item1) : x.Item2 != y.Item2 ? x.Item2.CompareTo(y.Item2) : x.Begin.CompareTo(y.Begin));
+        contactChanges.Sort(ContactOrder.Instance);
+        contactsBegun.Clear();
         (ulong, ulong, bool) last = default;
         var first = true;
         foreach (var change in contactChanges)
@@ -114,7 +132,7 @@ internal sealed partial class PhysicsWorld
             var key = PairKey(a, b);
             countChanges.TryGetValue(key, out var delta);
             countChanges[key] = delta + (change.Begin ? 1 : -1);
-            if (change.Begin && !contactCounts.ContainsKey(key) && !HasEvent(key))
+            if (change.Begin && !contactCounts.ContainsKey(key) && contactsBegun.Add(key))
                 events.Add(a.InstanceId < b.InstanceId
                     ? new PhysicsEvent(EventKind.CollisionEnter, key, a, b)
                     : new PhysicsEvent(EventKind.CollisionEnter, key, b, a));
@@ -130,21 +148,15 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    private readonly List<long> goneKeys = new();
+
     private void ExpireContacts()
     {
-        List<long>? gone = null;
+        goneKeys.Clear();
         foreach (var (key, state) in contactCounts)
-            if (state.Count == 0 && stepNumber - state.EndedAt > ContactGraceSteps) (gone ??= new()).Add(key);
-        if (gone is null) return;
-        foreach (var key in gone) contactCounts.Remove(key);
-        lingering -= gone.Count;
-    }
-
-    private bool HasEvent(long key)
-    {
-        for (var i = events.Count - 1; i >= 0; i--)
-            if (events[i].Kind == EventKind.CollisionEnter && events[i].Key == key) return true;
-        return false;
+            if (state.Count == 0 && stepNumber - state.EndedAt > ContactGraceSteps) goneKeys.Add(key);
+        foreach (var key in goneKeys) contactCounts.Remove(key);
+        lingering -= goneKeys.Count;
     }
 
     /// <summary>A collider leaving the world takes its contacts along (Jitter raises no end event for removed shapes).</summary>
@@ -152,11 +164,10 @@ internal sealed partial class PhysicsWorld
     {
         if (contactCounts.Count == 0) return;
         var id = (uint)c.InstanceId;
-        List<long>? gone = null;
+        goneKeys.Clear();
         foreach (var key in contactCounts.Keys)
-            if ((uint)(key >> 32) == id || (uint)key == id) (gone ??= new()).Add(key);
-        if (gone is null) return;
-        foreach (var key in gone)
+            if ((uint)(key >> 32) == id || (uint)key == id) goneKeys.Add(key);
+        foreach (var key in goneKeys)
         {
             if (contactCounts[key].Count == 0) lingering--;
             contactCounts.Remove(key);
@@ -179,11 +190,11 @@ internal sealed partial class PhysicsWorld
     {
         CollectContacts();
         if (events.Count == 0) return;
-        events.Sort(static (x, y) => x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind) : x.Key.CompareTo(y.Key));
+        events.Sort(EventOrder.Instance);
         // Delivered from a copy: callbacks may enable, disable or destroy colliders.
-        var batch = events.ToArray();
+        (events, delivering) = (delivering, events);
         events.Clear();
-        foreach (var e in batch)
+        foreach (var e in delivering)
         {
             switch (e.Kind)
             {
@@ -201,6 +212,7 @@ internal sealed partial class PhysicsWorld
                     break;
             }
         }
+        delivering.Clear();
     }
 
     private static bool CanReceive(Collider c) => !c.IsDestroyed && c.SceneObject is { IsDestroyed: false, ActiveInHierarchy: true };

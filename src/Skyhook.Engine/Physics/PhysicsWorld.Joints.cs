@@ -89,27 +89,46 @@ internal sealed partial class PhysicsWorld
         j.otherBody = other;
         j.localAnchorOwn = Vector3.Transform(anchor - own.Position, Quaternion.Inverse(own.Orientation));
         j.localAnchorOther = Vector3.Transform(anchor - other.Position, Quaternion.Inverse(other.Orientation));
+        ApplyProjection(j);
         own.Joints.Add(j);
         other.Joints.Add(j);
         builtJoints.Add(j);
         hierarchyDirty = true;
     }
 
-    /// <summary>Projection: a joint stretched past its distance is closed by moving the dynamic side onto the other.</summary>
-    private void ProjectJoints()
+    // Softness 0 and a strong bias close a stretched joint within a step or two; the defaults
+    // give the springier hold an animated (kinematic) skeleton does not need to resist.
+    private const float ProjectionBias = 0.6f;
+
+    private static void ApplyProjection(CharacterJoint j)
     {
-        for (var i = 0; i < builtJoints.Count; i++)
+        j.appliedProjection = j.enableProjection;
+        var socket = j.socket!;
+        socket.Bias = j.enableProjection ? ProjectionBias : Constraint.DefaultLinearBias;
+        socket.Softness = j.enableProjection ? 0f : Constraint.DefaultLinearSoftness;
+    }
+
+    /// <summary>
+    /// Projection after the step, for a dynamic body about to write its pose back: when its pivot
+    /// has drifted past the joint's distance from the other body's, the body is moved onto it
+    /// (the caller places the Jitter body there; this may run on a worker thread).
+    /// </summary>
+    private static bool Project(PhysicsBody b, ref System.Numerics.Vector3 p, System.Numerics.Quaternion q)
+    {
+        var moved = false;
+        var joints = b.Joints;
+        for (var i = 0; i < joints.Count; i++)
         {
-            var j = builtJoints[i];
-            if (!j.enableProjection) continue;
-            var own = j.ownBody!;
+            var j = joints[i];
+            if (!j.enableProjection || !ReferenceEquals(j.ownBody, b)) continue;
             var other = j.otherBody!;
-            var a = own.Position + Vector3.Transform(j.localAnchorOwn, own.Orientation);
-            var b = other.Position + Vector3.Transform(j.localAnchorOther, other.Orientation);
-            var gap = b - a;
+            var a = p + Vector3.Transform(j.localAnchorOwn, q);
+            var target = other.Position + Vector3.Transform(j.localAnchorOther, other.Orientation);
+            var gap = target - a;
             if (gap.LengthSquared() <= j.projectionDistance * j.projectionDistance) continue;
-            if (own.IsDynamicNow) own.Jitter.Position = (own.Position + gap).ToJitter();
-            else if (other.IsDynamicNow) other.Jitter.Position = (other.Position - gap).ToJitter();
+            p += gap;
+            moved = true;
         }
+        return moved;
     }
 }

@@ -11,7 +11,7 @@ namespace Skyhook.Engine;
 /// components' enable and disable notifications; everything else happens in the frame's
 /// physics stage (see <see cref="RunStage"/>).
 /// </summary>
-internal sealed partial class PhysicsWorld : IFrameStage
+internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
 {
     public const float StepTime = GameClock.FrameTime;
 
@@ -47,7 +47,6 @@ internal sealed partial class PhysicsWorld : IFrameStage
 
     public static PhysicsWorld? Of(Component c) => c.SceneObject?.Runtime?.Physics;
 
-    internal World JitterWorld => world;
 
     public int BodyCount => staticBodies.Count + movingBodies.Count;
 
@@ -188,6 +187,8 @@ internal sealed partial class PhysicsWorld : IFrameStage
         c.body = body;
         body.Colliders.Add(c);
         c.needsBuild = !build;
+        c.builtIsTrigger = c.isTrigger;
+        c.onChildObject = !ReferenceEquals(c.Transform, body.Transform);
         if (!build) { c.builtTrigger = false; return; }
         c.builtTrigger = c.isTrigger && !c.AlwaysStatic;
         c.builtScale = c.Transform.LossyScale;
@@ -260,6 +261,24 @@ internal sealed partial class PhysicsWorld : IFrameStage
         var mass = body.Rigidbody!.mass;
         body.appliedMass = mass;
         body.Jitter.SetMassInertia(mass > 0f ? mass : 1e-3f);
+        body.sweepSpeed = SweepSpeed(body);
+    }
+
+    /// <summary>The smallest extent of the body's solid shapes, per step: faster than that it may pass through something in one step.</summary>
+    private static float SweepSpeed(PhysicsBody body)
+    {
+        var smallest = float.PositiveInfinity;
+        foreach (var c in body.Colliders)
+        {
+            if (c.isTrigger) continue;
+            foreach (var s in c.shapes)
+            {
+                s.CalculateBoundingBox(Jitter2.LinearMath.JQuaternion.Identity, Jitter2.LinearMath.JVector.Zero, out var box);
+                var size = box.Max.ToNumerics() - box.Min.ToNumerics();
+                smallest = MathF.Min(smallest, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+            }
+        }
+        return float.IsPositiveInfinity(smallest) ? float.PositiveInfinity : smallest / StepTime;
     }
 
     // ---- scene changes ------------------------------------------------------------------------
@@ -278,4 +297,7 @@ internal sealed partial class PhysicsWorld : IFrameStage
         builtJoints.Clear();
         ClearPairs();
     }
+
+    /// <summary>Frees the Jitter world's unmanaged buffers when the runtime ends, instead of leaving them to finalizers.</summary>
+    public void Dispose() => world.Dispose();
 }

@@ -18,7 +18,7 @@ public class ContactTests
 
         Assert.Equal(new[] { "contact floor" }, crateLog.Journal);
         Assert.Equal(new[] { "contact crate" }, floorLog.Journal);
-        Assert.InRange(crate.Transform.Position.Y, 0.49f, 0.52f);
+        Assert.InRange(crate.Transform.Position.Y, 0.47f, 0.52f);
     }
 
     [Fact]

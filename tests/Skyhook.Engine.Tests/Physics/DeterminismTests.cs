@@ -43,6 +43,26 @@ public class DeterminismTests
     }
 
     [Fact]
+    public void StepsOnWorkerThreadsEqualStepsOnOneThread()
+    {
+        var threshold = PhysicsWorld.ParallelThreshold;
+        try
+        {
+            PhysicsWorld.ParallelThreshold = 1; // the stage's own passes go wide too
+            PhysicsWorld.MultiThreaded = true;
+            var wide = Drop();
+            PhysicsWorld.MultiThreaded = false;
+            var single = Drop();
+            Assert.Equal(single, wide);
+        }
+        finally
+        {
+            PhysicsWorld.ParallelThreshold = threshold;
+            PhysicsWorld.MultiThreaded = true;
+        }
+    }
+
+    [Fact]
     public void TheSameDropInTwoFreshRuntimesIsIdenticalBitForBit()
     {
         var first = Drop();

@@ -8,6 +8,8 @@ public class RagdollTests
     private sealed class Ragdoll
     {
         public readonly SceneObject Hips;
+        public readonly Animator Animator;
+        public readonly Transform Spine;
         public readonly List<Rigidbody> Bodies = new();
         public readonly List<Collider> Colliders = new();
         public readonly List<CharacterJoint> Joints = new();
@@ -17,6 +19,23 @@ public class RagdollTests
             Hips = Bone("hips", null, at, 0.2f);
             var spine = Bone("spine", Hips, new Vector3(0, 0.5f, 0), 0.18f);
             Bone("head", spine, new Vector3(0, 0.5f, 0), 0.15f);
+            Spine = spine.Transform;
+            // A bow of the spine, over and over, while the body is animated.
+            Animator = Hips.AddComponent<Animator>();
+            var bow = new AnimationClip
+            {
+                Id = "bow", loop = true, length = 1f,
+                curves =
+                {
+                    new AnimationCurve
+                    {
+                        path = "spine", property = AnimatedProperty.LocalRotation,
+                        keys = { new Keyframe { time = 0f, value = new[] { 0f, 0f, 0f } }, new Keyframe { time = 0.5f, value = new[] { 40f, 0f, 0f } }, new Keyframe { time = 1f, value = new[] { 0f, 0f, 0f } } },
+                    },
+                },
+            };
+            Animator.states.Add(new AnimatorState { name = "Bow", clip = bow });
+            Animator.defaultState = "Bow";
         }
 
         private SceneObject Bone(string name, SceneObject? parent, Vector3 local, float radius)
@@ -43,6 +62,7 @@ public class RagdollTests
 
         public void Animated()
         {
+            Animator.Enabled = true;
             foreach (var c in Colliders) c.Enabled = false;
             foreach (var j in Joints) { j.enableProjection = false; j.enableCollision = false; }
             foreach (var b in Bodies) { b.constraints = RigidbodyConstraints.None; b.isKinematic = true; b.useGravity = false; }
@@ -50,6 +70,7 @@ public class RagdollTests
 
         public void Limp()
         {
+            Animator.Enabled = false;
             foreach (var c in Colliders) c.Enabled = true;
             foreach (var j in Joints) { j.enableProjection = true; j.enableCollision = true; }
             foreach (var b in Bodies) { b.isKinematic = false; b.useGravity = true; }
@@ -78,8 +99,11 @@ public class RagdollTests
         ragdoll.Animated();
         scene.Step(30);
 
-        // Animated: the bones hang where their transforms put them and follow them.
+        // Animated: the bones hang where their transforms put them and follow them, the spine bowing.
         Assert.All(ragdoll.Joints, j => Assert.True(j.IsBuilt));
+        var spineBody = ragdoll.Spine.GetComponent<Rigidbody>()!;
+        Assert.True(Quaternion.Dot(ragdoll.Spine.Rotation, spineBody.rotation) > 0.9999f, "the spine's body follows its animated bone");
+        Assert.True(ragdoll.Spine.LocalEulerAngles.X > 5f, "the spine bows");
         Assert.Equal(3f, ragdoll.Hips.Transform.Position.Y);
         ragdoll.Hips.Transform.Position = new Vector3(1, 3, 0);
         scene.Step(5);
@@ -94,6 +118,7 @@ public class RagdollTests
         foreach (var b in ragdoll.Bodies) Assert.True(b.Transform.Position.Y > -0.01f, $"{b.Name} below the floor");
 
         // Animated again: bones stop where they are and follow their transforms again.
+        Assert.False(ragdoll.Animator.Enabled);
         ragdoll.Animated();
         scene.Step();
         var rest = ragdoll.Hips.Transform.Position;
@@ -112,6 +137,7 @@ public class RagdollTests
         var ragdoll = new Ragdoll(new Vector3(0, 3, 0));
         foreach (var c in ragdoll.Colliders) ((CapsuleCollider)c).radius = 0.4f;
         foreach (var b in ragdoll.Bodies) b.useGravity = false;
+        ragdoll.Animator.Enabled = false;
         scene.Step(60);
         Assert.True(ragdoll.WorstJointGap() < 1e-3f, $"joint gap {ragdoll.WorstJointGap()}");
         Assert.All(ragdoll.Bodies, b => Assert.True(b.velocity.Length() < 1e-3f, $"{b.Name} moves at {b.velocity}"));
