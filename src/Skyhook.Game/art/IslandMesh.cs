@@ -19,8 +19,8 @@ public static class IslandMesh
     /// <summary>Top of the runway island, where the aircraft's wheels roll.</summary>
     public const float RunwayTop = 2.2f;
 
-    private static readonly Color Grass = new(0.45f, 0.76f, 0.31f);
-    private static readonly Color GrassLip = new(0.36f, 0.63f, 0.26f);
+    private static readonly Color Grass = new(0.41f, 0.7f, 0.3f);
+    private static readonly Color GrassLip = new(0.33f, 0.58f, 0.25f);
     private static readonly Color Sand = new(0.95f, 0.86f, 0.6f);
     private static readonly Color WetSand = new(0.84f, 0.74f, 0.5f);
 

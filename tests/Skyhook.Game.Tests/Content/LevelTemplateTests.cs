@@ -128,6 +128,14 @@ public sealed class LevelTemplateTests
             best = MathF.Max(best, 30f - free);
             Assert.True(best >= 6f, $"at z = {z} the widest free band is {best} m");
         }
+
+        // What must be climbed over (it reaches down to pick-up height) leaves room to climb from the
+        // passengers before it and to come down to those after it: at its steepest pitch the
+        // aircraft changes height by about 9 m over 40 m.
+        var passengers = level.Passengers.Select(h => h.Transform.Position.Z).ToList();
+        foreach (var b in blocking.Where(b => b.Min.Y < 6f))
+            foreach (var z in passengers)
+                Assert.True(z < b.Min.Z - 44f || z > b.Max.Z + 42f, $"a passenger at z = {z} is too close to the obstacle from z = {b.Min.Z} to {b.Max.Z}");
     }
 
     [Theory]
