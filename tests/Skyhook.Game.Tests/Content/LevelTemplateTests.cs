@@ -195,4 +195,25 @@ public sealed class LevelTemplateTests
             Assert.All(levels[i].humanMaterials, m => Assert.StartsWith("materials/game/passenger-", m.Id));
         }
     }
+
+    [Fact]
+    public void The_look_at_scene_shows_passengers_in_their_four_states()
+    {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            using var host = new HeadlessHost(new RuntimeOptions { Seed = 2 });
+            host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/levels-preview.scene.json"));
+            host.Step(40);
+            var states = SceneObject.FindObjectsOfType<Human>().Select(h => h.animator.CurrentState).OrderBy(s => s);
+            Assert.Equal(new[] { "ParachuteClose", "ParachuteHidden", "ParachuteOpen", "Stand" }, states);
+            // The only complaint is the level manager's, which lends looks but has no level list to run.
+            Assert.All(log.Entries.Where(e => e.Level >= LogLevel.Warning), e => Assert.Contains("level cycle", e.Message));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
 }
