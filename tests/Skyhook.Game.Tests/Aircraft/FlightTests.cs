@@ -140,4 +140,22 @@ public sealed class FlightTests : IDisposable
         world.Step(4 * 60 + 1);
         Assert.False(fires[0].IsEmitting);
     }
+
+    [Fact]
+    public void A_dropped_passenger_falls_from_rest_below_where_it_was_let_go()
+    {
+        TakeOff();
+        aircraft.SetMouseDown(true);
+        var passenger = world.Passengers[0];
+        aircraft.OnHitHuman(passenger, out _);
+        world.Step(30); // carried along by the flying aircraft
+        aircraft.SetMouseDown(false);
+        world.Step();
+        var letGo = passenger.Transform.Position;
+        world.Step(40);
+        var fallen = passenger.Transform.Position;
+        Assert.True(fallen.Y < letGo.Y - 1f, $"it falls: {letGo} -> {fallen}");
+        // Only the push moves it sideways (1 / 60 and 3 / 60 m/s from the fixture's force), not the aircraft's speed.
+        Assert.True(Math.Abs(fallen.Z - letGo.Z) < 0.5f, $"it kept the aircraft's speed: {letGo} -> {fallen}");
+    }
 }

@@ -160,6 +160,9 @@ public class Human : Component
         StopRoutine(nameof(MoveToParentRoutine));
         Transform.SetParent(null, keepWorldPose: true);
         rigidbody.isKinematic = false;
+        // Our kinematic bodies carry the velocity they were driven with; a passenger riding in its
+        // seat has none of its own, so it starts its fall from rest and only the push moves it.
+        rigidbody.velocity = Vector3.Zero;
         rigidbody.useGravity = true;
         collider.isTrigger = false;
         rigidbody.drag = 0f;
