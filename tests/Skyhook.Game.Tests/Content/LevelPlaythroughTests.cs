@@ -6,10 +6,10 @@ namespace Skyhook.Game.Tests.Content;
 
 /// <summary>
 /// Each level flown in the real game scene by a plain autopilot that holds the pointer from the
-/// take-off to the drop zone: it keeps pick-up height, climbs over what blocks the line low
-/// down and stays under what spans it high up, and lets go as the drop zone begins. A level
-/// whose passengers cannot be reached, whose obstacles leave no room to climb or descend, or
-/// whose targets lie where nobody lands fails here.
+/// take-off into the drop zone: it keeps pick-up height, climbs over what blocks the line low
+/// down and stays under what spans it high up, and lets go over the first 20-point target. A
+/// level whose passengers cannot be reached, whose obstacles leave no room to climb or descend,
+/// or whose targets cannot be hit from the flight line fails here.
 /// </summary>
 public sealed class LevelPlaythroughTests : IDisposable
 {
@@ -58,6 +58,8 @@ public sealed class LevelPlaythroughTests : IDisposable
         // Obstacles across the aircraft's span (wing tips at x = ±4).
         var obstacles = LevelManager.Instance.currentLevel.levelCache.GetComponentsInChildren<Collider>()
             .Where(c => c.CompareTag("Environment")).Select(c => c.Bounds).Where(b => b.Min.X < 4.5f && b.Max.X > -4.5f).ToList();
+        var target = LevelManager.Instance.currentLevel.levelCache.GetComponentsInChildren<ScorePoint>()
+            .Where(t => t.point == 20).Select(t => t.Transform.Position.Z).Min();
         var body = aircraft.aircraftTransform;
         var lose = host.Scene.Find("Canvas/Lose")!;
         var win = host.Scene.Find("Canvas/Win")!;
@@ -69,7 +71,7 @@ public sealed class LevelPlaythroughTests : IDisposable
         {
             var p = body.Position;
             if (!aircraft.isMouseDown && p.Z < 300f) Assert.Fail($"the finger came off at z = {p.Z}");
-            if (p.Z < 302f)
+            if (p.Z < 300f)
             {
                 var height = PickUpHeight;
                 foreach (var b in obstacles)
@@ -79,7 +81,7 @@ public sealed class LevelPlaythroughTests : IDisposable
                 y = Math.Clamp(y + Math.Clamp((aircraft.planeRotation.X - pitch) * 4f, -25f, 25f), 60f, 1110f);
                 host.Move(x, y);
             }
-            else if (aircraft.isMouseDown) host.Release(x, y);
+            else if (aircraft.isMouseDown && p.Z >= target - 0.5f) host.Release(x, y);
             host.Step();
             mostAboard = Math.Max(mostAboard, aircraft.currentHumanCount);
             Assert.False(lose.ActiveSelf, $"crashed at {p} (pitch {aircraft.planeRotation.X:0.0})");
@@ -87,7 +89,8 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(win.ActiveSelf, "the level was not won");
         Assert.Equal(capacity, mostAboard);
         host.Step(300);
-        Assert.True(ScoreManager.Instance.Score >= 10 * capacity / 2, $"score {ScoreManager.Instance.Score} for {capacity} passengers dropped");
+        // Let go over a 20: anything less than every passenger on a target means the targets are off the line.
+        Assert.True(ScoreManager.Instance.Score >= 10 * capacity, $"score {ScoreManager.Instance.Score} for {capacity} passengers dropped over a 20");
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
     }
 }
