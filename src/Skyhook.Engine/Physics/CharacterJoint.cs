@@ -38,6 +38,7 @@ public sealed class CharacterJoint : Component
     [NonSerialized] internal TwistAngle? twist;
     [NonSerialized] internal bool reportedMissing;
     [NonSerialized] internal bool appliedProjection;
+    [NonSerialized] internal bool appliedCollision;
     [NonSerialized] internal Vector3 localAnchorOwn;
     [NonSerialized] internal Vector3 localAnchorOther;
 

@@ -51,6 +51,10 @@ internal sealed class PhysicsBody
     /// <summary>Instance id of the top-most body ancestor (self included); bodies of one group do not collide unless a joint lets them.</summary>
     public int group;
     public bool removed;
+    /// <summary>Trigger shapes on this body: the pair filter looks a shape up only on a body that has some.</summary>
+    public int triggerShapeCount;
+    /// <summary>Waiting for its shapes' pairs to be listed again (see PhysicsWorld.PairsChanged).</summary>
+    public bool pairsStale;
 
     // Scratch of the physics stage's look at the body, acted on afterwards.
     public bool collidersChanged, jointsChanged, parentChanged, settingsChanged, teleportPending;
@@ -93,7 +97,7 @@ internal sealed class PhysicsBody
         writtenBodyRotation = q;
     }
 
-    /// <summary>True when the two bodies are held by a joint, with whether that joint lets them collide.</summary>
+    /// <summary>True when the two bodies are held by a joint, with whether that joint lets them collide (as last handed to the broad phase).</summary>
     public bool JointedWith(PhysicsBody other, out bool collide)
     {
         var joints = Joints;
@@ -102,7 +106,7 @@ internal sealed class PhysicsBody
             var j = joints[i];
             if (ReferenceEquals(j.ownBody, other) || ReferenceEquals(j.otherBody, other))
             {
-                collide = j.enableCollision;
+                collide = j.appliedCollision;
                 return true;
             }
         }

@@ -38,8 +38,8 @@ internal sealed partial class PhysicsWorld
             builtJoints.Remove(j);
             hierarchyDirty = true;
         }
-        j.ownBody?.Joints.Remove(j);
-        j.otherBody?.Joints.Remove(j);
+        if (j.ownBody is { } own && own.Joints.Remove(j)) PairsChanged(own);
+        if (j.otherBody is { } other && other.Joints.Remove(j)) PairsChanged(other);
         j.ownBody = null;
         j.otherBody = null;
         if (pend && !pendingJoints.Contains(j)) { j.reportedMissing = false; pendingJoints.Add(j); }
@@ -92,6 +92,7 @@ internal sealed partial class PhysicsWorld
         ApplyProjection(j);
         own.Joints.Add(j);
         other.Joints.Add(j);
+        ApplyCollision(j);
         builtJoints.Add(j);
         hierarchyDirty = true;
     }
@@ -106,6 +107,13 @@ internal sealed partial class PhysicsWorld
         var socket = j.socket!;
         socket.Bias = j.enableProjection ? ProjectionBias : Constraint.DefaultLinearBias;
         socket.Softness = j.enableProjection ? 0f : Constraint.DefaultLinearSoftness;
+    }
+
+    /// <summary>Hands the joint's collision setting to the pair filter; a pair it now allows is listed again.</summary>
+    private void ApplyCollision(CharacterJoint j)
+    {
+        j.appliedCollision = j.enableCollision;
+        if (j.appliedCollision && j.ownBody is { } own) PairsChanged(own);
     }
 
     /// <summary>

@@ -26,6 +26,7 @@ internal sealed partial class PhysicsWorld
         SyncStaticBodies();
         SyncMovingBodies();
         RebuildChangedColliders();
+        if (stalePairs.Count > 0) RefreshStalePairs();
 
         var start = Stopwatch.GetTimestamp();
         world.Step(StepTime, MultiThreaded);
@@ -120,7 +121,7 @@ internal sealed partial class PhysicsWorld
             if (ColliderChanged(colliders[i])) { b.collidersChanged = true; break; }
         var joints = b.Joints;
         for (var k = 0; k < joints.Count; k++)
-            if (joints[k].enableProjection != joints[k].appliedProjection && ReferenceEquals(joints[k].ownBody, b)) { b.jointsChanged = true; break; }
+            if (JointChanged(joints[k]) && ReferenceEquals(joints[k].ownBody, b)) { b.jointsChanged = true; break; }
         b.parentChanged = !ReferenceEquals(b.Transform.Parent, b.lastParent);
         b.settingsChanged = SettingsChanged(b, rb);
         var act = b.collidersChanged || b.jointsChanged || b.parentChanged || b.settingsChanged;
@@ -141,7 +142,11 @@ internal sealed partial class PhysicsWorld
         {
             b.jointsChanged = false;
             foreach (var j in b.Joints)
-                if (j.enableProjection != j.appliedProjection && ReferenceEquals(j.ownBody, b)) ApplyProjection(j);
+            {
+                if (!ReferenceEquals(j.ownBody, b)) continue;
+                if (j.enableProjection != j.appliedProjection) ApplyProjection(j);
+                if (j.enableCollision != j.appliedCollision) ApplyCollision(j);
+            }
         }
         if (b.parentChanged) { b.parentChanged = false; b.lastParent = b.Transform.Parent; hierarchyDirty = true; }
         if (b.settingsChanged)
@@ -173,6 +178,8 @@ internal sealed partial class PhysicsWorld
         b.sweeping = on;
         b.Jitter.EnableCcd = on;
     }
+
+    private static bool JointChanged(CharacterJoint j) => j.enableProjection != j.appliedProjection || j.enableCollision != j.appliedCollision;
 
     private static bool ColliderChanged(Collider c) =>
         c.needsBuild || c.isTrigger != c.builtIsTrigger || c.ShapeChanged()
@@ -301,7 +308,11 @@ internal sealed partial class PhysicsWorld
                 if (bodyOfTransform.TryGetValue(t, out var above)) top = above;
             }
             b.depth = depth;
-            b.group = top.Transform.InstanceId;
+            var group = top.Transform.InstanceId;
+            // Bodies that left a hierarchy may now collide with their old neighbours; ones that
+            // joined one stop at once, but their listed pairs are dropped too.
+            if (group != b.group) PairsChanged(b);
+            b.group = group;
             b.lastParent = b.Transform.Parent;
         }
         // By hierarchy, parents first: a body's ancestors with bodies share its group, so this

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
@@ -36,8 +37,10 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
             Gravity = new Vector3(0f, -9.81f, 0f).ToJitter(),
         };
         filters = new Filters(this);
-        world.BroadPhaseFilter = filters;
-        world.NarrowPhaseFilter = filters;
+        world.DynamicTree.Filter = filters.Pair;
+        // No trigger shape reaches the narrow phase (the pair filter keeps them out), so the
+        // narrow phase only needs the mesh edge filter.
+        world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
     }
@@ -208,13 +211,15 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
             c.shapes.Add(shape);
         }
         shapeScratch.Clear();
-        body.Jitter.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
-        foreach (var s in c.shapes) colliderOfShape[s.ShapeId] = c;
+        // Known as trigger shapes before they enter the broad phase, which lists their pairs at once.
         if (c.builtTrigger)
         {
             foreach (var s in c.shapes) triggerShapes.Add(s.ShapeId);
+            body.triggerShapeCount += c.shapes.Count;
             triggers.Add(c);
         }
+        body.Jitter.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        foreach (var s in c.shapes) colliderOfShape[s.ShapeId] = c;
     }
 
     private void Detach(Collider c)
@@ -230,7 +235,11 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
                 triggerShapes.Remove(s.ShapeId);
             }
         }
-        if (c.builtTrigger) triggers.Remove(c);
+        if (c.builtTrigger)
+        {
+            triggers.Remove(c);
+            body.triggerShapeCount -= c.shapes.Count;
+        }
         ForgetContactsOf(c);
         c.shapes.Clear();
         body.Colliders.Remove(c);
@@ -295,6 +304,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         triggers.Clear();
         pendingJoints.Clear();
         builtJoints.Clear();
+        stalePairs.Clear();
         ClearPairs();
     }
 

@@ -143,6 +143,34 @@ public class RagdollTests
         Assert.All(ragdoll.Bodies, b => Assert.True(b.velocity.Length() < 1e-3f, $"{b.Name} moves at {b.velocity}"));
     }
 
+    [Theory]
+    [InlineData("joint lets them collide")]
+    [InlineData("child leaves the hierarchy")]
+    public void BonesKeptApartCollideOnceAllowed(string change)
+    {
+        using var scene = new PhysicsScene();
+        // Two overlapping boxes at rest, without gravity: nothing moves them but their contact.
+        var parent = PhysicsScene.Box("parent", new Vector3(0, 3, 0), Vector3.One);
+        PhysicsScene.Body(parent, gravity: false);
+        var child = PhysicsScene.Box("child", new Vector3(0.5f, 0, 0), Vector3.One, parent: parent.Transform);
+        var childBody = PhysicsScene.Body(child, gravity: false);
+        var contacts = child.AddComponent<ContactRecorder>();
+        CharacterJoint? joint = null;
+        if (change.StartsWith("joint"))
+        {
+            joint = child.AddComponent<CharacterJoint>();
+            joint.connectedBody = parent.GetComponent<Rigidbody>();
+        }
+        scene.Step(20);
+        Assert.Empty(contacts.Journal);
+        Assert.True(childBody.velocity.Length() < 1e-4f, "kept apart while one hierarchy");
+
+        if (joint is not null) joint.enableCollision = true;
+        else child.Transform.SetParent(null, keepWorldPose: true);
+        scene.Step(5);
+        Assert.Equal(new[] { "contact parent" }, contacts.Journal);
+    }
+
     [Fact]
     public void AJointWithoutItsBodiesIsReportedAndTheRestGoesOn()
     {
