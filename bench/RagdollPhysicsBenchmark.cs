@@ -17,7 +17,10 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
 
     public void Run(BenchmarkReport report)
     {
-        Measure(60, 60); // warm-up: compiled code and Jitter's worker threads ready before anything counts
+        // Warm-up: Jitter's worker threads started and the hot code through the runtime's tiers
+        // before anything counts. A second of stepping is what that takes; a few dozen frames
+        // left most of the first measured scene running on the quickly compiled first tier.
+        Measure(60, 600);
         foreach (var count in new[] { 200, 500 })
         {
             var (stage, step, worstStage, bytes) = Measure(count);
