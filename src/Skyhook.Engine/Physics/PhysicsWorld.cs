@@ -35,6 +35,11 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         {
             SolveMode = SolveMode.Deterministic,
             Gravity = new Vector3(0f, -9.81f, 0f).ToJitter(),
+            // One sweep pass per step. Further passes only look for a second hit of a body its
+            // first one deflected, and under a falling crowd each pass finds more grazing hits, so
+            // all passes run and together cost more than the rest of the step; a body still fast
+            // after its first hit is swept again at the next step.
+            CcdIterations = 1,
         };
         filters = new Filters(this);
         world.DynamicTree.Filter = filters.Pair;
