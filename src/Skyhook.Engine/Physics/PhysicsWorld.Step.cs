@@ -6,6 +6,8 @@ namespace Skyhook.Engine;
 
 internal sealed partial class PhysicsWorld
 {
+    private static readonly Lock WorkerPoolLock = new();
+
     /// <summary>Time spent inside Jitter's own step in the last physics stage (for benchmarks).</summary>
     public long LastStepTicks { get; private set; }
 
@@ -24,15 +26,23 @@ internal sealed partial class PhysicsWorld
         if (pendingJoints.Count > 0) BuildPendingJoints();
         if (hierarchyDirty) RefreshHierarchy();
         SyncStaticBodies();
-        SyncMovingBodies();
-        RebuildChangedColliders();
-        if (stalePairs.Count > 0) RefreshStalePairs();
+        // Jitter's worker pool is one per process and takes one caller at a time; Jitter guards
+        // only its own steps, and the passes here use the pool too.
+        lock (WorkerPoolLock)
+        {
+            SyncMovingBodies();
+            RebuildChangedColliders();
+            if (stalePairs.Count > 0) RefreshStalePairs();
 
-        var start = Stopwatch.GetTimestamp();
-        world.Step(StepTime, MultiThreaded);
-        LastStepTicks = Stopwatch.GetTimestamp() - start;
+            var start = Stopwatch.GetTimestamp();
+            world.Step(StepTime, MultiThreaded);
+            LastStepTicks = Stopwatch.GetTimestamp() - start;
 
-        WriteBack();
+            WriteBack();
+            // A pass run on the pool leaves its workers spinning, waiting for more, through the
+            // rest of the frame: they would take cores from the game and the renderer.
+            if (MultiThreaded && Jitter2.Parallelization.ThreadPool.InstanceInitialized) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+        }
         FindTriggerPairs();
         DeliverCallbacks();
         LastStageTicks = Stopwatch.GetTimestamp() - stageStart;
