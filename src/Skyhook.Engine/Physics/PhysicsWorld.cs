@@ -40,6 +40,9 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
             // all passes run and together cost more than the rest of the step; a body still fast
             // after its first hit is swept again at the next step.
             CcdIterations = 1,
+            // Workers stay awake from the step into the write-back that follows it, which runs on
+            // them too; the stage parks them itself once its last pass is done.
+            ThreadModel = World.ThreadModelType.Persistent,
         };
         filters = new Filters(this);
         world.DynamicTree.Filter = filters.Pair;
