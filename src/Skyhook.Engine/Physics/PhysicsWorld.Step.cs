@@ -30,18 +30,24 @@ internal sealed partial class PhysicsWorld
         // only its own steps, and the passes here use the pool too.
         lock (WorkerPoolLock)
         {
-            SyncMovingBodies();
-            RebuildChangedColliders();
-            if (stalePairs.Count > 0) RefreshStalePairs();
+            try
+            {
+                SyncMovingBodies();
+                RebuildChangedColliders();
+                if (stalePairs.Count > 0) RefreshStalePairs();
 
-            var start = Stopwatch.GetTimestamp();
-            world.Step(StepTime, MultiThreaded);
-            LastStepTicks = Stopwatch.GetTimestamp() - start;
+                var start = Stopwatch.GetTimestamp();
+                world.Step(StepTime, MultiThreaded);
+                LastStepTicks = Stopwatch.GetTimestamp() - start;
 
-            WriteBack();
-            // A pass run on the pool leaves its workers spinning, waiting for more, through the
-            // rest of the frame: they would take cores from the game and the renderer.
-            if (MultiThreaded && Jitter2.Parallelization.ThreadPool.InstanceInitialized) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+                WriteBack();
+            }
+            finally
+            {
+                // A pass run on the pool leaves its workers spinning, waiting for more, through
+                // the rest of the frame: they would take cores from the game and the renderer.
+                if (Jitter2.Parallelization.ThreadPool.InstanceInitialized) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+            }
         }
         FindTriggerPairs();
         DeliverCallbacks();
