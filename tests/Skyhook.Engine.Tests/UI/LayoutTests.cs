@@ -91,6 +91,29 @@ public sealed class RectTransformTests : UiFixture
         Assert.Equal(new Rect(150f, 50f, 100f, 200f), panelRect.ScreenRect);
         Assert.Equal(new Rect(150f, 50f, 100f, 200f), ((RectTransform)child.Transform).ScreenRect);
     }
+
+    [Fact]
+    public void A_world_space_label_moves_in_its_canvas_plane_with_its_anchored_position()
+    {
+        // A canvas over a passenger's head: a hundredth of a metre a unit, turned to face +x.
+        var canvas = new SceneObject("points", new RectTransform { SizeDelta = new Vector2(240, 120) });
+        Runtime.Scene.AddRoot(canvas);
+        canvas.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.Transform.Position = new Vector3(5f, 2f, 0f);
+        canvas.Transform.LocalScale = new Vector3(0.01f);
+        canvas.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var text = new SceneObject("text", new RectTransform { SizeDelta = new Vector2(240, 120) });
+        text.Transform.SetParent(canvas.Transform, keepWorldPose: false);
+        var label = text.AddComponent<TextLabel>();
+
+        AssertNear(new Vector3(5f, 2f, 0f), label.WorldPosition);
+        ((RectTransform)text.Transform).AnchoredPosition = new Vector2(100f, 115f);
+        AssertNear(canvas.Transform.TransformPoint(new Vector3(100f, 115f, 0f)), label.WorldPosition);
+        Assert.Equal(3.15f, label.WorldPosition.Y, 4);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
 
 public sealed class ImageFillTests : UiFixture
