@@ -190,6 +190,36 @@ public sealed class ImageFillTests : UiFixture
         Assert.Equal(100f, MaxX(v[..6]));
     }
 
+    [Theory]
+    // shape, expected area of a 200 x 100 rectangle (within 1%): the short side is 100
+    [InlineData(ImageShape.Rectangle, 20000f)]
+    [InlineData(ImageShape.Rounded, 20000f - (4f - MathF.PI) * 25f * 25f)]
+    [InlineData(ImageShape.Pill, 20000f - (4f - MathF.PI) * 50f * 50f)]
+    [InlineData(ImageShape.Ellipse, MathF.PI * 100f * 50f)]
+    public void A_simple_image_fills_its_shape_inside_its_rectangle_and_a_filled_one_ignores_it(ImageShape shape, float expectedArea)
+    {
+        var image = new SceneObject("i").AddComponent<Image>();
+        image.Shape = shape;
+        var rect = new Rect(10, 20, 200, 100);
+        Span<Vector2> v = stackalloc Vector2[Image.MaxFillVertices];
+        var count = image.GetFillTriangles(rect, v);
+
+        var area = 0f;
+        for (var i = 0; i < count; i += 3)
+        {
+            var cross = Cross(v[i + 1] - v[i], v[i + 2] - v[i]);
+            Assert.True(cross >= -1e-2f, "triangles wind counter-clockwise");
+            area += cross * 0.5f;
+        }
+        for (var i = 0; i < count; i++) Assert.True(Near(rect, v[i]), $"vertex {v[i]} outside");
+        Assert.InRange(area, expectedArea * 0.99f, expectedArea * 1.01f);
+
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0.5f;
+        Assert.Equal(6, image.GetFillTriangles(rect, v));
+    }
+
     [Fact]
     public void Radial_360_from_the_bottom_clockwise_starts_on_the_left_half()
     {
