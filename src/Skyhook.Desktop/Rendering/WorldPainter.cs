@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Skyhook.Engine;
@@ -45,11 +46,14 @@ public sealed unsafe partial class WorldPainter : IDisposable
             shadows.Reset();
             lastScene = runtime.Scene;
         }
+        var started = Stopwatch.GetTimestamp();
         batches.Clear();
         shadows.Clear();
         var roots = runtime.Scene.Roots;
         for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
 
+        var collected = Stopwatch.GetTimestamp();
+        stats.BatchingMilliseconds += Stopwatch.GetElapsedTime(started, collected).TotalMilliseconds;
         var eye = camera.Transform.Position;
         var view = new Camera3D(
             RaylibConvert.Mirror(eye),
@@ -62,7 +66,7 @@ public sealed unsafe partial class WorldPainter : IDisposable
         if (light is null)
         {
             shader.SetLight(new Vector3(0.3f, -1f, 0.4f), Vector3.One, new Vector3(0.4f));
-            shader.SetFog(Vector3.Zero, 0f, 0f, eye);
+            shader.SetFog(Vector3.Zero, 0f, 0f, camera.FieldOfView, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
         else
         {
@@ -70,7 +74,7 @@ public sealed unsafe partial class WorldPainter : IDisposable
             var a = light.AmbientColor;
             shader.SetLight(light.Transform.Forward, new Vector3(c.R, c.G, c.B) * light.Intensity, new Vector3(a.R, a.G, a.B));
             var f = light.FogColor;
-            shader.SetFog(new Vector3(f.R, f.G, f.B), light.FogStart, light.Fog ? light.FogEnd : light.FogStart, eye);
+            shader.SetFog(new Vector3(f.R, f.G, f.B), light.FogStart, light.Fog ? light.FogEnd : light.FogStart, camera.FieldOfView, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
 
         Rlgl.SetClipPlanes(Math.Max(camera.NearClip, 0.001f), Math.Max(camera.FarClip, camera.NearClip + 0.01f));
@@ -92,6 +96,7 @@ public sealed unsafe partial class WorldPainter : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
+            stats.SubmitMilliseconds += Stopwatch.GetElapsedTime(collected).TotalMilliseconds;
         }
     }
 
