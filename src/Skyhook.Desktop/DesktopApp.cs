@@ -45,10 +45,11 @@ public static class DesktopApp
             return ExitCodes.Failure;
         }
 
-        var console = new ConsoleLogSink();
+        var console = new LevelFilterSink(new ConsoleLogSink(), LogLevel.Warning);
         var logFile = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
         Log.AddSink(console);
         Log.AddSink(logFile);
+        console.Minimum = LogLevelSetting.Apply(Environment.GetEnvironmentVariable);
         try
         {
             var config = AppConfig.Load(ConfigFile(), Environment.GetEnvironmentVariable);

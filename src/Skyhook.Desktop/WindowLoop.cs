@@ -20,7 +20,6 @@ public static class WindowLoop
                 throw new InvalidOperationException("the window could not be opened");
             Raylib.SetTargetFPS(FramesPerSecond);
 
-            LogLevelSetting.Apply(Environment.GetEnvironmentVariable);
             using var renderer = new SceneRenderer();
             var pointers = new PointerReader();
             var saved = false;

@@ -156,6 +156,8 @@ public sealed partial class Runtime : IDisposable
         {
             UnloadScene();
             Settings.Flush();
+            (PhysicsStage as IDisposable)?.Dispose();
+            (PointerStage as IDisposable)?.Dispose();
         }
         finally
         {

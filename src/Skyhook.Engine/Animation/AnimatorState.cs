@@ -1,0 +1,10 @@
+namespace Skyhook.Engine;
+
+/// <summary>A named state of an <see cref="Animator"/>: the clip it plays and how fast.</summary>
+[Serializable]
+public sealed class AnimatorState
+{
+    public string name = "";
+    public AnimationClip? clip;
+    public float speed = 1f;
+}

@@ -1,0 +1,299 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Skyhook.Engine;
+
+// Trigger overlaps are found by a test of our own after each step, because Jitter runs no narrow
+// phase between kinematic and static bodies and stops testing sleeping ones. Solid contacts come
+// from Jitter's collide events. Callbacks are gathered first and delivered afterwards, sorted by
+// the colliders' instance ids, so a callback that changes the world cannot disturb the rest.
+internal sealed partial class PhysicsWorld
+{
+    private enum EventKind { TriggerExit, TriggerEnter, CollisionEnter }
+
+    private readonly record struct PhysicsEvent(EventKind Kind, long Key, Collider A, Collider B);
+
+    private readonly HashSet<ulong> triggerShapes = new();
+    private readonly List<Collider> triggers = new();
+    private Dictionary<long, (Collider A, Collider B)> touching = new();
+    private Dictionary<long, (Collider A, Collider B)> touchingBefore = new();
+    private readonly List<IDynamicTreeProxy> hits = new();
+    private List<PhysicsEvent> events = new();
+    private List<PhysicsEvent> delivering = new();
+
+    // Contacts: how many shape pairs of two colliders are in contact, from Jitter's begin/end events.
+    private readonly object contactLock = new();
+    private readonly List<(ulong, ulong, bool Begin)> contactChanges = new();
+    private readonly Dictionary<long, (int Count, int EndedAt)> contactCounts = new();
+    private int lingering;
+    private int stepNumber;
+
+    /// <summary>
+    /// Steps a broken contact lingers before it counts as ended: Jitter drops and re-creates a
+    /// contact as a body settles, and a resting body must not report a second contact for it.
+    /// </summary>
+    public const int ContactGraceSteps = 6;
+    private readonly Dictionary<long, int> countChanges = new();
+    private readonly HashSet<long> contactsBegun = new();
+
+    // Comparers kept as instances: sorting with a lambda would allocate a wrapper every step.
+    private sealed class ContactOrder : IComparer<(ulong, ulong, bool Begin)>
+    {
+        public static readonly ContactOrder Instance = new();
+        public int Compare((ulong, ulong, bool Begin) x, (ulong, ulong, bool Begin) y) =>
+            x.Item1 != y.Item1 ? x.Item1.CompareTo(y.Item1) : x.Item2 != y.Item2 ? x.Item2.CompareTo(y.Item2) : x.Begin.CompareTo(y.Begin);
+    }
+
+    private sealed class EventOrder : IComparer<PhysicsEvent>
+    {
+        public static readonly EventOrder Instance = new();
+        public int Compare(PhysicsEvent x, PhysicsEvent y) => x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind) : x.Key.CompareTo(y.Key);
+    }
+    private readonly Action<Arbiter> onBeginCollide;
+    private readonly Action<Arbiter> onEndCollide;
+
+    private static long PairKey(Collider a, Collider b)
+    {
+        int lo = a.InstanceId, hi = b.InstanceId;
+        if (lo > hi) (lo, hi) = (hi, lo);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    // ---- triggers -----------------------------------------------------------------------------
+
+    private void FindTriggerPairs()
+    {
+        (touching, touchingBefore) = (touchingBefore, touching);
+        touching.Clear();
+        var tree = world.DynamicTree;
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
+            var staticTrigger = trigger.body!.IsStatic;
+            var shapes = trigger.shapes;
+            for (var s = 0; s < shapes.Count; s++)
+            {
+                var shape = shapes[s];
+                hits.Clear();
+                tree.Query(hits, shape.WorldBoundingBox);
+                for (var h = 0; h < hits.Count; h++)
+                {
+                    if (hits[h] is not RigidBodyShape other || ReferenceEquals(other.RigidBody, shape.RigidBody)) continue;
+                    // A static zone under an island sees thousands of static triangles: drop them before any lookup.
+                    if (staticTrigger && other.RigidBody.Tag is PhysicsBody { IsStatic: true }) continue;
+                    if (!colliderOfShape.TryGetValue(other.ShapeId, out var otherCollider)) continue;
+                    var key = PairKey(trigger, otherCollider);
+                    if (touching.ContainsKey(key)) continue;
+                    var a = shape.RigidBody;
+                    var b = other.RigidBody;
+                    if (!NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position)) continue;
+                    touching.Add(key, trigger.InstanceId < otherCollider.InstanceId ? (trigger, otherCollider) : (otherCollider, trigger));
+                }
+            }
+        }
+        foreach (var (key, pair) in touchingBefore)
+            if (!touching.ContainsKey(key)) events.Add(new PhysicsEvent(EventKind.TriggerExit, key, pair.A, pair.B));
+        foreach (var (key, pair) in touching)
+            if (!touchingBefore.ContainsKey(key)) events.Add(new PhysicsEvent(EventKind.TriggerEnter, key, pair.A, pair.B));
+    }
+
+    // ---- contacts -----------------------------------------------------------------------------
+
+    private void OnBeginCollide(Arbiter arbiter) => RecordContact(arbiter, begin: true);
+
+    private void OnEndCollide(Arbiter arbiter) => RecordContact(arbiter, begin: false);
+
+    private void RecordContact(Arbiter arbiter, bool begin)
+    {
+        var key = arbiter.Handle.Data.Key;
+        lock (contactLock) contactChanges.Add((key.Key1, key.Key2, begin));
+    }
+
+    /// <summary>Turns this step's begin/end events into contact counts per collider pair; a count leaving 0 is a contact begun.</summary>
+    private void CollectContacts()
+    {
+        stepNumber++;
+        if (lingering > 0) ExpireContacts();
+        if (contactChanges.Count == 0) return;
+        countChanges.Clear();
+        // Both bodies of a pair raise each event; counting per shape pair once keeps it honest.
+        contactChanges.Sort(ContactOrder.Instance);
+        contactsBegun.Clear();
+        (ulong, ulong, bool) last = default;
+        var first = true;
+        foreach (var change in contactChanges)
+        {
+            if (!first && change == last) continue;
+            first = false;
+            last = change;
+            if (!colliderOfShape.TryGetValue(change.Item1, out var a) || !colliderOfShape.TryGetValue(change.Item2, out var b)) continue;
+            if (ReferenceEquals(a, b)) continue;
+            var key = PairKey(a, b);
+            countChanges.TryGetValue(key, out var delta);
+            countChanges[key] = delta + (change.Begin ? 1 : -1);
+            if (change.Begin && !contactCounts.ContainsKey(key) && contactsBegun.Add(key))
+                events.Add(a.InstanceId < b.InstanceId
+                    ? new PhysicsEvent(EventKind.CollisionEnter, key, a, b)
+                    : new PhysicsEvent(EventKind.CollisionEnter, key, b, a));
+        }
+        contactChanges.Clear();
+        foreach (var (key, delta) in countChanges)
+        {
+            var had = contactCounts.TryGetValue(key, out var state);
+            var count = Math.Max(0, state.Count + delta);
+            if (had && state.Count == 0) lingering--;
+            if (count > 0) contactCounts[key] = (count, 0);
+            else { contactCounts[key] = (0, stepNumber); lingering++; }
+        }
+    }
+
+    private readonly List<long> goneKeys = new();
+
+    private void ExpireContacts()
+    {
+        goneKeys.Clear();
+        foreach (var (key, state) in contactCounts)
+            if (state.Count == 0 && stepNumber - state.EndedAt > ContactGraceSteps) goneKeys.Add(key);
+        foreach (var key in goneKeys) contactCounts.Remove(key);
+        lingering -= goneKeys.Count;
+    }
+
+    /// <summary>A collider leaving the world takes its contacts along (Jitter raises no end event for removed shapes).</summary>
+    private void ForgetContactsOf(Collider c)
+    {
+        if (contactCounts.Count == 0) return;
+        var id = (uint)c.InstanceId;
+        goneKeys.Clear();
+        foreach (var key in contactCounts.Keys)
+            if ((uint)(key >> 32) == id || (uint)key == id) goneKeys.Add(key);
+        foreach (var key in goneKeys)
+        {
+            if (contactCounts[key].Count == 0) lingering--;
+            contactCounts.Remove(key);
+        }
+    }
+
+    private void ClearPairs()
+    {
+        touching.Clear();
+        touchingBefore.Clear();
+        contactCounts.Clear();
+        lingering = 0;
+        lock (contactLock) contactChanges.Clear();
+        events.Clear();
+    }
+
+    // ---- delivery -----------------------------------------------------------------------------
+
+    private void DeliverCallbacks()
+    {
+        CollectContacts();
+        if (events.Count == 0) return;
+        events.Sort(EventOrder.Instance);
+        // Delivered from a copy: callbacks may enable, disable or destroy colliders.
+        (events, delivering) = (delivering, events);
+        events.Clear();
+        foreach (var e in delivering)
+        {
+            switch (e.Kind)
+            {
+                case EventKind.TriggerEnter:
+                    SendTrigger(e.A, e.B, enter: true);
+                    SendTrigger(e.B, e.A, enter: true);
+                    break;
+                case EventKind.TriggerExit:
+                    SendTrigger(e.A, e.B, enter: false);
+                    SendTrigger(e.B, e.A, enter: false);
+                    break;
+                case EventKind.CollisionEnter:
+                    SendCollision(e.A, e.B);
+                    SendCollision(e.B, e.A);
+                    break;
+            }
+        }
+        delivering.Clear();
+    }
+
+    private static bool CanReceive(Collider c) => !c.IsDestroyed && c.SceneObject is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    private static void SendTrigger(Collider to, Collider other, bool enter)
+    {
+        if (!CanReceive(to)) return;
+        if (enter && (!other.inWorld || !to.inWorld)) return;
+        var owner = to.SceneObject;
+        Send(owner, other, enter ? Notify.TriggerEnter : Notify.TriggerExit, null);
+        if (to.AttachedRigidbody is { } rb && !ReferenceEquals(rb.SceneObject, owner))
+            Send(rb.SceneObject, other, enter ? Notify.TriggerEnter : Notify.TriggerExit, null);
+    }
+
+    private static void SendCollision(Collider to, Collider other)
+    {
+        if (!CanReceive(to) || !to.inWorld || !other.inWorld) return;
+        var collision = new Collision(other);
+        var owner = to.SceneObject;
+        Send(owner, other, Notify.CollisionEnter, collision);
+        if (to.AttachedRigidbody is { } rb && !ReferenceEquals(rb.SceneObject, owner))
+            Send(rb.SceneObject, other, Notify.CollisionEnter, collision);
+    }
+
+    private enum Notify { TriggerEnter, TriggerExit, CollisionEnter }
+
+    private static void Send(SceneObject obj, Collider other, Notify kind, Collision? collision)
+    {
+        var components = obj.Components;
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled || c.IsDestroyed) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Notify.TriggerEnter: c.OnTriggerEnter(other); break;
+                    case Notify.TriggerExit: c.OnTriggerExit(other); break;
+                    case Notify.CollisionEnter: c.OnCollisionEnter(collision!); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{kind} of {c}");
+            }
+        }
+    }
+
+    // ---- filters ------------------------------------------------------------------------------
+
+    private readonly Filters filters;
+
+    /// <summary>
+    /// Pair filters, called from Jitter's worker threads during the step: they only read state that
+    /// the step does not change. Triggers never make solid contacts (so nothing is pushed by one),
+    /// and the bodies of one hierarchy (a ragdoll's bones and its root) do not collide with each
+    /// other unless a joint between the two asks for it.
+    /// </summary>
+    private sealed class Filters(PhysicsWorld owner) : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        private readonly TriangleEdgeCollisionFilter edges = new();
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            var triggers = owner.triggerShapes;
+            if (triggers.Count > 0 && (triggers.Contains(a.ShapeId) || triggers.Contains(b.ShapeId))) return false;
+            if (a.RigidBody.Tag is not PhysicsBody ba || b.RigidBody.Tag is not PhysicsBody bb) return true;
+            var jointed = ba.JointedWith(bb, out var collide);
+            if (jointed) return collide;
+            return ba.group == 0 || ba.group != bb.group || ba.IsStatic || bb.IsStatic;
+        }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref Jitter2.LinearMath.JVector pointA, ref Jitter2.LinearMath.JVector pointB,
+            ref Jitter2.LinearMath.JVector normal, ref float penetration)
+        {
+            var triggers = owner.triggerShapes;
+            if (triggers.Count > 0 && (triggers.Contains(shapeA.ShapeId) || triggers.Contains(shapeB.ShapeId))) return false;
+            return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+    }
+}

@@ -1,0 +1,303 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Skyhook.Engine;
+
+/// <summary>
+/// The runtime's physics: a Jitter2 world stepped once per frame by exactly 1/60 s in the
+/// deterministic solve mode, with the components that feed it. Registration follows the
+/// components' enable and disable notifications; everything else happens in the frame's
+/// physics stage (see <see cref="RunStage"/>).
+/// </summary>
+internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
+{
+    public const float StepTime = GameClock.FrameTime;
+
+    /// <summary>A kinematic body whose transform jumped further than this in a frame is placed, not swept (a teleport, not a push).</summary>
+    public const float TeleportDistance = 10f;
+
+    private readonly World world;
+    private readonly List<PhysicsBody> staticBodies = new();
+    private readonly List<PhysicsBody> movingBodies = new();
+    private readonly List<Collider> colliders = new();
+    private readonly Dictionary<ulong, Collider> colliderOfShape = new();
+    private readonly Dictionary<Transform, PhysicsBody> bodyOfTransform = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RigidBodyShape> shapeScratch = new();
+    private readonly List<Collider> colliderScratch = new();
+    private bool hierarchyDirty = true;
+
+    public PhysicsWorld()
+    {
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new Vector3(0f, -9.81f, 0f).ToJitter(),
+        };
+        filters = new Filters(this);
+        world.BroadPhaseFilter = filters;
+        world.NarrowPhaseFilter = filters;
+        onBeginCollide = OnBeginCollide;
+        onEndCollide = OnEndCollide;
+    }
+
+    /// <summary>Steps on Jitter's worker threads; the deterministic solve mode keeps the result identical to a single-threaded step.</summary>
+    public static bool MultiThreaded { get; set; } = true;
+
+    public static PhysicsWorld? Of(Component c) => c.SceneObject?.Runtime?.Physics;
+
+
+    public int BodyCount => staticBodies.Count + movingBodies.Count;
+
+    // ---- rigid bodies ----------------------------------------------------------------------
+
+    public void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.body is not null) return;
+        var jitter = world.CreateRigidBody();
+        var body = new PhysicsBody(jitter, rb.Transform, rb);
+        PlaceAt(body, rb.Transform);
+        body.appliedKinematic = !rb.isKinematic; // forces the first sync to apply every setting
+        ApplySettings(body, force: true);
+        var (v, w) = rb.TakePendingVelocity();
+        if (!rb.isKinematic)
+        {
+            if (v != Vector3.Zero) jitter.Velocity = v.ToJitter();
+            if (w != Vector3.Zero) jitter.AngularVelocity = w.ToJitter();
+        }
+        jitter.BeginCollide += onBeginCollide;
+        jitter.EndCollide += onEndCollide;
+        rb.body = body;
+        movingBodies.Add(body);
+        bodyOfTransform[rb.Transform] = body;
+        hierarchyDirty = true;
+
+        // Colliders already in the world below this body now belong to it.
+        colliderScratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(colliderScratch);
+        foreach (var c in colliderScratch)
+        {
+            if (!c.inWorld || c.AlwaysStatic || !ReferenceEquals(NearestBody(c), body)) continue;
+            var old = c.body;
+            Detach(c);
+            if (old is not null && old.IsStatic) RemoveBody(old);
+            Attach(c, body);
+        }
+        RefreshMass(body);
+        PendJointsOf(rb);
+    }
+
+    public void RemoveRigidbody(Rigidbody rb)
+    {
+        var body = rb.body;
+        if (body is null) return;
+        rb.body = null;
+        var owned = body.Colliders.ToArray();
+        foreach (var c in owned) Detach(c);
+        RemoveBody(body);
+        // Colliders still enabled fall back to the next body up, or become static.
+        foreach (var c in owned)
+            if (c.inWorld) Attach(c, NearestBody(c) ?? CreateStaticBody(c));
+    }
+
+    private void RemoveBody(PhysicsBody body)
+    {
+        if (body.removed) return;
+        body.removed = true;
+        foreach (var j in body.Joints.ToArray()) UnbuildJoint(j, pend: j.IsActiveAndEnabled);
+        body.Jitter.BeginCollide -= onBeginCollide;
+        body.Jitter.EndCollide -= onEndCollide;
+        if (!body.IsStatic)
+        {
+            movingBodies.Remove(body);
+            bodyOfTransform.Remove(body.Transform);
+            hierarchyDirty = true;
+        }
+        else
+        {
+            staticBodies.Remove(body);
+        }
+        world.Remove(body.Jitter);
+    }
+
+    private static void PlaceAt(PhysicsBody body, Transform t)
+    {
+        var p = t.Position;
+        var q = t.Rotation;
+        body.Jitter.Position = p.ToJitter();
+        body.Jitter.Orientation = q.ToJitter();
+        body.syncedPosition = p;
+        body.syncedRotation = q;
+        body.writtenBodyPosition = p;
+        body.writtenBodyRotation = q;
+        body.lastParent = t.Parent;
+    }
+
+    private static PhysicsBody? NearestBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb?.body is { } b) return b;
+        }
+        return null;
+    }
+
+    // ---- colliders ---------------------------------------------------------------------------
+
+    public void AddCollider(Collider c)
+    {
+        if (c.inWorld) return;
+        c.inWorld = true;
+        colliders.Add(c);
+        var owner = c.AlwaysStatic ? null : NearestBody(c);
+        // A mesh collider is built at the next step, so the component that supplies its mesh
+        // (an island baking its shape at set-up) can do so after the collider has been enabled.
+        Attach(c, owner ?? CreateStaticBody(c), build: !c.AlwaysStatic);
+        if (owner is not null) RefreshMass(owner);
+    }
+
+    public void RemoveCollider(Collider c)
+    {
+        if (!c.inWorld) return;
+        c.inWorld = false;
+        colliders.Remove(c);
+        var body = c.body;
+        Detach(c);
+        if (body is null) return;
+        if (body.IsStatic) RemoveBody(body);
+        else RefreshMass(body);
+    }
+
+    private PhysicsBody CreateStaticBody(Collider c)
+    {
+        var jitter = world.CreateRigidBody();
+        jitter.MotionType = MotionType.Static;
+        var body = new PhysicsBody(jitter, c.Transform, null);
+        PlaceAt(body, c.Transform);
+        jitter.BeginCollide += onBeginCollide;
+        jitter.EndCollide += onEndCollide;
+        staticBodies.Add(body);
+        return body;
+    }
+
+    private void Attach(Collider c, PhysicsBody body, bool build = true)
+    {
+        c.body = body;
+        body.Colliders.Add(c);
+        c.needsBuild = !build;
+        c.builtIsTrigger = c.isTrigger;
+        c.onChildObject = !ReferenceEquals(c.Transform, body.Transform);
+        if (!build) { c.builtTrigger = false; return; }
+        c.builtTrigger = c.isTrigger && !c.AlwaysStatic;
+        c.builtScale = c.Transform.LossyScale;
+        c.builtOffset = OffsetInBody(c, body);
+        shapeScratch.Clear();
+        var built = false;
+        try { built = c.CreateShapes(c.builtScale, shapeScratch); }
+        catch (ArgumentException ex) { Log.Warning($"Collider on '{c.SceneObject.Name}' could not be built: {ex.Message}"); }
+        c.RememberShape();
+        if (!built) { shapeScratch.Clear(); return; }
+        var turned = c.builtOffset != Matrix4x4.Identity;
+        var translation = c.builtOffset.Translation;
+        var rotation = Quaternion.CreateFromRotationMatrix(c.builtOffset);
+        foreach (var raw in shapeScratch)
+        {
+            var shape = turned ? new TransformedShape(raw, translation.ToJitter(), rotation.ToJitterMatrix()) : raw;
+            c.shapes.Add(shape);
+        }
+        shapeScratch.Clear();
+        body.Jitter.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        foreach (var s in c.shapes) colliderOfShape[s.ShapeId] = c;
+        if (c.builtTrigger)
+        {
+            foreach (var s in c.shapes) triggerShapes.Add(s.ShapeId);
+            triggers.Add(c);
+        }
+    }
+
+    private void Detach(Collider c)
+    {
+        var body = c.body;
+        if (body is null) return;
+        if (c.shapes.Count > 0)
+        {
+            if (!body.removed) body.Jitter.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+            foreach (var s in c.shapes)
+            {
+                colliderOfShape.Remove(s.ShapeId);
+                triggerShapes.Remove(s.ShapeId);
+            }
+        }
+        if (c.builtTrigger) triggers.Remove(c);
+        ForgetContactsOf(c);
+        c.shapes.Clear();
+        body.Colliders.Remove(c);
+        c.body = null;
+    }
+
+    /// <summary>The collider's pose in its body's frame (identity when it sits on the body's own object).</summary>
+    private static Matrix4x4 OffsetInBody(Collider c, PhysicsBody body)
+    {
+        if (ReferenceEquals(c.Transform, body.Transform)) return Matrix4x4.Identity;
+        var local = Matrix4x4.CreateFromQuaternion(c.Transform.Rotation) * Matrix4x4.CreateTranslation(c.Transform.Position);
+        var bodyPose = Matrix4x4.CreateFromQuaternion(body.Transform.Rotation) * Matrix4x4.CreateTranslation(body.Transform.Position);
+        return Matrix4x4.Invert(bodyPose, out var inverse) ? local * inverse : Matrix4x4.Identity;
+    }
+
+    private void Rebuild(Collider c)
+    {
+        var body = c.body;
+        if (body is null) return;
+        Detach(c);
+        Attach(c, body);
+        if (!body.IsStatic) RefreshMass(body);
+    }
+
+    private static void RefreshMass(PhysicsBody body)
+    {
+        if (body.IsStatic || body.removed) return;
+        var mass = body.Rigidbody!.mass;
+        body.appliedMass = mass;
+        body.Jitter.SetMassInertia(mass > 0f ? mass : 1e-3f);
+        body.sweepSpeed = SweepSpeed(body);
+    }
+
+    /// <summary>The smallest extent of the body's solid shapes, per step: faster than that it may pass through something in one step.</summary>
+    private static float SweepSpeed(PhysicsBody body)
+    {
+        var smallest = float.PositiveInfinity;
+        foreach (var c in body.Colliders)
+        {
+            if (c.isTrigger) continue;
+            foreach (var s in c.shapes)
+            {
+                s.CalculateBoundingBox(Jitter2.LinearMath.JQuaternion.Identity, Jitter2.LinearMath.JVector.Zero, out var box);
+                var size = box.Max.ToNumerics() - box.Min.ToNumerics();
+                smallest = MathF.Min(smallest, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+            }
+        }
+        return float.IsPositiveInfinity(smallest) ? float.PositiveInfinity : smallest / StepTime;
+    }
+
+    // ---- scene changes ------------------------------------------------------------------------
+
+    public void OnSceneUnloaded()
+    {
+        // Components have left one by one as their objects were destroyed; drop whatever remains.
+        foreach (var b in movingBodies.ToArray()) { if (b.Rigidbody is { } rb) rb.body = null; RemoveBody(b); }
+        foreach (var b in staticBodies.ToArray()) RemoveBody(b);
+        foreach (var c in colliders) { c.inWorld = false; c.body = null; c.shapes.Clear(); }
+        colliders.Clear();
+        colliderOfShape.Clear();
+        triggerShapes.Clear();
+        triggers.Clear();
+        pendingJoints.Clear();
+        builtJoints.Clear();
+        ClearPairs();
+    }
+
+    /// <summary>Frees the Jitter world's unmanaged buffers when the runtime ends, instead of leaving them to finalizers.</summary>
+    public void Dispose() => world.Dispose();
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Skyhook.Engine;
+
+/// <summary>
+/// Puts its object under the physics world's control. The settings are plain fields, taken up
+/// at the start of every physics step, so content and game code may change them at any time.
+/// A kinematic body follows its transform (it is driven by velocity, so it pushes what it meets);
+/// a dynamic body moves by forces and contacts and writes its pose back to the transform. Moving
+/// the transform of a dynamic body by hand places the body there at the next step.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    public float mass = 1f;
+    /// <summary>Linear drag per second (0: none).</summary>
+    public float drag;
+    /// <summary>Angular drag per second.</summary>
+    public float angularDrag = 0.05f;
+    public bool useGravity = true;
+    public bool isKinematic;
+    public RigidbodyConstraints constraints;
+    /// <summary>Sweeps the body between steps so that a fast one cannot pass through thin colliders.</summary>
+    public bool continuousCollision = true;
+
+    [NonSerialized] internal PhysicsBody? body;
+    [NonSerialized] private Vector3 pendingVelocity;
+    [NonSerialized] private Vector3 pendingAngularVelocity;
+    [NonSerialized] internal Vector3 queuedVelocityChange;
+    [NonSerialized] internal Vector3 queuedStepVelocityChange;
+    [NonSerialized] internal bool hasQueuedForces;
+
+    /// <summary>World-space velocity in units per second. For a kinematic body: the velocity that drives it to its transform.</summary>
+    public Vector3 velocity
+    {
+        get => body is null ? pendingVelocity : body.Velocity;
+        set { if (body is null) pendingVelocity = value; else body.Velocity = value; }
+    }
+
+    /// <summary>World-space angular velocity in radians per second.</summary>
+    public Vector3 angularVelocity
+    {
+        get => body is null ? pendingAngularVelocity : body.AngularVelocity;
+        set { if (body is null) pendingAngularVelocity = value; else body.AngularVelocity = value; }
+    }
+
+    /// <summary>World position of the body (and its transform's).</summary>
+    public Vector3 position
+    {
+        get => body?.Position ?? Transform.Position;
+        set { Transform.Position = value; body?.Teleport(); }
+    }
+
+    /// <summary>World rotation of the body; setting it turns the transform and the body at once.</summary>
+    public Quaternion rotation
+    {
+        get => body?.Orientation ?? Transform.Rotation;
+        set { Transform.Rotation = value; body?.Teleport(); }
+    }
+
+    /// <summary>True while the physics world lets the body sleep.</summary>
+    public bool IsSleeping => body is not null && !body.IsAwake;
+
+    /// <summary>Moves the body to <paramref name="target"/>: a kinematic body sweeps there in the next step, a dynamic one is placed there.</summary>
+    public void MovePosition(Vector3 target)
+    {
+        Transform.Position = target;
+        if (!isKinematic) body?.Teleport();
+    }
+
+    /// <summary>Turns the body to <paramref name="target"/>: a kinematic body turns there in the next step, a dynamic one is placed there.</summary>
+    public void MoveRotation(Quaternion target)
+    {
+        Transform.Rotation = target;
+        if (!isKinematic) body?.Teleport();
+    }
+
+    /// <summary>
+    /// Adds a world-space force in the given mode. Continuous forces and accelerations change the
+    /// velocity by F·dt/m (or a·dt) over the next step; impulses and velocity changes act at the
+    /// start of the next step. Kinematic bodies ignore forces.
+    /// </summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        var m = mass > 0f ? mass : 1f;
+        switch (mode)
+        {
+            case ForceMode.Force: queuedStepVelocityChange += force / m; break;
+            case ForceMode.Acceleration: queuedStepVelocityChange += force; break;
+            case ForceMode.Impulse: queuedVelocityChange += force / m; break;
+            case ForceMode.VelocityChange: queuedVelocityChange += force; break;
+        }
+        hasQueuedForces = true;
+    }
+
+    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+
+    /// <summary>Wakes a sleeping body.</summary>
+    public void WakeUp() => body?.WakeUp();
+
+    internal (Vector3 Linear, Vector3 Angular) TakePendingVelocity()
+    {
+        var v = (pendingVelocity, pendingAngularVelocity);
+        pendingVelocity = default;
+        pendingAngularVelocity = default;
+        return v;
+    }
+
+    internal void ClearQueuedForces()
+    {
+        queuedVelocityChange = default;
+        queuedStepVelocityChange = default;
+        hasQueuedForces = false;
+    }
+
+    protected internal override void OnEnable() => PhysicsWorld.Of(this)?.AddRigidbody(this);
+
+    protected internal override void OnDisable() => PhysicsWorld.Of(this)?.RemoveRigidbody(this);
+}

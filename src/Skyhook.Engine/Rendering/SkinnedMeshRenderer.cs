@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace Skyhook.Engine;
+
+/// <summary>
+/// Draws <see cref="sharedMesh"/> deformed by its <see cref="bones"/> and blend shapes. The
+/// deformed shape is in the renderer's local space, like an ordinary mesh under its transform.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Component
+{
+    public Mesh? sharedMesh;
+    /// <summary>Bones by the indices the mesh's bone weights use.</summary>
+    public Transform[] bones = Array.Empty<Transform>();
+    /// <summary>One material per sub-mesh; content sets them here.</summary>
+    public Material[] sharedMaterials = Array.Empty<Material>();
+    /// <summary>Weights of the mesh's blend shapes by index, 0 (none) to 100 (fully applied).</summary>
+    public float[] blendShapeWeights = Array.Empty<float>();
+
+    [NonSerialized] private Mesh? drawMesh;
+    [NonSerialized] private int drawFrame = -1;
+    [NonSerialized] private Mesh? drawSource;
+    [NonSerialized] private int drawVersion = -1;
+    [NonSerialized] private Matrix4x4[] skin = Array.Empty<Matrix4x4>();
+    [NonSerialized] private bool[] live = Array.Empty<bool>();
+    [NonSerialized] private int bindPoseCount;
+
+    /// <summary>A copy of the material list; assign a list to change it.</summary>
+    public Material[] materials
+    {
+        get => (Material[])sharedMaterials.Clone();
+        set => sharedMaterials = value is null ? Array.Empty<Material>() : (Material[])value.Clone();
+    }
+
+    /// <summary>The first material (null when there is none); setting it replaces the first slot.</summary>
+    public Material? material
+    {
+        get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;
+        set
+        {
+            if (value is null) return;
+            if (sharedMaterials.Length == 0) sharedMaterials = new[] { value };
+            else sharedMaterials[0] = value;
+        }
+    }
+
+    public float GetBlendShapeWeight(int index) => (uint)index < (uint)blendShapeWeights.Length ? blendShapeWeights[index] : 0f;
+
+    public void SetBlendShapeWeight(int index, float weight)
+    {
+        if (index < 0) return;
+        if (sharedMesh is not null && index >= sharedMesh.BlendShapeCount)
+        {
+            Log.Warning($"Skinned mesh on '{SceneObject.Name}': mesh '{sharedMesh.Name}' has no blend shape {index}.");
+            return;
+        }
+        if (index >= blendShapeWeights.Length) Array.Resize(ref blendShapeWeights, index + 1);
+        blendShapeWeights[index] = weight;
+    }
+
+    /// <summary>Writes the shape as drawn now (bones and blend shapes applied, in this renderer's local space) into <paramref name="into"/>.</summary>
+    public void BakeMesh(Mesh into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        var source = sharedMesh;
+        if (source is null)
+        {
+            into.Indices = Array.Empty<int>();
+            into.Vertices = Array.Empty<Vector3>();
+            return;
+        }
+        var count = source.Vertices.Length;
+        var vertices = new Vector3[count];
+        var normals = new Vector3[source.Normals.Length == count ? count : 0];
+        Deform(source, vertices, normals);
+        into.Name = source.Name + " (baked)";
+        into.Indices = Array.Empty<int>();
+        into.Vertices = vertices;
+        into.Normals = normals;
+        into.Uvs = (Vector2[])source.Uvs.Clone();
+        into.Colors = (Color[])source.Colors.Clone();
+        into.Indices = (int[])source.Indices.Clone();
+    }
+
+    /// <summary>
+    /// The mesh to draw this frame: the shared mesh itself while nothing deforms it, otherwise a
+    /// mesh this renderer owns and refreshes in place at most once a frame (no allocation once
+    /// made). Its <see cref="Mesh.Version"/> grows whenever its vertices change.
+    /// </summary>
+    public Mesh? GetDrawMesh()
+    {
+        var source = sharedMesh;
+        if (source is null) return null;
+        if (!Deforms(source)) return source;
+        var frame = Runtime.CurrentOrNull?.Clock.FrameCount ?? -1;
+        if (drawMesh is not null && frame == drawFrame && ReferenceEquals(source, drawSource) && source.Version == drawVersion) return drawMesh;
+        var count = source.Vertices.Length;
+        if (drawMesh is null || !ReferenceEquals(source, drawSource) || source.Version != drawVersion || drawMesh.Vertices.Length != count)
+        {
+            drawMesh = new Mesh { Name = source.Name + " (skinned)" };
+            drawMesh.Vertices = new Vector3[count];
+            drawMesh.Normals = new Vector3[source.Normals.Length == count ? count : 0];
+            drawMesh.Uvs = source.Uvs;
+            drawMesh.Colors = source.Colors;
+            drawMesh.Indices = source.Indices;
+        }
+        Deform(source, drawMesh.Vertices, drawMesh.Normals);
+        drawMesh.Vertices = drawMesh.Vertices; // same arrays, new version
+        drawFrame = frame;
+        drawSource = source;
+        drawVersion = source.Version;
+        return drawMesh;
+    }
+
+    private bool Deforms(Mesh source)
+    {
+        if (source.IsSkinned && bones.Length > 0) return true;
+        var n = Math.Min(blendShapeWeights.Length, source.BlendShapeCount);
+        for (var i = 0; i < n; i++)
+            if (blendShapeWeights[i] != 0f) return true;
+        return false;
+    }
+
+    private void Deform(Mesh source, Vector3[] vertices, Vector3[] normals)
+    {
+        var baseVertices = source.Vertices;
+        var baseNormals = source.Normals;
+        Array.Copy(baseVertices, vertices, vertices.Length);
+        if (normals.Length > 0) Array.Copy(baseNormals, normals, normals.Length);
+
+        var shapes = source.BlendShapes;
+        var n = Math.Min(blendShapeWeights.Length, shapes.Count);
+        for (var s = 0; s < n; s++)
+        {
+            var w = blendShapeWeights[s] / 100f;
+            if (w == 0f) continue;
+            var dv = shapes[s].deltaVertices;
+            for (var i = 0; i < vertices.Length && i < dv.Length; i++) vertices[i] += dv[i] * w;
+            var dn = shapes[s].deltaNormals;
+            for (var i = 0; i < normals.Length && i < dn.Length; i++) normals[i] += dn[i] * w;
+        }
+
+        if (!source.IsSkinned || bones.Length == 0) return;
+        // Bone i now, as seen from this renderer: bindPose · bone.LocalToWorld · inverse(renderer.LocalToWorld).
+        var bindPoses = source.BindPoses;
+        bindPoseCount = bindPoses.Length;
+        var toLocal = Matrix4x4.Invert(Transform.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+        if (skin.Length < bindPoses.Length) { skin = new Matrix4x4[bindPoses.Length]; live = new bool[bindPoses.Length]; }
+        for (var b = 0; b < bindPoses.Length; b++)
+        {
+            var bone = b < bones.Length ? bones[b] : null;
+            live[b] = bone is not null && !bone.IsDestroyed;
+            skin[b] = live[b] ? bindPoses[b] * bone!.LocalToWorld * toLocal : Matrix4x4.Identity;
+        }
+        var weights = source.BoneWeights;
+        var hasNormals = normals.Length > 0;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var bw = weights[i];
+            var v = vertices[i];
+            var nv = hasNormals ? normals[i] : Vector3.Zero;
+            var sum = Vector3.Zero;
+            var nsum = Vector3.Zero;
+            var total = 0f;
+            Accumulate(bw.boneIndex0, bw.weight0, v, nv, ref sum, ref nsum, ref total);
+            Accumulate(bw.boneIndex1, bw.weight1, v, nv, ref sum, ref nsum, ref total);
+            Accumulate(bw.boneIndex2, bw.weight2, v, nv, ref sum, ref nsum, ref total);
+            Accumulate(bw.boneIndex3, bw.weight3, v, nv, ref sum, ref nsum, ref total);
+            if (total <= 0f) continue; // no live bone moves it: it stays as modelled
+            vertices[i] = sum / total;
+            if (hasNormals && nsum != Vector3.Zero) normals[i] = Vector3.Normalize(nsum);
+        }
+    }
+
+    private void Accumulate(int bone, float weight, Vector3 v, Vector3 n, ref Vector3 sum, ref Vector3 nsum, ref float total)
+    {
+        if (weight <= 0f || (uint)bone >= (uint)bindPoseCount || !live[bone]) return;
+        sum += Vector3.Transform(v, skin[bone]) * weight;
+        nsum += Vector3.TransformNormal(n, skin[bone]) * weight;
+        total += weight;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Collections;
+using System.Numerics;
+using Skyhook.Engine;
+using Skyhook.Engine.Tweens;
+
+// The end of a level: crashes (water at a bad pitch, scenery, leaving the runway while landing),
+// the win after the drop descent, and the landing sequence on a runway.
+public partial class AircraftController
+{
+    public void OnEnterWater()
+    {
+        if (planeRotation.X < crashLimits.X || planeRotation.X > crashLimits.Y) Crash();
+    }
+
+    /// <summary>Scenery: leaves a fire burning where the aircraft hit, owned by the level so it goes with it.</summary>
+    public void OnEnterEnvironment()
+    {
+        var fire = SceneObject.Instantiate(crashFireParticle);
+        fire.Transform.SetPositionAndRotation(Transform.Position, Quaternion.Identity);
+        fire.Transform.SetParent(LevelManager.Instance.currentLevel.levelCache.Transform, keepWorldPose: true);
+        fire.Play();
+        StartRoutine(nameof(StopParticle), StopParticle(fire));
+        Crash();
+    }
+
+    private IEnumerator StopParticle(ParticleEffect fire)
+    {
+        yield return Wait.Seconds(fireDeathTime);
+        fire.SafeStop();
+    }
+
+    public void OnExitRunway()
+    {
+        if (actionState == ActionState.Land) Crash();
+    }
+
+    public void OnEnterRunway()
+    {
+        if (actionState == ActionState.TakeOff) return;
+        StopRoutine(nameof(InputRoutine));
+        StartLanding();
+    }
+
+    public void CrashOnWater() => Crash();
+
+    /// <summary>Loses the level. No guard: a second crash repeats every step.</summary>
+    public void Crash()
+    {
+        foreach (var human in humans) human.Throw(false);
+        propellerAnimator.StopAnimation();
+        StopRoutine(nameof(InputRoutine));
+        StopRoutine(nameof(TakeOffRoutine));
+        StopRoutine(nameof(LandingRoutine));
+        GameManager.HapticVibrate();
+        planeOnFireParticle.SafePlay();
+        speedLineEffect.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
+        planeAnimator.Play("PlaneDestroyed");
+        AnalyticsManager.Instance.SendGameFail();
+        UIManager.Instance.PlayHand("IndicatorIdle", null);
+        UIManager.Instance.ShowPanel(PanelType.Lose, true);
+    }
+
+    /// <summary>Wins the level after the drop descent. No guard of its own.</summary>
+    public void EndLevel()
+    {
+        StopRoutine(nameof(InputRoutine));
+        StopRoutine(nameof(TakeOffRoutine));
+        StopRoutine(nameof(LandingRoutine));
+        GameManager.HapticMedium();
+        gameEndEffect.SafePlay();
+        AnalyticsManager.Instance.SendGameComplete();
+        UIManager.Instance.PlayHand("IndicatorIdle", null);
+        UIManager.Instance.ShowPanel(PanelType.Win, true);
+    }
+
+    private IEnumerator LandingRoutine()
+    {
+        var tweens = Runtime.Current.Tweens;
+        var levelling = 0.6f * landDuration;
+        tweens.To(() => planeRotation, v => planeRotation = v, Vector3.Zero, levelling).SetEase(landEase).OnUpdate(HandlePitch);
+        aircraftTransform.TweenPositionY(initialPosition.Y, levelling).SetEase(landEase).OnUpdate(() => MoveCamera(aircraftTransform.Position));
+        var speed = tweens.To(() => currentMovementSpeed, v => currentMovementSpeed = v, 0f, landDuration).SetEase(landEase).OnUpdate(HandleAltitude);
+        yield return speed;
+        propellerAnimator.StopAnimation();
+        AnalyticsManager.Instance.SendGameComplete();
+        UIManager.Instance.PlayHand("IndicatorIdle", null);
+        UIManager.Instance.ShowPanel(PanelType.Win, true);
+    }
+}

@@ -1,0 +1,62 @@
+using Skyhook.Engine;
+
+// Passengers: who the magnet takes, which seat they get, dropping everyone at once and losing
+// some to scenery. Seats are handed out in order and never twice in a level.
+public partial class AircraftController
+{
+    /// <summary>Asked by a passenger touching the magnet; <paramref name="hide"/> tells it whether it was taken.</summary>
+    public void OnHitHuman(Human human, out bool hide)
+    {
+        if (actionState == ActionState.Release) { hide = false; return; }
+        if (currentHumanCount >= capacity)
+        {
+            currentHumanCount = capacity;
+            hide = false;
+            return;
+        }
+        if (!isMouseDown) { hide = false; return; }
+        parentIndex++;
+        if (parentIndex >= humanParents.Count) { hide = false; return; }
+        human.force = force;
+        human.forceFail = forceFail;
+        human.PlayParticle();
+        hide = true;
+        var seat = humanParents[parentIndex];
+        human.Transform.SetParent(seat.IsAlive() ? seat : null, keepWorldPose: true);
+        currentHumanCount++;
+        UIManager.Instance.UpdateCapacityText(capacity, currentHumanCount);
+        humans.Add(human);
+    }
+
+    /// <summary>Drops everyone aboard at once, once a level; the flight step calls it whenever the finger is up.</summary>
+    public void DropHuman()
+    {
+        if (didDropAll || actionState != ActionState.Release) return;
+        if (currentHumanCount <= 0)
+        {
+            actionState = ActionState.PickUp;
+            currentHumanCount = 0;
+            return;
+        }
+        didDropAll = true;
+        var taken = humans.Count;
+        for (var i = 0; i < taken; i++) humans[i].Throw(true);
+        currentHumanCount = 0;
+        UIManager.Instance.UpdateCapacityText(capacity, 0);
+        actionState = ActionState.PickUp;
+    }
+
+    /// <summary>Knocks a random number of the earliest-caught passengers off, never all of them.</summary>
+    public void DropHumanRandom()
+    {
+        var k = Rng.Range(0, humans.Count);
+        for (var i = 0; i < k; i++)
+        {
+            currentHumanCount--;
+            humans[i].Throw(false);
+        }
+        if (currentHumanCount < 0) currentHumanCount = 0;
+        UIManager.Instance.UpdateCapacityText(capacity, currentHumanCount);
+        humans.RemoveRange(0, k);
+    }
+}

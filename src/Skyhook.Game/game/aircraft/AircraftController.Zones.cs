@@ -1,0 +1,42 @@
+// Zones: release points slow the aircraft and stop pick-ups; the drop zone starts the drop
+// sequence; scenery brushing the magnet knocks passengers off.
+public partial class AircraftController
+{
+    public void OnEnterReleasePoint()
+    {
+        if (currentHumanCount <= 0) return;
+        actionState = ActionState.Release;
+        targetMovementSpeed = releaseMovementSpeed;
+    }
+
+    public void OnExitReleasePoint()
+    {
+        actionState = ActionState.PickUp;
+        targetMovementSpeed = normalMovementSpeed;
+    }
+
+    public void OnEnterDropZone()
+    {
+        onDropZone = true;
+        UIManager.Instance.PlayHand("IndicatorRelease", "Release to Drop");
+        SetCameraDrop();
+    }
+
+    /// <summary>Leaving the zone with the finger still held drops everyone aboard with a parachute.</summary>
+    public void OnExitDropZone()
+    {
+        if (didDropAll) return;
+        didDropAll = true;
+        onEndOfDropZone = true;
+        foreach (var human in humans) human.Throw(true);
+        SetCameraHumanZoom();
+        currentHumanCount = 0;
+        UIManager.Instance.UpdateCapacityText(capacity, 0);
+        actionState = ActionState.PickUp;
+    }
+
+    public void OnMagnetEnterEnvironment()
+    {
+        if (humans.Count >= 1) DropHumanRandom();
+    }
+}

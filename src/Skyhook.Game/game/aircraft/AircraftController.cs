@@ -1,0 +1,172 @@
+using System.Numerics;
+using Skyhook.Engine;
+using Skyhook.Engine.Tweens;
+
+/// <summary>
+/// The aircraft: its state, tuning, passengers and camera rig. It drives a level from the
+/// take-off spot to the win or the crash. The work is split by concern over partial files:
+/// the level cycle here, flight, zones, passengers and the end of a level beside it.
+/// </summary>
+public partial class AircraftController : MonoSingleton<AircraftController>
+{
+    [ReadOnly] public Vector2 delta;
+    [ReadOnly] public Vector3 planeRotation;
+    public Vector3 force;
+    public Vector3 forceFail;
+
+    [Title("Main Properties")]
+    public Transform aircraftTransform;
+    public Transform cameraParentTransform;
+    public Transform magnetTransform;
+    public Animator planeAnimator;
+
+    [Title("Pitch Properties")]
+    public Vector2 pitchLimits;
+    public float pitchSpeed = 0.1f;
+    public float takeOffLandPitchSpeed = 0.1f;
+    public float pitchLerpSpeed = 0.1f;
+
+    [Title("Movement Properties")]
+    [ReadOnly] public ActionState actionState = ActionState.PickUp;
+    public float normalMovementSpeed = 1f;
+    public float releaseMovementSpeed = 1f;
+    public float takeOffMovementSpeed = 1f;
+    public float moveLerpSpeed = 0.1f;
+    [ReadOnly] public float currentMovementSpeed;
+    [ReadOnly] public float targetMovementSpeed = 1f;
+    public Vector2 landingLimits;
+    public float followSpeed = 1f;
+    public float takeOffAngle = -10f;
+    [ReadOnly] public Vector3 offset;
+    public float landDuration = 1f;
+    public Ease landEase = Ease.InSine;
+
+    [Title("Crash Infos")]
+    public Vector2 crashLimits;
+    public float waterCrashYPosition = 0.5f;
+    public ParticleEffect planeOnFireParticle;
+    public ParticleEffect crashFireParticle;
+
+    [Title("Part Animations")]
+    public PropellerAnimator propellerAnimator;
+
+    [Title("Capacity")]
+    public int capacity = 5;
+    [ReadOnly] public int currentHumanCount;
+    [ReadOnly] public List<Human> humans = new();
+    public SceneObject startTakeOffButton;
+
+    [Title("Magnet Props")]
+    public ParticleEffect magnetParticle;
+    public List<Transform> humanParents = new();
+    [ReadOnly] public bool isMouseDown;
+    public ParticleEffect speedLineEffect;
+    public ParticleEffect gameEndEffect;
+    public float fireDeathTime = 4f;
+
+    [Title("Camera")]
+    public Transform cameraTransform;
+    public CameraTweenProps cameraDrop = new();
+    public CameraTweenProps cameraHumanZoom = new();
+    public float cameraDropEndYPosition = 17f;
+
+    [NonSerialized] private Vector3 initialCameraPosition;
+    [NonSerialized] private Vector3 initialCameraRotation;
+    [NonSerialized] private int parentIndex;
+    [NonSerialized] private bool onDropZone;
+    [NonSerialized] private bool didDropAll;
+    [NonSerialized] private bool onEndOfDropZone;
+    [NonSerialized] private Vector3 initialPosition;
+
+    protected override void Awake() => InitGame();
+
+    /// <summary>Remembers the take-off spot, the camera's pose and the rig's offset; runs before the first level is created.</summary>
+    public void InitGame()
+    {
+        initialPosition = aircraftTransform.Position;
+        initialCameraRotation = cameraTransform.EulerAngles;
+        initialCameraPosition = cameraTransform.LocalPosition;
+        onDropZone = false;
+        targetMovementSpeed = normalMovementSpeed;
+        offset = initialPosition - cameraParentTransform.Position;
+    }
+
+    /// <summary>Destroys every active passenger in the scene, wherever it is; <see cref="humans"/> is left alone.</summary>
+    public static void CleanUp()
+    {
+        foreach (var human in SceneObject.FindObjectsOfType<Human>())
+            SceneObject.Destroy(human.SceneObject);
+    }
+
+    public void ResetCamera()
+    {
+        cameraTransform.KillTweens();
+        cameraTransform.LocalPosition = initialCameraPosition;
+        cameraTransform.SetRotation(initialCameraRotation);
+    }
+
+    /// <summary>Puts the aircraft back on its take-off spot, level and still, waiting for the start button.</summary>
+    public void PrepareForLevel(int planeCapacity)
+    {
+        planeAnimator.Play("PlaneIdle");
+        onDropZone = false;
+        didDropAll = false;
+        onEndOfDropZone = false;
+        humans.Clear();
+        parentIndex = -1;
+        capacity = planeCapacity;
+        currentHumanCount = 0;
+        UIManager.Instance.UpdateCapacityText(capacity, 0);
+        startTakeOffButton.Show();
+        UIManager.Instance.PlayHand("IndicatorIdle", null);
+        UIManager.Instance.ShowPanel(PanelType.Gameplay, true);
+        AnalyticsManager.Instance.SendGameStart();
+        aircraftTransform.SetPosition(initialPosition);
+        planeRotation = Vector3.Zero;
+        aircraftTransform.SetRotation(Vector3.Zero);
+        cameraParentTransform.SetPosition(initialPosition - offset);
+        actionState = ActionState.TakeOff;
+        currentMovementSpeed = 0f;
+        targetMovementSpeed = normalMovementSpeed;
+    }
+
+    public void StartTakeOff()
+    {
+        startTakeOffButton.Hide();
+        propellerAnimator.StartAnimation();
+        actionState = ActionState.TakeOff;
+        targetMovementSpeed = takeOffMovementSpeed;
+        StartRoutine(nameof(TakeOffRoutine), TakeOffRoutine());
+    }
+
+    public void StartLanding()
+    {
+        if (planeRotation.X < landingLimits.X || planeRotation.X > landingLimits.Y)
+        {
+            Crash();
+            return;
+        }
+        StopRoutine(nameof(InputRoutine));
+        actionState = ActionState.Land;
+        targetMovementSpeed = takeOffMovementSpeed;
+        StartRoutine(nameof(LandingRoutine), LandingRoutine());
+    }
+
+    /// <summary>Once the drop zone has been entered every press or release counts as letting go.</summary>
+    public void SetMouseDown(bool mouseDown)
+    {
+        if (onEndOfDropZone)
+        {
+            isMouseDown = false;
+        }
+        else if (onDropZone)
+        {
+            SetCameraHumanZoom();
+            isMouseDown = false;
+        }
+        else
+        {
+            isMouseDown = mouseDown;
+        }
+    }
+}

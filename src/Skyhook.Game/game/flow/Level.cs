@@ -1,0 +1,36 @@
+using System.Numerics;
+using Skyhook.Engine;
+
+/// <summary>
+/// One entry of the level list: the template to place, the aircraft's capacity and the looks the
+/// passengers draw from. Records live in the shared level-list asset.
+/// </summary>
+[Serializable]
+public class Level
+{
+    public SceneObject levelTemplate;
+    public int planeCapacity = 10;
+    public Material[] humanMaterials = Array.Empty<Material>();
+
+    /// <summary>The live instance of the last <see cref="Deploy"/>; never cleared, so after <see cref="Destruct"/> it is destroyed and tests as absent.</summary>
+    [NonSerialized] public SceneObject levelCache;
+
+    public static bool operator !(Level level) => level is null;
+
+    /// <summary>Removes every passenger, then places a fresh instance of the template at the world origin.</summary>
+    public void Deploy()
+    {
+        AircraftController.CleanUp();
+        if (!levelTemplate.IsAlive())
+            throw new NullReferenceException("The level template has not been assigned.");
+        levelCache = SceneObject.Instantiate(levelTemplate);
+        levelCache.Transform.SetPosition(Vector3.Zero);
+        levelCache.Transform.SetRotation(Vector3.Zero);
+    }
+
+    public void Destruct()
+    {
+        AircraftController.CleanUp();
+        if (levelCache.IsAlive()) SceneObject.Destroy(levelCache);
+    }
+}

@@ -1,0 +1,206 @@
+using System.Collections;
+using System.Numerics;
+using Skyhook.Engine;
+using Skyhook.Engine.Tweens;
+
+/// <summary>
+/// A passenger: a jointed body that stands animated until the magnet takes it, rides in its
+/// seat, and is thrown with a parachute or limp; it lands on a runway or a score target, where
+/// it adds the target's points and shows them rising above it.
+/// </summary>
+public class Human : Component
+{
+    [ReadOnly, NonSerialized] public Rigidbody rigidbody;
+    [ReadOnly, NonSerialized] public Collider collider;
+    public Vector3 force = new(0, 0, -1);
+    public Vector3 forceFail = new(0, 0, -1);
+    public float travelSpeed = 0.5f;
+    public ParticleEffect pickUpParticle;
+    public Animator animator;
+    public SkinnedMeshRenderer skinnedMeshRenderer;
+    public TextLabel pointText;
+    public Vector2 pointTextTarget = new(0, 230);
+    [ReadOnly, NonSerialized] public bool didHitScore;
+    [ReadOnly, NonSerialized] public bool didHitRunway;
+    [ReadOnly, NonSerialized] public bool isCaught;
+    [ReadOnly, NonSerialized] public List<CharacterJoint> characterJoints = new();
+    [ReadOnly, NonSerialized] public List<Collider> colliders = new();
+    [ReadOnly, NonSerialized] public List<Rigidbody> rigidbodies = new();
+    public Rigidbody hips;
+    [ReadOnly, NonSerialized] public Vector3 offset;
+
+    private const float PopupSeconds = 0.5f;
+
+    protected override void Awake()
+    {
+        offset = Transform.Position - hips.Transform.Position;
+        rigidbody = GetComponent<Rigidbody>();
+        collider = GetComponent<Collider>();
+        collider.isTrigger = true;
+        foreach (var c in SceneObject.GetComponentsInChildren<Collider>())
+            if (!ReferenceEquals(c, collider)) colliders.Add(c);
+        foreach (var b in SceneObject.GetComponentsInChildren<Rigidbody>())
+            if (!ReferenceEquals(b, rigidbody)) rigidbodies.Add(b);
+        SceneObject.GetComponentsInChildren(characterJoints);
+        TakeLook();
+        if (pointText.RectTransform is { } label) label.AnchoredPosition = Vector2.Zero;
+        pointText.Transform.LocalScale = Vector3.Zero;
+        DisableRagdoll();
+    }
+
+    private void TakeLook()
+    {
+        var looks = LevelManager.Instance.currentLevel.humanMaterials;
+        if (looks.Length == 0)
+        {
+            // The level gives no looks: keep the body's own rather than fail the whole level.
+            Skyhook.Engine.Log.Warning($"Passenger '{Name}': the level has no passenger materials; it keeps its own look.");
+            return;
+        }
+        var i = Rng.Range(0, looks.Length);
+        var materials = skinnedMeshRenderer.materials;
+        materials[0] = looks[i];
+        skinnedMeshRenderer.materials = materials;
+    }
+
+    /// <summary>Animated: the controller poses kinematic bones and the body's colliders are off.</summary>
+    private void DisableRagdoll()
+    {
+        animator.Enabled = true;
+        foreach (var c in colliders) c.Enabled = false;
+        foreach (var joint in characterJoints)
+        {
+            joint.enableProjection = false;
+            joint.enableCollision = false;
+        }
+        foreach (var body in rigidbodies)
+        {
+            body.constraints = RigidbodyConstraints.None;
+            body.isKinematic = true;
+            body.useGravity = false;
+        }
+    }
+
+    /// <summary>Limp: the bones fall as jointed bodies under gravity.</summary>
+    private void EnableRagdoll()
+    {
+        animator.Enabled = false;
+        foreach (var c in colliders) c.Enabled = true;
+        foreach (var joint in characterJoints)
+        {
+            joint.enableProjection = true;
+            joint.enableCollision = true;
+        }
+        foreach (var body in rigidbodies)
+        {
+            body.isKinematic = false;
+            body.useGravity = true;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Runway") && !didHitRunway) OnHitRunway();
+        if (other.CompareTag("Magnet") && !isCaught)
+        {
+            AircraftController.Instance.OnHitHuman(this, out var hide);
+            if (!hide) return;
+            animator.Play("ParachuteHidden");
+            isCaught = true;
+            StartRoutine(nameof(MoveToParentRoutine), MoveToParentRoutine());
+            GameManager.HapticMedium();
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!collision.Collider.CompareTag("ScorePoint") || didHitScore) return;
+        StopRoutine(nameof(MoveToParentRoutine));
+        OnHitRunway();
+        didHitScore = true;
+        var point = collision.SceneObject.GetComponent<ScorePoint>().point;
+        ScoreManager.Instance.AddScore(point);
+        PlayTextAnimation(point);
+    }
+
+    /// <summary>Lands and stands up where it touched down.</summary>
+    private void OnHitRunway()
+    {
+        didHitRunway = true;
+        hips.SetLocalPosition(y: 0.9f);
+        animator.Play("ParachuteClose");
+        rigidbody.velocity = Vector3.Zero;
+        rigidbody.isKinematic = false;
+        rigidbody.constraints = RigidbodyConstraints.FreezeRotation;
+        foreach (var body in rigidbodies)
+        {
+            body.velocity = Vector3.Zero;
+            body.isKinematic = true;
+        }
+        this.SetRotation(new Vector3(0, 180, 0));
+    }
+
+    private IEnumerator MoveToParentRoutine()
+    {
+        this.SetRotation(Quaternion.Identity);
+        while (true)
+        {
+            Transform.LocalPosition = Mathf.Lerp(Transform.LocalPosition, Vector3.Zero, Mathf.Clamp01(travelSpeed));
+            hips.SetPosition(Transform.Position + offset);
+            yield return null;
+        }
+    }
+
+    /// <summary>Lets the passenger go: with a parachute, pushed by <see cref="force"/>, or limp, pushed by <see cref="forceFail"/>.</summary>
+    public void Throw(bool playAnim)
+    {
+        GameManager.HapticMedium();
+        if (playAnim) DisableRagdoll();
+        else EnableRagdoll();
+        StopRoutine(nameof(MoveToParentRoutine));
+        Transform.SetParent(null, keepWorldPose: true);
+        rigidbody.isKinematic = false;
+        // Our kinematic bodies carry the velocity they were driven with; a passenger riding in its
+        // seat has none of its own, so it starts its fall from rest and only the push moves it.
+        rigidbody.velocity = Vector3.Zero;
+        rigidbody.useGravity = true;
+        collider.isTrigger = false;
+        rigidbody.drag = 0f;
+        rigidbody.angularDrag = 0.05f;
+        rigidbody.rotation = Rng.RotationUniform;
+        var r = Rng.Value;
+        var sign = r <= 0.5f ? 1f : -1f;
+        var f = playAnim ? force : forceFail;
+        var y = Rng.Range(f.Y, 2f * f.Y);
+        rigidbody.AddForce(new Vector3(sign * f.X, y, f.Z), ForceMode.Force);
+        if (playAnim) animator.Play("ParachuteOpen");
+    }
+
+    /// <summary>Shows the pick-up effect above the passenger; the copy plays by itself and goes after 2.5 s.</summary>
+    public void PlayParticle()
+    {
+        var copy = SceneObject.Instantiate(pickUpParticle);
+        copy.Transform.Position = Transform.Position + new Vector3(0, 3, 0);
+        SceneObject.Destroy(copy.SceneObject, 2.5f);
+    }
+
+    private void PlayTextAnimation(int point)
+    {
+        var c = pointText.Color;
+        pointText.Color = new Color(c.R, c.G, c.B, 0f);
+        pointText.Text = "+" + point.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        StartRoutine(nameof(TextAnimationRoutine), TextAnimationRoutine(new Color(c.R, c.G, c.B, 1f)));
+    }
+
+    private IEnumerator TextAnimationRoutine(Color textColor)
+    {
+        pointText.TweenColor(textColor, PopupSeconds).SetEase(Ease.InOutSine);
+        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget * 0.5f, PopupSeconds).SetEase(Ease.InOutSine);
+        yield return pointText.Transform.TweenScale(1f, PopupSeconds).SetEase(Ease.InOutSine);
+
+        textColor.A = 0f;
+        pointText.TweenColor(textColor, PopupSeconds).SetEase(Ease.InOutSine);
+        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget, PopupSeconds).SetEase(Ease.InOutSine);
+        yield return pointText.Transform.TweenScale(0f, PopupSeconds).SetEase(Ease.InOutSine);
+    }
+}

@@ -1,0 +1,81 @@
+using Skyhook.Engine;
+using Skyhook.Engine.Tweens;
+
+/// <summary>
+/// The screen overlay: the panels of each phase, the point and capacity texts, the fade between
+/// levels and the tutorial hand. It keeps no state of its own beyond its references.
+/// </summary>
+public class UIManager : MonoSingleton<UIManager>
+{
+    [Title("Panels")]
+    [Serialized] private List<PanelInfo> panels = new();
+
+    [Title("Info Texts")]
+    [Serialized] private TextLabel pointText;
+    [Serialized] private TextLabel capacityText;
+
+    [Title("Fade Image")]
+    [Serialized] private Image fadeImage;
+    [Serialized] private Animator handAnimator;
+    [Serialized] private TextLabel handText;
+
+    private static readonly Color Opaque = new(1, 1, 1, 1);
+    private static readonly Color Transparent = new(1, 1, 1, 0);
+
+    protected override void Awake()
+    {
+        HideAllPanels();
+        UpdatePointText(0);
+    }
+
+    protected override void OnEnable() => ScoreManager.OnScoreChanged += UpdatePointText;
+
+    protected override void OnDisable() => ScoreManager.OnScoreChanged -= UpdatePointText;
+
+    public void ShowPanel(PanelType type, bool hideOthers)
+    {
+        foreach (var panel in panels)
+        {
+            if (hideOthers) panel.Toggle(type);
+            else if (panel.panelType == type) panel.Show();
+        }
+    }
+
+    public void HidePanel(PanelType type)
+    {
+        foreach (var panel in panels)
+            if (panel.panelType == type) panel.Hide();
+    }
+
+    public void HideAllPanels()
+    {
+        foreach (var panel in panels) panel.Hide();
+    }
+
+    public void UpdatePointText(int point) => pointText.Text = point.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Shows the passengers aboard first, then the capacity: (5, 2) reads "2/5".</summary>
+    public void UpdateCapacityText(int capacity, int currentCount) =>
+        capacityText.Text = currentCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + capacity.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public void FadeIn() => fadeImage.TweenColor(Opaque, 0.25f);
+
+    public void FadeOut() => fadeImage.TweenColor(Transparent, 0.25f);
+
+    /// <summary>The hand shows its gestures only on the very first level; later it stays idle without a caption.</summary>
+    public void PlayHand(string animName, string text)
+    {
+        if (Settings.GetInt(LevelManager.LevelKey, 0) < 1)
+        {
+            handAnimator.Play(animName);
+            handText.Text = text ?? "";
+        }
+        else
+        {
+            handAnimator.Play("IndicatorIdle");
+            handText.Text = "";
+        }
+    }
+
+    public void LoadScene() => Runtime.Current.LoadScene(0);
+}

@@ -1,0 +1,6 @@
+using Skyhook.Engine;
+
+/// <summary>A marker content may place; nothing looks it up.</summary>
+public class FireLocation : Component
+{
+}

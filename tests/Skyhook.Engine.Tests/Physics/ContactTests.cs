@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace Skyhook.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    [Fact]
+    public void ADroppedBodyReportsOneContactBegunOnBothSides()
+    {
+        using var scene = new PhysicsScene();
+        var floor = PhysicsScene.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var floorLog = floor.AddComponent<ContactRecorder>();
+        var crate = PhysicsScene.Box("crate", new Vector3(0, 3, 0), Vector3.One);
+        PhysicsScene.Body(crate);
+        var crateLog = crate.AddComponent<ContactRecorder>();
+
+        scene.Step(240);
+
+        Assert.Equal(new[] { "contact floor" }, crateLog.Journal);
+        Assert.Equal(new[] { "contact crate" }, floorLog.Journal);
+        Assert.InRange(crate.Transform.Position.Y, 0.47f, 0.52f);
+    }
+
+    [Fact]
+    public void AFastSmallBodyDoesNotTunnelThroughAThinFloor()
+    {
+        using var scene = new PhysicsScene();
+        PhysicsScene.Box("floor", new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 10));
+        var pellet = new SceneObject("pellet");
+        pellet.Transform.Position = new Vector3(0, 5, 0);
+        pellet.AddComponent<SphereCollider>().radius = 0.1f;
+        Runtime.Current.Scene.AddRoot(pellet);
+        var rb = PhysicsScene.Body(pellet);
+        rb.velocity = new Vector3(0, -60, 0);
+
+        scene.Step(120);
+
+        Assert.True(pellet.Transform.Position.Y > 0f, $"fell through to {pellet.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void AKinematicBodyPushesADynamicOneOutOfItsWay()
+    {
+        using var scene = new PhysicsScene();
+        PhysicsScene.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var crate = PhysicsScene.Box("crate", new Vector3(0, 0.5f, 3), Vector3.One);
+        PhysicsScene.Body(crate);
+        var pusher = PhysicsScene.Box("pusher", new Vector3(0, 0.5f, 0), Vector3.One);
+        PhysicsScene.Body(pusher, kinematic: true);
+        scene.Step(30);
+
+        for (var frame = 1; frame <= 60; frame++)
+        {
+            pusher.Transform.Position = new Vector3(0, 0.5f, frame * 0.1f);
+            scene.Step();
+        }
+
+        Assert.True(crate.Transform.Position.Z > 6.9f, $"crate at {crate.Transform.Position}");
+        Assert.Equal(new Vector3(0, 0.5f, 6f), pusher.Transform.Position);
+    }
+
+    public static TheoryData<ForceMode, Vector3> ForceCases => new()
+    {
+        // mass 2, force (0, 0, 12): Δv after the next step.
+        { ForceMode.Force, new Vector3(0, 0, 12f / 2f / 60f) },
+        { ForceMode.Acceleration, new Vector3(0, 0, 12f / 60f) },
+        { ForceMode.Impulse, new Vector3(0, 0, 6f) },
+        { ForceMode.VelocityChange, new Vector3(0, 0, 12f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForceCases))]
+    public void ForcesChangeTheVelocityByTheirModeInTheNextStep(ForceMode mode, Vector3 expected)
+    {
+        using var scene = new PhysicsScene();
+        var crate = PhysicsScene.Box("crate", Vector3.Zero, Vector3.One);
+        var rb = PhysicsScene.Body(crate, gravity: false);
+        rb.mass = 2f;
+        rb.angularDrag = 0f;
+        scene.Step();
+
+        rb.AddForce(new Vector3(0, 0, 12), mode);
+        Assert.Equal(Vector3.Zero, rb.velocity); // nothing before the step
+        scene.Step();
+
+        Assert.Equal(expected.Z, rb.velocity.Z, 4);
+        scene.Step();
+        Assert.Equal(expected.Z, rb.velocity.Z, 4); // applied once
+    }
+
+    [Fact]
+    public void FrozenAxesStayPutAndDragSlowsTheBody()
+    {
+        using var scene = new PhysicsScene();
+        var crate = PhysicsScene.Box("crate", Vector3.Zero, Vector3.One);
+        var rb = PhysicsScene.Body(crate, gravity: false);
+        rb.constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotation;
+        scene.Step();
+        rb.velocity = new Vector3(3, 0, 3);
+        rb.angularVelocity = new Vector3(1, 2, 3);
+        scene.Step(30);
+        Assert.Equal(0f, crate.Transform.Position.X);
+        Assert.True(crate.Transform.Position.Z > 1f);
+        Assert.Equal(Quaternion.Identity, crate.Transform.Rotation);
+
+        rb.drag = 5f;
+        var before = rb.velocity.Z;
+        scene.Step(60);
+        Assert.True(rb.velocity.Z < before * 0.05f, $"{rb.velocity.Z} of {before}");
+    }
+
+    [Fact]
+    public void MovingTheTransformOfADynamicBodyPlacesItThere()
+    {
+        using var scene = new PhysicsScene();
+        var crate = PhysicsScene.Box("crate", Vector3.Zero, Vector3.One);
+        var rb = PhysicsScene.Body(crate, gravity: false);
+        scene.Step();
+        crate.Transform.Position = new Vector3(5, 5, 5);
+        rb.rotation = Rotation.Euler(0, 180, 0);
+        scene.Step();
+        Assert.Equal(new Vector3(5, 5, 5), crate.Transform.Position);
+        Assert.True(Quaternion.Dot(Rotation.Euler(0, 180, 0), crate.Transform.Rotation) > 0.9999f);
+    }
+}

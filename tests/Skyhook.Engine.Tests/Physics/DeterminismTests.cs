@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Skyhook.Engine.Tests.Physics;
+
+public class DeterminismTests
+{
+    /// <summary>A pile of turned boxes and spheres dropped onto a mesh floor; every pose, every frame, as raw bits.</summary>
+    private static List<int> Drop()
+    {
+        using var scene = new PhysicsScene();
+        var floor = new SceneObject("floor");
+        floor.AddComponent<MeshCollider>().sharedMesh = MeshFixtures.Grid(20, 2f);
+        Runtime.Current.Scene.AddRoot(floor);
+        var bodies = new List<Transform>();
+        for (var i = 0; i < 12; i++)
+        {
+            var o = new SceneObject("piece" + i);
+            o.Transform.Position = new Vector3((i % 4) * 0.7f - 1f, 2f + i * 0.8f, (i / 4) * 0.6f - 0.5f);
+            o.Transform.Rotation = Rotation.Euler(i * 17f, i * 29f, i * 11f);
+            if (i % 2 == 0) o.AddComponent<BoxCollider>().size = new Vector3(0.8f, 0.5f, 0.6f);
+            else o.AddComponent<SphereCollider>().radius = 0.35f;
+            o.AddComponent<Rigidbody>();
+            Runtime.Current.Scene.AddRoot(o);
+            bodies.Add(o.Transform);
+        }
+        var bits = new List<int>();
+        for (var frame = 0; frame < 180; frame++)
+        {
+            scene.Step();
+            foreach (var t in bodies)
+            {
+                var p = t.Position;
+                var q = t.Rotation;
+                bits.Add(BitConverter.SingleToInt32Bits(p.X));
+                bits.Add(BitConverter.SingleToInt32Bits(p.Y));
+                bits.Add(BitConverter.SingleToInt32Bits(p.Z));
+                bits.Add(BitConverter.SingleToInt32Bits(q.X));
+                bits.Add(BitConverter.SingleToInt32Bits(q.W));
+            }
+        }
+        Assert.All(bodies, t => Assert.InRange(t.Position.Y, 0.1f, 3f)); // landed on the mesh, not through it
+        return bits;
+    }
+
+    [Fact]
+    public void StepsOnWorkerThreadsEqualStepsOnOneThread()
+    {
+        var threshold = PhysicsWorld.ParallelThreshold;
+        try
+        {
+            PhysicsWorld.ParallelThreshold = 1; // the stage's own passes go wide too
+            PhysicsWorld.MultiThreaded = true;
+            var wide = Drop();
+            PhysicsWorld.MultiThreaded = false;
+            var single = Drop();
+            Assert.Equal(single, wide);
+        }
+        finally
+        {
+            PhysicsWorld.ParallelThreshold = threshold;
+            PhysicsWorld.MultiThreaded = true;
+        }
+    }
+
+    [Fact]
+    public void TheSameDropInTwoFreshRuntimesIsIdenticalBitForBit()
+    {
+        var first = Drop();
+        var second = Drop();
+        Assert.Equal(first.Count, second.Count);
+        for (var i = 0; i < first.Count; i++)
+            if (first[i] != second[i]) Assert.Fail($"runs differ at value {i} (frame {i / 60})");
+    }
+}

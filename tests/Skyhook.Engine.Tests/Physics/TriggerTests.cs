@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Skyhook.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    /// <summary>A kinematic body moved by its transform 1 unit a frame through a zone 4 units deep.</summary>
+    [Theory]
+    [InlineData(false, true)]  // solid mover, trigger zone
+    [InlineData(true, false)]  // trigger mover, solid static zone
+    [InlineData(true, true)]   // both triggers
+    public void KinematicBodyCrossingAZoneEntersAndLeavesOnce(bool moverIsTrigger, bool zoneIsTrigger)
+    {
+        using var scene = new PhysicsScene();
+        var zone = PhysicsScene.Box("zone", new Vector3(0, 0, 10), new Vector3(4, 4, 4), zoneIsTrigger);
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        var mover = PhysicsScene.Box("mover", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), moverIsTrigger);
+        PhysicsScene.Body(mover, kinematic: true);
+        var moverLog = mover.AddComponent<ContactRecorder>();
+
+        for (var frame = 1; frame <= 20; frame++)
+        {
+            mover.Transform.Position = new Vector3(0, 0, frame);
+            scene.Step();
+            Assert.Equal(new Vector3(0, 0, frame), mover.Transform.Position); // never pushed back
+        }
+
+        Assert.Equal(new[] { "enter zone", "exit zone" }, moverLog.Journal);
+        Assert.Equal(new[] { "enter mover", "exit mover" }, zoneLog.Journal);
+    }
+
+    [Fact]
+    public void DynamicBodyFallsThroughATriggerUnhinderedAndStaysInsideWhileAsleep()
+    {
+        using var scene = new PhysicsScene();
+        PhysicsScene.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var zone = PhysicsScene.Box("zone", new Vector3(0, 1.5f, 0), new Vector3(6, 3, 6), trigger: true);
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        var crate = PhysicsScene.Box("crate", new Vector3(0, 6, 0), Vector3.One);
+        PhysicsScene.Body(crate);
+
+        scene.Step(600); // long enough to land and fall asleep
+
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f); // on the floor, not held up by the zone
+        Assert.True(crate.GetComponent<Rigidbody>()!.IsSleeping);
+        Assert.Equal(new[] { "enter crate" }, zoneLog.Journal);
+    }
+
+    [Fact]
+    public void DisablingOrDestroyingTheOtherColliderEndsTheOverlap()
+    {
+        using var scene = new PhysicsScene();
+        var zone = PhysicsScene.Box("zone", Vector3.Zero, new Vector3(10, 10, 10), trigger: true);
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        var a = PhysicsScene.Box("a", new Vector3(-2, 0, 0), Vector3.One);
+        PhysicsScene.Body(a, kinematic: true);
+        var aLog = a.AddComponent<ContactRecorder>();
+        var b = PhysicsScene.Box("b", new Vector3(2, 0, 0), Vector3.One);
+        PhysicsScene.Body(b, kinematic: true);
+        scene.Step();
+        Assert.Equal(new[] { "enter a", "enter b" }, zoneLog.Journal);
+
+        a.GetComponent<BoxCollider>()!.Enabled = false;
+        SceneObject.Destroy(b);
+        scene.Step(2);
+
+        // Both leave; the object still there hears of it too, the destroyed one does not.
+        Assert.Equal(new[] { "enter a", "enter b", "exit a", "exit b" }, zoneLog.Journal);
+        Assert.Equal(new[] { "enter zone", "exit zone" }, aLog.Journal);
+
+        a.GetComponent<BoxCollider>()!.Enabled = true;
+        scene.Step();
+        Assert.Equal("enter a", zoneLog.Journal[^1]);
+    }
+
+    [Fact]
+    public void TwoStaticCollidersNeverReportEachOther()
+    {
+        using var scene = new PhysicsScene();
+        var zone = PhysicsScene.Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        var wall = PhysicsScene.Box("wall", new Vector3(5, 0, 0), Vector3.One);
+        scene.Step();
+        wall.Transform.Position = Vector3.Zero; // moved into the zone by hand
+        scene.Step(3);
+        Assert.Empty(zoneLog.Journal);
+    }
+
+    [Fact]
+    public void CallbacksReachTheBodyObjectOfAChildCollider()
+    {
+        using var scene = new PhysicsScene();
+        PhysicsScene.Box("zone", new Vector3(0, 0, 5), new Vector3(2, 2, 2), trigger: true);
+        var plane = new SceneObject("plane");
+        Runtime.Current.Scene.AddRoot(plane);
+        PhysicsScene.Body(plane, kinematic: true);
+        var planeLog = plane.AddComponent<ContactRecorder>();
+        var wing = PhysicsScene.Box("wing", new Vector3(0, 0, 0), Vector3.One, parent: plane.Transform);
+        var wingLog = wing.AddComponent<ContactRecorder>();
+        Assert.Same(plane.GetComponent<Rigidbody>(), wing.GetComponent<BoxCollider>()!.AttachedRigidbody);
+
+        plane.Transform.Position = new Vector3(0, 0, 5);
+        scene.Step();
+
+        Assert.Equal(new[] { "enter zone" }, wingLog.Journal);
+        Assert.Equal(new[] { "enter zone" }, planeLog.Journal);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Skyhook.Engine.Tests.Physics;
+
+namespace Skyhook.Engine.Tests.Rendering;
+
+public class SkinnedMeshRendererTests
+{
+    /// <summary>Two vertices per bone: the first pair follows bone 0, the second bone 1; one blend shape lifts everything by 2.</summary>
+    private static (SkinnedMeshRenderer Renderer, Transform Bone0, Transform Bone1) Rig()
+    {
+        var root = SceneObject.Create("Island");
+        root.Transform.Position = new Vector3(10, 0, 0);
+        var bone0 = new SceneObject("b0").Transform;
+        bone0.SetParent(root.Transform, keepWorldPose: false);
+        var bone1 = new SceneObject("b1").Transform;
+        bone1.SetParent(root.Transform, keepWorldPose: false);
+        bone1.LocalPosition = new Vector3(0, 0, 4);
+        var mesh = new Mesh
+        {
+            Name = "strip",
+            Vertices = new[] { new Vector3(-1, 0, 0), new Vector3(1, 0, 0), new Vector3(-1, 0, 4), new Vector3(1, 0, 4) },
+        };
+        mesh.Indices = new[] { 0, 2, 1, 1, 2, 3 };
+        mesh.Normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
+        mesh.BoneWeights = new[] { new BoneWeight(0), new BoneWeight(0), new BoneWeight(1), new BoneWeight(1) };
+        // Bind pose: the renderer and bones where they are now.
+        var toWorld = root.Transform.LocalToWorld;
+        mesh.BindPoses = new[] { bone0, bone1 }.Select(b => { Matrix4x4.Invert(b.LocalToWorld, out var inv); return toWorld * inv; }).ToArray();
+        mesh.AddBlendShape("raise", Enumerable.Repeat(new Vector3(0, 2, 0), 4).ToArray());
+        var renderer = root.AddComponent<SkinnedMeshRenderer>();
+        renderer.sharedMesh = mesh;
+        renderer.bones = new[] { bone0, bone1 };
+        return (renderer, bone0, bone1);
+    }
+
+    [Fact]
+    public void BakingAppliesBonesAndBlendShapesInTheRenderersLocalSpace()
+    {
+        using var scene = new PhysicsScene();
+        var (renderer, _, bone1) = Rig();
+        var baked = new Mesh();
+        renderer.BakeMesh(baked);
+        Assert.Equal(renderer.sharedMesh!.Vertices, baked.Vertices); // bind pose, no weights: as modelled
+
+        bone1.LocalPosition = new Vector3(0, 3, 4);
+        renderer.SetBlendShapeWeight(0, 50f);
+        renderer.BakeMesh(baked);
+
+        Assert.Equal(new Vector3(-1, 1, 0), baked.Vertices[0]);
+        Assert.Equal(new Vector3(1, 4, 4), baked.Vertices[3]);
+        Assert.Equal(renderer.sharedMesh.Indices, baked.Indices);
+        Assert.Equal(new Vector3(-1, 0, 4), renderer.sharedMesh.Vertices[2]); // the source is untouched
+    }
+
+    [Fact]
+    public void MaterialsGetACopyAndTheDrawMeshIsReusedWithoutAllocating()
+    {
+        using var scene = new PhysicsScene();
+        var (renderer, bone0, _) = Rig();
+        var red = new Material { Name = "red" };
+        renderer.materials = new[] { new Material(), new Material() };
+        var list = renderer.materials;
+        list[0] = red;
+        Assert.NotSame(red, renderer.materials[0]);
+        renderer.materials = list;
+        Assert.Same(red, renderer.material);
+
+        var bones = renderer.bones;
+        renderer.bones = Array.Empty<Transform>();
+        Assert.Same(renderer.sharedMesh, renderer.GetDrawMesh()); // nothing deforms it: drawn as it is
+        renderer.bones = bones;
+        bone0.LocalPosition = new Vector3(0, 1, 0);
+        var first = renderer.GetDrawMesh()!;
+        Assert.Equal(1f, first.Vertices[0].Y, 5);
+        scene.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            bone0.LocalPosition = new Vector3(0, i, 0);
+            scene.Step();
+            Assert.Same(first, renderer.GetDrawMesh());
+        }
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 50;
+        Assert.Equal(49f, first.Vertices[0].Y, 4);
+        Assert.True(perFrame < 64, $"{perFrame} bytes a frame");
+    }
+}

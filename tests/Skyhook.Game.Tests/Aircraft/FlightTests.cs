@@ -1,0 +1,161 @@
+using System.Numerics;
+using Skyhook.Engine;
+
+namespace Skyhook.Game.Tests.Aircraft;
+
+using Flow;
+
+public sealed class FlightTests : IDisposable
+{
+    private readonly GameWorld world = new(levels: 1);
+    private readonly AircraftController aircraft;
+
+    public FlightTests()
+    {
+        world.Step();
+        aircraft = world.Aircraft;
+        aircraft.pitchLimits = new Vector2(-20, 20);
+        aircraft.moveLerpSpeed = 0.5f;
+        aircraft.takeOffLandPitchSpeed = 1f;
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private void TakeOff()
+    {
+        aircraft.StartTakeOff();
+        Assert.True(world.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the take-off never completed");
+    }
+
+    [Fact]
+    public void Take_off_rolls_then_raises_the_nose_to_the_take_off_angle_and_hands_over_to_flight()
+    {
+        TakeOff();
+        Assert.Equal(aircraft.takeOffAngle, aircraft.planeRotation.X, 3);
+        Assert.False(aircraft.IsRoutineRunning("TakeOffRoutine"));
+        Assert.True(aircraft.IsRoutineRunning("InputRoutine"));
+        Assert.Equal(aircraft.normalMovementSpeed, aircraft.targetMovementSpeed);
+        Assert.Equal("Airplane2Dooropen", world.PlaneAnimator.CurrentState);
+        Assert.Equal("IndicatorHold", world.Hand.CurrentState);
+        Assert.Equal("Hold", world.HandText.Text);
+    }
+
+    [Fact]
+    public void With_the_default_pitch_limits_the_take_off_never_ends()
+    {
+        aircraft.pitchLimits = Vector2.Zero;
+        aircraft.StartTakeOff();
+        world.Step(600);
+        Assert.Equal(ActionState.TakeOff, aircraft.actionState);
+        Assert.True(aircraft.IsRoutineRunning("TakeOffRoutine"));
+    }
+
+    [Fact]
+    public void Dragging_up_raises_the_nose_within_the_limits()
+    {
+        TakeOff();
+        aircraft.SetMouseDown(true);
+        InputManager.Instance.OnDeltaChange(new Vector2(0, 100)); // 0.1° per unit: 10° more nose-up
+        world.Step();
+        Assert.Equal(aircraft.takeOffAngle - 10f, aircraft.planeRotation.X, 3);
+        InputManager.Instance.OnDeltaChange(new Vector2(0, 10_000));
+        world.Step();
+        Assert.Equal(-20f, aircraft.planeRotation.X);
+    }
+
+    [Fact]
+    public void Height_is_held_at_the_ceiling_while_climbing()
+    {
+        TakeOff();
+        aircraft.SetMouseDown(true);
+        aircraft.aircraftTransform.Position = new Vector3(0, 749.9f, 100);
+        world.Step(5);
+        Assert.Equal(750f, aircraft.aircraftTransform.Position.Y);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(-0.001f, true)]
+    public void Flying_below_the_lowest_height_crashes(float belowBy, bool crashes)
+    {
+        aircraft.waterCrashYPosition = 2f;
+        aircraft.aircraftTransform.Position = new Vector3(0, 2f + belowBy, 0);
+        aircraft.CheckLowAltitudeCrash(aircraft.aircraftTransform.Position);
+        Assert.Equal(crashes, world.LosePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Letting_go_after_the_drop_zone_sinks_the_camera_and_wins_the_level()
+    {
+        TakeOff();
+        aircraft.cameraDropEndYPosition = -10f;
+        aircraft.OnEnterDropZone();
+        aircraft.SetMouseDown(false);
+        var rigZ = world.Rig.Position.Z;
+        world.Step();
+        Assert.Equal(rigZ, world.Rig.Position.Z); // the rig stops following forward
+        Assert.True(world.Host.RunUntil(() => world.WinPanel.ActiveSelf, 2000), "the level was never won");
+        Assert.False(aircraft.IsRoutineRunning("InputRoutine"));
+        Assert.Contains(("Level Completed", 1), world.LevelEvents());
+        Assert.Equal(1, Haptics.Count(HapticKind.Medium));
+        Assert.True(world.Rig.Position.Y <= aircraft.cameraDropEndYPosition + 0.5f);
+    }
+
+    [Fact]
+    public void Passengers_are_taken_up_to_the_capacity_and_dropped_all_at_once()
+    {
+        TakeOff();
+        aircraft.SetMouseDown(true);
+        var passengers = world.Passengers;
+        foreach (var p in passengers)
+        {
+            aircraft.OnHitHuman(p, out var taken);
+            Assert.True(taken);
+        }
+        Assert.Equal($"{passengers.Count}/3", world.CapacityText.Text);
+        Assert.Same(world.Body, passengers[0].Transform.Parent!.Parent);
+
+        aircraft.SetMouseDown(false);
+        world.Step();
+        Assert.Equal("0/3", world.CapacityText.Text);
+        Assert.All(passengers, p => Assert.Null(p.Transform.Parent));
+        Assert.Equal(ActionState.PickUp, aircraft.actionState);
+        Assert.Equal(passengers.Count, aircraft.humans.Count);
+        world.Step();
+        Assert.Equal(ActionState.Release, aircraft.actionState); // finger still up: no more passengers are taken
+    }
+
+    [Fact]
+    public void Hitting_scenery_leaves_a_fire_under_the_level_and_crashes()
+    {
+        aircraft.crashFireParticle = new SceneObject("Fire Template").AddComponent<ParticleEffect>();
+        aircraft.OnEnterEnvironment();
+        var fires = world.LevelInstance!.GetComponentsInChildren<ParticleEffect>();
+        Assert.Single(fires);
+        Assert.True(fires[0].IsPlaying);
+        Assert.True(world.LosePanel.ActiveSelf);
+        Assert.Equal("PlaneDestroyed", world.PlaneAnimator.CurrentState);
+        Assert.Contains(("Level Failed", 1), world.LevelEvents());
+        Assert.Equal(1, Haptics.Count(HapticKind.Vibrate));
+        world.Step(4 * 60 + 1);
+        Assert.False(fires[0].IsEmitting);
+    }
+
+    [Fact]
+    public void A_dropped_passenger_falls_from_rest_below_where_it_was_let_go()
+    {
+        TakeOff();
+        aircraft.SetMouseDown(true);
+        var passenger = world.Passengers[0];
+        aircraft.OnHitHuman(passenger, out _);
+        world.Step(30); // carried along by the flying aircraft
+        aircraft.SetMouseDown(false);
+        world.Step();
+        var letGo = passenger.Transform.Position;
+        world.Step(40);
+        var fallen = passenger.Transform.Position;
+        Assert.True(fallen.Y < letGo.Y - 1f, $"it falls: {letGo} -> {fallen}");
+        // Only the push moves it sideways (1 / 60 and 3 / 60 m/s from the fixture's force), not the aircraft's speed.
+        Assert.True(Math.Abs(fallen.Z - letGo.Z) < 0.5f, $"it kept the aircraft's speed: {letGo} -> {fallen}");
+    }
+}

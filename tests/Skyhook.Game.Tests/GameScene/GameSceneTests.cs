@@ -1,0 +1,85 @@
+using System.Numerics;
+using Skyhook.Engine;
+using Skyhook.Engine.Analytics;
+
+namespace Skyhook.Game.Tests.GameScene;
+
+/// <summary>The real game scene and level list from content, run headless as the window would run them.</summary>
+public sealed class GameSceneTests : IDisposable
+{
+    private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-scene").FullName;
+    private readonly MemoryLogSink log = new();
+    private readonly HeadlessHost host;
+
+    public GameSceneTests()
+    {
+        SocialSdk.Reset();
+        AttributionSdk.Reset();
+        Log.AddSink(log);
+        host = new HeadlessHost(new RuntimeOptions
+        {
+            DataDirectory = dataDir,
+            ScreenWidth = 540,
+            ScreenHeight = 1170,
+            Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
+        });
+        var content = GameContent.Open(GameContent.FindRoot());
+        host.Load(content.SceneSource("scenes/game.scene.json"));
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Log.RemoveSink(log);
+        Directory.Delete(dataDir, recursive: true);
+    }
+
+    private Vector2 ScreenCentreOf(string path)
+    {
+        var rect = host.Scene.Find(path)!.GetComponent<Image>()!.ScreenRect;
+        return rect.Center;
+    }
+
+    [Fact]
+    public void Level_one_opens_waiting_for_the_start_with_the_gameplay_panel()
+    {
+        host.Step(30);
+        var aircraft = AircraftController.Instance;
+        Assert.Equal(ActionState.TakeOff, aircraft.actionState);
+        Assert.Equal(new Vector3(0, 3, 0), aircraft.aircraftTransform.Position);
+        Assert.True(host.Scene.Find("Canvas/Gameplay")!.ActiveSelf);
+        Assert.False(host.Scene.Find("Canvas/Win")!.ActiveSelf);
+        Assert.False(host.Scene.Find("Canvas/Lose")!.ActiveSelf);
+        Assert.True(host.Scene.Find("Canvas/Gameplay/Start Button")!.ActiveSelf);
+        var capacity = LevelManager.Instance.currentLevel.planeCapacity;
+        Assert.Equal($"0/{capacity}", host.Scene.Find("Canvas/Gameplay/Capacity Badge/Capacity")!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal("IndicatorIdle", host.Scene.Find("Canvas/Gameplay/Tutorial Hand")!.GetComponent<Animator>()!.CurrentState);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Pressing_the_start_button_takes_off_and_the_flight_begins()
+    {
+        host.Step(30);
+        var aircraft = AircraftController.Instance;
+        var propeller = aircraft.propellerAnimator;
+        var start = ScreenCentreOf("Canvas/Gameplay/Start Button");
+        host.Press(start.X, start.Y);
+        host.Step();
+        host.Release(start.X, start.Y);
+        host.Step();
+
+        Assert.False(host.Scene.Find("Canvas/Gameplay/Start Button")!.ActiveSelf);
+        Assert.False(aircraft.isMouseDown); // the button took the press, not the touch surface
+        Assert.True(aircraft.IsRoutineRunning("TakeOffRoutine"));
+        Assert.Equal(1800f, propeller.rpm);
+
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the take-off never completed");
+        Assert.True(aircraft.IsRoutineRunning("InputRoutine"));
+        Assert.Equal("Hold", host.Scene.Find("Canvas/Gameplay/Tutorial Hand/Caption")!.GetComponent<TextLabel>()!.Text);
+        var height = aircraft.aircraftTransform.Position.Y;
+        host.Step(60);
+        Assert.True(aircraft.aircraftTransform.Position.Y > height, "the aircraft climbs after the take-off");
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
+    }
+}
