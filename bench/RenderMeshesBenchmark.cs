@@ -17,7 +17,9 @@ namespace Skyhook.Bench;
 /// pass's draw calls (where software GL shades vertices and sets up triangles on the calling
 /// thread), and presenting (where it fills pixels on its own threads and swaps). The fill figures
 /// time a full-screen quad in the lit, fogged shader, once and ten times overdrawn, which is what
-/// pixels cost apart from triangles. Needs a display: run under xvfb-run.
+/// pixels cost apart from triangles. The CPU figure is the whole process's processor time a frame,
+/// every GL thread included: on a shared machine it moves less than wall time does, and it is
+/// what a frame takes from the other work there. Needs a display: run under xvfb-run.
 /// </summary>
 public sealed class RenderMeshesBenchmark : IBenchmark
 {
@@ -40,7 +42,7 @@ public sealed class RenderMeshesBenchmark : IBenchmark
     }
 
     private readonly record struct Result(
-        double Mean, double Median, int DrawCalls, double Step, double Batching, double Submit, double Present, double BytesPerFrame);
+        double Mean, double Median, int DrawCalls, double Step, double Batching, double Submit, double Present, double BytesPerFrame, double CpuPerFrame);
 
     public void Run(BenchmarkReport report)
     {
@@ -72,6 +74,7 @@ public sealed class RenderMeshesBenchmark : IBenchmark
                 report.Add($"{name}.submit", r.Submit, "ms");
                 report.Add($"{name}.present", r.Present, "ms");
                 report.Add($"{name}.renderer-allocation", r.BytesPerFrame, "bytes/frame");
+                report.Add($"{name}.cpu", r.CpuPerFrame, "ms/frame");
                 report.Add($"{name}.one-call-per-mesh.frame", baseline.Mean, "ms");
                 report.Add($"{name}.one-call-per-mesh.draw-calls", baseline.DrawCalls, "calls/frame");
             }
@@ -96,8 +99,15 @@ public sealed class RenderMeshesBenchmark : IBenchmark
         var frames = new double[MeasuredFrames];
         double step = 0, batching = 0, submit = 0, present = 0;
         long allocated = 0;
+        var process = Process.GetCurrentProcess();
+        var cpuStart = TimeSpan.Zero;
         for (var i = -WarmupFrames; i < MeasuredFrames; i++)
         {
+            if (i == 0)
+            {
+                process.Refresh();
+                cpuStart = process.TotalProcessorTime;
+            }
             var start = Stopwatch.GetTimestamp();
             host.Step();
             var stepped = Stopwatch.GetTimestamp();
@@ -116,12 +126,14 @@ public sealed class RenderMeshesBenchmark : IBenchmark
             present += Stopwatch.GetElapsedTime(drawn, end).TotalMilliseconds;
             allocated += bytes;
         }
+        process.Refresh();
+        var cpu = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / MeasuredFrames;
         var mean = frames.Average();
         Array.Sort(frames);
         // The median too: other work on a shared machine lands on a few frames and drags the mean.
         return new Result(mean, frames[MeasuredFrames / 2], renderer.LastFrame.MeshDrawCalls,
             step / MeasuredFrames, batching / MeasuredFrames, submit / MeasuredFrames, present / MeasuredFrames,
-            allocated / (double)MeasuredFrames);
+            allocated / (double)MeasuredFrames, cpu);
     }
 
     private static void AddCamera(Scene scene, Vector3 position, Vector3 euler)

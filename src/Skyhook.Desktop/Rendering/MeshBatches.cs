@@ -31,14 +31,14 @@ public sealed class MeshBatches
         for (var i = 0; i < batches.Count; i++) batches[i].Count = 0;
     }
 
-    /// <summary>Adds one draw; <paramref name="raylibMatrix"/> is already in Raylib's layout.</summary>
-    public void Add(EngineMesh mesh, EngineMaterial material, in Matrix4x4 raylibMatrix)
+    /// <summary>Adds one draw at <paramref name="localToWorld"/> (System.Numerics layout, game space).</summary>
+    public void Add(EngineMesh mesh, EngineMaterial material, in Matrix4x4 localToWorld)
     {
         var batch = last;
         if (batch is null || !ReferenceEquals(batch.Mesh, mesh) || !ReferenceEquals(batch.Material, material))
             batch = Find(mesh, material);
         if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Transforms.Length * 2);
-        batch.Transforms[batch.Count++] = raylibMatrix;
+        batch.Transforms[batch.Count++] = localToWorld;
     }
 
     private Batch Find(EngineMesh mesh, EngineMaterial material)
