@@ -43,7 +43,7 @@ public sealed class UiPainter : IDisposable
         if (!obj.ActiveInHierarchy) return;
         if (obj.GetComponent<TextLabel>() is { Enabled: true } label && label.Text.Length > 0)
         {
-            var at = camera.WorldToScreenPoint(label.Transform.Position);
+            var at = camera.WorldToScreenPoint(label.WorldPosition);
             if (at.Z > camera.NearClip)
             {
                 // Pixels per metre at that depth for a vertical field of view.

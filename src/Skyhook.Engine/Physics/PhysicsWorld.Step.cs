@@ -28,7 +28,9 @@ internal sealed partial class PhysicsWorld
         RebuildChangedColliders();
 
         var start = Stopwatch.GetTimestamp();
-        world.Step(StepTime, MultiThreaded);
+        // Jitter's step has a fixed cost of tens of microseconds even for an empty world; with
+        // nothing that moves there is nothing for it to do.
+        if (movingBodies.Count > 0) world.Step(StepTime, MultiThreaded);
         LastStepTicks = Stopwatch.GetTimestamp() - start;
 
         WriteBack();

@@ -6,8 +6,8 @@ namespace Skyhook.Engine;
 // geometry can be tested without one.
 public sealed partial class Image
 {
-    /// <summary>Room for any shape: a radial fan has at most six boundary points, so five triangles.</summary>
-    public const int MaxFillVertices = 18;
+    /// <summary>Room for any shape: the ellipse's fan is the largest (a radial fill needs at most five triangles).</summary>
+    public const int MaxFillVertices = 3 * EllipseSegments;
 
     /// <summary>
     /// Writes the triangles this image covers on the screen (pixels, origin bottom-left, each
@@ -20,7 +20,7 @@ public sealed partial class Image
     public int GetFillTriangles(Rect rect, Span<Vector2> vertices)
     {
         if (rect.Width <= 0 || rect.Height <= 0) return 0;
-        if (imageType != ImageType.Filled) return Quad(rect, vertices);
+        if (imageType != ImageType.Filled) return shape == ImageShape.Rectangle ? Quad(rect, vertices) : ShapeFan(rect, vertices);
         var amount = FillAmount;
         if (amount <= 0f) return 0;
         switch (fillMethod)

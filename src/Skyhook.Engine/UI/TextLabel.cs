@@ -4,8 +4,8 @@ namespace Skyhook.Engine;
 
 /// <summary>
 /// A line (or lines) of text. On a screen-space canvas it is placed in its rectangle by
-/// <see cref="Alignment"/> and sized in canvas units; on a world-space canvas it stands at its
-/// object's world position, facing the camera, with <see cref="FontSize"/> canvas units scaled by
+/// <see cref="Alignment"/> and sized in canvas units; on a world-space canvas it stands at
+/// <see cref="WorldPosition"/>, facing the camera, with <see cref="FontSize"/> canvas units scaled by
 /// the object's world scale (a passenger's "+10" above its head).
 /// </summary>
 public sealed class TextLabel : Graphic
@@ -44,6 +44,24 @@ public sealed class TextLabel : Graphic
         {
             var scale = Transform.LossyScale;
             return fontSize * MathF.Abs(scale.Y);
+        }
+    }
+
+    /// <summary>
+    /// Where a world-space label stands: the centre of its rectangle in the root canvas's plane,
+    /// carried into the world by that canvas's transform, so moving the anchored position (the
+    /// "+N" rising over a passenger) moves the label. A label outside any canvas stands at its
+    /// object's position.
+    /// </summary>
+    public Vector3 WorldPosition
+    {
+        get
+        {
+            var root = Canvas;
+            while (root is { IsRootCanvas: false }) root = root.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>();
+            if (root is null || root.IsScreenSpace || RectTransform is null) return Transform.Position;
+            var centre = ScreenRect.Center;
+            return root.Transform.TransformPoint(new Vector3(centre.X, centre.Y, 0f));
         }
     }
 

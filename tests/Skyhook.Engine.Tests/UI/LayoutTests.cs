@@ -91,6 +91,29 @@ public sealed class RectTransformTests : UiFixture
         Assert.Equal(new Rect(150f, 50f, 100f, 200f), panelRect.ScreenRect);
         Assert.Equal(new Rect(150f, 50f, 100f, 200f), ((RectTransform)child.Transform).ScreenRect);
     }
+
+    [Fact]
+    public void A_world_space_label_moves_in_its_canvas_plane_with_its_anchored_position()
+    {
+        // A canvas over a passenger's head: a hundredth of a metre a unit, turned to face +x.
+        var canvas = new SceneObject("points", new RectTransform { SizeDelta = new Vector2(240, 120) });
+        Runtime.Scene.AddRoot(canvas);
+        canvas.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.Transform.Position = new Vector3(5f, 2f, 0f);
+        canvas.Transform.LocalScale = new Vector3(0.01f);
+        canvas.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var text = new SceneObject("text", new RectTransform { SizeDelta = new Vector2(240, 120) });
+        text.Transform.SetParent(canvas.Transform, keepWorldPose: false);
+        var label = text.AddComponent<TextLabel>();
+
+        AssertNear(new Vector3(5f, 2f, 0f), label.WorldPosition);
+        ((RectTransform)text.Transform).AnchoredPosition = new Vector2(100f, 115f);
+        AssertNear(canvas.Transform.TransformPoint(new Vector3(100f, 115f, 0f)), label.WorldPosition);
+        Assert.Equal(3.15f, label.WorldPosition.Y, 4);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
 
 public sealed class ImageFillTests : UiFixture
@@ -165,6 +188,36 @@ public sealed class ImageFillTests : UiFixture
         image.GetFillTriangles(rect, v);
         Assert.Equal(75f, MinX(v[..6]));
         Assert.Equal(100f, MaxX(v[..6]));
+    }
+
+    [Theory]
+    // shape, expected area of a 200 x 100 rectangle (within 1%): the short side is 100
+    [InlineData(ImageShape.Rectangle, 20000f)]
+    [InlineData(ImageShape.Rounded, 20000f - (4f - MathF.PI) * 25f * 25f)]
+    [InlineData(ImageShape.Pill, 20000f - (4f - MathF.PI) * 50f * 50f)]
+    [InlineData(ImageShape.Ellipse, MathF.PI * 100f * 50f)]
+    public void A_simple_image_fills_its_shape_inside_its_rectangle_and_a_filled_one_ignores_it(ImageShape shape, float expectedArea)
+    {
+        var image = new SceneObject("i").AddComponent<Image>();
+        image.Shape = shape;
+        var rect = new Rect(10, 20, 200, 100);
+        Span<Vector2> v = stackalloc Vector2[Image.MaxFillVertices];
+        var count = image.GetFillTriangles(rect, v);
+
+        var area = 0f;
+        for (var i = 0; i < count; i += 3)
+        {
+            var cross = Cross(v[i + 1] - v[i], v[i + 2] - v[i]);
+            Assert.True(cross >= -1e-2f, "triangles wind counter-clockwise");
+            area += cross * 0.5f;
+        }
+        for (var i = 0; i < count; i++) Assert.True(Near(rect, v[i]), $"vertex {v[i]} outside");
+        Assert.InRange(area, expectedArea * 0.99f, expectedArea * 1.01f);
+
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0.5f;
+        Assert.Equal(6, image.GetFillTriangles(rect, v));
     }
 
     [Fact]

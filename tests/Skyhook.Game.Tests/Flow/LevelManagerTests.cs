@@ -38,6 +38,17 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
+    public void A_negative_saved_index_is_reported_and_play_starts_from_the_first_level()
+    {
+        using var world = new GameWorld(levels: 3, storedLevel: -4);
+        world.Step();
+        Assert.Contains(world.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'_Level' is -4"));
+        Assert.Same(world.LevelList.levels[0], world.Levels.currentLevel);
+        Assert.Equal(0, world.Host.Runtime.Settings.GetInt(LevelManager.LevelKey, -1));
+        Assert.Equal(1, world.LevelEvents().Single().Level);
+    }
+
+    [Fact]
     public void Passengers_take_their_looks_from_the_new_record()
     {
         using var world = new GameWorld(storedLevel: 1);

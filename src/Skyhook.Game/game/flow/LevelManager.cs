@@ -35,6 +35,14 @@ public class LevelManager : MonoSingleton<LevelManager>
     private void SetCurrentLevel()
     {
         currentLevelIndex = Settings.GetInt(LevelKey, 0);
+        if (currentLevelIndex < 0)
+        {
+            // Only a damaged or hand-edited save holds one; a negative index has no record and
+            // would stop the game at its first level. The first level is where such a player belongs.
+            Skyhook.Engine.Log.Warning($"The saved level index '{LevelKey}' is {currentLevelIndex}; starting again from the first level.");
+            currentLevelIndex = 0;
+            Settings.SetInt(LevelKey, 0);
+        }
         var count = dataObject.levels.Count;
         currentLevel = dataObject.levels[currentLevelIndex % count];
     }
