@@ -68,4 +68,24 @@ public sealed class RenderingHelpersTests
         mesh.Indices = [0, 1, 2];
         return mesh;
     }
+
+    [Fact]
+    public void The_shadow_disc_faces_up_with_the_cylinder_outline()
+    {
+        var mesh = ShadowDisc.Mesh;
+        Assert.Null(GpuMeshCache.Problem(mesh));
+        // Front faces have (b − a) × (c − a) on their outer side: up, to be seen from above.
+        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var a = mesh.Vertices[mesh.Indices[t]];
+            var b = mesh.Vertices[mesh.Indices[t + 1]];
+            var c = mesh.Vertices[mesh.Indices[t + 2]];
+            Assert.True(Vector3.Cross(b - a, c - a).Y > 0f, $"triangle {t / 3} faces down");
+        }
+        var (min, max) = mesh.Bounds;
+        var (cylinderMin, cylinderMax) = MeshPrimitives.Cylinder.Bounds;
+        Assert.Equal(new Vector2(cylinderMin.X, cylinderMin.Z), new Vector2(min.X, min.Z));
+        Assert.Equal(new Vector2(cylinderMax.X, cylinderMax.Z), new Vector2(max.X, max.Z));
+        Assert.Equal(0f, max.Y - min.Y);
+    }
 }

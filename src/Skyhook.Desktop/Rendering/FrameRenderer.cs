@@ -35,7 +35,11 @@ public sealed class FrameRenderer : IDisposable
             LastFrame = stats;
             return;
         }
-        world ??= new WorldPainter();
+        if (world is null)
+        {
+            NativeHeapTuning.Apply();
+            world = new WorldPainter();
+        }
         ui ??= new UiPainter();
         world.Instanced = Instanced;
         if (camera is not null) world.Draw(runtime, camera, width, height, ref stats);

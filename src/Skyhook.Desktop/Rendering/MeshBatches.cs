@@ -20,6 +20,8 @@ public sealed class MeshBatches
 
     private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> lookup = new();
     private readonly List<Batch> batches = new();
+    // Neighbouring objects mostly share mesh and material (crowds, tiles): skip the lookup for them.
+    private Batch? last;
 
     /// <summary>Groups in the order they were first seen; empty ones are kept for the next frame.</summary>
     public IReadOnlyList<Batch> All => batches;
@@ -29,8 +31,17 @@ public sealed class MeshBatches
         for (var i = 0; i < batches.Count; i++) batches[i].Count = 0;
     }
 
-    /// <summary>Adds one draw; <paramref name="raylibMatrix"/> is already in Raylib's layout.</summary>
-    public void Add(EngineMesh mesh, EngineMaterial material, in Matrix4x4 raylibMatrix)
+    /// <summary>Adds one draw at <paramref name="localToWorld"/> (System.Numerics layout, game space).</summary>
+    public void Add(EngineMesh mesh, EngineMaterial material, in Matrix4x4 localToWorld)
+    {
+        var batch = last;
+        if (batch is null || !ReferenceEquals(batch.Mesh, mesh) || !ReferenceEquals(batch.Material, material))
+            batch = Find(mesh, material);
+        if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Transforms.Length * 2);
+        batch.Transforms[batch.Count++] = localToWorld;
+    }
+
+    private Batch Find(EngineMesh mesh, EngineMaterial material)
     {
         if (!lookup.TryGetValue((mesh, material), out var batch))
         {
@@ -38,8 +49,8 @@ public sealed class MeshBatches
             lookup.Add((mesh, material), batch);
             batches.Add(batch);
         }
-        if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Transforms.Length * 2);
-        batch.Transforms[batch.Count++] = raylibMatrix;
+        last = batch;
+        return batch;
     }
 
     /// <summary>Forgets groups (a scene change), so meshes and materials of the old scene can be collected.</summary>
@@ -47,5 +58,6 @@ public sealed class MeshBatches
     {
         lookup.Clear();
         batches.Clear();
+        last = null;
     }
 }

@@ -21,7 +21,7 @@ public sealed unsafe partial class WorldPainter
         switch (component)
         {
             case SkinnedMeshRenderer skin when skin.GetDrawMesh() is { } mesh:
-                batches.Add(mesh, skin.material ?? Material.Missing, RaylibConvert.Matrix(skin.Transform.LocalToWorld));
+                batches.Add(mesh, skin.material ?? Material.Missing, skin.Transform.LocalToWorld);
                 break;
             case ParticleEffect effect when effect.ParticleCount > 0:
                 CollectParticles(effect);
@@ -41,7 +41,7 @@ public sealed unsafe partial class WorldPainter
             if (c.A <= 0.02f) continue;
             var material = ParticleMaterial(c);
             var p = effect.SimulatesInWorldSpace ? positions[i] : Vector3.Transform(positions[i], local);
-            batches.Add(MeshPrimitives.Cube, material, RaylibConvert.Matrix(Matrix4x4.CreateScale(sizes[i]) * Matrix4x4.CreateTranslation(p)));
+            batches.Add(MeshPrimitives.Cube, material, Matrix4x4.CreateScale(sizes[i]) * Matrix4x4.CreateTranslation(p));
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Skyhook.Engine;
@@ -5,14 +6,16 @@ using EngineCamera = Skyhook.Engine.Camera;
 using EngineColor = Skyhook.Engine.Color;
 using EngineMaterial = Skyhook.Engine.Material;
 using EngineMesh = Skyhook.Engine.Mesh;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Skyhook.Desktop.Rendering;
 
 /// <summary>
 /// The 3D pass: every active, enabled mesh renderer of the scene, grouped by mesh and material
-/// and drawn instanced with the lighting shader from the scene camera, then blob shadows. The
-/// game's left-handed space is drawn through a z-mirrored view, which turns outward faces
-/// clockwise on screen, so this pass culls front faces.
+/// and drawn instanced with the lighting shader from the scene camera, then blob shadows. Objects
+/// wholly outside the view are left out of their group's draw. The game's left-handed space is
+/// drawn through a z-mirrored view, which turns outward faces clockwise on screen, so this pass
+/// culls front faces.
 /// </summary>
 public sealed unsafe partial class WorldPainter : IDisposable
 {
@@ -24,6 +27,8 @@ public sealed unsafe partial class WorldPainter : IDisposable
     private readonly MeshBatches shadows = new();
     private readonly EngineMaterial[] shadowMaterials = new EngineMaterial[ShadowLevels];
     private Scene? lastScene;
+    // This batch's visible transforms in Raylib's layout, kept between frames.
+    private Matrix4x4[] visible = new Matrix4x4[64];
 
     public WorldPainter()
     {
@@ -45,24 +50,31 @@ public sealed unsafe partial class WorldPainter : IDisposable
             shadows.Reset();
             lastScene = runtime.Scene;
         }
+        var started = Stopwatch.GetTimestamp();
         batches.Clear();
         shadows.Clear();
         var roots = runtime.Scene.Roots;
         for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
 
+        var collected = Stopwatch.GetTimestamp();
+        stats.BatchingMilliseconds += Stopwatch.GetElapsedTime(started, collected).TotalMilliseconds;
         var eye = camera.Transform.Position;
+        var nearClip = Math.Max(camera.NearClip, 0.001f);
+        var farClip = Math.Max(camera.FarClip, nearClip + 0.01f);
         var view = new Camera3D(
             RaylibConvert.Mirror(eye),
             RaylibConvert.Mirror(eye + camera.Transform.Forward),
             RaylibConvert.Mirror(camera.Transform.Up),
             camera.FieldOfView,
             CameraProjection.Perspective);
+        var volume = new ViewVolume(eye, camera.Transform.Forward, camera.Transform.Up, camera.Transform.Right,
+            camera.FieldOfView, width / (float)height, nearClip, farClip);
 
         var light = Light.Main;
         if (light is null)
         {
             shader.SetLight(new Vector3(0.3f, -1f, 0.4f), Vector3.One, new Vector3(0.4f));
-            shader.SetFog(Vector3.Zero, 0f, 0f, eye);
+            shader.SetFog(Vector3.Zero, 0f, 0f, camera.FieldOfView, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
         else
         {
@@ -70,19 +82,19 @@ public sealed unsafe partial class WorldPainter : IDisposable
             var a = light.AmbientColor;
             shader.SetLight(light.Transform.Forward, new Vector3(c.R, c.G, c.B) * light.Intensity, new Vector3(a.R, a.G, a.B));
             var f = light.FogColor;
-            shader.SetFog(new Vector3(f.R, f.G, f.B), light.FogStart, light.Fog ? light.FogEnd : light.FogStart, eye);
+            shader.SetFog(new Vector3(f.R, f.G, f.B), light.FogStart, light.Fog ? light.FogEnd : light.FogStart, camera.FieldOfView, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
 
-        Rlgl.SetClipPlanes(Math.Max(camera.NearClip, 0.001f), Math.Max(camera.FarClip, camera.NearClip + 0.01f));
+        Rlgl.SetClipPlanes(nearClip, farClip);
         Raylib.BeginMode3D(view);
         Rlgl.Scalef(1f, 1f, -1f);
         Rlgl.SetCullFace(0);
         try
         {
-            DrawBatches(batches, translucent: false, ref stats);
-            DrawBatches(batches, translucent: true, ref stats);
+            DrawBatches(batches, translucent: false, volume, ref stats);
+            DrawBatches(batches, translucent: true, volume, ref stats);
             Rlgl.DisableDepthMask();
-            DrawBatches(shadows, translucent: true, ref stats);
+            DrawBatches(shadows, translucent: true, volume, ref stats);
             Rlgl.EnableDepthMask();
             DrawEffects(runtime, ref stats);
         }
@@ -92,6 +104,7 @@ public sealed unsafe partial class WorldPainter : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
+            stats.SubmitMilliseconds += Stopwatch.GetElapsedTime(collected).TotalMilliseconds;
         }
     }
 
@@ -106,7 +119,7 @@ public sealed unsafe partial class WorldPainter : IDisposable
             switch (component)
             {
                 case MeshRenderer renderer when renderer.Mesh is { } mesh:
-                    batches.Add(mesh, renderer.Material, RaylibConvert.Matrix(obj.Transform.LocalToWorld));
+                    batches.Add(mesh, renderer.Material, obj.Transform.LocalToWorld);
                     break;
                 case BlobShadow shadow:
                     AddShadow(shadow);
@@ -126,12 +139,12 @@ public sealed unsafe partial class WorldPainter : IDisposable
         if (radius <= 0f || opacity <= 0f) return;
         var level = Math.Clamp((int)MathF.Round(opacity * ShadowLevels) - 1, 0, ShadowLevels - 1);
         var p = shadow.Transform.Position;
-        // The cylinder primitive is 1 m across and 2 m tall: flatten it into a disc just above the ground.
-        var m = Matrix4x4.CreateScale(radius * 2f, 0.001f, radius * 2f) * Matrix4x4.CreateTranslation(p.X, shadow.GroundHeight + 0.02f, p.Z);
-        shadows.Add(MeshPrimitives.Cylinder, shadowMaterials[level], RaylibConvert.Matrix(m));
+        // The disc is 1 m across: scale it to the shadow and lay it just above the ground.
+        var m = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateTranslation(p.X, shadow.GroundHeight + 0.02f, p.Z);
+        shadows.Add(ShadowDisc.Mesh, shadowMaterials[level], m);
     }
 
-    private void DrawBatches(MeshBatches set, bool translucent, ref FrameStats stats)
+    private void DrawBatches(MeshBatches set, bool translucent, in ViewVolume volume, ref FrameStats stats)
     {
         var all = set.All;
         for (var i = 0; i < all.Count; i++)
@@ -148,22 +161,52 @@ public sealed unsafe partial class WorldPainter : IDisposable
                 if (!meshes.TryGet(mesh, out gpu)) continue;
             }
             shader.SetSurface(material.Color, material.Unlit);
-            fixed (Matrix4x4* transforms = batch.Transforms)
-            {
-                if (Instanced)
-                {
-                    Raylib.DrawMeshInstanced(gpu, shader.Material, transforms, batch.Count);
-                    stats.MeshDrawCalls++;
-                }
-                else
-                {
-                    for (var k = 0; k < batch.Count; k++) Raylib.DrawMeshInstanced(gpu, shader.Material, transforms + k, 1);
-                    stats.MeshDrawCalls += batch.Count;
-                }
-            }
-            stats.MeshInstances += batch.Count;
-            stats.Triangles += mesh.TriangleCount * batch.Count;
+            if (Instanced) DrawInstanced(batch, mesh, gpu, volume, ref stats);
+            else DrawOneByOne(batch, mesh, gpu, ref stats);
         }
+    }
+
+    private void DrawInstanced(MeshBatches.Batch batch, EngineMesh mesh, RlMesh gpu, in ViewVolume volume, ref FrameStats stats)
+    {
+        // Objects wholly outside the view are left out before software GL spends vertex work on them.
+        var (min, max) = mesh.Bounds;
+        var center = (min + max) * 0.5f;
+        var radius = (max - min).Length() * 0.5f;
+        if (visible.Length < batch.Count) visible = new Matrix4x4[Math.Max(batch.Count, visible.Length * 2)];
+        var count = 0;
+        for (var k = 0; k < batch.Count; k++)
+        {
+            ref readonly var m = ref batch.Transforms[k];
+            if (!volume.Sees(Vector3.Transform(center, m), radius * LargestScale(m))) continue;
+            visible[count++] = RaylibConvert.Matrix(m);
+        }
+        if (count == 0) return;
+        fixed (Matrix4x4* transforms = visible) Raylib.DrawMeshInstanced(gpu, shader.Material, transforms, count);
+        stats.MeshDrawCalls++;
+        stats.MeshInstances += count;
+        stats.Triangles += mesh.TriangleCount * count;
+    }
+
+    // The baseline: each object its own instanced draw of one, as a scene drawn without grouping would be.
+    private void DrawOneByOne(MeshBatches.Batch batch, EngineMesh mesh, RlMesh gpu, ref FrameStats stats)
+    {
+        for (var k = 0; k < batch.Count; k++)
+        {
+            var m = RaylibConvert.Matrix(batch.Transforms[k]);
+            Raylib.DrawMeshInstanced(gpu, shader.Material, &m, 1);
+        }
+        stats.MeshDrawCalls += batch.Count;
+        stats.MeshInstances += batch.Count;
+        stats.Triangles += mesh.TriangleCount * batch.Count;
+    }
+
+    // The longest of the matrix's axes: how much it can stretch a sphere.
+    private static float LargestScale(in Matrix4x4 m)
+    {
+        var x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        var y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        var z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     /// <summary>Components drawn by other modules (skinned meshes, particles); see WorldPainter.Effects.cs.</summary>
