@@ -6,9 +6,10 @@ namespace Skyhook.Desktop.Rendering;
 // Skinned meshes and particle effects join the same instanced batches as plain meshes:
 //   - a skinned mesh draws its deformed mesh (refreshed in place at most once a frame; its
 //     Version grows as it deforms, and GpuMeshCache then rewrites the buffers in place);
-//   - a particle is a small unlit cube at its position, scaled to its size. An instanced draw has
-//     one colour, so particles are grouped by their colour rounded to eight levels a channel,
-//     one cached material per level, so nothing is allocated per particle or per frame.
+//   - a particle is a small unlit 20-face ball at its position, scaled to its size (about as
+//     cheap as a cube, and round from every side). An instanced draw has one colour, so
+//     particles are grouped by their colour rounded to eight levels a channel, one cached
+//     material per level, so nothing is allocated per particle or per frame.
 // DrawEffects is where anything needing a pass of its own (camera-facing quads) would go.
 public sealed unsafe partial class WorldPainter
 {
@@ -41,7 +42,7 @@ public sealed unsafe partial class WorldPainter
             if (c.A <= 0.02f) continue;
             var material = ParticleMaterial(c);
             var p = effect.SimulatesInWorldSpace ? positions[i] : Vector3.Transform(positions[i], local);
-            batches.Add(MeshPrimitives.Cube, material, Matrix4x4.CreateScale(sizes[i]) * Matrix4x4.CreateTranslation(p));
+            batches.Add(MeshPrimitives.LowPoly, material, Matrix4x4.CreateScale(sizes[i]) * Matrix4x4.CreateTranslation(p));
         }
     }
 
