@@ -25,7 +25,7 @@ public sealed class ScorePointAndParticleHelperTests : GameFixture
         var gone = Create<ParticleEffect>("fire");
         SceneObject.Destroy(gone.SceneObject);
         helper(gone);
-        helper(null);
+        helper(null!);
         var lines = LogSink.Entries.Where(e => e.Message.Contains("Particle")).Select(e => e.Message).ToList();
         Assert.Equal(new[] { "<color=#FF0000>Particle has not been assigned</color>", "<color=#FF0000>Particle has not been assigned</color>" }, lines);
     }
@@ -38,7 +38,7 @@ public sealed class ScorePointAndParticleHelperTests : GameFixture
         var smoke = new SceneObject("smoke");
         smoke.AddComponent<ParticleEffect>().playOnAwake = false;
         smoke.Transform.SetParent(fire.Transform);
-        var smokeEffect = smoke.GetComponent<ParticleEffect>();
+        var smokeEffect = smoke.GetComponent<ParticleEffect>()!;
         fire.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
 
         fire.SafePlay();
