@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace Skyhook.Bench;
+
+/// <summary>
+/// The game's own frame, without drawing: level 1 waiting for the start, then flown with the
+/// pointer held until the level ends or 20 s pass (see <see cref="GameFlight"/>). Reports the mean
+/// and worst frame and the bytes allocated a frame on every thread, physics workers included.
+/// </summary>
+public sealed class GameFlightBenchmark : IBenchmark
+{
+    public string Name => "game-flight";
+
+    public void Run(BenchmarkReport report)
+    {
+        using var flight = new GameFlight(540, 1170);
+        var host = flight.Host;
+        host.Step(300); // warm up while waiting on the runway
+        var waiting = Measure(() => host.Step(), 600, () => false);
+        flight.TakeOffAndHold(() => host.Step());
+        var flying = Measure(() => host.Step(), 1200, () => flight.Ended);
+
+        report.Add("game-flight.waiting.frame", waiting.Mean, "ms");
+        report.Add("game-flight.waiting.bytes-per-frame", waiting.Bytes, "bytes");
+        report.Add("game-flight.flying.frames", flying.Frames, "frames");
+        report.Add("game-flight.flying.frame", flying.Mean, "ms");
+        report.Add("game-flight.flying.worst-frame", flying.Worst, "ms");
+        report.Add("game-flight.flying.bytes-per-frame", flying.Bytes, "bytes");
+        report.Add("game-flight.target", 1000.0 / 60.0, "ms");
+    }
+
+    internal readonly record struct Figures(int Frames, double Mean, double Worst, double Bytes);
+
+    /// <summary>Runs <paramref name="frame"/> until <paramref name="ended"/> or <paramref name="maxFrames"/>.</summary>
+    internal static Figures Measure(Action frame, int maxFrames, Func<bool> ended)
+    {
+        var bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
+        var total = 0L;
+        var worst = 0L;
+        var frames = 0;
+        while (frames < maxFrames && !ended())
+        {
+            var t = Stopwatch.GetTimestamp();
+            frame();
+            var spent = Stopwatch.GetTimestamp() - t;
+            total += spent;
+            worst = Math.Max(worst, spent);
+            frames++;
+        }
+        var bytes = GC.GetTotalAllocatedBytes(precise: true) - bytesBefore;
+        var ms = 1000.0 / Stopwatch.Frequency;
+        return new Figures(frames, total * ms / Math.Max(frames, 1), worst * ms, bytes / (double)Math.Max(frames, 1));
+    }
+}

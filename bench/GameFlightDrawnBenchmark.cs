@@ -1,0 +1,59 @@
+using Raylib_cs;
+using Skyhook.Desktop.Rendering;
+
+namespace Skyhook.Bench;
+
+/// <summary>
+/// The game-flight run drawn in a 540x1170 window as the app draws it, unpaced: what a whole
+/// frame of the game costs with its real scene (islands, passengers, effects, UI). Needs a
+/// display: run under xvfb-run.
+/// </summary>
+public sealed class GameFlightDrawnBenchmark : IBenchmark
+{
+    public string Name => "game-flight-drawn";
+
+    private const int Width = 540;
+    private const int Height = 1170;
+
+    public void Run(BenchmarkReport report)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("game-flight-drawn needs a display: run it under xvfb-run -a -s \"-screen 0 1280x1600x24\"");
+            return;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "Skyhook bench");
+        try
+        {
+            Raylib.SetTargetFPS(0);
+            using var flight = new GameFlight(Width, Height);
+            using var renderer = new FrameRenderer();
+            var drawCalls = 0;
+            void Frame()
+            {
+                flight.Host.Step();
+                Raylib.BeginDrawing();
+                renderer.Draw(flight.Host.Runtime);
+                Raylib.EndDrawing();
+                drawCalls = Math.Max(drawCalls, renderer.LastFrame.MeshDrawCalls);
+            }
+
+            for (var i = 0; i < 60; i++) Frame();
+            var waiting = GameFlightBenchmark.Measure(Frame, 240, () => false);
+            flight.TakeOffAndHold(Frame);
+            var flying = GameFlightBenchmark.Measure(Frame, 1200, () => flight.Ended);
+
+            report.Add("game-flight-drawn.waiting.frame", waiting.Mean, "ms");
+            report.Add("game-flight-drawn.flying.frames", flying.Frames, "frames");
+            report.Add("game-flight-drawn.flying.frame", flying.Mean, "ms");
+            report.Add("game-flight-drawn.flying.worst-frame", flying.Worst, "ms");
+            report.Add("game-flight-drawn.most-draw-calls", drawCalls, "calls/frame");
+            report.Add("game-flight-drawn.target", 1000.0 / 60.0, "ms");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
