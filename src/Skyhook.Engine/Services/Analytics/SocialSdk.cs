@@ -55,11 +55,19 @@ public static class SocialSdk
 
     internal static void CompletePending()
     {
+        // Runs every frame: no lambda here, as its captured frame number would be allocated on
+        // every call, before the early return.
         if (pendingCompletions.Count == 0) return;
         var frame = Runtime.Current.Clock.FrameCount;
-        var due = pendingCompletions.FindAll(p => p.RequestedFrame < frame);
-        pendingCompletions.RemoveAll(p => p.RequestedFrame < frame);
-        foreach (var (completion, _) in due)
+        List<Action>? due = null;
+        for (var i = 0; i < pendingCompletions.Count; i++)
+        {
+            if (pendingCompletions[i].RequestedFrame >= frame) continue;
+            (due ??= new List<Action>()).Add(pendingCompletions[i].Completion);
+            pendingCompletions.RemoveAt(i--);
+        }
+        if (due is null) return;
+        foreach (var completion in due)
         {
             if (FailNextInitializations > 0) { FailNextInitializations--; IsInitialized = false; }
             else IsInitialized = true;
