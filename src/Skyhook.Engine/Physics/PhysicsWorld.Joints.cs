@@ -68,8 +68,18 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
             pendingJoints.RemoveAt(i--);
+            // The anchors are taken from both bodies' poses, so they must be where their
+            // transforms are: a ragdoll placed by code after its bones entered the world and
+            // before it first stepped would otherwise be jointed to where it was made.
+            PlaceAtTransform(own);
+            PlaceAtTransform(other);
             Build(j, own, other);
         }
+    }
+
+    private static void PlaceAtTransform(PhysicsBody b)
+    {
+        if (b.Transform.Position != b.syncedPosition || b.Transform.Rotation != b.syncedRotation) b.Teleport();
     }
 
     private void Build(CharacterJoint j, PhysicsBody own, PhysicsBody other)

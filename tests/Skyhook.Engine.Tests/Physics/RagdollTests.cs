@@ -129,6 +129,30 @@ public class RagdollTests
         Assert.Equal(rest + new Vector3(0, 2, 0), ragdoll.Hips.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARagdollMovedBeforeItsFirstStepKeepsItsJointsWhereItsBonesAre(bool limp)
+    {
+        using var scene = new PhysicsScene();
+        var ragdoll = new Ragdoll(new Vector3(0, 3, 0));
+        if (limp) ragdoll.Limp(); else ragdoll.Animated();
+        // Placed after its bones came into the world and before the world first stepped, as a
+        // template instance placed by code is.
+        ragdoll.Hips.Transform.Position = new Vector3(6, 10, 2);
+        scene.Step(20);
+        if (!limp)
+        {
+            Assert.Equal(new Vector3(6, 10, 2), ragdoll.Hips.Transform.Position);
+            ragdoll.Animator.Enabled = false;
+            ragdoll.Spine.LocalRotation = Quaternion.Identity; // straight, so the joints start closed
+            scene.Step();
+            ragdoll.Limp();
+            scene.Step(20);
+        }
+        Assert.True(ragdoll.WorstJointGap() < 0.1f, $"joint gap {ragdoll.WorstJointGap()}");
+    }
+
     [Fact]
     public void BonesOfOneRagdollDoNotCollideUnlessTheirJointSaysSo()
     {
