@@ -149,8 +149,12 @@ public sealed class PassengerTemplateTests : IDisposable
         Assert.Equal(50, ScoreManager.Instance.Score);
         Assert.Equal("+50", human.pointText.Text);
         Assert.Equal("ParachuteClose", human.animator.CurrentState);
+        var labelAtLanding = human.pointText.WorldPosition;
         world.Step(20);
         Assert.InRange(human.Transform.Position.Y, 0.3f, 0.6f); // standing on the platform
         Assert.NotNull(target);
+        world.Step(10);
+        // Half a second after landing the label has risen half its way, about a metre over the head.
+        Assert.InRange(human.pointText.WorldPosition.Y - labelAtLanding.Y, 0.9f, 1.4f);
     }
 }
