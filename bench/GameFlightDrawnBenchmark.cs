@@ -4,7 +4,7 @@ using Skyhook.Desktop.Rendering;
 namespace Skyhook.Bench;
 
 /// <summary>
-/// The game-flight run drawn in a 540x1170 window as the app draws it, unpaced: what a whole
+/// The game-flight run drawn in the benchmark window as the app draws it, unpaced: what a whole
 /// frame of the game costs with its real scene (islands, passengers, effects, UI). Needs a
 /// display: run under xvfb-run.
 /// </summary>
@@ -12,22 +12,12 @@ public sealed class GameFlightDrawnBenchmark : IBenchmark
 {
     public string Name => "game-flight-drawn";
 
-    private const int Width = 540;
-    private const int Height = 1170;
-
     public void Run(BenchmarkReport report)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.Error.WriteLine("game-flight-drawn needs a display: run it under xvfb-run -a -s \"-screen 0 1280x1600x24\"");
-            return;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "Skyhook bench");
+        if (!BenchWindow.TryOpen(Name)) return;
         try
         {
-            Raylib.SetTargetFPS(0);
-            using var flight = new GameFlight(Width, Height);
+            using var flight = new GameFlight(BenchWindow.Width, BenchWindow.Height);
             using var renderer = new FrameRenderer();
             var drawCalls = 0;
             void Frame()
@@ -53,7 +43,7 @@ public sealed class GameFlightDrawnBenchmark : IBenchmark
         }
         finally
         {
-            Raylib.CloseWindow();
+            BenchWindow.Close();
         }
     }
 }

@@ -25,8 +25,8 @@ public sealed class RenderMeshesBenchmark : IBenchmark
 {
     public string Name => "render-meshes";
 
-    private const int Width = 540;
-    private const int Height = 1170;
+    private const int Width = BenchWindow.Width;
+    private const int Height = BenchWindow.Height;
     private const int WarmupFrames = 30;
     private const int MeasuredFrames = 120;
 
@@ -46,17 +46,9 @@ public sealed class RenderMeshesBenchmark : IBenchmark
 
     public void Run(BenchmarkReport report)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.Error.WriteLine("render-meshes needs a display: run it under xvfb-run -a -s \"-screen 0 1280x1600x24\"");
-            return;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "Skyhook bench");
+        if (!BenchWindow.TryOpen(Name)) return;
         try
         {
-            // Unpaced: the figure is what a frame costs, not the display's refresh.
-            Raylib.SetTargetFPS(0);
             // The floor: clearing, the overlay pass and presenting an empty frame.
             var empty = Measure(scene => Build(scene, 0), instanced: true);
             report.Add("render-meshes.0.frame", empty.Mean, "ms");
@@ -87,7 +79,7 @@ public sealed class RenderMeshesBenchmark : IBenchmark
         }
         finally
         {
-            Raylib.CloseWindow();
+            BenchWindow.Close();
         }
     }
 

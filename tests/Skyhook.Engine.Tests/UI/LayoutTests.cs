@@ -155,17 +155,7 @@ public sealed class ImageFillTests : UiFixture
         var rect = new Rect(10, 20, 200, 200);
 
         Span<Vector2> v = stackalloc Vector2[Image.MaxFillVertices];
-        var count = image.GetFillTriangles(rect, v);
-
-        var area = 0f;
-        for (var i = 0; i < count; i += 3)
-        {
-            var cross = Cross(v[i + 1] - v[i], v[i + 2] - v[i]);
-            Assert.True(cross >= -1e-2f, "triangles wind counter-clockwise");
-            area += cross * 0.5f;
-        }
-        for (var i = 0; i < count; i++)
-            Assert.True(Near(rect, v[i]), $"vertex {v[i]} outside");
+        var area = CoveredArea(rect, v[..image.GetFillTriangles(rect, v)]);
         // Radial area grows with the tangent of the angle, so it equals the amount only at whole octants here.
         if (method is FillMethod.Horizontal or FillMethod.Vertical || amount is 0f or 0.5f or 1f)
             Assert.Equal(amount * rect.Width * rect.Height, area, 0);
@@ -202,16 +192,7 @@ public sealed class ImageFillTests : UiFixture
         image.Shape = shape;
         var rect = new Rect(10, 20, 200, 100);
         Span<Vector2> v = stackalloc Vector2[Image.MaxFillVertices];
-        var count = image.GetFillTriangles(rect, v);
-
-        var area = 0f;
-        for (var i = 0; i < count; i += 3)
-        {
-            var cross = Cross(v[i + 1] - v[i], v[i + 2] - v[i]);
-            Assert.True(cross >= -1e-2f, "triangles wind counter-clockwise");
-            area += cross * 0.5f;
-        }
-        for (var i = 0; i < count; i++) Assert.True(Near(rect, v[i]), $"vertex {v[i]} outside");
+        var area = CoveredArea(rect, v[..image.GetFillTriangles(rect, v)]);
         Assert.InRange(area, expectedArea * 0.99f, expectedArea * 1.01f);
 
         image.Type = ImageType.Filled;
@@ -231,6 +212,20 @@ public sealed class ImageFillTests : UiFixture
         var count = image.GetFillTriangles(new Rect(0, 0, 100, 100), v);
         Assert.True(MaxX(v[..count]) <= 50.001f);
         Assert.True(MaxY(v[..count]) <= 50.001f);
+    }
+
+    /// <summary>Area of the triangles, each checked to wind counter-clockwise and to lie inside the rectangle.</summary>
+    private static float CoveredArea(Rect rect, ReadOnlySpan<Vector2> v)
+    {
+        var area = 0f;
+        for (var i = 0; i + 2 < v.Length; i += 3)
+        {
+            var cross = Cross(v[i + 1] - v[i], v[i + 2] - v[i]);
+            Assert.True(cross >= -1e-2f, "triangles wind counter-clockwise");
+            area += cross * 0.5f;
+        }
+        foreach (var p in v) Assert.True(Near(rect, p), $"vertex {p} outside");
+        return area;
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
