@@ -58,8 +58,12 @@ public sealed class LevelCycleTests : IDisposable
         world.Aircraft.planeRotation = new Vector3(12, 0, 0);
         world.Aircraft.Crash();
         Assert.True(world.LosePanel.ActiveSelf);
+        world.Step(10);
+        Assert.True(world.Burning.IsPlaying && world.Burning.ParticleCount > 0);
 
         world.Aircraft.PrepareForLevel(7);
+        Assert.False(world.Burning.IsPlaying);
+        Assert.Equal(0, world.Burning.ParticleCount); // the fire is out, not dying down on the runway
         Assert.Equal(new Vector3(0, 3, 0), world.Body.Position);
         Assert.Equal(Quaternion.Identity, world.Body.Rotation);
         Assert.Equal(Vector3.Zero, world.Aircraft.planeRotation);
@@ -108,21 +112,44 @@ public sealed class LevelCycleTests : IDisposable
         world.Step();
     }
 
-    [Fact]
-    public void Landing_starts_within_the_limits_and_crashes_beyond_them()
+    [Theory]
+    [InlineData(-5f, true)]
+    [InlineData(5f, true)]
+    [InlineData(-5.01f, false)]
+    [InlineData(5.01f, false)]
+    public void Landing_starts_within_the_limits_and_crashes_beyond_them(float pitch, bool lands)
     {
         world.Aircraft.landingLimits = new Vector2(-5, 5);
-        world.Aircraft.planeRotation = new Vector3(5, 0, 0);
+        world.Aircraft.planeRotation = new Vector3(pitch, 0, 0);
         world.Aircraft.actionState = ActionState.PickUp;
         world.Aircraft.StartLanding();
-        Assert.Equal(ActionState.Land, world.Aircraft.actionState);
-        Assert.False(world.LosePanel.ActiveSelf);
+        Assert.Equal(lands ? ActionState.Land : ActionState.PickUp, world.Aircraft.actionState);
+        Assert.Equal(lands, world.Aircraft.IsRoutineRunning("LandingRoutine"));
+        Assert.Equal(!lands, world.LosePanel.ActiveSelf);
+    }
 
-        world.Aircraft.actionState = ActionState.PickUp;
-        world.Aircraft.planeRotation = new Vector3(5.01f, 0, 0);
-        world.Aircraft.StartLanding();
-        Assert.Equal(ActionState.PickUp, world.Aircraft.actionState);
-        Assert.True(world.LosePanel.ActiveSelf);
+    [Fact]
+    public void A_new_level_forgets_the_drop_zone_and_the_drop_of_the_last()
+    {
+        var aircraft = world.Aircraft;
+        aircraft.OnEnterDropZone();
+        aircraft.OnExitDropZone(); // leaving the zone drops everyone and ends the drop for that level
+        world.Step(40);
+
+        aircraft.PrepareForLevel(3);
+        aircraft.SetMouseDown(true);
+        Assert.True(aircraft.isMouseDown);
+        Assert.Equal(0, world.Host.Runtime.Tweens.ActiveCount); // no zoom onto passengers
+
+        aircraft.actionState = ActionState.PickUp;
+        var passenger = world.Passengers[0];
+        aircraft.OnHitHuman(passenger, out var taken);
+        Assert.True(taken);
+        aircraft.actionState = ActionState.Release;
+        aircraft.DropHuman();
+        Assert.Equal(0, aircraft.currentHumanCount);
+        Assert.Equal(ActionState.PickUp, aircraft.actionState);
+        Assert.Equal("0/3", world.CapacityText.Text);
     }
 
     [Fact]

@@ -75,6 +75,7 @@ public sealed class GameWorld : IDisposable
     public Animator PlaneAnimator { get; private set; } = null!;
     public Image Fade { get; private set; } = null!;
     public PropellerAnimator Propeller { get; private set; } = null!;
+    public ParticleEffect Burning { get; private set; } = null!;
 
     /// <summary>The live level instance and the passengers standing in the scene.</summary>
     public SceneObject? LevelInstance => Levels.currentLevel?.levelCache;
@@ -119,12 +120,16 @@ public sealed class GameWorld : IDisposable
         ZoomPose = Child(rig, "Zoom Pose", new Vector3(0, 6, -9)).Transform;
         ZoomPose.LocalRotation = Rotation.Euler(35, 0, 0);
 
+        Burning = Child(body, "Burning", new Vector3(0, 0.7f, 1.2f)).AddComponent<ParticleEffect>();
+        Burning.playOnAwake = false;
+
         var aircraft = aircraftBuilt = body.AddComponent<AircraftController>();
         aircraft.aircraftTransform = body.Transform;
         aircraft.cameraParentTransform = rig.Transform;
         aircraft.magnetTransform = magnet.Transform;
         aircraft.planeAnimator = PlaneAnimator;
         aircraft.propellerAnimator = Propeller;
+        aircraft.planeOnFireParticle = Burning;
         aircraft.humanParents = seats;
         aircraft.cameraTransform = camera.Transform;
         aircraft.cameraDrop = new CameraTweenProps { target = DropPose, duration = 0.5f };
