@@ -24,6 +24,25 @@ public sealed class AnalyticsManagerTests
         Assert.DoesNotContain("abcdef123456", File.ReadAllText(world.EventsFile));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("abcdef12345")]
+    [InlineData("ABCDEF123456")]
+    [InlineData("abcdef-23456")]
+    public void Without_a_valid_app_token_only_the_attribution_service_stays_off(string? token)
+    {
+        using var world = new GameWorld(appToken: token);
+        Assert.Equal(0, AttributionSdk.StartCount);
+        Assert.Empty(SceneObject.FindObjectsOfType<AttributionSdk>());
+        Assert.Single(world.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("attribution service is not started"));
+        if (!string.IsNullOrEmpty(token)) Assert.DoesNotContain(world.LogSink.Entries, e => e.Message.Contains(token));
+
+        world.Step();
+        Assert.True(SocialSdk.IsInitialized);
+        Assert.Equal(new[] { ("Level Started", 1) }, world.LevelEvents());
+    }
+
     [Fact]
     public void A_failed_initialisation_is_retried_until_it_succeeds()
     {

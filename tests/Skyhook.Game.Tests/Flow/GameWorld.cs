@@ -19,7 +19,7 @@ public sealed class GameWorld : IDisposable
     private readonly bool ownsDataDir;
     private AircraftController aircraftBuilt = null!;
 
-    public GameWorld(int levels = 3, int passengersPerLevel = 2, int? storedLevel = null, string? dataDir = null, int seats = 6)
+    public GameWorld(int levels = 3, int passengersPerLevel = 2, int? storedLevel = null, string? dataDir = null, int seats = 6, string? appToken = "abcdef123456")
     {
         ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("skyhook-world").FullName;
@@ -34,7 +34,7 @@ public sealed class GameWorld : IDisposable
             Seed = 3,
             ScreenWidth = 1080,
             ScreenHeight = 1920,
-            Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "abcdef123456" },
+            Config = appToken is null ? new Dictionary<string, string>() : new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = appToken },
         });
         if (storedLevel is { } index) Host.Runtime.Settings.SetInt(LevelManager.LevelKey, index);
 
