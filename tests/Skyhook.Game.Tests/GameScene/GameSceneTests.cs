@@ -82,4 +82,29 @@ public sealed class GameSceneTests : IDisposable
         Assert.True(aircraft.aircraftTransform.Position.Y > height, "the aircraft climbs after the take-off");
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
     }
+
+    [Fact]
+    public void After_a_crash_the_replayed_level_starts_with_the_fire_on_the_aircraft_gone()
+    {
+        host.Step(30);
+        var aircraft = AircraftController.Instance;
+        var start = ScreenCentreOf("Canvas/Gameplay/Start Button");
+        host.Press(start.X, start.Y);
+        host.Step();
+        host.Release(start.X, start.Y);
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the take-off never completed");
+        aircraft.Crash();
+        host.Step();
+        Assert.True(aircraft.planeOnFireParticle.IsPlaying);
+
+        var replay = ScreenCentreOf("Canvas/Lose/Retry Button");
+        host.Press(replay.X, replay.Y);
+        host.Step();
+        host.Release(replay.X, replay.Y);
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.TakeOff, 120), "the level was not replayed");
+        // Burning on the runway only while the replay fades in and a moment after: it burns out by itself.
+        host.RunFor(3f);
+        Assert.Equal(0, aircraft.planeOnFireParticle.ParticleCount);
+        Assert.False(aircraft.planeOnFireParticle.IsPlaying);
+    }
 }

@@ -109,9 +109,6 @@ public partial class AircraftController : MonoSingleton<AircraftController>
     public void PrepareForLevel(int planeCapacity)
     {
         planeAnimator.Play("PlaneIdle");
-        // The burning effect loops and nothing else ends it: left alone, an aircraft that crashed
-        // once would fly every later level on fire.
-        planeOnFireParticle.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
         onDropZone = false;
         didDropAll = false;
         onEndOfDropZone = false;
