@@ -14,6 +14,10 @@ public sealed partial class SceneObject
     /// </summary>
     public Component AddComponent(Type type)
     {
+        // The required ones go through the full add themselves: attached silently, a required
+        // collider on a live object would never wake up and so never join the physics world.
+        foreach (RequiresAttribute requires in type.GetCustomAttributes(typeof(RequiresAttribute), true))
+            if (GetComponent(requires.Component) is null) AddComponent(requires.Component);
         var component = AttachWithoutLifecycle(type);
         Runtime?.Lifecycle.OnComponentAdded(component);
         return component;

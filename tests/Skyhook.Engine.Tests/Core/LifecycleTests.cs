@@ -185,6 +185,32 @@ public sealed class LifecycleTests : IDisposable
         host.Step();
         Assert.Contains("P.Update", Probe.Journal);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_required_component_wakes_and_enables_before_the_one_that_needs_it(bool addedToALiveObject)
+    {
+        SceneObject o = null!;
+        host.Load("s", scene =>
+        {
+            o = new SceneObject("o");
+            if (!addedToALiveObject) o.AddComponent<NeedsProbe>();
+            scene.AddRoot(o);
+        });
+        if (addedToALiveObject) o.AddComponent<NeedsProbe>();
+        host.Step();
+
+        Assert.Single(o.Components.OfType<Probe>());
+        Assert.Equal(new[] { ".Awake", ".OnEnable", "Needs.Awake", ".Start", ".Update", ".LateUpdate" }, Probe.Journal);
+    }
+}
+
+/// <summary>Declares that it needs a probe on its object.</summary>
+[Requires(typeof(Probe))]
+public sealed class NeedsProbe : Component
+{
+    protected internal override void Awake() => Probe.Journal.Add("Needs.Awake");
 }
 
 /// <summary>A component whose update runs a test's code.</summary>

@@ -102,6 +102,17 @@ public sealed class InputPanelTests
     }
 
     [Fact]
+    public void A_press_held_through_disable_still_ends_with_its_release()
+    {
+        // Swallowing this release would leave the aircraft believing the finger is still down.
+        using var f = new TouchSurfaceFixture();
+        f.Press(100, 100);
+        f.Panel.Disable();
+        f.Release(100, 100);
+        Assert.Equal(new[] { "down:true", "start", "up:false", "end", "exit" }, f.Recorder.events.ConvertAll(e => e.Event));
+    }
+
+    [Fact]
     public void The_full_info_event_passes_the_event_systems_own_record()
     {
         using var f = new TouchSurfaceFixture();

@@ -20,15 +20,28 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(PanelType.Win, true, false, true, false)]
-    [InlineData(PanelType.Win, false, true, true, false)]
-    [InlineData(PanelType.None, true, false, false, false)]
-    [InlineData(PanelType.Lose, true, false, false, true)]
-    public void Show_panel_after_gameplay(PanelType type, bool hideOthers, bool gameplay, bool win, bool lose)
+    [InlineData(PanelType.Win, true, "Win")]
+    [InlineData(PanelType.Win, false, "Gameplay Win")]
+    [InlineData(PanelType.None, true, "")]
+    [InlineData(PanelType.None, false, "Gameplay Untyped")]
+    [InlineData(PanelType.Lose, true, "Lose Lose again")]
+    public void Show_panel_after_gameplay(PanelType type, bool hideOthers, string visible)
     {
+        // Beside the three of the game: a second Lose entry and one left untyped.
+        var panels = GameWorld.GetPrivate<List<PanelInfo>>(world.Ui, "panels");
+        var extra = new List<SceneObject>();
+        foreach (var (name, panelType) in new[] { ("Lose again", PanelType.Lose), ("Untyped", PanelType.None) })
+        {
+            var panel = new SceneObject(name, new RectTransform());
+            panel.Transform.SetParent(world.GameplayPanel.Transform.Parent, false);
+            panels.Add(new PanelInfo { panelObject = panel, panelType = panelType });
+            extra.Add(panel);
+        }
+
         world.Ui.ShowPanel(PanelType.Gameplay, true);
         world.Ui.ShowPanel(type, hideOthers);
-        Assert.Equal((gameplay, win, lose), Visible());
+        var shown = new[] { world.GameplayPanel, world.WinPanel, world.LosePanel }.Concat(extra).Where(p => p.ActiveSelf).Select(p => p.Name);
+        Assert.Equal(visible, string.Join(" ", shown));
     }
 
     [Fact]
@@ -79,6 +92,34 @@ public sealed class UIManagerTests : IDisposable
         world.Step();
         ScoreManager.Instance.AddScore(1250);
         Assert.Equal("1250", world.PointText.Text);
+
+        world.Ui.Enabled = false; // the class-wide listener list must not keep a disabled manager
+        ScoreManager.Instance.AddScore(1);
+        Assert.Equal("1250", world.PointText.Text);
+        world.Ui.Enabled = true;
+        ScoreManager.Instance.AddScore(1);
+        Assert.Equal("1252", world.PointText.Text);
+    }
+
+    [Theory]
+    [InlineData(true, "70")]   // enabled first: it hears the score manager's start-up announcement
+    [InlineData(false, "0")]   // enabled after it: the announcement went by, the text waits for the next change
+    public void The_stored_score_shows_at_start_up_only_when_the_manager_listens_before_the_score_loads(bool uiFirst, string expected)
+    {
+        world.Host.Runtime.Settings.SetInt(ScoreManager.ScoreKey, 70);
+        TextLabel points = null!;
+        world.Host.Load("start-up order", scene =>
+        {
+            points = new SceneObject("Points", new RectTransform()).AddComponent<TextLabel>();
+            scene.AddRoot(points.SceneObject);
+            var ui = new SceneObject("UI");
+            GameWorld.SetPrivate(ui.AddComponent<UIManager>(), "pointText", points);
+            var score = new SceneObject("Score");
+            score.AddComponent<ScoreManager>();
+            scene.AddRoot(uiFirst ? ui : score);
+            scene.AddRoot(uiFirst ? score : ui);
+        });
+        Assert.Equal(expected, points.Text);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Skyhook.Game.Tests.World;
 public sealed class IslandTests : GameFixture
 {
     /// <summary>A flat 10×10 island at y = 0 whose blend shape, or whose bone, lifts it by 2.</summary>
-    private (Island Island, SkinnedMeshRenderer Renderer) LiftedIsland(bool byBone)
+    private (Island Island, SkinnedMeshRenderer Renderer) LiftedIsland(bool byBone, bool placed = false)
     {
         var mesh = new Mesh { Name = "island" };
         mesh.Vertices = new[] { new Vector3(-5, 0, -5), new Vector3(5, 0, -5), new Vector3(-5, 0, 5), new Vector3(5, 0, 5) };
@@ -14,6 +14,13 @@ public sealed class IslandTests : GameFixture
         mesh.AddBlendShape("raise", Enumerable.Repeat(new Vector3(0, 2, 0), 4).ToArray());
 
         var obj = new SceneObject("Island");
+        if (placed)
+        {
+            // The bake is in the island's own space and the collider places it: an island away from
+            // the origin must not be offset twice.
+            obj.Transform.Position = new Vector3(20, 1, -5);
+            obj.Transform.Rotation = Rotation.Euler(0, 90, 0);
+        }
         var renderer = obj.AddComponent<SkinnedMeshRenderer>();
         renderer.sharedMesh = mesh;
         if (byBone)
@@ -32,26 +39,28 @@ public sealed class IslandTests : GameFixture
         return (island, renderer);
     }
 
-    private SceneObject Crate()
+    private SceneObject Crate(Transform? over = null)
     {
         var crate = Create("crate");
-        crate.Transform.Position = new Vector3(0.5f, 5, 0.5f);
+        crate.Transform.Position = over?.TransformPoint(new Vector3(0.5f, 5, 0.5f)) ?? new Vector3(0.5f, 5, 0.5f);
         crate.AddComponent<BoxCollider>();
         crate.AddComponent<Rigidbody>();
         return crate;
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheColliderIsTheBakedDeformedShapeNotTheSourceMesh(bool byBone)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void TheColliderIsTheBakedDeformedShapeNotTheSourceMesh(bool byBone, bool placed)
     {
-        var (island, renderer) = LiftedIsland(byBone);
+        var (island, renderer) = LiftedIsland(byBone, placed);
         Assert.NotSame(renderer.sharedMesh, island.meshCollider.sharedMesh);
         Assert.Same(island.GetComponent<SkinnedMeshRenderer>(), island.skinnedMeshRenderer);
-        var crate = Crate();
+        var crate = Crate(island.Transform);
         Host.Step(150);
-        Assert.InRange(crate.Transform.Position.Y, 2.45f, 2.55f);
+        var top = placed ? 3.5f : 2.5f;
+        Assert.InRange(crate.Transform.Position.Y, top - 0.05f, top + 0.05f);
         Assert.DoesNotContain(LogSink.Entries, e => e.Level >= LogLevel.Warning);
     }
 
