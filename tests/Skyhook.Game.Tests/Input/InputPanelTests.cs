@@ -62,6 +62,19 @@ public sealed class InputPanelTests
     }
 
     [Fact]
+    public void A_drag_while_the_window_reports_no_width_stays_finite()
+    {
+        // A window minimised mid-drag reports a zero size; a drag already queued is still delivered.
+        using var f = new TouchSurfaceFixture(1536, 2048);
+        f.Press(0, 0);
+        f.Runtime.ScreenWidth = 0;
+        f.Move(10, 0);
+
+        f.Manager.GetDelta(out Vector2 delta);
+        Assert.True(float.IsFinite(delta.X) && float.IsFinite(delta.Y), $"delta {delta}");
+    }
+
+    [Fact]
     public void A_button_drawn_on_top_of_the_surface_gets_its_press_and_the_surface_gets_nothing()
     {
         using var f = new TouchSurfaceFixture(1080, 2340);

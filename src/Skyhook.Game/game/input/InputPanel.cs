@@ -67,5 +67,7 @@ public class InputPanel : MonoSingleton<InputPanel>, IDragHandler, IPointerDownH
     }
 
     /// <summary>Read at every event: the window may have been resized since the last one.</summary>
-    private static float ScaleFactor() => SurfaceWidth / (float)Screen.Width;
+    // A minimised window reports no width: its pixels are then taken as they come rather than
+    // scaled to infinity, as the canvas scaler keeps its factor finite too.
+    private static float ScaleFactor() => Screen.Width > 0 ? SurfaceWidth / (float)Screen.Width : 1f;
 }
