@@ -71,6 +71,73 @@ public sealed class FlightTests : IDisposable
         aircraft.aircraftTransform.Position = new Vector3(0, 749.9f, 100);
         world.Step(5);
         Assert.Equal(750f, aircraft.aircraftTransform.Position.Y);
+
+        aircraft.planeRotation = new Vector3(20, 0, 0);
+        aircraft.aircraftTransform.SetRotation(aircraft.planeRotation);
+        world.Step();
+        Assert.True(aircraft.aircraftTransform.Position.Y < 750f, "a dive leaves the ceiling at once");
+    }
+
+    [Theory]
+    [InlineData(0.001f, true, false)]
+    [InlineData(0.0011f, false, true)]
+    [InlineData(-5f, true, false)]
+    public void Speed_lines_play_only_while_the_nose_is_down(float pitch, bool playingBefore, bool playingAfter)
+    {
+        var lines = new SceneObject("Speed Lines").AddComponent<ParticleEffect>();
+        lines.Transform.SetParent(world.Body, keepWorldPose: false);
+        aircraft.speedLineEffect = lines;
+        if (playingBefore) lines.Play(true);
+        aircraft.planeRotation = new Vector3(pitch, 0, 0);
+        aircraft.HandlePitch();
+        Assert.Equal(playingAfter, lines.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(-20f, 20f, 0f)]
+    [InlineData(5f, 20f, 5f)] // reset to level, then held inside the limits
+    public void Inside_the_drop_zone_dragging_has_no_effect_and_the_aircraft_levels_off(float lowest, float highest, float expectedPitch)
+    {
+        TakeOff();
+        aircraft.SetMouseDown(true);
+        aircraft.OnEnterDropZone();
+        aircraft.pitchLimits = new Vector2(lowest, highest);
+        aircraft.planeRotation = new Vector3(-15, 0, 0);
+        InputManager.Instance.OnDeltaChange(new Vector2(0, 100));
+        world.Step();
+        Assert.Equal(expectedPitch, aircraft.planeRotation.X);
+        Assert.Equal(Vector2.Zero, aircraft.delta);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0f, 0f)]
+    [InlineData(2.5f, 1f)] // above 1 acts as 1: no overshoot
+    [InlineData(0.25f, 0.25f)]
+    public void The_rig_closes_its_follow_gap_by_the_follow_speed_clamped_to_one(float followSpeed, float share)
+    {
+        aircraft.followSpeed = followSpeed;
+        var before = world.Rig.Position;
+        var target = new Vector3(4, 13, 50);
+        aircraft.MoveCamera(target);
+        var goal = target - aircraft.offset;
+        var expected = before + share * (goal - before);
+        Assert.True(Vector3.Distance(expected, world.Rig.Position) < 1e-4f, $"{world.Rig.Position} instead of {expected}");
+    }
+
+    [Fact]
+    public void A_pose_tween_started_over_another_takes_over_from_where_the_camera_is()
+    {
+        aircraft.SetCameraDrop();
+        world.Step(10);
+        var midway = world.Camera.LocalPosition;
+        var running = world.Host.Runtime.Tweens.ActiveCount;
+        aircraft.SetCameraHumanZoom();
+        Assert.Equal(midway, world.Camera.LocalPosition); // stopped where it was, not completed
+        Assert.Equal(running, world.Host.Runtime.Tweens.ActiveCount); // the drop pose's two tweens gave way to the zoom's two
+        world.Step(31);
+        Assert.True(Vector3.Distance(world.ZoomPose.LocalPosition, world.Camera.LocalPosition) < 1e-3f, $"{world.Camera.LocalPosition}");
+        Assert.True(Math.Abs(Quaternion.Dot(world.ZoomPose.Rotation, world.Camera.Rotation)) > 0.99999f);
     }
 
     [Theory]
@@ -96,9 +163,11 @@ public sealed class FlightTests : IDisposable
         Assert.Equal(rigZ, world.Rig.Position.Z); // the rig stops following forward
         Assert.True(world.Host.RunUntil(() => world.WinPanel.ActiveSelf, 2000), "the level was never won");
         Assert.False(aircraft.IsRoutineRunning("InputRoutine"));
-        Assert.Contains(("Level Completed", 1), world.LevelEvents());
-        Assert.Equal(1, Haptics.Count(HapticKind.Medium));
         Assert.True(world.Rig.Position.Y <= aircraft.cameraDropEndYPosition + 0.5f);
+        world.Step(70);
+        Assert.Single(world.LevelEvents(), e => e.Event == "Level Completed");
+        Assert.Equal(1, Haptics.Count(HapticKind.Medium));
+        Assert.Equal(1800f, world.Propeller.rpm); // the win leaves the propeller turning
     }
 
     [Fact]
