@@ -1,0 +1,105 @@
+using System.Numerics;
+using Skyhook.Engine;
+
+namespace Skyhook.Game.Tests.Aircraft;
+
+using Flow;
+
+public sealed class LevelEndTests : IDisposable
+{
+    private readonly GameWorld world = new(levels: 1);
+    private readonly AircraftController aircraft;
+
+    public LevelEndTests()
+    {
+        world.Step();
+        aircraft = world.Aircraft;
+        aircraft.pitchLimits = new Vector2(-20, 20);
+        aircraft.moveLerpSpeed = 0.5f;
+        aircraft.takeOffLandPitchSpeed = 1f;
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private void TakeOff()
+    {
+        aircraft.StartTakeOff();
+        Assert.True(world.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the take-off never completed");
+    }
+
+    private int Reports(string name) => world.LevelEvents().Count(e => e.Event == name);
+
+    [Theory]
+    [InlineData(-6f, false)]
+    [InlineData(6f, false)]
+    [InlineData(-6.01f, true)]
+    [InlineData(6.01f, true)]
+    public void Water_crashes_only_at_a_pitch_outside_the_crash_limits(float pitch, bool crashes)
+    {
+        aircraft.crashLimits = new Vector2(-6, 6);
+        aircraft.planeRotation = new Vector3(pitch, 0, 0);
+        aircraft.OnEnterWater();
+        Assert.Equal(crashes, world.LosePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Every_crash_repeats_in_full_and_throws_every_listed_passenger_off_again()
+    {
+        aircraft.crashFireParticle = new SceneObject("Fire Template").AddComponent<ParticleEffect>();
+        aircraft.actionState = ActionState.PickUp;
+        aircraft.SetMouseDown(true);
+        var passenger = world.Passengers[0];
+        aircraft.OnHitHuman(passenger, out _);
+        aircraft.actionState = ActionState.Release;
+        aircraft.DropHuman(); // dropped: still listed
+        Assert.Equal(1, Haptics.Count(HapticKind.Medium));
+
+        aircraft.OnEnterEnvironment();
+        aircraft.OnEnterEnvironment();
+        Assert.Equal(2, world.LevelInstance!.GetComponentsInChildren<ParticleEffect>().Count);
+        Assert.Equal(2, Reports("Level Failed"));
+        Assert.Equal(2, Haptics.Count(HapticKind.Vibrate));
+        Assert.Equal(3, Haptics.Count(HapticKind.Medium)); // thrown once more by each crash
+        Assert.False(passenger.hips.isKinematic); // limp
+        Assert.True(world.LosePanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_landing_levels_off_onto_the_runway_then_rolls_to_a_stop_and_wins_unless_it_leaves_the_runway(bool leavesRunway)
+    {
+        aircraft.OnEnterRunway(); // still on the take-off spot: ignored
+        Assert.Equal(ActionState.TakeOff, aircraft.actionState);
+        Assert.False(aircraft.IsRoutineRunning("LandingRoutine"));
+
+        TakeOff();
+        aircraft.SetMouseDown(true);
+        world.Step(30); // climbing away from the runway
+        aircraft.landingLimits = new Vector2(-20, 20);
+        aircraft.landDuration = 1f;
+        aircraft.pitchLerpSpeed = 1f; // the body turns with the pitch at once, so level means no more climb
+        aircraft.OnEnterRunway();
+        Assert.Equal(ActionState.Land, aircraft.actionState);
+        Assert.False(aircraft.IsRoutineRunning("InputRoutine"));
+
+        world.Step(20);
+        if (leavesRunway) aircraft.OnExitRunway();
+        world.Step(17); // 0.6 s in
+        Assert.Equal(Vector3.Zero, aircraft.planeRotation);
+        Assert.Equal(3f, world.Body.Position.Y, 4); // the take-off spot's height
+        Assert.True(aircraft.currentMovementSpeed > 0f);
+        Assert.False(world.WinPanel.ActiveSelf);
+
+        world.Step(24); // 1 s in
+        Assert.Equal(0f, aircraft.currentMovementSpeed);
+        var z = world.Body.Position.Z;
+        world.Step(5);
+        Assert.Equal(z, world.Body.Position.Z);
+        Assert.Equal(!leavesRunway, world.WinPanel.ActiveSelf);
+        Assert.Equal(leavesRunway, world.LosePanel.ActiveSelf);
+        Assert.Equal(leavesRunway ? 0 : 1, Reports("Level Completed"));
+        Assert.True(world.Propeller.rpm < 1800f, "the propeller winds down");
+        Assert.Equal(0, Haptics.Count(HapticKind.Medium));
+    }
+}
