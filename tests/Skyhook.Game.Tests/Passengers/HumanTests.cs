@@ -120,6 +120,10 @@ public sealed class HumanTests : IDisposable
 
         human.Throw(parachute);
         still.Throw(parachute);
+        Assert.Equal(2, Haptics.Count(HapticKind.Medium));
+        Assert.Equal(parachute, human.animator.CurrentState == "ParachuteOpen");
+        Assert.Null(human.Transform.Parent);
+        Assert.False(human.collider.isTrigger);
         world.Step();
         // A continuous force over one 1/60 s step, on a body of mass 1.
         var got = (human.rigidbody.velocity - still.rigidbody.velocity) * 60f;
