@@ -59,6 +59,12 @@ public class Human : Component
         }
         var i = Rng.Range(0, looks.Length);
         var materials = skinnedMeshRenderer.materials;
+        if (materials.Length == 0)
+        {
+            // Failing here would leave the set-up half done: bones neither animated nor limp, label shown.
+            Skyhook.Engine.Log.Warning($"Passenger '{Name}': its body has no material slot for the level's look; it keeps its own.");
+            return;
+        }
         materials[0] = looks[i];
         skinnedMeshRenderer.materials = materials;
     }
