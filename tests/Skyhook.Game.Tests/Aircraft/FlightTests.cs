@@ -5,28 +5,8 @@ namespace Skyhook.Game.Tests.Aircraft;
 
 using Flow;
 
-public sealed class FlightTests : IDisposable
+public sealed class FlightTests : FlyingAircraft
 {
-    private readonly GameWorld world = new(levels: 1);
-    private readonly AircraftController aircraft;
-
-    public FlightTests()
-    {
-        world.Step();
-        aircraft = world.Aircraft;
-        aircraft.pitchLimits = new Vector2(-20, 20);
-        aircraft.moveLerpSpeed = 0.5f;
-        aircraft.takeOffLandPitchSpeed = 1f;
-    }
-
-    public void Dispose() => world.Dispose();
-
-    private void TakeOff()
-    {
-        aircraft.StartTakeOff();
-        Assert.True(world.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the take-off never completed");
-    }
-
     [Fact]
     public void Take_off_rolls_then_raises_the_nose_to_the_take_off_angle_and_hands_over_to_flight()
     {

@@ -5,30 +5,8 @@ namespace Skyhook.Game.Tests.Aircraft;
 
 using Flow;
 
-public sealed class LevelEndTests : IDisposable
+public sealed class LevelEndTests : FlyingAircraft
 {
-    private readonly GameWorld world = new(levels: 1);
-    private readonly AircraftController aircraft;
-
-    public LevelEndTests()
-    {
-        world.Step();
-        aircraft = world.Aircraft;
-        aircraft.pitchLimits = new Vector2(-20, 20);
-        aircraft.moveLerpSpeed = 0.5f;
-        aircraft.takeOffLandPitchSpeed = 1f;
-    }
-
-    public void Dispose() => world.Dispose();
-
-    private void TakeOff()
-    {
-        aircraft.StartTakeOff();
-        Assert.True(world.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the take-off never completed");
-    }
-
-    private int Reports(string name) => world.LevelEvents().Count(e => e.Event == name);
-
     [Theory]
     [InlineData(-6f, false)]
     [InlineData(6f, false)]

@@ -5,28 +5,12 @@ namespace Skyhook.Game.Tests.Aircraft;
 
 using Flow;
 
-public sealed class ZoneTests : IDisposable
+public sealed class ZoneTests : FlyingAircraft
 {
-    private readonly GameWorld world = new(levels: 1);
-    private readonly AircraftController aircraft;
-
     public ZoneTests()
     {
-        world.Step();
-        aircraft = world.Aircraft;
-        aircraft.pitchLimits = new Vector2(-20, 20);
-        aircraft.moveLerpSpeed = 0.5f;
-        aircraft.takeOffLandPitchSpeed = 1f;
         aircraft.releaseMovementSpeed = 0.3f;
         aircraft.cameraDropEndYPosition = -10f;
-    }
-
-    public void Dispose() => world.Dispose();
-
-    private void TakeOff()
-    {
-        aircraft.StartTakeOff();
-        Assert.True(world.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the take-off never completed");
     }
 
     /// <summary>Whether the rig kept its place behind the aircraft in the last step, rather than staying back to descend.</summary>
