@@ -110,12 +110,9 @@ internal sealed partial class PhysicsWorld
         if (groups <= 0) return;
         if (actions.Length < movingBodies.Count) actions = new int[movingBodies.Count];
         actionCount = 0;
-        if (MultiThreaded && movingBodies.Count >= ParallelThreshold)
+        if (PassesInParallel)
         {
-            for (var g = 0; g < groups; g++) _ = movingBodies[groupStarts[g]].Transform.Parent?.LocalToWorld;
-            inspectBatch ??= batch => InspectGroups(batch.Start, batch.End);
-            var tasks = Math.Min(groups, Math.Max(1, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount * 2));
-            Jitter2.Parallelization.Parallel.ForBatch(0, groups, tasks, inspectBatch, true);
+            ForGroupsOnWorkers(groups, inspectBatch ??= batch => InspectGroups(batch.Start, batch.End));
             Array.Sort(actions, 0, actionCount);
         }
         else InspectGroups(0, groups);
@@ -355,6 +352,19 @@ internal sealed partial class PhysicsWorld
     /// <summary>Below this many moving bodies the stage's own passes run on the calling thread alone.</summary>
     internal static int ParallelThreshold { get; set; } = 256;
 
+    private bool PassesInParallel => MultiThreaded && movingBodies.Count >= ParallelThreshold;
+
+    /// <summary>
+    /// Runs a pass over the body groups on Jitter's worker threads. Transforms above the groups
+    /// are only read there, so their world matrices are brought up to date here first.
+    /// </summary>
+    private void ForGroupsOnWorkers(int groups, Action<Jitter2.Parallelization.Parallel.Batch> pass)
+    {
+        for (var g = 0; g < groups; g++) _ = movingBodies[groupStarts[g]].Transform.Parent?.LocalToWorld;
+        var tasks = Math.Min(groups, Math.Max(1, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount * 2));
+        Jitter2.Parallelization.Parallel.ForBatch(0, groups, tasks, pass, true);
+    }
+
     /// <summary>
     /// Dynamic bodies write their poses to their transforms, parents before children. Bodies of
     /// different groups never share a transform that gets written, so groups are written on
@@ -366,14 +376,7 @@ internal sealed partial class PhysicsWorld
         if (groups <= 0) return;
         if (projected.Length < movingBodies.Count) projected = new PhysicsBody[movingBodies.Count];
         projectedCount = 0;
-        if (MultiThreaded && movingBodies.Count >= ParallelThreshold)
-        {
-            // Transforms above the groups are only read from the workers: make sure none is left to refresh.
-            for (var g = 0; g < groups; g++) _ = movingBodies[groupStarts[g]].Transform.Parent?.LocalToWorld;
-            writeBackBatch ??= batch => WriteBackGroups(batch.Start, batch.End);
-            var tasks = Math.Min(groups, Math.Max(1, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount * 2));
-            Jitter2.Parallelization.Parallel.ForBatch(0, groups, tasks, writeBackBatch, true);
-        }
+        if (PassesInParallel) ForGroupsOnWorkers(groups, writeBackBatch ??= batch => WriteBackGroups(batch.Start, batch.End));
         else WriteBackGroups(0, groups);
         // Jitter's own state is changed on this thread only.
         for (var i = 0; i < projectedCount; i++) projected[i].Jitter.Position = projected[i].writtenBodyPosition.ToJitter();
