@@ -21,39 +21,31 @@ public sealed class Camera : Component
     public float FarClip { get => farClip; set => farClip = value; }
     public Color BackgroundColor { get => backgroundColor; set => backgroundColor = value; }
 
-    /// <summary>The camera the scene is drawn with: the first active one tagged "MainCamera", else the first active one.</summary>
+    [NonSerialized] private Runtime? registeredWith;
+
+    /// <summary>The camera the scene is drawn with: the first enabled one tagged "MainCamera", else the first enabled one (in the order they were enabled).</summary>
     public static Camera? Main
     {
         get
         {
-            var runtime = Runtime.CurrentOrNull;
-            if (runtime is null) return null;
-            Camera? first = null;
-            var roots = runtime.Scene.Roots;
-            for (var i = 0; i < roots.Count; i++)
-            {
-                var found = Find(roots[i], ref first);
-                if (found is not null) return found;
-            }
-            return first;
+            var cameras = Runtime.CurrentOrNull?.enabledCameras;
+            if (cameras is null || cameras.Count == 0) return null;
+            for (var i = 0; i < cameras.Count; i++)
+                if (cameras[i].CompareTag(MainCameraTag)) return cameras[i];
+            return cameras[0];
         }
     }
 
-    private static Camera? Find(SceneObject obj, ref Camera? first)
+    protected internal override void OnEnable()
     {
-        if (!obj.ActiveInHierarchy) return null;
-        if (obj.GetComponent<Camera>() is { Enabled: true } camera)
-        {
-            if (obj.CompareTag(MainCameraTag)) return camera;
-            first ??= camera;
-        }
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var found = Find(children[i].SceneObject, ref first);
-            if (found is not null) return found;
-        }
-        return null;
+        registeredWith = SceneObject.Runtime;
+        registeredWith?.enabledCameras.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        registeredWith?.enabledCameras.Remove(this);
+        registeredWith = null;
     }
 
     /// <summary>World to view space (left-handed: +z into the screen).</summary>

@@ -26,17 +26,27 @@ public sealed class Light : Component
     public float FogStart { get => fogStart; set => fogStart = value; }
     public float FogEnd { get => fogEnd; set => fogEnd = value; }
 
-    /// <summary>The first active, enabled light of the running scene, or null.</summary>
+    [NonSerialized] private Runtime? registeredWith;
+
+    /// <summary>The first enabled light (on an active object) of the running scene, or null.</summary>
     public static Light? Main
     {
         get
         {
-            var runtime = Runtime.CurrentOrNull;
-            if (runtime is null) return null;
-            var roots = runtime.Scene.Roots;
-            for (var i = 0; i < roots.Count; i++)
-                if (roots[i].GetComponentInChildren<Light>() is { Enabled: true } light) return light;
-            return null;
+            var lights = Runtime.CurrentOrNull?.enabledLights;
+            return lights is { Count: > 0 } ? lights[0] : null;
         }
+    }
+
+    protected internal override void OnEnable()
+    {
+        registeredWith = SceneObject.Runtime;
+        registeredWith?.enabledLights.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        registeredWith?.enabledLights.Remove(this);
+        registeredWith = null;
     }
 }
