@@ -25,6 +25,7 @@ internal sealed partial class PhysicsWorld
         var stageStart = Stopwatch.GetTimestamp();
         if (pendingJoints.Count > 0) BuildPendingJoints();
         if (hierarchyDirty) RefreshHierarchy();
+        RefreshChangedMasses();
         SyncStaticBodies();
         // Jitter's worker pool is one per process and takes one caller at a time; Jitter guards
         // only its own steps, and the passes here use the pool too.
@@ -34,6 +35,7 @@ internal sealed partial class PhysicsWorld
             {
                 SyncMovingBodies();
                 RebuildChangedColliders();
+                RefreshChangedMasses();
                 if (stalePairs.Count > 0) RefreshStalePairs();
 
                 var start = Stopwatch.GetTimestamp();

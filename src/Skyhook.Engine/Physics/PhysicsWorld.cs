@@ -95,7 +95,6 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
             if (old is not null && old.IsStatic) RemoveBody(old);
             Attach(c, body);
         }
-        RefreshMass(body);
         PendJointsOf(rb);
     }
 
@@ -166,7 +165,6 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         // A mesh collider is built at the next step, so the component that supplies its mesh
         // (an island baking its shape at set-up) can do so after the collider has been enabled.
         Attach(c, owner ?? CreateStaticBody(c), build: !c.AlwaysStatic);
-        if (owner is not null) RefreshMass(owner);
     }
 
     public void RemoveCollider(Collider c)
@@ -178,7 +176,6 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         Detach(c);
         if (body is null) return;
         if (body.IsStatic) RemoveBody(body);
-        else RefreshMass(body);
     }
 
     private PhysicsBody CreateStaticBody(Collider c)
@@ -197,6 +194,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
     {
         c.body = body;
         body.Colliders.Add(c);
+        MassChanged(body);
         c.needsBuild = !build;
         c.builtIsTrigger = c.isTrigger;
         c.onChildObject = !ReferenceEquals(c.Transform, body.Transform);
@@ -252,6 +250,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         c.shapes.Clear();
         body.Colliders.Remove(c);
         c.body = null;
+        MassChanged(body);
     }
 
     /// <summary>The collider's pose in its body's frame (identity when it sits on the body's own object).</summary>
@@ -269,7 +268,31 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         if (body is null) return;
         Detach(c);
         Attach(c, body);
-        if (!body.IsStatic) RefreshMass(body);
+    }
+
+    private readonly List<PhysicsBody> massChanged = new();
+
+    /// <summary>
+    /// Notes a body whose colliders changed. Its mass and inertia are worked out once per step,
+    /// from the colliders it owns by then: components start in any order, and a collider that
+    /// joins the body above its own for a moment must leave that body as it was.
+    /// </summary>
+    private void MassChanged(PhysicsBody body)
+    {
+        if (body.IsStatic || body.removed || body.massChanged) return;
+        body.massChanged = true;
+        massChanged.Add(body);
+    }
+
+    private void RefreshChangedMasses()
+    {
+        if (massChanged.Count == 0) return;
+        foreach (var b in massChanged)
+        {
+            b.massChanged = false;
+            RefreshMass(b);
+        }
+        massChanged.Clear();
     }
 
     private static void RefreshMass(PhysicsBody body)
@@ -313,6 +336,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         pendingJoints.Clear();
         builtJoints.Clear();
         stalePairs.Clear();
+        massChanged.Clear();
         ClearPairs();
     }
 
