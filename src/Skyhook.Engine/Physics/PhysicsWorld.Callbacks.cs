@@ -221,6 +221,11 @@ internal sealed partial class PhysicsWorld
     {
         if (!CanReceive(to)) return;
         if (enter && (!other.inWorld || !to.inWorld)) return;
+        // A trigger volume destroyed with its object (a level torn down while the aircraft sat in
+        // its zone) is heard leaving by nobody: by the next step whoever was inside may already be
+        // in the next level, and would take it for leaving that level's volume of the same kind.
+        // A trigger still hears a destroyed occupant leave, so what it holds stays right.
+        if (!enter && other.builtIsTrigger && (other.IsDestroyed || other.SceneObject is not { IsDestroyed: false })) return;
         var owner = to.SceneObject;
         Send(owner, other, enter ? Notify.TriggerEnter : Notify.TriggerExit, null);
         if (to.AttachedRigidbody is { } rb && !ReferenceEquals(rb.SceneObject, owner))

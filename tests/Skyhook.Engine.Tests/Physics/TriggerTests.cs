@@ -71,6 +71,13 @@ public class TriggerTests
         a.GetComponent<BoxCollider>()!.Enabled = true;
         scene.Step();
         Assert.Equal("enter a", zoneLog.Journal[^1]);
+
+        // The zone itself torn down and another put in its place in the same frame: a hears only
+        // the new one (the old one's exit would reach it inside the new zone).
+        SceneObject.Destroy(zone);
+        PhysicsScene.Box("zone2", Vector3.Zero, new Vector3(10, 10, 10), trigger: true);
+        scene.Step(2);
+        Assert.Equal(new[] { "enter zone", "exit zone", "enter zone", "enter zone2" }, aLog.Journal);
     }
 
     [Fact]
