@@ -16,8 +16,8 @@ internal sealed partial class PhysicsWorld
 
     private readonly HashSet<ulong> triggerShapes = new();
     private readonly List<Collider> triggers = new();
-    private Dictionary<long, (Collider A, Collider B)> touching = new();
-    private Dictionary<long, (Collider A, Collider B)> touchingBefore = new();
+    private Dictionary<long, (Collider A, Collider B)> touching = new(PairKeys.Instance);
+    private Dictionary<long, (Collider A, Collider B)> touchingBefore = new(PairKeys.Instance);
     private readonly List<IDynamicTreeProxy> hits = new();
     private List<PhysicsEvent> events = new();
     private List<PhysicsEvent> delivering = new();
@@ -53,6 +53,17 @@ internal sealed partial class PhysicsWorld
     private readonly Action<Arbiter> onBeginCollide;
     private readonly Action<Arbiter> onEndCollide;
 
+    /// <summary>
+    /// Pair keys hashed by all their bits: a long's own hash is its halves xor-ed, and instance ids
+    /// handed out one after another make a crowd of overlapping triggers share a few buckets.
+    /// </summary>
+    private sealed class PairKeys : IEqualityComparer<long>
+    {
+        public static readonly PairKeys Instance = new();
+        public bool Equals(long x, long y) => x == y;
+        public int GetHashCode(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> 32);
+    }
+
     private static long PairKey(Collider a, Collider b)
     {
         int lo = a.InstanceId, hi = b.InstanceId;
@@ -83,6 +94,9 @@ internal sealed partial class PhysicsWorld
                     // A static zone under an island sees thousands of static triangles: drop them before any lookup.
                     if (staticTrigger && other.RigidBody.Tag is PhysicsBody { IsStatic: true }) continue;
                     if (!colliderOfShape.TryGetValue(other.ShapeId, out var otherCollider)) continue;
+                    // Two triggers find each other twice; the pass of the older one tests the pair.
+                    // (A static pair is never wanted, so the older one's skip of it loses nothing.)
+                    if (otherCollider.builtTrigger && otherCollider.InstanceId < trigger.InstanceId) continue;
                     var key = PairKey(trigger, otherCollider);
                     if (touching.ContainsKey(key)) continue;
                     var a = shape.RigidBody;

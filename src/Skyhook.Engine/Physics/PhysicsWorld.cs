@@ -224,8 +224,37 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
             body.triggerShapeCount += c.shapes.Count;
             triggers.Add(c);
         }
-        body.Jitter.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        try
+        {
+            body.Jitter.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        }
+        catch (ArgumentException ex)
+        {
+            // Jitter refuses a bounding box too large for its tree (a size or scale of 1e20),
+            // leaving the shapes added before the refused one on the body. Whatever joined is
+            // taken back, so nothing of the collider stays half-registered; it stays enabled and
+            // joins again once its size changes.
+            Log.Warning($"Collider on '{c.SceneObject.Name}' could not join the physics world ({ex.Message.Split('\n')[0]}); it collides with nothing.");
+            Unregister(c, body);
+            return;
+        }
         foreach (var s in c.shapes) colliderOfShape[s.ShapeId] = c;
+    }
+
+    private void Unregister(Collider c, PhysicsBody body)
+    {
+        foreach (var s in c.shapes)
+        {
+            if (ReferenceEquals(s.RigidBody, body.Jitter)) body.Jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            triggerShapes.Remove(s.ShapeId);
+        }
+        if (c.builtTrigger)
+        {
+            triggers.Remove(c);
+            body.triggerShapeCount -= c.shapes.Count;
+            c.builtTrigger = false;
+        }
+        c.shapes.Clear();
     }
 
     private void Detach(Collider c)

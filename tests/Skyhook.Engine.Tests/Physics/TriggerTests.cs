@@ -112,4 +112,30 @@ public class TriggerTests
         Assert.Equal(new[] { "enter zone" }, wingLog.Journal);
         Assert.Equal(new[] { "enter zone" }, planeLog.Journal);
     }
+
+    [Fact]
+    public void A_crowd_of_overlapping_triggers_hears_every_pair_once_each_way()
+    {
+        using var scene = new PhysicsScene();
+        var statics = new List<ContactRecorder>();
+        var movers = new List<(SceneObject Object, ContactRecorder Log)>();
+        for (var i = 0; i < 30; i++)
+        {
+            // Static and moving ones mixed in creation order, so either may be the older of a pair.
+            var o = PhysicsScene.Box("t" + i, new Vector3(i * 0.02f, 0, 0), Vector3.One, trigger: true);
+            var log = o.AddComponent<ContactRecorder>();
+            if (i % 3 == 1) statics.Add(log);
+            else { PhysicsScene.Body(o, kinematic: true, gravity: false); movers.Add((o, log)); }
+        }
+        scene.Step(2);
+        // Two static triggers never report each other; every other pair is heard once on both sides.
+        Assert.All(statics, log => Assert.Equal(movers.Count, log.Count("enter ")));
+        Assert.All(movers, m => Assert.Equal(29, m.Log.Journal.Distinct().Count(e => e.StartsWith("enter "))));
+        Assert.All(movers, m => Assert.Equal(29, m.Log.Count("enter ")));
+
+        foreach (var m in movers) m.Object.Transform.Position += new Vector3(0, 50, 0);
+        scene.Step(2);
+        Assert.All(statics, log => Assert.Equal(movers.Count, log.Count("exit ")));
+        Assert.All(movers, m => Assert.Equal(statics.Count, m.Log.Count("exit ")));
+    }
 }
