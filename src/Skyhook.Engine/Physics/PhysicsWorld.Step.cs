@@ -351,9 +351,6 @@ internal sealed partial class PhysicsWorld
     private int projectedCount;
     private Action<Jitter2.Parallelization.Parallel.Batch>? writeBackBatch;
 
-    /// <summary>Below this many moving bodies the stage's own passes run on the calling thread alone.</summary>
-    internal static int ParallelThreshold { get; set; } = 256;
-
     private bool PassesInParallel => MultiThreaded && movingBodies.Count >= ParallelThreshold;
 
     /// <summary>

@@ -53,8 +53,15 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         onEndCollide = OnEndCollide;
     }
 
-    /// <summary>Steps on Jitter's worker threads; the deterministic solve mode keeps the result identical to a single-threaded step.</summary>
-    public static bool MultiThreaded { get; set; } = true;
+    /// <summary>
+    /// Steps on Jitter's worker threads; the deterministic solve mode keeps the result identical
+    /// to a single-threaded step. A setting of this world only: another runtime in the process
+    /// (a replay checked beside the game) keeps its own.
+    /// </summary>
+    public bool MultiThreaded { get; set; } = true;
+
+    /// <summary>Below this many moving bodies the stage's own passes run on the calling thread alone.</summary>
+    public int ParallelThreshold { get; set; } = 256;
 
     public static PhysicsWorld? Of(Component c) => c.SceneObject?.Runtime?.Physics;
 
