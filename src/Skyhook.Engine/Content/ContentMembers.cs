@@ -37,12 +37,13 @@ internal static class ContentMembers
     private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, ContentMember>> fields = new();
     private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, ContentMember>> assetMembers = new();
 
-    /// <summary>Serialized fields (components, transforms, records), by exact name.</summary>
+    /// <summary>Serialized fields and properties (components, transforms, records), by exact name.</summary>
     public static IReadOnlyDictionary<string, ContentMember> FieldsOf(Type type) => fields.GetOrAdd(type, static t =>
     {
         var map = new Dictionary<string, ContentMember>(StringComparer.Ordinal);
         // A derived class may hide a base field of the same name; the most derived one wins, as in C#.
         foreach (var f in SerializedFields.Of(t)) map[f.Name] = new ContentMember(f);
+        foreach (var p in SerializedFields.PropertiesOf(t)) map[p.Name] = new ContentMember(p);
         return map;
     });
 

@@ -1,7 +1,11 @@
 namespace Skyhook.Engine;
 
-/// <summary>A non-public field that content files may set (public fields always may).</summary>
-[AttributeUsage(AttributeTargets.Field)]
+/// <summary>
+/// A non-public field that content files may set (public fields always may), or a public
+/// property that content sets and instantiation copies as if it were a field: a setting whose
+/// setter has to tell someone of the change.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class SerializedAttribute : Attribute { }
 
 /// <summary>A field the scene editor shows but does not let you edit: written at run time only.</summary>

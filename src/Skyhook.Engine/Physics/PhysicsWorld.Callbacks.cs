@@ -85,13 +85,12 @@ internal sealed partial class PhysicsWorld
             if (!touchingBefore.ContainsKey(key)) events.Add(new PhysicsEvent(EventKind.TriggerEnter, key, pair.A, pair.B));
     }
 
+    /// <summary>Shapes of every rigid body's colliders, kept as they come and go (a static trigger's pass may look through them).</summary>
     private readonly List<RigidBodyShape> movingShapes = new();
-    private bool movingShapesGathered;
 
     private void FindTouching()
     {
         var tree = world.DynamicTree;
-        movingShapesGathered = false;
         for (var i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
@@ -104,7 +103,7 @@ internal sealed partial class PhysicsWorld
                 // A static zone over the islands finds thousands of static triangles in the tree,
                 // none of which it may pair with: it looks through the moving shapes instead,
                 // whenever they are fewer than what the tree gave it last time.
-                if (staticTrigger && trigger.treeHits > MovingShapes().Count)
+                if (staticTrigger && trigger.treeHits > movingShapes.Count)
                 {
                     foreach (var other in movingShapes)
                         if (Overlaps(box, other.WorldBoundingBox)) Consider(trigger, shape, other, staticTrigger);
@@ -117,17 +116,6 @@ internal sealed partial class PhysicsWorld
                     if (hits[h] is RigidBodyShape other) Consider(trigger, shape, other, staticTrigger);
             }
         }
-    }
-
-    private List<RigidBodyShape> MovingShapes()
-    {
-        if (movingShapesGathered) return movingShapes;
-        movingShapesGathered = true;
-        movingShapes.Clear();
-        foreach (var b in movingBodies)
-            foreach (var c in b.Colliders)
-                movingShapes.AddRange(c.shapes);
-        return movingShapes;
     }
 
     private static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>

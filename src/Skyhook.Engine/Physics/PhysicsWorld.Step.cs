@@ -10,6 +10,7 @@ internal sealed partial class PhysicsWorld
 
     /// <summary>Time spent inside Jitter's own step in the last physics stage (for benchmarks).</summary>
     public long LastStepTicks { get; private set; }
+    public static long[] Prof = new long[8]; public static long[] Mem = new long[5];
 
     /// <summary>Time the whole last physics stage took, Jitter's step included (for benchmarks).</summary>
     public long LastStageTicks { get; private set; }
@@ -22,23 +23,26 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     public void RunStage()
     {
-        var stageStart = Stopwatch.GetTimestamp();
+        var stageStart = Stopwatch.GetTimestamp(); long a0=stageStart,a1,a2,a3,a4,a5,a6; long m0 = GC.GetTotalAllocatedBytes(true), m1, m2, m3, m4;
         if (pendingJoints.Count > 0) BuildPendingJoints();
         if (hierarchyDirty) RefreshHierarchy();
         RefreshChangedMasses();
+        a1 = Stopwatch.GetTimestamp();
         SyncStaticBodies();
+        a2 = Stopwatch.GetTimestamp();m1 = GC.GetTotalAllocatedBytes(true);
         // Jitter's worker pool is one per process and takes one caller at a time; Jitter guards
         // only its own steps, and the passes here use the pool too.
         lock (WorkerPoolLock)
         {
             try
             {
+                if (changedBodies.Count > 0) ApplyChangedSettings();
                 SyncMovingBodies();
                 RebuildChangedColliders();
                 RefreshChangedMasses();
                 if (stalePairs.Count > 0) RefreshStalePairs();
 
-                var start = Stopwatch.GetTimestamp();
+                var start = Stopwatch.GetTimestamp(); a3 = start; m2 = GC.GetTotalAllocatedBytes(true);
                 // Jitter's step has a fixed cost of tens of microseconds even for an empty world;
                 // with nothing that moves there is nothing for it to do.
                 if (movingBodies.Count > 0) world.Step(StepTime, MultiThreaded);
@@ -53,8 +57,13 @@ internal sealed partial class PhysicsWorld
                 if (Jitter2.Parallelization.ThreadPool.InstanceInitialized) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
             }
         }
+        a4 = Stopwatch.GetTimestamp();m3 = GC.GetTotalAllocatedBytes(true);
         FindTriggerPairs();
+        a5 = Stopwatch.GetTimestamp();m4 = GC.GetTotalAllocatedBytes(true);
         DeliverCallbacks();
+        a6 = Stopwatch.GetTimestamp();
+        Prof[0]+=a1-a0; Prof[1]+=a2-a1; Prof[2]+=a3-a2; Prof[3]+=LastStepTicks; Prof[4]+=a4-a3-LastStepTicks; Prof[5]+=a5-a4; Prof[6]+=a6-a5; Prof[7]++;
+        Mem[0]+=m1-m0; Mem[1]+=m2-m1; Mem[2]+=m3-m2; Mem[3]+=m4-m3; Mem[4]+=GC.GetTotalAllocatedBytes(true)-m4;
         LastStageTicks = Stopwatch.GetTimestamp() - stageStart;
     }
 
@@ -140,10 +149,8 @@ internal sealed partial class PhysicsWorld
         for (var k = 0; k < joints.Count; k++)
             if (JointChanged(joints[k]) && ReferenceEquals(joints[k].ownBody, b)) { b.jointsChanged = true; break; }
         b.parentChanged = !ReferenceEquals(b.Transform.Parent, b.lastParent);
-        b.settingsChanged = SettingsChanged(b, rb);
-        var act = b.collidersChanged || b.jointsChanged || b.parentChanged || b.settingsChanged;
-        if (b.settingsChanged) return true;
-        if (b.appliedKinematic) return PlanDrive(b) || act;
+        var act = b.collidersChanged || b.jointsChanged || b.parentChanged;
+        if (b.kinematicNow) return PlanDrive(b) || act;
         var p = b.Transform.Position;
         var q = b.Transform.Rotation;
         // Someone moved the transform since the body last wrote it: the body goes there.
@@ -166,14 +173,7 @@ internal sealed partial class PhysicsWorld
             }
         }
         if (b.parentChanged) { b.parentChanged = false; b.lastParent = b.Transform.Parent; hierarchyDirty = true; }
-        if (b.settingsChanged)
-        {
-            b.settingsChanged = false;
-            ApplySettings(b, force: false);
-            if (b.appliedKinematic) PlanDrive(b);
-            else b.teleportPending = b.Transform.Position != b.syncedPosition || b.Transform.Rotation != b.syncedRotation;
-        }
-        if (b.appliedKinematic) ApplyDrive(b);
+        if (b.kinematicNow) ApplyDrive(b);
         else
         {
             if (b.teleportPending) { b.teleportPending = false; b.Teleport(); }
@@ -187,7 +187,7 @@ internal sealed partial class PhysicsWorld
     /// step would cost more than the step itself, and slow ones cannot tunnel.
     /// </summary>
     private static bool WantsSweep(PhysicsBody b) =>
-        b.appliedCcd && !b.appliedKinematic && b.Jitter.Velocity.ToNumerics().LengthSquared() > b.sweepSpeed * b.sweepSpeed;
+        b.Rigidbody!.continuousCollision && !b.kinematicNow && b.Jitter.Velocity.ToNumerics().LengthSquared() > b.sweepSpeed * b.sweepSpeed;
 
     private static void SetSweeping(PhysicsBody b, bool on)
     {
@@ -202,37 +202,40 @@ internal sealed partial class PhysicsWorld
         c.needsBuild || c.isTrigger != c.builtIsTrigger || c.ShapeChanged()
         || (c.onChildObject && OffsetInBody(c, c.body!) != c.builtOffset);
 
-    private static bool SettingsChanged(PhysicsBody b, Rigidbody rb) =>
-        rb.isKinematic != b.appliedKinematic || rb.useGravity != b.appliedGravity || rb.mass != b.appliedMass
-        || rb.drag != b.appliedDrag || rb.angularDrag != b.appliedAngularDrag || rb.constraints != b.appliedConstraints
-        || rb.continuousCollision != b.appliedCcd;
+    private readonly List<PhysicsBody> changedBodies = new();
 
-    private static void ApplySettings(PhysicsBody b, bool force)
+    /// <summary>Called by a body whose rigid body's settings changed for the first time since the last step.</summary>
+    public void SettingsChanged(PhysicsBody body) => changedBodies.Add(body);
+
+    /// <summary>Hands the settings that changed to Jitter, body by body in the order they changed.</summary>
+    private void ApplyChangedSettings()
+    {
+        foreach (var b in changedBodies)
+        {
+            var what = b.changedSettings;
+            b.changedSettings = RigidbodySettings.None;
+            if (!b.removed) ApplySettings(b, what);
+        }
+        changedBodies.Clear();
+    }
+
+    private static void ApplySettings(PhysicsBody b, RigidbodySettings what)
     {
         var rb = b.Rigidbody!;
         var j = b.Jitter;
-        if (force || rb.isKinematic != b.appliedKinematic)
+        if ((what & RigidbodySettings.Kinematic) != 0 && rb.isKinematic != b.kinematicNow)
         {
-            b.appliedKinematic = rb.isKinematic;
+            b.kinematicNow = rb.isKinematic;
             j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             // A body let go keeps the velocity it was driven with; if its transform moved since it
             // was last driven, the teleport check that follows places it there first.
             j.SetActivationState(true);
         }
-        if (force || rb.useGravity != b.appliedGravity) { b.appliedGravity = rb.useGravity; j.AffectedByGravity = rb.useGravity; }
-        if (force || rb.mass != b.appliedMass) RefreshMass(b);
-        if (force || rb.drag != b.appliedDrag || rb.angularDrag != b.appliedAngularDrag)
-        {
-            b.appliedDrag = rb.drag;
-            b.appliedAngularDrag = rb.angularDrag;
-            j.Damping = (DampingFactor(rb.drag), DampingFactor(rb.angularDrag));
-        }
-        if (force || rb.constraints != b.appliedConstraints)
-        {
-            b.appliedConstraints = rb.constraints;
-            j.AllowedMotion = ToMotionAxes(rb.constraints);
-        }
-        if (force || rb.continuousCollision != b.appliedCcd) { b.appliedCcd = rb.continuousCollision; SetSweeping(b, false); }
+        if ((what & RigidbodySettings.Gravity) != 0) j.AffectedByGravity = rb.useGravity;
+        if ((what & RigidbodySettings.Mass) != 0) RefreshMass(b);
+        if ((what & RigidbodySettings.Drag) != 0) j.Damping = (DampingFactor(rb.drag), DampingFactor(rb.angularDrag));
+        if ((what & RigidbodySettings.Constraints) != 0) j.AllowedMotion = ToMotionAxes(rb.constraints);
+        if ((what & RigidbodySettings.Sweep) != 0) SetSweeping(b, false);
     }
 
     /// <summary>Drag per second as Jitter's per-step velocity loss: v·(1 − f) = v / (1 + drag·dt).</summary>

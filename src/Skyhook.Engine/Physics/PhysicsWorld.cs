@@ -74,10 +74,10 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
     {
         if (rb.body is not null) return;
         var jitter = world.CreateRigidBody();
-        var body = new PhysicsBody(jitter, rb.Transform, rb);
+        var body = new PhysicsBody(this, jitter, rb.Transform, rb);
         PlaceAt(body, rb.Transform);
-        body.appliedKinematic = !rb.isKinematic; // forces the first sync to apply every setting
-        ApplySettings(body, force: true);
+        body.kinematicNow = !rb.isKinematic; // so that the motion type is handed over too
+        ApplySettings(body, RigidbodySettings.All);
         var (v, w) = rb.TakePendingVelocity();
         if (!rb.isKinematic)
         {
@@ -125,6 +125,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         foreach (var j in body.Joints.ToArray()) UnbuildJoint(j, pend: j.IsActiveAndEnabled);
         body.Jitter.BeginCollide -= onBeginCollide;
         body.Jitter.EndCollide -= onEndCollide;
+        if (body.changedSettings != RigidbodySettings.None) { body.changedSettings = RigidbodySettings.None; changedBodies.Remove(body); }
         if (!body.IsStatic)
         {
             movingBodies.Remove(body);
@@ -189,7 +190,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
     {
         var jitter = world.CreateRigidBody();
         jitter.MotionType = MotionType.Static;
-        var body = new PhysicsBody(jitter, c.Transform, null);
+        var body = new PhysicsBody(this, jitter, c.Transform, null);
         PlaceAt(body, c.Transform);
         jitter.BeginCollide += onBeginCollide;
         jitter.EndCollide += onEndCollide;
@@ -246,6 +247,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
             return;
         }
         foreach (var s in c.shapes) colliderOfShape[s.ShapeId] = c;
+        if (!body.IsStatic) movingShapes.AddRange(c.shapes);
     }
 
     private void Unregister(Collider c, PhysicsBody body)
@@ -271,6 +273,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         if (c.shapes.Count > 0)
         {
             if (!body.removed) body.Jitter.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+            if (!body.IsStatic) foreach (var s in c.shapes) movingShapes.Remove(s);
             foreach (var s in c.shapes)
             {
                 colliderOfShape.Remove(s.ShapeId);
@@ -335,7 +338,6 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
     {
         if (body.IsStatic || body.removed) return;
         var mass = body.Rigidbody!.mass;
-        body.appliedMass = mass;
         body.Jitter.SetMassInertia(mass > 0f ? mass : 1e-3f);
         body.sweepSpeed = SweepSpeed(body);
     }
@@ -369,10 +371,12 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         colliderOfShape.Clear();
         triggerShapes.Clear();
         triggers.Clear();
+        movingShapes.Clear();
         pendingJoints.Clear();
         builtJoints.Clear();
         stalePairs.Clear();
         massChanged.Clear();
+        changedBodies.Clear();
         ClearPairs();
     }
 

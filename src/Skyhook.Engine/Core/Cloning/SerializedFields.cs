@@ -12,8 +12,21 @@ namespace Skyhook.Engine;
 public static class SerializedFields
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> cache = new();
+    private static readonly ConcurrentDictionary<Type, PropertyInfo[]> propertyCache = new();
 
     public static FieldInfo[] Of(Type type) => cache.GetOrAdd(type, Collect);
+
+    /// <summary>Public properties marked <see cref="SerializedAttribute"/>, set and copied like fields (base classes first).</summary>
+    public static PropertyInfo[] PropertiesOf(Type type) => propertyCache.GetOrAdd(type, static t =>
+    {
+        var properties = new List<PropertyInfo>();
+        foreach (var c in Chain(t))
+            foreach (var p in c.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                if (p.IsDefined(typeof(SerializedAttribute)) && p.GetIndexParameters().Length == 0
+                    && p.GetMethod is { IsPublic: true } && p.SetMethod is { IsPublic: true })
+                    properties.Add(p);
+        return properties.ToArray();
+    });
 
     public static bool IsSerialized(FieldInfo field)
     {
@@ -23,14 +36,19 @@ public static class SerializedFields
         return field.IsPublic || field.IsDefined(typeof(SerializedAttribute));
     }
 
-    private static FieldInfo[] Collect(Type type)
+    private static List<Type> Chain(Type type)
     {
         var chain = new List<Type>();
         for (var t = type; t is not null && t != typeof(object) && t != typeof(Component) && t != typeof(Transform) && t != typeof(EngineObject); t = t.BaseType)
             chain.Add(t);
-        chain.Reverse(); // base fields first, in declaration order
+        chain.Reverse(); // base members first, in declaration order
+        return chain;
+    }
+
+    private static FieldInfo[] Collect(Type type)
+    {
         var fields = new List<FieldInfo>();
-        foreach (var t in chain)
+        foreach (var t in Chain(type))
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (IsSerialized(f)) fields.Add(f);
         return fields.ToArray();
