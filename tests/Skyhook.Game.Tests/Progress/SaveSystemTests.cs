@@ -26,7 +26,7 @@ public sealed class SaveSystemTests : SaveFolderFixture
 
         controller.Load();
 
-        Assert.Equal(0, controller.Data.Level);
+        Assert.Equal(0, controller.Data!.Level);
         Assert.True(File.Exists(PathOf(type)));
         Assert.False(File.Exists(PathOf(type == SaveType.JSON ? SaveType.Binary : SaveType.JSON)));
     }
@@ -201,7 +201,7 @@ public sealed class SaveSystemTests : SaveFolderFixture
         var saved = File.ReadAllBytes(BinaryPath);
 
         // Nothing to save, and a record the binary form cannot hold: refused before the disk is touched.
-        controller.Data = null;
+        controller.Data = null!;
         Assert.Throws<InvalidOperationException>(controller.Save);
         var unsupported = Controller<Unsupported>(SaveType.Binary);
         unsupported.Data = new Unsupported();
@@ -280,9 +280,9 @@ public sealed class SaveSystemTests : SaveFolderFixture
 
     public sealed record Profile : IData
     {
-        public string Name;
-        public string Nick;
-        public string Note;
+        public string? Name;
+        public string? Nick;
+        public string? Note;
         public long Coins;
         public float Volume = 0.8f;
         public bool Sound;
