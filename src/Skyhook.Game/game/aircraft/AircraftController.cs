@@ -123,6 +123,10 @@ public partial class AircraftController : MonoSingleton<AircraftController>
         AnalyticsManager.Instance.SendGameStart();
         aircraftTransform.SetPosition(initialPosition);
         planeRotation = Vector3.Zero;
+        // A crash mid-drag leaves the last flight step's drag behind, and the take-off pitches by
+        // it every frame: a new level starts with none, read or still waiting to be read.
+        delta = Vector2.Zero;
+        InputManager.Instance.ResetDelta();
         aircraftTransform.SetRotation(Vector3.Zero);
         cameraParentTransform.SetPosition(initialPosition - offset);
         actionState = ActionState.TakeOff;
