@@ -80,6 +80,9 @@ public partial class AircraftController : MonoSingleton<AircraftController>
 
     protected override void Awake() => InitGame();
 
+    /// <summary>Where every level starts: the aircraft's position when the scene started.</summary>
+    public Vector3 TakeOffSpot => initialPosition;
+
     /// <summary>Remembers the take-off spot, the camera's pose and the rig's offset; runs before the first level is created.</summary>
     public void InitGame()
     {
