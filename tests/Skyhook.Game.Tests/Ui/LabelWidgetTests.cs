@@ -21,13 +21,22 @@ public sealed class LabelWidgetTests : GameFixture
     {
         var score = Create<ScoreManager>("Score");
         var text = Label<ScoreText>();
-        Assert.Equal("scene text", text.scoreText.Text);
+        Assert.Equal("Score : 0", text.scoreText.Text);
         score.AddScore(50);
         score.AddScore(20);
         Assert.Equal("Score : 70", text.scoreText.Text);
         text.Enabled = false;
         score.AddScore(5);
         Assert.Equal("Score : 70", text.scoreText.Text);
+        text.Enabled = true; // a panel opening after the points came in shows the total it missed
+        Assert.Equal("Score : 75", text.scoreText.Text);
+    }
+
+    [Fact]
+    public void Score_text_without_a_score_manager_keeps_the_scene_text()
+    {
+        var text = Label<ScoreText>();
+        Assert.Equal("scene text", text.scoreText.Text);
     }
 
     [Fact]
