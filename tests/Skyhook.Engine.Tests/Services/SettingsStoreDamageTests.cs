@@ -49,15 +49,13 @@ public sealed class SettingsStoreDamageTests : IDisposable
     [InlineData(Oddity.NamedPipe, "a pipe or a device")]
     [InlineData(Oddity.LinkToDevZero, "larger than")]
     [InlineData(Oddity.Huge, "larger than")]
-    public void Anything_but_a_sane_settings_file_is_damage_reported_once_and_set_aside(Oddity oddity, string reason)
+    public async Task Anything_but_a_sane_settings_file_is_damage_reported_once_and_set_aside(Oddity oddity, string reason)
     {
         if (!OperatingSystem.IsLinux() && oddity is Oddity.NamedPipe or Oddity.LinkToDevZero) return;
         Make(oddity);
 
         // A pipe used to block here for ever: give the load a deadline instead of hanging the suite.
-        var loading = Task.Run(() => new SettingsStore(SettingsPath));
-        Assert.True(loading.Wait(TimeSpan.FromSeconds(10)), "loading the settings did not finish");
-        var store = loading.Result;
+        var store = await Task.Run(() => new SettingsStore(SettingsPath)).WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.Equal(0, store.Count);
         var (level, warning) = Assert.Single(log.Entries);
@@ -187,7 +185,7 @@ public sealed class SettingsStoreDamageTests : IDisposable
     [Fact]
     public void A_file_that_may_not_be_read_is_left_in_place_and_the_run_keeps_settings_in_memory()
     {
-        if (!WithoutFileOverride.Possible) return;
+        if (OperatingSystem.IsWindows() || !WithoutFileOverride.Possible) return;
         File.WriteAllText(SettingsPath, "{\"_Level\": 9, \"_Score\": 900}");
         File.SetUnixFileMode(SettingsPath, UnixFileMode.None);
         SettingsStore? store = null;
@@ -212,7 +210,7 @@ public sealed class SettingsStoreDamageTests : IDisposable
     }
 
     [Fact]
-    public void Two_stores_writing_one_file_never_show_a_reader_a_broken_file()
+    public async Task Two_stores_writing_one_file_never_show_a_reader_a_broken_file()
     {
         // Two copies of the game on one folder used to share one temporary file and empty each other's writes.
         var first = new SettingsStore(SettingsPath);
@@ -238,7 +236,7 @@ public sealed class SettingsStoreDamageTests : IDisposable
             for (int i = 1; i <= 150; i++) { store.SetInt("_Level", i * 2 + writer); store.Flush(); }
         });
         stop.Cancel();
-        reader.Wait();
+        await reader;
 
         Assert.Empty(broken);
         Assert.Empty(log.At(LogLevel.Error));
