@@ -155,7 +155,7 @@ public sealed partial class Runtime : IDisposable
         try
         {
             UnloadScene();
-            Settings.Flush();
+            Settings.Close();
             (PhysicsStage as IDisposable)?.Dispose();
             (PointerStage as IDisposable)?.Dispose();
         }
