@@ -21,8 +21,13 @@ public sealed partial class Runtime
     {
         var previous = ambient.Value;
         MakeCurrent();
+        enteredScopes++;
         return new AmbientScope(previous, this);
     }
+
+    // Open Enter scopes of this runtime: while one is open, a runtime stepped inside it hands the
+    // facades back to this one afterwards.
+    private int enteredScopes;
 
     // Writing an async-local copies the flow's context, so write only on a change: a single
     // runtime stepped frame after frame costs nothing here.
@@ -31,12 +36,13 @@ public sealed partial class Runtime
         if (!ReferenceEquals(ambient.Value, this)) ambient.Value = this;
     }
 
-    // After a step the outer runtime (one that stepped this one from inside its own frame) is
-    // current again; with no outer one, this runtime stays current, so code between frames
-    // reaches the runtime it last stepped.
+    // After a step, an outer runtime (one that stepped this one from inside its own frame or an
+    // Enter scope) is current again; otherwise this runtime stays current, so code between
+    // frames reaches the runtime it last stepped.
     private static void Restore(Runtime? previous)
     {
-        if (previous is not null && !previous.disposed && !ReferenceEquals(ambient.Value, previous)) ambient.Value = previous;
+        if (previous is null || previous.disposed || ReferenceEquals(ambient.Value, previous)) return;
+        if (previous.InFrame || previous.enteredScopes > 0) ambient.Value = previous;
     }
 
     private void ForgetIfCurrent()
@@ -58,8 +64,10 @@ public sealed partial class Runtime
 
         public void Dispose()
         {
-            if (entered is null || !ReferenceEquals(ambient.Value, entered)) return;
-            ambient.Value = previous is { disposed: false } ? previous : null;
+            if (entered is null) return;
+            entered.enteredScopes--;
+            var restored = previous is { disposed: false } ? previous : null;
+            if (!ReferenceEquals(ambient.Value, restored)) ambient.Value = restored;
         }
     }
 }

@@ -164,8 +164,9 @@ public sealed partial class Runtime : IDisposable
         }
         finally
         {
+            // Whatever was current before the disposal stays current; this runtime never does.
             ForgetIfCurrent();
-            Restore(previous);
+            if (previous is { disposed: false }) previous.MakeCurrent();
         }
     }
 }
