@@ -10,12 +10,11 @@ public sealed class GameSceneTests : IDisposable
     private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-scene").FullName;
     private readonly MemoryLogSink log = new();
     private readonly HeadlessHost host;
+    private readonly IDisposable capture;
 
     public GameSceneTests()
     {
-        SocialSdk.Reset();
-        AttributionSdk.Reset();
-        Log.AddSink(log);
+        capture = Log.Capture(log);
         host = new HeadlessHost(new RuntimeOptions
         {
             DataDirectory = dataDir,
@@ -30,7 +29,7 @@ public sealed class GameSceneTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Log.RemoveSink(log);
+        capture.Dispose();
         Directory.Delete(dataDir, recursive: true);
     }
 

@@ -4,10 +4,11 @@ using System.Reflection;
 namespace Skyhook.Engine;
 
 /// <summary>
-/// The fields of a type that content files set and instantiation copies: public instance fields
+/// The members of a type that content files set and instantiation copies: public instance fields
 /// and those marked <see cref="SerializedAttribute"/>, minus delegates, <see cref="NonSerializedAttribute"/>
-/// and <see cref="RuntimeOnlyAttribute"/> ones. Engine base classes stop the walk, so their
-/// bookkeeping is never copied.
+/// and <see cref="RuntimeOnlyAttribute"/> ones, and properties marked <see cref="SerializedAttribute"/>
+/// (a setting may need a setter that takes effect at once, and must still load and copy like a field).
+/// Engine base classes stop the walk, so their bookkeeping is never copied.
 /// </summary>
 public static class SerializedFields
 {
@@ -16,15 +17,18 @@ public static class SerializedFields
 
     public static FieldInfo[] Of(Type type) => cache.GetOrAdd(type, Collect);
 
-    /// <summary>Public properties marked <see cref="SerializedAttribute"/>, set and copied like fields (base classes first).</summary>
+    /// <summary>Properties marked <see cref="SerializedAttribute"/>, base classes first, each with a getter and a setter.</summary>
     public static PropertyInfo[] PropertiesOf(Type type) => propertyCache.GetOrAdd(type, static t =>
     {
         var properties = new List<PropertyInfo>();
         foreach (var c in Chain(t))
-            foreach (var p in c.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-                if (p.IsDefined(typeof(SerializedAttribute)) && p.GetIndexParameters().Length == 0
-                    && p.GetMethod is { IsPublic: true } && p.SetMethod is { IsPublic: true })
-                    properties.Add(p);
+            foreach (var p in c.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!p.IsDefined(typeof(SerializedAttribute)) || p.GetIndexParameters().Length > 0) continue;
+                if (p.GetMethod is null || p.SetMethod is null)
+                    throw new InvalidOperationException($"{t.Name}.{p.Name} is marked [Serialized] but lacks a getter or a setter.");
+                properties.Add(p);
+            }
         return properties.ToArray();
     });
 
