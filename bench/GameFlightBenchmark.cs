@@ -16,13 +16,9 @@ public sealed class GameFlightBenchmark : IBenchmark
         using var flight = new GameFlight(540, 1170);
         var host = flight.Host;
         host.Step(300); // warm up while waiting on the runway
-        Array.Clear(Skyhook.Engine.PhysicsWorld.Prof);Array.Clear(Skyhook.Engine.PhysicsWorld.Mem);
         var waiting = Measure(() => host.Step(), 600, () => false);
-        Console.Error.WriteLine("waiting prof: " + string.Join(" ", Skyhook.Engine.PhysicsWorld.Prof.Select((v,i)=> i==7? v.ToString() : (v*1000.0/System.Diagnostics.Stopwatch.Frequency/Skyhook.Engine.PhysicsWorld.Prof[7]).ToString("0.0000"))) + " mem " + string.Join(" ", Skyhook.Engine.PhysicsWorld.Mem.Select(v => (v/(double)Skyhook.Engine.PhysicsWorld.Prof[7]).ToString("0.0"))));
         flight.TakeOffAndHold(() => host.Step());
-        Array.Clear(Skyhook.Engine.PhysicsWorld.Prof);Array.Clear(Skyhook.Engine.PhysicsWorld.Mem);
         var flying = Measure(() => host.Step(), 1200, () => flight.Ended);
-        Console.Error.WriteLine("flying prof: " + string.Join(" ", Skyhook.Engine.PhysicsWorld.Prof.Select((v,i)=> i==7? v.ToString() : (v*1000.0/System.Diagnostics.Stopwatch.Frequency/Skyhook.Engine.PhysicsWorld.Prof[7]).ToString("0.0000"))) + " mem " + string.Join(" ", Skyhook.Engine.PhysicsWorld.Mem.Select(v => (v/(double)Skyhook.Engine.PhysicsWorld.Prof[7]).ToString("0.0"))));
 
         report.Add("game-flight.waiting.frame", waiting.Mean, "ms");
         report.Add("game-flight.waiting.bytes-per-frame", waiting.Bytes, "bytes");

@@ -10,7 +10,6 @@ internal sealed partial class PhysicsWorld
 
     /// <summary>Time spent inside Jitter's own step in the last physics stage (for benchmarks).</summary>
     public long LastStepTicks { get; private set; }
-    public static long[] Prof = new long[8]; public static long[] Mem = new long[5];
 
     /// <summary>Time the whole last physics stage took, Jitter's step included (for benchmarks).</summary>
     public long LastStageTicks { get; private set; }
@@ -23,13 +22,11 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     public void RunStage()
     {
-        var stageStart = Stopwatch.GetTimestamp(); long a0=stageStart,a1,a2,a3,a4,a5,a6; long m0 = GC.GetTotalAllocatedBytes(true), m1, m2, m3, m4;
+        var stageStart = Stopwatch.GetTimestamp();
         if (pendingJoints.Count > 0) BuildPendingJoints();
         if (hierarchyDirty) RefreshHierarchy();
         RefreshChangedMasses();
-        a1 = Stopwatch.GetTimestamp();
         SyncStaticBodies();
-        a2 = Stopwatch.GetTimestamp();m1 = GC.GetTotalAllocatedBytes(true);
         // Jitter's worker pool is one per process and takes one caller at a time; Jitter guards
         // only its own steps, and the passes here use the pool too.
         lock (WorkerPoolLock)
@@ -42,7 +39,7 @@ internal sealed partial class PhysicsWorld
                 RefreshChangedMasses();
                 if (stalePairs.Count > 0) RefreshStalePairs();
 
-                var start = Stopwatch.GetTimestamp(); a3 = start; m2 = GC.GetTotalAllocatedBytes(true);
+                var start = Stopwatch.GetTimestamp();
                 // Jitter's step has a fixed cost of tens of microseconds even for an empty world;
                 // with nothing that moves there is nothing for it to do.
                 if (movingBodies.Count > 0) world.Step(StepTime, MultiThreaded);
@@ -57,13 +54,8 @@ internal sealed partial class PhysicsWorld
                 if (Jitter2.Parallelization.ThreadPool.InstanceInitialized) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
             }
         }
-        a4 = Stopwatch.GetTimestamp();m3 = GC.GetTotalAllocatedBytes(true);
         FindTriggerPairs();
-        a5 = Stopwatch.GetTimestamp();m4 = GC.GetTotalAllocatedBytes(true);
         DeliverCallbacks();
-        a6 = Stopwatch.GetTimestamp();
-        Prof[0]+=a1-a0; Prof[1]+=a2-a1; Prof[2]+=a3-a2; Prof[3]+=LastStepTicks; Prof[4]+=a4-a3-LastStepTicks; Prof[5]+=a5-a4; Prof[6]+=a6-a5; Prof[7]++;
-        Mem[0]+=m1-m0; Mem[1]+=m2-m1; Mem[2]+=m3-m2; Mem[3]+=m4-m3; Mem[4]+=GC.GetTotalAllocatedBytes(true)-m4;
         LastStageTicks = Stopwatch.GetTimestamp() - stageStart;
     }
 
