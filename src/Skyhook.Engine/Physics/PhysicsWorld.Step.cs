@@ -54,8 +54,8 @@ internal sealed partial class PhysicsWorld
                 if (Jitter2.Parallelization.ThreadPool.InstanceInitialized) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
             }
         }
-        FindTriggerPairs();
-        DeliverCallbacks();
+        contacts.FindTriggerPairs();
+        contacts.DeliverCallbacks();
         LastStageTicks = Stopwatch.GetTimestamp() - stageStart;
     }
 

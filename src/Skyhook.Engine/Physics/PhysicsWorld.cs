@@ -28,6 +28,9 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
     private readonly List<RigidBodyShape> shapeScratch = new();
     private readonly List<Collider> colliderScratch = new();
     private bool hierarchyDirty = true;
+    private readonly ContactTracker contacts;
+    private readonly Action<Arbiter> onBeginCollide;
+    private readonly Action<Arbiter> onEndCollide;
 
     public PhysicsWorld()
     {
@@ -49,8 +52,9 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         // No trigger shape reaches the narrow phase (the pair filter keeps them out), so the
         // narrow phase only needs the mesh edge filter.
         world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
-        onBeginCollide = OnBeginCollide;
-        onEndCollide = OnEndCollide;
+        contacts = new ContactTracker(world, colliderOfShape);
+        onBeginCollide = arbiter => contacts.RecordContact(arbiter, begin: true);
+        onEndCollide = arbiter => contacts.RecordContact(arbiter, begin: false);
     }
 
     /// <summary>
@@ -230,7 +234,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         {
             foreach (var s in c.shapes) triggerShapes.Add(s.ShapeId);
             body.triggerShapeCount += c.shapes.Count;
-            triggers.Add(c);
+            contacts.AddTrigger(c);
         }
         try
         {
@@ -247,7 +251,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
             return;
         }
         foreach (var s in c.shapes) colliderOfShape[s.ShapeId] = c;
-        if (!body.IsStatic) movingShapes.AddRange(c.shapes);
+        if (!body.IsStatic) contacts.AddMovingShapes(c.shapes);
     }
 
     private void Unregister(Collider c, PhysicsBody body)
@@ -259,7 +263,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         }
         if (c.builtTrigger)
         {
-            triggers.Remove(c);
+            contacts.RemoveTrigger(c);
             body.triggerShapeCount -= c.shapes.Count;
             c.builtTrigger = false;
         }
@@ -273,7 +277,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         if (c.shapes.Count > 0)
         {
             if (!body.removed) body.Jitter.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
-            if (!body.IsStatic) foreach (var s in c.shapes) movingShapes.Remove(s);
+            if (!body.IsStatic) contacts.RemoveMovingShapes(c.shapes);
             foreach (var s in c.shapes)
             {
                 colliderOfShape.Remove(s.ShapeId);
@@ -282,10 +286,10 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         }
         if (c.builtTrigger)
         {
-            triggers.Remove(c);
+            contacts.RemoveTrigger(c);
             body.triggerShapeCount -= c.shapes.Count;
         }
-        ForgetContactsOf(c);
+        contacts.ForgetContactsOf(c);
         c.shapes.Clear();
         body.Colliders.Remove(c);
         c.body = null;
@@ -370,14 +374,12 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         colliders.Clear();
         colliderOfShape.Clear();
         triggerShapes.Clear();
-        triggers.Clear();
-        movingShapes.Clear();
         pendingJoints.Clear();
         builtJoints.Clear();
         stalePairs.Clear();
         massChanged.Clear();
         changedBodies.Clear();
-        ClearPairs();
+        contacts.Clear();
     }
 
     /// <summary>Frees the Jitter world's unmanaged buffers when the runtime ends, instead of leaving them to finalizers.</summary>
