@@ -145,6 +145,9 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, Collider> co
         if (otherCollider.builtTrigger && otherCollider.InstanceId < trigger.InstanceId) return;
         var key = PairKey(trigger, otherCollider);
         if (touching.ContainsKey(key)) return;
+        // The tree's boxes are padded for motion; the shapes' own boxes often rule a pair out
+        // before the far dearer overlap test.
+        if (!Overlaps(shape.WorldBoundingBox, other.WorldBoundingBox)) return;
         var a = shape.RigidBody;
         var b = other.RigidBody;
         if (!NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position)) return;

@@ -57,7 +57,11 @@ internal sealed class PhysicsBody
     public bool pairsStale;
 
     // Scratch of the physics stage's look at the body, acted on afterwards.
-    public bool collidersChanged, jointsChanged, parentChanged, teleportPending;
+    public bool collidersChanged, jointsChanged, parentChanged, teleportPending, parkChange;
+    /// <summary>Asleep in Jitter while kinematic with nothing to touch (see PhysicsWorld.Parkable); its drive is planned, not applied.</summary>
+    public bool parked;
+    public Vector3 unparkPosition;
+    public Quaternion unparkRotation;
     public Vector3 driveVelocity, driveAngularVelocity;
 
     public bool IsKinematicNow => !IsStatic && kinematicNow;
@@ -71,25 +75,26 @@ internal sealed class PhysicsBody
         changedSettings |= what;
     }
 
+    // A parked body answers with the drive it would have had and the pose it would have reached.
     public Vector3 Velocity
     {
-        get => IsStatic ? Vector3.Zero : Jitter.Velocity.ToNumerics();
-        set { if (!IsStatic) Jitter.Velocity = value.ToJitter(); }
+        get => IsStatic ? Vector3.Zero : parked ? driveVelocity : Jitter.Velocity.ToNumerics();
+        set { if (parked) driveVelocity = value; else if (!IsStatic) Jitter.Velocity = value.ToJitter(); }
     }
 
     public Vector3 AngularVelocity
     {
-        get => IsStatic ? Vector3.Zero : Jitter.AngularVelocity.ToNumerics();
-        set { if (!IsStatic) Jitter.AngularVelocity = value.ToJitter(); }
+        get => IsStatic ? Vector3.Zero : parked ? driveAngularVelocity : Jitter.AngularVelocity.ToNumerics();
+        set { if (parked) driveAngularVelocity = value; else if (!IsStatic) Jitter.AngularVelocity = value.ToJitter(); }
     }
 
-    public Vector3 Position => Jitter.Position.ToNumerics();
-    public Quaternion Orientation => Jitter.Orientation.ToNumerics();
-    public bool IsAwake => Jitter.IsActive;
+    public Vector3 Position => parked ? syncedPosition : Jitter.Position.ToNumerics();
+    public Quaternion Orientation => parked ? syncedRotation : Jitter.Orientation.ToNumerics();
+    public bool IsAwake => parked || Jitter.IsActive;
 
     public void WakeUp()
     {
-        if (!IsStatic) Jitter.SetActivationState(true);
+        if (!IsStatic && !parked) Jitter.SetActivationState(true);
     }
 
     /// <summary>Places the body where its transform is now, without sweeping through what lies between.</summary>

@@ -42,7 +42,7 @@ internal sealed partial class PhysicsWorld
                 var start = Stopwatch.GetTimestamp();
                 // Jitter's step has a fixed cost of tens of microseconds even for an empty world;
                 // with nothing that moves there is nothing for it to do.
-                if (movingBodies.Count > 0) world.Step(StepTime, MultiThreaded);
+                if (movingBodies.Count > 0) world.Step(StepTime, StepsInParallel);
                 LastStepTicks = Stopwatch.GetTimestamp() - start;
 
                 WriteBack();
@@ -127,11 +127,11 @@ internal sealed partial class PhysicsWorld
     {
         var end = groupStarts[endGroup];
         for (var i = groupStarts[firstGroup]; i < end; i++)
-            if (Inspect(movingBodies[i])) actions[Interlocked.Increment(ref actionCount) - 1] = i;
+            if (Inspect(movingBodies[i], ParkIdleBodies)) actions[Interlocked.Increment(ref actionCount) - 1] = i;
     }
 
     /// <summary>Reads only: notes on the body what <see cref="Act"/> has to do. May run on a worker thread.</summary>
-    private static bool Inspect(PhysicsBody b)
+    private static bool Inspect(PhysicsBody b, bool park)
     {
         var rb = b.Rigidbody!;
         var colliders = b.Colliders;
@@ -142,7 +142,21 @@ internal sealed partial class PhysicsWorld
             if (JointChanged(joints[k]) && ReferenceEquals(joints[k].ownBody, b)) { b.jointsChanged = true; break; }
         b.parentChanged = !ReferenceEquals(b.Transform.Parent, b.lastParent);
         var act = b.collidersChanged || b.jointsChanged || b.parentChanged;
-        if (b.kinematicNow) return PlanDrive(b) || act;
+        if (b.kinematicNow)
+        {
+            var parkable = park && Parkable(b);
+            if (b.parked)
+            {
+                // Planned from the pose it was last given, as if Jitter had carried it there.
+                b.unparkPosition = b.syncedPosition;
+                b.unparkRotation = b.syncedRotation;
+                PlanDrive(b, b.syncedPosition, b.syncedRotation);
+                b.parkChange = !parkable;
+                return act || b.parkChange;
+            }
+            b.parkChange = parkable;
+            return PlanDrive(b, b.Jitter.Position.ToNumerics(), b.Jitter.Orientation.ToNumerics()) || act || parkable;
+        }
         var p = b.Transform.Position;
         var q = b.Transform.Rotation;
         // Someone moved the transform since the body last wrote it: the body goes there.
@@ -165,7 +179,16 @@ internal sealed partial class PhysicsWorld
             }
         }
         if (b.parentChanged) { b.parentChanged = false; b.lastParent = b.Transform.Parent; hierarchyDirty = true; }
-        if (b.kinematicNow) ApplyDrive(b);
+        if (b.kinematicNow)
+        {
+            if (b.parkChange)
+            {
+                b.parkChange = false;
+                if (b.parked) Unpark(b, b.unparkPosition, b.unparkRotation);
+                else { Park(b); return; }
+            }
+            if (!b.parked) ApplyDrive(b);
+        }
         else
         {
             if (b.teleportPending) { b.teleportPending = false; b.Teleport(); }
@@ -211,12 +234,14 @@ internal sealed partial class PhysicsWorld
         changedBodies.Clear();
     }
 
-    private static void ApplySettings(PhysicsBody b, RigidbodySettings what)
+    private void ApplySettings(PhysicsBody b, RigidbodySettings what)
     {
         var rb = b.Rigidbody!;
         var j = b.Jitter;
         if ((what & RigidbodySettings.Kinematic) != 0 && rb.isKinematic != b.kinematicNow)
         {
+            // Let go from the park: where and how fast its last drive had it.
+            if (b.parked) Unpark(b, b.syncedPosition, b.syncedRotation);
             b.kinematicNow = rb.isKinematic;
             j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             // A body let go keeps the velocity it was driven with; if its transform moved since it
@@ -255,13 +280,54 @@ internal sealed partial class PhysicsWorld
     /// step, so it pushes dynamic bodies in its way (moving it by its position setter would not).
     /// Reads only; true when Jitter has to be told.
     /// </summary>
-    private static bool PlanDrive(PhysicsBody b)
+    /// <summary>
+    /// A kinematic body with no shapes, jointed (if at all) only to other kinematic bodies, takes
+    /// part in nothing Jitter computes: an animated passenger's bones while their colliders are
+    /// off. It is parked, asleep in Jitter, and its drive is only planned, so that it leaves the
+    /// park (given shapes, let go, or jointed to a falling body) moving as it would have moved.
+    /// </summary>
+    private static bool Parkable(PhysicsBody b)
+    {
+        if (b.Jitter.Shapes.Count > 0) return false;
+        var joints = b.Joints;
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var other = ReferenceEquals(joints[i].ownBody, b) ? joints[i].otherBody : joints[i].ownBody;
+            if (other is null || !other.kinematicNow) return false;
+        }
+        return true;
+    }
+
+    private int parkedCount;
+
+    private void Park(PhysicsBody b)
+    {
+        parkedCount++;
+        b.parked = true;
+        var j = b.Jitter;
+        j.Velocity = Jitter2.LinearMath.JVector.Zero;
+        j.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        j.SetActivationState(false);
+    }
+
+    /// <summary>Puts a parked body back where its last drive would have taken it, moving with that drive.</summary>
+    private void Unpark(PhysicsBody b, Vector3 position, Quaternion rotation)
+    {
+        parkedCount--;
+        b.parked = false;
+        var j = b.Jitter;
+        j.Position = position.ToJitter();
+        j.Orientation = rotation.ToJitter();
+        j.Velocity = b.driveVelocity.ToJitter();
+        j.AngularVelocity = b.driveAngularVelocity.ToJitter();
+        j.SetActivationState(true);
+    }
+
+    private static bool PlanDrive(PhysicsBody b, Vector3 current, Quaternion currentRotation)
     {
         var j = b.Jitter;
         var target = b.Transform.Position;
         var targetRotation = b.Transform.Rotation;
-        var current = j.Position.ToNumerics();
-        var currentRotation = j.Orientation.ToNumerics();
         b.syncedPosition = target;
         b.syncedRotation = targetRotation;
 
@@ -347,6 +413,13 @@ internal sealed partial class PhysicsWorld
     private Action<Jitter2.Parallelization.Parallel.Batch>? writeBackBatch;
 
     private bool PassesInParallel => MultiThreaded && movingBodies.Count >= ParallelThreshold;
+
+    /// <summary>
+    /// Jitter's own step goes wide only for a crowd of awake bodies: handing a few dozen to the
+    /// workers costs more than it saves, and waiting for them costs most on a busy machine. The
+    /// deterministic solve mode makes either way give the same world.
+    /// </summary>
+    private bool StepsInParallel => MultiThreaded && movingBodies.Count - parkedCount >= ParallelThreshold;
 
     /// <summary>
     /// Runs a pass over the body groups on Jitter's worker threads. Transforms above the groups

@@ -67,6 +67,9 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
     /// <summary>Below this many moving bodies the stage's own passes run on the calling thread alone.</summary>
     public int ParallelThreshold { get; set; } = 256;
 
+    /// <summary>Kinematic bodies with nothing to touch sleep in Jitter (see Parkable); off, they are driven like any other.</summary>
+    public bool ParkIdleBodies { get; set; } = true;
+
     public static PhysicsWorld? Of(Component c) => c.SceneObject?.Runtime?.Physics;
 
 
@@ -130,6 +133,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         body.Jitter.BeginCollide -= onBeginCollide;
         body.Jitter.EndCollide -= onEndCollide;
         if (body.changedSettings != RigidbodySettings.None) { body.changedSettings = RigidbodySettings.None; changedBodies.Remove(body); }
+        if (body.parked) { body.parked = false; parkedCount--; }
         if (!body.IsStatic)
         {
             movingBodies.Remove(body);
@@ -379,6 +383,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         stalePairs.Clear();
         massChanged.Clear();
         changedBodies.Clear();
+        parkedCount = 0;
         contacts.Clear();
     }
 
