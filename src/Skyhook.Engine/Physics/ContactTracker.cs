@@ -41,7 +41,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, Collider> co
     // Contacts: how many shape pairs of two colliders are in contact, from Jitter's begin/end events.
     private readonly object contactLock = new();
     private readonly List<(ulong, ulong, bool Begin)> contactChanges = new();
-    private readonly Dictionary<long, (int Count, int EndedAt)> contactCounts = new();
+    private readonly Dictionary<long, (int Count, int EndedAt)> contactCounts = new(PairKeys.Instance);
     private int lingering;
     private int stepNumber;
 
@@ -50,8 +50,27 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, Collider> co
     /// contact as a body settles, and a resting body must not report a second contact for it.
     /// </summary>
     public const int ContactGraceSteps = 6;
-    private readonly Dictionary<long, int> countChanges = new();
-    private readonly HashSet<long> contactsBegun = new();
+    private readonly Dictionary<long, int> countChanges = new(PairKeys.Instance);
+    private readonly HashSet<long> contactsBegun = new(PairKeys.Instance);
+    private int reservedFor;
+
+    /// <summary>
+    /// Sizes the contact tables for a world of this many moving bodies, once, as they arrive:
+    /// grown a step at a time instead, they would allocate through the frames in which a crowd
+    /// lands, which are the frames that can least afford it.
+    /// </summary>
+    public void Reserve(int movingBodies)
+    {
+        if (movingBodies <= reservedFor) return;
+        reservedFor = Math.Max(movingBodies, reservedFor * 2);
+        var pairs = reservedFor * 4;
+        contactCounts.EnsureCapacity(pairs);
+        countChanges.EnsureCapacity(pairs);
+        contactsBegun.EnsureCapacity(reservedFor);
+        lock (contactLock) contactChanges.EnsureCapacity(pairs * 2);
+        events.EnsureCapacity(reservedFor);
+        delivering.EnsureCapacity(reservedFor);
+    }
 
     // Comparers kept as instances: sorting with a lambda would allocate a wrapper every step.
     private sealed class ContactOrder : IComparer<(ulong, ulong, bool Begin)>

@@ -26,6 +26,7 @@ internal sealed partial class PhysicsWorld
         if (pendingJoints.Count > 0) BuildPendingJoints();
         if (hierarchyDirty) RefreshHierarchy();
         RefreshChangedMasses();
+        contacts.Reserve(movingBodies.Count);
         SyncStaticBodies();
         // Jitter's worker pool is one per process and takes one caller at a time; Jitter guards
         // only its own steps, and the passes here use the pool too.
