@@ -15,7 +15,7 @@ public static partial class KillHarness
 {
     public sealed record Result(int Kills, int Lost, int LastValue, IReadOnlyList<string> Problems);
 
-    public static int Main(string[] args)
+    public static int Command(string[] args)
     {
         int kills = 1000, seed = Environment.TickCount;
         string? dir = null;

@@ -13,7 +13,7 @@ internal static class Writer
     public const string RecordJson = "record.json";
     public const string RecordBinary = "record.bin";
 
-    public static int Main(string[] args)
+    public static int Command(string[] args)
     {
         string dir = args[0];
         DataFolderLock? held = null;

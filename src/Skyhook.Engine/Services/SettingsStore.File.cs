@@ -120,7 +120,8 @@ public sealed partial class SettingsStore
         catch (FileNotFoundException) { return new(ReadKind.Missing); }
         catch (DirectoryNotFoundException) { return new(ReadKind.Missing); }
         catch (UnauthorizedAccessException e) { return new(ReadKind.Unreadable, Problem: "permission denied: " + e.Message); }
-        catch (Exception e) when (IsFileProblem(e)) { return new(ReadKind.Unreadable, Problem: e.Message); }
+        // Whatever else goes wrong is still a file this run could not read: it stays, and nothing escapes.
+        catch (Exception e) when (e is not OutOfMemoryException) { return new(ReadKind.Unreadable, Problem: e.Message); }
     }
 
     /// <summary>Renames a damaged file (or whatever stands in its place) to a dated name that never replaces an earlier one.</summary>
