@@ -108,7 +108,7 @@ public sealed partial class SettingsStore
                 if (total == buffer.Length)
                 {
                     if (buffer.Length > MaxFileBytes)
-                        return new(ReadKind.NotAFile, Problem: $"it is larger than {MaxFileBytes / 1024} KiB, far more than settings ever take");
+                        return new(ReadKind.NotAFile, Problem: $"it is larger than {MaxFileBytes >> 20} MiB, far more than settings ever take");
                     Array.Resize(ref buffer, Math.Min(MaxFileBytes + 1, buffer.Length * 2));
                 }
                 int n = stream.Read(buffer, total, buffer.Length - total);
