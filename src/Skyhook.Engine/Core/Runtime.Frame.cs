@@ -5,12 +5,14 @@ public sealed partial class Runtime
     /// <summary>
     /// Runs one frame of exactly 1/60 s: input is taken, physics steps and reports, pointer
     /// events are delivered, components update, tweens advance, routines resume, late updates
-    /// run, then destroyed objects are removed and changed settings reach the disk.
+    /// run, then destroyed objects are removed, the overlay labels are gathered for the window to
+    /// draw, and changed settings reach the disk.
     /// </summary>
     public void Step()
     {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
-        current = this;
+        var previous = CurrentOrNull;
+        MakeCurrent();
         InFrame = true;
         try
         {
@@ -25,16 +27,24 @@ public sealed partial class Runtime
             Routines.ResumeAll();
             Lifecycle.RunLateUpdates();
             Lifecycle.EndOfFrame(Clock.TimeAsDouble);
+            Overlay.Run();
         }
         finally
         {
             InFrame = false;
         }
-        Settings.Flush();
-        if (pendingSceneLoad is { } index)
+        try
         {
-            pendingSceneLoad = null;
-            LoadNow(buildScenes[index], index);
+            Settings.Flush();
+            if (pendingSceneLoad is { } index)
+            {
+                pendingSceneLoad = null;
+                LoadNow(buildScenes[index], index);
+            }
+        }
+        finally
+        {
+            Restore(previous);
         }
     }
 }

@@ -1,5 +1,6 @@
 namespace Skyhook.Engine.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public sealed class DataFolderTests : IDisposable
 {
     private readonly TempFolder temp = new();

@@ -1,5 +1,6 @@
 namespace Skyhook.Engine.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public sealed class LogTests : IDisposable
 {
     private const string Esc = "\u001b";
@@ -79,7 +80,8 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void Lines_below_the_minimum_level_are_dropped()
     {
-        using var log = new LogCapture(LogLevel.Info);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
         Log.Debug("hidden");
         Log.Info("shown");
         Log.MinimumLevel = LogLevel.Error;
@@ -94,7 +96,8 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void Interpolated_debug_lines_are_not_formatted_when_dropped()
     {
-        using var log = new LogCapture(LogLevel.Info);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
         var probe = new FormatProbe();
         Log.Debug($"value {probe}");
         Assert.Equal(0, probe.Formatted);

@@ -57,14 +57,14 @@ public sealed class HumanTests : IDisposable
         Assert.Same(standingOn, human.Transform.Parent);
         Assert.Equal(where, human.Transform.Position);
         Assert.NotEqual("ParachuteHidden", human.animator.CurrentState);
-        Assert.Equal(0, Haptics.Count(HapticKind.Medium));
+        Assert.Equal(0, world.Haptics.Count(HapticKind.Medium));
 
         world.Aircraft.isMouseDown = true;
         Enter(human, magnet);
         Assert.True(human.isCaught);
         Assert.Contains(human.Transform.Parent!, world.Aircraft.humanParents);
         Assert.Equal("ParachuteHidden", human.animator.CurrentState);
-        Assert.Equal(1, Haptics.Count(HapticKind.Medium));
+        Assert.Equal(1, world.Haptics.Count(HapticKind.Medium));
 
         Enter(human, magnet); // aboard: the aircraft is not asked again
         Assert.Single(world.Aircraft.humans);
@@ -133,7 +133,7 @@ public sealed class HumanTests : IDisposable
         var lift = draws.Range(y, 2f * y);
         human.Throw(parachute);
         still.Throw(parachute);
-        Assert.Equal(2, Haptics.Count(HapticKind.Medium));
+        Assert.Equal(2, world.Haptics.Count(HapticKind.Medium));
         Assert.Equal(parachute, human.animator.CurrentState == "ParachuteOpen");
         Assert.Null(human.Transform.Parent);
         Assert.False(human.collider.isTrigger);

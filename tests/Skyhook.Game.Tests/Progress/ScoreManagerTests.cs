@@ -8,22 +8,20 @@ public sealed class ScoreManagerTests : IDisposable
     private readonly List<int> announced = new();
     private HeadlessHost host = null!;
 
-    public ScoreManagerTests() => ScoreManager.OnScoreChanged += Record;
-
     public void Dispose()
     {
-        ScoreManager.OnScoreChanged -= Record;
         host?.Dispose();
         Directory.Delete(dataDir, true);
     }
 
     private void Record(int total) => announced.Add(total);
 
-    /// <summary>Starts the game afresh on the same data folder, as a restart of the app would.</summary>
+    /// <summary>Starts the game afresh on the same data folder, as a restart of the app would; the listener is there before the scene loads.</summary>
     private ScoreManager Start()
     {
         host?.Dispose();
         host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir });
+        ScoreManager.OnScoreChanged += Record;
         host.Load("game", scene =>
         {
             var o = new SceneObject("score");

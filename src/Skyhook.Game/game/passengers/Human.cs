@@ -26,7 +26,7 @@ public class Human : Component
     [ReadOnly, NonSerialized] public List<CharacterJoint> characterJoints = new();
     [ReadOnly, NonSerialized] public List<Collider> colliders = new();
     [ReadOnly, NonSerialized] public List<Rigidbody> rigidbodies = new();
-    public Rigidbody hips;
+    [ContentRequired] public Rigidbody hips;
     [ReadOnly, NonSerialized] public Vector3 offset;
 
     private const float PopupSeconds = 0.5f;
