@@ -122,8 +122,7 @@ public static partial class KillHarness
 
         // The next start, as the game makes it: the engine on the folder, then the save system's loads.
         var said = new MemoryLogSink();
-        Log.AddSink(said);
-        try
+        using (Log.Capture(said))
         {
             using var runtime = new Runtime(new RuntimeOptions { DataDirectory = dir });
             var store = runtime.Settings;
@@ -140,7 +139,6 @@ public static partial class KillHarness
             CheckLeftovers(dir, problems, kill);
             return level;
         }
-        finally { Log.RemoveSink(said); }
     }
 
     private static void CheckSave(string dir, SaveType form, int atLeast, int atMost, List<string> problems, int kill)
