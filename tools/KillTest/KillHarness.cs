@@ -95,9 +95,9 @@ public static partial class KillHarness
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        // Half the kills land anywhere from start-up on (loading, setting aside, cleaning up), half in mid-save.
-        if (random.Next(2) == 0) Thread.Sleep(random.Next(0, 120));
-        else { started.Wait(TimeSpan.FromSeconds(20)); Thread.Sleep(random.Next(0, 150)); }
+        // A third of the kills land anywhere from start-up on (loading, setting aside, cleaning up), the rest in mid-save.
+        if (random.Next(3) == 0) Thread.Sleep(random.Next(0, 400));
+        else { started.Wait(TimeSpan.FromSeconds(20)); Thread.Sleep(random.Next(0, 250)); }
         bool exitedByItself = process.HasExited;
         try { process.Kill(); } catch (InvalidOperationException) { }
         process.WaitForExit();
