@@ -11,6 +11,12 @@ public sealed partial class Runtime
     {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
         current = this;
+        if (IsPaused)
+        {
+            StepPaused();
+            RunPendingSceneLoad();
+            return;
+        }
         InFrame = true;
         try
         {
@@ -31,10 +37,13 @@ public sealed partial class Runtime
             InFrame = false;
         }
         Settings.Flush();
-        if (pendingSceneLoad is { } index)
-        {
-            pendingSceneLoad = null;
-            LoadNow(buildScenes[index], index);
-        }
+        RunPendingSceneLoad();
+    }
+
+    private void RunPendingSceneLoad()
+    {
+        if (pendingSceneLoad is not { } index) return;
+        pendingSceneLoad = null;
+        LoadNow(buildScenes[index], index);
     }
 }
