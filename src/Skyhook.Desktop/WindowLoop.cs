@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Skyhook.Engine;
 using Skyhook.Desktop.Input;
+using Skyhook.Desktop.Platform;
 using Skyhook.Desktop.Timing;
 
 namespace Skyhook.Desktop;
@@ -29,13 +31,15 @@ public static class WindowLoop
             var drawRate = FrameAccumulator.DrawRate(runtime.TargetFrameRate);
             Raylib.SetTargetFPS(drawRate);
 
+            using var x11 = X11Window.TryOpen();
+            var buttons = x11 is { ReportsButtons: true } ? new List<ButtonEdge>() : null;
             using var renderer = new SceneRenderer();
             var pointers = new PointerReader();
             var controls = new PlayerControls(runtime);
             var accumulator = new FrameAccumulator();
             var clock = Stopwatch.StartNew();
             var saved = false;
-            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && x11 is not { WindowGone: true })
             {
                 var real = clock.Elapsed.TotalSeconds;
                 clock.Restart();
@@ -45,7 +49,10 @@ public static class WindowLoop
                     Raylib.SetTargetFPS(drawRate = rate);
 
                 var keys = KeyboardReader.Read();
-                pointers.Poll(runtime.Input);
+                buttons?.Clear();
+                x11?.Poll(buttons ?? NoButtons, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (x11 is { WindowGone: true }) break;
+                pointers.Poll(runtime.Input, buttons);
                 controls.BeforeFrame(keys, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
 
                 if (runtime.IsPaused)
@@ -72,8 +79,12 @@ public static class WindowLoop
                     break;
             }
 
+            if (x11 is { WindowGone: true })
+                Log.Info("The window was destroyed from outside; the game quits and keeps what it saved.");
+
             // Closed by the player: the frame on screen was already swapped away, so draw it once more to keep it.
-            if (options.ScreenshotPath is not null && !saved)
+            // A window destroyed from outside has nothing left to draw into.
+            if (options.ScreenshotPath is not null && !saved && x11 is not { WindowGone: true })
                 DrawFrame(renderer, session, options.ScreenshotPath);
         }
         finally
@@ -81,6 +92,8 @@ public static class WindowLoop
             Raylib.CloseWindow();
         }
     }
+
+    private static readonly List<ButtonEdge> NoButtons = new();
 
     private static void DrawFrame(SceneRenderer renderer, GameSession session, string? screenshotPath)
     {
