@@ -64,8 +64,19 @@ internal sealed partial class ValueReader
         if (json.ValueKind != JsonValueKind.Array) throw Mismatch(json, type, at);
         var elementType = type.GetGenericArguments()[0];
         var list = (IList)Activator.CreateInstance(type, json.GetArrayLength())!;
+        var skipBroken = elementType.IsDefined(typeof(SkipWhenBrokenAttribute), inherit: true);
         var i = 0;
-        foreach (var item in json.EnumerateArray()) list.Add(Read(item, elementType, at.Index(i++)));
+        foreach (var item in json.EnumerateArray())
+        {
+            var itemAt = at.Index(i++);
+            if (!skipBroken)
+            {
+                list.Add(Read(item, elementType, itemAt));
+                continue;
+            }
+            try { list.Add(Read(item, elementType, itemAt)); }
+            catch (ContentException e) { Log.Error($"Left out: {e.Message}"); }
+        }
         return list;
     }
 

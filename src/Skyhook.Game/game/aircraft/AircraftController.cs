@@ -78,6 +78,9 @@ public partial class AircraftController : MonoSingleton<AircraftController>
     [NonSerialized] private bool onEndOfDropZone;
     [NonSerialized] private Vector3 initialPosition;
 
+    /// <summary>True from the drop zone's entry to the end of the level (what a pilot watching the prompt reacts to).</summary>
+    public bool InDropZone => onDropZone;
+
     protected override void Awake() => InitGame();
 
     /// <summary>Remembers the take-off spot, the camera's pose and the rig's offset; runs before the first level is created.</summary>
