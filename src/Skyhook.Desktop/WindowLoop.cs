@@ -26,10 +26,11 @@ public static class WindowLoop
             while (!Raylib.WindowShouldClose())
             {
                 session.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                pointers.Poll(session.Runtime.Input);
+                if (session.TakesWindowInput) pointers.Poll(session.Runtime.Input);
+                if (Raylib.IsKeyPressed(KeyboardKey.F5)) session.ReloadLevel?.Invoke();
                 session.Step();
 
-                var last = options.Frames is { } limit && session.Frame >= limit;
+                var last = options.Frames is { } limit && session.Frame >= limit || session.IsFinished;
                 DrawFrame(renderer, session, last ? options.ScreenshotPath : null);
                 saved |= last && options.ScreenshotPath is not null;
                 if (last)
@@ -50,6 +51,8 @@ public static class WindowLoop
     {
         Raylib.BeginDrawing();
         renderer.Draw(session);
+        if (session.Notice is { Length: > 0 } notice)
+            Raylib.DrawText(notice, 12, 12, 20, Color.Red);
         if (screenshotPath is not null)
             Screenshot.SaveCurrentFrame(screenshotPath);
         Raylib.EndDrawing();
