@@ -45,16 +45,16 @@ public sealed partial class SettingsStore
             {
                 Take(parsed);
                 string? note = parsed.Dropped.Count > 0
-                    ? $"dropped what is not an integer ({string.Join("; ", parsed.Dropped)})"
-                    : parsed.Checksum == ChecksumState.Differs ? "its values do not match its checksum" : null;
+                    ? $"dropped what is not an integer ({string.Join("; ", parsed.Dropped)}) and kept the other values"
+                    : parsed.Checksum == ChecksumState.Differs ? "its values do not match its checksum, and they are used as they are" : null;
                 if (note == null)
                 {
                     onDisk = read.Bytes;
                     return;
                 }
                 // The last good copy stays as it is until a write of this run is on disk.
-                Log.Warning($"Settings file '{path}' was changed outside the game or is damaged: {note}; the other values are kept"
-                    + (File.Exists(BackupPath) ? $", and the previous copy is still in '{BackupPath}'." : "."));
+                Log.Warning($"Settings file '{path}' was changed outside the game or is damaged: {note}"
+                    + (File.Exists(BackupPath) ? $"; the previous copy is still in '{BackupPath}'." : "."));
                 return;
             }
         }
