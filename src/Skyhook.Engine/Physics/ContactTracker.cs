@@ -32,6 +32,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, Collider> co
     {
         foreach (var s in shapes) movingShapes.Remove(s);
     }
+
     private Dictionary<long, (Collider A, Collider B)> touching = new(PairKeys.Instance);
     private Dictionary<long, (Collider A, Collider B)> touchingBefore = new(PairKeys.Instance);
     private readonly List<IDynamicTreeProxy> hits = new();
@@ -70,6 +71,8 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, Collider> co
         lock (contactLock) contactChanges.EnsureCapacity(pairs * 2);
         events.EnsureCapacity(reservedFor);
         delivering.EnsureCapacity(reservedFor);
+        // Bones whose colliders come on as a passenger goes limp must not grow the list mid-flight.
+        movingShapes.EnsureCapacity(reservedFor * 2);
     }
 
     // Comparers kept as instances: sorting with a lambda would allocate a wrapper every step.
