@@ -23,4 +23,7 @@ public sealed record CommandLineOptions
     public bool SceneGiven { get; init; }
 
     public int? Seed { get; init; }
+
+    /// <summary>Where to write the sound mix as a WAV file as well; null writes none.</summary>
+    public string? AudioOutPath { get; init; }
 }

@@ -6,6 +6,7 @@ public static class HeadlessLoop
     public static void Run(CommandLineOptions options, GameSession session)
     {
         var frames = options.Frames ?? throw new ArgumentException("headless runs need a frame count", nameof(options));
+        using var audio = Audio.DesktopAudio.Open(options, session, withDevice: false);
         while (session.Frame < frames)
             session.Step();
     }

@@ -21,12 +21,14 @@ public static class WindowLoop
             Raylib.SetTargetFPS(FramesPerSecond);
 
             using var renderer = new SceneRenderer();
+            using var audio = Audio.DesktopAudio.Open(options, session, withDevice: true);
             var pointers = new PointerReader();
             var saved = false;
             while (!Raylib.WindowShouldClose())
             {
                 session.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 pointers.Poll(session.Runtime.Input);
+                audio.HandleKeys();
                 session.Step();
 
                 var last = options.Frames is { } limit && session.Frame >= limit;

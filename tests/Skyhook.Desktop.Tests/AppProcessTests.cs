@@ -79,4 +79,36 @@ public class AppProcessTests
         Assert.Contains("content/scenes/broken.scene.json", outcome.StandardError);
         Assert.Contains("object 'Plane'", outcome.StandardError);
     }
+
+    [Fact]
+    public void A_headless_run_writes_its_whole_mix_to_the_audio_file_without_opening_a_device()
+    {
+        using var temp = new TempFolder();
+        var wav = Path.Combine(temp.Path, "sound", "mix.wav");
+
+        var outcome = AppProcess.Run(["--headless", "--frames", "90", "--audio-out", wav, "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables);
+
+        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}; stderr: {outcome.StandardError}");
+        Assert.Equal("", outcome.StandardError + outcome.StandardOutput); // no device was tried, so nothing was reported missing
+        var bytes = File.ReadAllBytes(wav);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        Assert.Equal(44100, BitConverter.ToInt32(bytes, 24));
+        Assert.Equal(90 * 735 * 2, BitConverter.ToInt32(bytes, 40));
+        Assert.Equal(44 + 90 * 735 * 2, bytes.Length);
+        Assert.Contains(Enumerable.Range(0, 90 * 735).Select(i => BitConverter.ToInt16(bytes, 44 + 2 * i)), s => s != 0); // the music
+    }
+
+    [Fact]
+    public void An_audio_file_that_cannot_be_written_stops_the_run_with_its_name()
+    {
+        using var temp = new TempFolder();
+        var blocked = Path.Combine(temp.Path, "taken");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var wav = Path.Combine(blocked, "mix.wav");
+
+        var outcome = AppProcess.Run(["--headless", "--frames", "5", "--audio-out", wav, "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables);
+
+        Assert.Equal(1, outcome.ExitCode);
+        Assert.Contains(wav, outcome.StandardError);
+    }
 }

@@ -25,6 +25,7 @@ public sealed partial class Runtime
             Routines.ResumeAll();
             Lifecycle.RunLateUpdates();
             Lifecycle.EndOfFrame(Clock.TimeAsDouble);
+            AudioStage?.RunStage();
         }
         finally
         {

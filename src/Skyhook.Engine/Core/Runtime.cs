@@ -32,6 +32,7 @@ public sealed partial class Runtime : IDisposable
         current = this;
         CreatePhysics();
         CreateUserInterface();
+        CreateAudio();
     }
 
     /// <summary>The live runtime; game code runs only while one exists.</summary>
@@ -66,6 +67,7 @@ public sealed partial class Runtime : IDisposable
     internal IFrameStage? PointerStage { get; set; }
     partial void CreatePhysics();
     partial void CreateUserInterface();
+    partial void CreateAudio();
 
     /// <summary>Loads the scene of a build index; during a frame the switch happens at its end.</summary>
     public void LoadScene(int buildIndex)

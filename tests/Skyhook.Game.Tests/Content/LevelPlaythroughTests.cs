@@ -1,6 +1,4 @@
-using System.Numerics;
 using Skyhook.Engine;
-using Skyhook.Engine.Analytics;
 
 namespace Skyhook.Game.Tests.Content;
 
@@ -13,19 +11,10 @@ namespace Skyhook.Game.Tests.Content;
 /// </summary>
 public sealed class LevelPlaythroughTests : IDisposable
 {
-    private const float PickUpHeight = 5.2f;
-    /// <summary>How far ahead of an obstacle the climb starts: a full climb at the aircraft's steepest pitch.</summary>
-    private const float ClimbLead = 46f;
-
     private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-play").FullName;
     private readonly MemoryLogSink log = new();
 
-    public LevelPlaythroughTests()
-    {
-        SocialSdk.Reset();
-        AttributionSdk.Reset();
-        Log.AddSink(log);
-    }
+    public LevelPlaythroughTests() => Log.AddSink(log);
 
     public void Dispose()
     {
@@ -39,54 +28,22 @@ public sealed class LevelPlaythroughTests : IDisposable
     [InlineData(2)]
     public void The_autopilot_fills_the_aircraft_clears_the_obstacles_and_scores(int levelIndex)
     {
-        using var host = new HeadlessHost(new RuntimeOptions
-        {
-            DataDirectory = dataDir, ScreenWidth = 540, ScreenHeight = 1170, Seed = 9,
-            Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
-        });
-        host.Runtime.Settings.SetInt(LevelManager.LevelKey, levelIndex);
-        host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
-        host.Step(30);
-        var aircraft = AircraftController.Instance;
+        using var host = TestAutopilot.Open(dataDir, levelIndex);
+        var pilot = new TestAutopilot(host);
+        var aircraft = pilot.Aircraft;
         var capacity = LevelManager.Instance.currentLevel.planeCapacity;
-        var start = host.Scene.Find("Canvas/Gameplay/Start Button")!.GetComponent<Image>()!.ScreenRect.Center;
-        host.Press(start.X, start.Y);
-        host.Step();
-        host.Release(start.X, start.Y);
-        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "no take-off");
-
-        // Obstacles across the aircraft's span (wing tips at x = ±4).
-        var obstacles = LevelManager.Instance.currentLevel.levelCache.GetComponentsInChildren<Collider>()
-            .Where(c => c.CompareTag("Environment")).Select(c => c.Bounds).Where(b => b.Min.X < 4.5f && b.Max.X > -4.5f).ToList();
-        var target = LevelManager.Instance.currentLevel.levelCache.GetComponentsInChildren<ScorePoint>()
-            .Where(t => t.point == 20).Select(t => t.Transform.Position.Z).Min();
-        var body = aircraft.aircraftTransform;
-        var lose = host.Scene.Find("Canvas/Lose")!;
-        var win = host.Scene.Find("Canvas/Win")!;
-        float x = 270f, y = 585f;
-        host.Press(x, y);
-        host.Step();
+        pilot.TakeOff();
         var mostAboard = 0;
-        for (var frame = 0; frame < 1500 && !win.ActiveSelf; frame++)
+        for (var frame = 0; frame < 1500 && !pilot.Win.ActiveSelf; frame++)
         {
-            var p = body.Position;
-            if (!aircraft.isMouseDown && p.Z < 300f) Assert.Fail($"the finger came off at z = {p.Z}");
-            if (p.Z < 300f)
-            {
-                var height = PickUpHeight;
-                foreach (var b in obstacles)
-                    if (b.Min.Y < 6f && p.Z > b.Min.Z - ClimbLead && p.Z < b.Max.Z + 2f) height = MathF.Max(height, b.Max.Y + 5.5f);
-                // Pitch (positive: nose down) towards what closes the height gap; dragging up raises the nose.
-                var pitch = Math.Clamp(-3f * (height - p.Y), -20f, 20f);
-                y = Math.Clamp(y + Math.Clamp((aircraft.planeRotation.X - pitch) * 4f, -25f, 25f), 60f, 1110f);
-                host.Move(x, y);
-            }
-            else if (aircraft.isMouseDown && p.Z >= target - 0.5f) host.Release(x, y);
+            var p = pilot.Position;
+            if (!aircraft.isMouseDown && p.Z < TestAutopilot.DropZoneZ) Assert.Fail($"the finger came off at z = {p.Z}");
+            pilot.Steer();
             host.Step();
             mostAboard = Math.Max(mostAboard, aircraft.currentHumanCount);
-            Assert.False(lose.ActiveSelf, $"crashed at {p} (pitch {aircraft.planeRotation.X:0.0})");
+            Assert.False(pilot.Lose.ActiveSelf, $"crashed at {p} (pitch {aircraft.planeRotation.X:0.0})");
         }
-        Assert.True(win.ActiveSelf, "the level was not won");
+        Assert.True(pilot.Win.ActiveSelf, "the level was not won");
         Assert.Equal(capacity, mostAboard);
         host.Step(300);
         // Let go over a 20: anything less than every passenger on a target means the targets are off the line.
