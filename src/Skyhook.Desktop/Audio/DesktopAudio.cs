@@ -1,4 +1,3 @@
-using Raylib_cs;
 using Skyhook.Engine;
 using Skyhook.Engine.Audio;
 
@@ -32,10 +31,9 @@ public sealed class DesktopAudio : IDisposable
         return new DesktopAudio(session.Runtime.Audio, file, device);
     }
 
-    /// <summary>M switches the sound off and on; the choice is kept in the settings.</summary>
-    public void HandleKeys()
+    /// <summary>The M key: sound off or back on, kept in the settings like the pause panel's switch.</summary>
+    public void ToggleMute()
     {
-        if (!Raylib.IsKeyPressed(KeyboardKey.M)) return;
         bool muted = mixer.Settings.ToggleMuted();
         Log.Info(muted ? "Sound off" : "Sound on");
     }

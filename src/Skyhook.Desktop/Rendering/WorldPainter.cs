@@ -65,7 +65,7 @@ public sealed unsafe partial class WorldPainter : IDisposable
         var volume = new ViewVolume(eye, camera.Transform.Forward, camera.Transform.Up, camera.Transform.Right,
             camera.FieldOfView, width / (float)height, nearClip, farClip);
 
-        var light = Light.Main;
+        var light = runtime.MainLight;
         if (light is null)
         {
             shader.SetLight(new Vector3(0.3f, -1f, 0.4f), Vector3.One, new Vector3(0.4f));

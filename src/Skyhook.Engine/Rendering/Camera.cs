@@ -23,18 +23,8 @@ public sealed class Camera : Component
 
     [NonSerialized] private Runtime? registeredWith;
 
-    /// <summary>The camera the scene is drawn with: the first enabled one tagged "MainCamera", else the first enabled one (in the order they were enabled).</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var cameras = Runtime.CurrentOrNull?.enabledCameras;
-            if (cameras is null || cameras.Count == 0) return null;
-            for (var i = 0; i < cameras.Count; i++)
-                if (cameras[i].CompareTag(MainCameraTag)) return cameras[i];
-            return cameras[0];
-        }
-    }
+    /// <summary>The current runtime's camera to draw with (see <see cref="Runtime.MainCamera"/>): the first enabled one tagged "MainCamera", else the first enabled one (in the order they were enabled).</summary>
+    public static Camera? Main => Runtime.CurrentOrNull?.MainCamera;
 
     protected internal override void OnEnable()
     {

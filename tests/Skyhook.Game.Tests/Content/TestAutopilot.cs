@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyhook.Engine;
-using Skyhook.Engine.Analytics;
 
 namespace Skyhook.Game.Tests.Content;
 
@@ -24,8 +23,6 @@ internal sealed class TestAutopilot
     /// <summary>A host on the game scene at <paramref name="levelIndex"/>, a few frames in.</summary>
     public static HeadlessHost Open(string dataDir, int levelIndex)
     {
-        SocialSdk.Reset();
-        AttributionSdk.Reset();
         var host = new HeadlessHost(new RuntimeOptions
         {
             DataDirectory = dataDir, ScreenWidth = 540, ScreenHeight = 1170, Seed = 9,

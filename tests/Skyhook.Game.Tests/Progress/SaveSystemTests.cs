@@ -220,11 +220,13 @@ public sealed class SaveSystemTests : SaveFolderFixture
     [Fact]
     public void A_folder_that_cannot_take_files_is_the_callers_error()
     {
-        var missing = BinarySaverIn(Path.Combine(folder, "gone"));
-        missing.Data = new UserData();
-        Assert.ThrowsAny<IOException>(missing.Save);
-        Assert.ThrowsAny<IOException>(missing.Load);
-        Assert.Equal(0, missing.Data.Level);
+        var blocked = Path.Combine(folder, "taken");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var saver = BinarySaverIn(blocked);
+        saver.Data = new UserData { Level = 3 };
+        Assert.ThrowsAny<IOException>(saver.Save);
+        Assert.ThrowsAny<IOException>(saver.Load);
+        Assert.Equal(3, saver.Data.Level);
     }
 
     [Fact]

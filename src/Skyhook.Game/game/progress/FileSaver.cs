@@ -1,7 +1,8 @@
 namespace DataSaveSystem
 {
     /// <summary>
-    /// What both savers share: one file in the data folder, replaced as a whole on every save,
+    /// What both savers share: one file in the data folder, replaced as a whole on every save
+    /// (through the engine's atomic writer, which also creates the folder when it is missing),
     /// and a load that leaves <see cref="Data"/> alone unless the whole file read cleanly.
     /// </summary>
     public abstract class FileSaver<T> where T : class, IData, new()
@@ -54,7 +55,8 @@ namespace DataSaveSystem
         {
             // Encoding first: a record that cannot be written must not cost the file on disk.
             byte[] bytes = Encode(record);
-            AtomicFile.Write(PATH, bytes);
+            Skyhook.Engine.AtomicFile.RemoveLeftovers(PATH);
+            Skyhook.Engine.AtomicFile.Write(PATH, bytes);
         }
 
         private protected abstract byte[] Encode(T record);
