@@ -5,9 +5,10 @@ public static class HeadlessLoop
 {
     public static void Run(CommandLineOptions options, GameSession session)
     {
-        var frames = options.Frames ?? throw new ArgumentException("headless runs need a frame count", nameof(options));
+        if (options.Frames is null && session.Finished is null)
+            throw new ArgumentException("headless runs need a frame count or a play that ends by itself", nameof(options));
         using var audio = Audio.DesktopAudio.Open(options, session, withDevice: false);
-        while (session.Frame < frames)
+        while ((options.Frames is not { } frames || session.Frame < frames) && !session.IsFinished)
             session.Step();
     }
 }
