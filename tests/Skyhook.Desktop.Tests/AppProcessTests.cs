@@ -136,4 +136,32 @@ public class AppProcessTests
         var runs = AppProcess.Run(["--headless", "--frames", "5", "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables);
         Assert.Equal(0, runs.ExitCode);
     }
+
+    [SkippableFact]
+    public void With_a_sound_device_the_window_feeds_it_the_mix_in_whole_buffers()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the null sound device is ALSA's");
+        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        Skip.If(!hasDisplay && AppProcess.FindOnPath("xvfb-run") is null, "no DISPLAY and xvfb-run is not installed");
+        using var temp = new TempFolder();
+        // ALSA's null device plays like a sound card without one: the whole Raylib path runs.
+        var home = Directory.CreateDirectory(Path.Combine(temp.Path, "home")).FullName;
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+
+        var outcome = AppProcess.Run(["--frames", "120", "--data-dir", temp.Path, "--size", "300x640"], temp.Path, virtualDisplay: !hasDisplay,
+            environment: new Dictionary<string, string>
+            {
+                ["HOME"] = home,
+                ["DOTNET_CLI_HOME"] = Environment.GetEnvironmentVariable("DOTNET_CLI_HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+                ["SKYHOOK_LOG_LEVEL"] = "debug",
+            });
+
+        var all = outcome.StandardOutput + outcome.StandardError;
+        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {all}");
+        Skip.If(all.Contains("No sound device"), "ALSA's null device is not available here");
+        Assert.Contains("sound: device open", all);
+        var played = System.Text.RegularExpressions.Regex.Match(all, @"sound: (\d+) buffers played");
+        Assert.True(played.Success && int.Parse(played.Groups[1].Value) > 0, all);
+        Assert.DoesNotContain("WARNING", all); // Raylib's own complaints, such as too many frames a call
+    }
 }
