@@ -10,10 +10,9 @@ public sealed partial class AudioMixer : IFrameStage
 {
     private const int VoiceCount = 24;
     private const int MusicVoice = 0;
-    private const float MusicGain = 1f;
     // Master gain moves to a new volume over about 20 ms rather than jumping (a jump clicks).
     private static readonly float MasterSmoothing = 1f - MathF.Exp(-1f / (0.02f * AudioFormat.SampleRate));
-    private static readonly float LoseDelaySeconds = 0.6f;
+    private const float LoseDelaySeconds = 0.6f;
 
     private readonly SoundBank bank = SoundBank.Shared;
     private readonly Voice[] voices = new Voice[VoiceCount];
@@ -28,23 +27,22 @@ public sealed partial class AudioMixer : IFrameStage
     {
         Settings = new SoundSettings(settings);
         Array.Fill(lastStartFrame, int.MinValue);
-        voices[MusicVoice] = new Voice { Samples = bank.Music, Rate = 1f, Gain = MusicGain, Loop = true };
+        voices[MusicVoice] = new Voice { Samples = bank.Music, Rate = 1f, Gain = 1f, Loop = true };
         master = TargetMaster();
     }
 
     public SoundSettings Settings { get; }
 
     /// <summary>
-    /// The frame whose block a cue asked for now sounds in: during a frame, that frame (frames
-    /// count from 1, as the clock does); between frames, the next one.
+    /// The block a cue asked for now sounds in, counting mixed frames from 1: during a frame,
+    /// that frame; between frames, the next one. It is the game's frame count as long as the game
+    /// has not been paused (paused frames are mixed too, so the sound goes on), and always the
+    /// cue's place in an --audio-out file: block n starts at sample (n − 1) × 735.
     /// </summary>
     public int SoundingFrame => framesMixed + 1;
 
     /// <summary>Raised as a cue starts playing, with the frame it sounds from (<see cref="SoundingFrame"/>); for tools and tests.</summary>
     public event Action<SoundCue, int>? CueStarted;
-
-    /// <summary>The last frame's mix as sent to the sinks.</summary>
-    public ReadOnlySpan<short> LastFrame => pcm;
 
     public void AddSink(IAudioSink sink) => sinks.Add(sink ?? throw new ArgumentNullException(nameof(sink)));
 

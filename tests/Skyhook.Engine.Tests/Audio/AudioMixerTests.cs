@@ -210,6 +210,27 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void Paused_frames_are_mixed_too_so_the_music_goes_on_and_cues_keep_their_place_in_the_mix()
+    {
+        using var runtime = new Runtime();
+        var recorder = new MixRecorder();
+        runtime.Audio.AddSink(recorder);
+        int reported = 0;
+        runtime.Audio.CueStarted += (_, frame) => reported = frame;
+        runtime.Step();
+        runtime.Pause();
+        for (int i = 0; i < 10; i++) runtime.Step();
+        runtime.Resume();
+        runtime.Audio.Post(SoundCue.Catch);
+        runtime.Step();
+
+        Assert.Equal(2, runtime.Clock.FrameCount);                       // the game stood still
+        Assert.Equal(12 * AudioFormat.FrameSamples, recorder.Samples.Count); // the sound did not
+        Assert.Equal(12, reported);                                      // the catch sounds in the twelfth block
+        Assert.Contains(recorder.Frame(6), s => s != 0);
+    }
+
+    [Fact]
     public void The_music_loops_without_a_seam()
     {
         var music = SoundBank.Shared.Music;
