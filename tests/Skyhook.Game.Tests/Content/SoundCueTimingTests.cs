@@ -18,13 +18,7 @@ public sealed class SoundCueTimingTests : IDisposable
 
     private HeadlessHost StartAt(int level)
     {
-        var host = new HeadlessHost(new RuntimeOptions
-        {
-            DataDirectory = dataDir, ScreenWidth = 540, ScreenHeight = 1170, Seed = 9,
-            Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
-        });
-        host.Runtime.Settings.SetInt(LevelManager.LevelKey, level - 1);
-        host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
+        var host = GameSceneHost.StartAt(dataDir, level);
         host.Runtime.Audio.CueStarted += (cue, frame) => cues.Add((cue, frame));
         return host;
     }
