@@ -131,6 +131,15 @@ public sealed class SaveSystemTests : SaveFolderFixture
         AssertLoadFails<InvalidDataException>(SaveType.Binary, file);
     }
 
+    [Theory, MemberData(nameof(BothForms))]
+    public void A_file_too_large_for_a_record_is_refused_unread(SaveType type)
+    {
+        var valid = type == SaveType.Binary ? LevelSevenStream : "{\"Level\":7}"u8.ToArray();
+        var huge = new byte[FileSaver<UserData>.MaxFileBytes + 1];
+        valid.CopyTo(huge, 0); // a sound record at its start: only the size gives it away
+        AssertLoadFails<InvalidDataException>(type, huge);
+    }
+
     [Fact]
     public void Every_truncation_of_a_binary_file_is_an_error_and_the_record_in_memory_stays()
     {

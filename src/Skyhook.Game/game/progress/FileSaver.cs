@@ -7,6 +7,9 @@ namespace DataSaveSystem
     /// </summary>
     public abstract class FileSaver<T> where T : class, IData, new()
     {
+        /// <summary>Far beyond any record the game keeps; a bigger file is damage, and is not read into memory.</summary>
+        public const long MaxFileBytes = 1 << 20;
+
         private readonly string PATH;
 
         /// <summary>The record last loaded, or the one to save next.</summary>
@@ -33,6 +36,9 @@ namespace DataSaveSystem
                 fresh.Init();
                 Write(fresh);
             }
+            long length = new FileInfo(PATH).Length;
+            if (length > MaxFileBytes)
+                throw new InvalidDataException($"Save file '{PATH}' is damaged: it holds {length} bytes, more than a record can ({MaxFileBytes}).");
             byte[] bytes = File.ReadAllBytes(PATH);
             Data = Decode(bytes, PATH);
         }
