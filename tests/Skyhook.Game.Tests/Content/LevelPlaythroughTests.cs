@@ -13,10 +13,6 @@ namespace Skyhook.Game.Tests.Content;
 /// </summary>
 public sealed class LevelPlaythroughTests : IDisposable
 {
-    private const float PickUpHeight = 5.2f;
-    /// <summary>How far ahead of an obstacle the climb starts: a full climb at the aircraft's steepest pitch.</summary>
-    private const float ClimbLead = 46f;
-
     private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-play").FullName;
     private readonly MemoryLogSink log = new();
     private readonly IDisposable capture;
@@ -46,46 +42,13 @@ public sealed class LevelPlaythroughTests : IDisposable
         host.Runtime.Settings.SetInt(LevelManager.LevelKey, levelIndex);
         host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
         host.Step(30);
-        var aircraft = AircraftController.Instance;
         var capacity = LevelManager.Instance.currentLevel.planeCapacity;
-        var start = host.Scene.Find("Canvas/Gameplay/Start Button")!.GetComponent<Image>()!.ScreenRect.Center;
-        host.Press(start.X, start.Y);
-        host.Step();
-        host.Release(start.X, start.Y);
-        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "no take-off");
-
-        // Obstacles across the aircraft's span (wing tips at x = ±4).
-        var obstacles = LevelManager.Instance.currentLevel.levelCache.GetComponentsInChildren<Collider>()
-            .Where(c => c.CompareTag("Environment")).Select(c => c.Bounds).Where(b => b.Min.X < 4.5f && b.Max.X > -4.5f).ToList();
-        var target = LevelManager.Instance.currentLevel.levelCache.GetComponentsInChildren<ScorePoint>()
-            .Where(t => t.point == 20).Select(t => t.Transform.Position.Z).Min();
-        var body = aircraft.aircraftTransform;
-        var lose = host.Scene.Find("Canvas/Lose")!;
-        var win = host.Scene.Find("Canvas/Win")!;
-        float x = 270f, y = 585f;
-        host.Press(x, y);
-        host.Step();
-        var mostAboard = 0;
-        for (var frame = 0; frame < 1500 && !win.ActiveSelf; frame++)
-        {
-            var p = body.Position;
-            if (!aircraft.isMouseDown && p.Z < 300f) Assert.Fail($"the finger came off at z = {p.Z}");
-            if (p.Z < 300f)
-            {
-                var height = PickUpHeight;
-                foreach (var b in obstacles)
-                    if (b.Min.Y < 6f && p.Z > b.Min.Z - ClimbLead && p.Z < b.Max.Z + 2f) height = MathF.Max(height, b.Max.Y + 5.5f);
-                // Pitch (positive: nose down) towards what closes the height gap; dragging up raises the nose.
-                var pitch = Math.Clamp(-3f * (height - p.Y), -20f, 20f);
-                y = Math.Clamp(y + Math.Clamp((aircraft.planeRotation.X - pitch) * 4f, -25f, 25f), 60f, 1110f);
-                host.Move(x, y);
-            }
-            else if (aircraft.isMouseDown && p.Z >= target - 0.5f) host.Release(x, y);
-            host.Step();
-            mostAboard = Math.Max(mostAboard, aircraft.currentHumanCount);
-            Assert.False(lose.ActiveSelf, $"crashed at {p} (pitch {aircraft.planeRotation.X:0.0})");
-        }
-        Assert.True(win.ActiveSelf, "the level was not won");
+        var pilot = new Autopilot(host);
+        Assert.True(pilot.TakeOff(), "no take-off");
+        var outcome = pilot.Fly(maxFrames: 1500);
+        Assert.Null(pilot.Problem);
+        var mostAboard = pilot.MostAboard;
+        Assert.Equal(LevelOutcome.Won, outcome);
         Assert.Equal(capacity, mostAboard);
         host.Step(300);
         // Let go over a 20: anything less than every passenger on a target means the targets are off the line.
