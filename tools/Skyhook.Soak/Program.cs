@@ -3,9 +3,9 @@ using Skyhook.Testing;
 
 // Usage: dotnet run -c Release --project tools/Skyhook.Soak -- [CYCLES] [CRASH_EVERY]
 // Plays CYCLES level cycles (default 10000); every CRASH_EVERY-th level is crashed on purpose
-// (default 0, none). stdout: "name: value unit" lines; progress on stderr. Exit 1 on a failure.
+// (default 3; 0 for none). stdout: "name: value unit" lines; progress on stderr. Exit 1 on a failure.
 var cycles = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10_000;
-var crashEvery = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
+var crashEvery = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
 
 using var soak = new LevelSoak();
 var started = DateTime.UtcNow;

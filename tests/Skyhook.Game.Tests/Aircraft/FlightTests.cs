@@ -207,4 +207,29 @@ public sealed class FlightTests : FlyingAircraft
         // Only the push moves it sideways (1 / 60 and 3 / 60 m/s from the fixture's force), not the aircraft's speed.
         Assert.True(Math.Abs(fallen.Z - letGo.Z) < 0.5f, $"it kept the aircraft's speed: {letGo} -> {fallen}");
     }
+
+    [Fact]
+    public void A_crash_in_the_middle_of_a_dive_leaves_no_drag_behind_for_the_next_take_off()
+    {
+        TakeOff();
+        aircraft.SetMouseDown(true);
+        InputManager.Instance.OnDeltaChange(new Vector2(0, -300)); // dragging down hard: nose down
+        world.Step();
+        Assert.True(aircraft.planeRotation.X > 0f);
+        InputManager.Instance.OnDeltaChange(new Vector2(0, -300)); // still dragging when it hits
+        aircraft.Crash();
+        aircraft.SetMouseDown(false);
+
+        aircraft.PrepareForLevel(3);
+        aircraft.StartTakeOff();
+        var steepest = 0f;
+        Assert.True(world.Host.RunUntil(() =>
+        {
+            steepest = MathF.Max(steepest, aircraft.planeRotation.X);
+            return aircraft.actionState == ActionState.PickUp;
+        }, 600), "the take-off after the crash never completed");
+        Assert.Equal(0f, steepest); // the nose only ever rose
+        world.Step();
+        Assert.True(aircraft.planeRotation.X < 0f); // and the first flight frame reads no stale drag either
+    }
 }

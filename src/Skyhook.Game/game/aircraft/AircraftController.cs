@@ -123,6 +123,10 @@ public partial class AircraftController : MonoSingleton<AircraftController>
         AnalyticsManager.Instance.SendGameStart();
         aircraftTransform.SetPosition(initialPosition);
         planeRotation = Vector3.Zero;
+        // The take-off pitches by the last drag read: one left from a crash mid-dive would dive
+        // the next take-off into the water too.
+        delta = Vector2.Zero;
+        SceneObject.FindObjectOfType<InputManager>()?.ResetDelta();
         aircraftTransform.SetRotation(Vector3.Zero);
         cameraParentTransform.SetPosition(initialPosition - offset);
         actionState = ActionState.TakeOff;
