@@ -49,7 +49,7 @@ internal sealed partial class ValueReader
     {
         if (json.ValueKind != JsonValueKind.Array) throw Mismatch(json, type, at);
         var elementType = type.GetElementType()!;
-        var array = Array.CreateInstance(elementType, json.GetArrayLength());
+        var array = Array.CreateInstance(elementType, ContentJson.ArrayLength(json, at));
         var i = 0;
         foreach (var item in json.EnumerateArray())
         {
@@ -63,7 +63,7 @@ internal sealed partial class ValueReader
     {
         if (json.ValueKind != JsonValueKind.Array) throw Mismatch(json, type, at);
         var elementType = type.GetGenericArguments()[0];
-        var list = (IList)Activator.CreateInstance(type, json.GetArrayLength())!;
+        var list = (IList)Activator.CreateInstance(type, ContentJson.ArrayLength(json, at))!;
         var i = 0;
         foreach (var item in json.EnumerateArray()) list.Add(Read(item, elementType, at.Index(i++)));
         return list;
@@ -74,7 +74,7 @@ internal sealed partial class ValueReader
     {
         if (json.ValueKind != JsonValueKind.Object) throw Mismatch(json, type, at);
         var record = Activator.CreateInstance(type, nonPublic: true)!;
-        Populate(record, ContentJson.Properties(json, at), ContentMembers.FieldsOf(type), at, "field");
+        Populate(record, ContentJson.Properties(json, at), MembersOf(type, at), at, "field");
         return record;
     }
 }

@@ -110,6 +110,8 @@ public sealed partial class Runtime : IDisposable
 
     private void UnloadScene()
     {
+        // The pause belonged to the old scene and its panel; the next scene starts running.
+        IsPaused = false;
         Lifecycle.DestroyAll(Scene);
         Routines.StopEverything();
         Tweens.KillAll();
@@ -158,7 +160,7 @@ public sealed partial class Runtime : IDisposable
         try
         {
             UnloadScene();
-            Settings.Flush();
+            Settings.Close();
             (PhysicsStage as IDisposable)?.Dispose();
             (PointerStage as IDisposable)?.Dispose();
         }

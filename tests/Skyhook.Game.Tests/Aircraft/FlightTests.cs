@@ -207,29 +207,34 @@ public sealed class FlightTests : FlyingAircraft
         // Only the push moves it sideways (1 / 60 and 3 / 60 m/s from the fixture's force), not the aircraft's speed.
         Assert.True(Math.Abs(fallen.Z - letGo.Z) < 0.5f, $"it kept the aircraft's speed: {letGo} -> {fallen}");
     }
-
-    [Fact]
-    public void A_crash_in_the_middle_of_a_dive_leaves_no_drag_behind_for_the_next_take_off()
+    [Theory]
+    [InlineData(-300f)] // a dive held when the crash came: the nose would never come up
+    [InlineData(300f)] // a climb: the nose would jump past the take-off angle
+    public void A_level_replayed_after_a_crash_mid_drag_takes_off_with_no_drag_held_over(float dragY)
     {
         TakeOff();
         aircraft.SetMouseDown(true);
-        InputManager.Instance.OnDeltaChange(new Vector2(0, -300)); // dragging down hard: nose down
+        InputManager.Instance.OnDeltaChange(new Vector2(0, dragY));
         world.Step();
-        Assert.True(aircraft.planeRotation.X > 0f);
-        InputManager.Instance.OnDeltaChange(new Vector2(0, -300)); // still dragging when it hits
+        InputManager.Instance.OnDeltaChange(new Vector2(0, dragY)); // still moving: stored, not yet read
         aircraft.Crash();
-        aircraft.SetMouseDown(false);
 
-        aircraft.PrepareForLevel(3);
+        world.Levels.ResetLevel();
+        Assert.True(world.Host.RunUntil(() => world.GameplayPanel.ActiveSelf && !world.LosePanel.ActiveSelf, 120), "the level was never prepared again");
+        Assert.Equal(Vector2.Zero, aircraft.delta);
+        TakeOff();
+        Assert.Equal(aircraft.takeOffAngle, aircraft.planeRotation.X, 3);
+    }
+
+    [Fact]
+    public void A_drag_made_during_the_take_off_roll_is_not_saved_up_for_the_lift_off()
+    {
         aircraft.StartTakeOff();
-        var steepest = 0f;
-        Assert.True(world.Host.RunUntil(() =>
-        {
-            steepest = MathF.Max(steepest, aircraft.planeRotation.X);
-            return aircraft.actionState == ActionState.PickUp;
-        }, 600), "the take-off after the crash never completed");
-        Assert.Equal(0f, steepest); // the nose only ever rose
+        world.Step(3);
+        InputManager.Instance.OnDeltaChange(new Vector2(0, -400)); // one large jump of the mouse mid-roll
+        Assert.True(world.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the take-off never completed");
+        Assert.Equal(aircraft.takeOffAngle, aircraft.planeRotation.X, 3);
         world.Step();
-        Assert.True(aircraft.planeRotation.X < 0f); // and the first flight frame reads no stale drag either
+        Assert.Equal(aircraft.takeOffAngle, aircraft.planeRotation.X, 3);
     }
 }

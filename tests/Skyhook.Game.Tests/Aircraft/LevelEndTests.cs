@@ -42,6 +42,30 @@ public sealed class LevelEndTests : FlyingAircraft
         Assert.True(world.LosePanel.ActiveSelf);
     }
 
+    [Fact]
+    public void A_crash_keeps_a_falling_passenger_falling_and_starts_a_carried_one_from_rest()
+    {
+        TakeOff();
+        aircraft.SetMouseDown(true);
+        var passengers = world.Passengers;
+        var falling = passengers[0];
+        aircraft.OnHitHuman(falling, out _);
+        aircraft.SetMouseDown(false);
+        world.Step(30); // dropped half a second ago
+        aircraft.SetMouseDown(true);
+        var carried = passengers[1];
+        aircraft.OnHitHuman(carried, out _);
+        world.Step(10); // riding in its seat, driven along with the aircraft
+        var fallSpeed = falling.rigidbody.velocity;
+        Assert.True(fallSpeed.Y < -2f, $"falling at {fallSpeed}");
+
+        aircraft.Crash();
+        Assert.Equal(fallSpeed, falling.rigidbody.velocity);
+        Assert.Equal(Vector3.Zero, carried.rigidbody.velocity);
+        world.Step(10);
+        Assert.True(falling.rigidbody.velocity.Y < fallSpeed.Y, "it goes on falling");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -72,4 +72,24 @@ public sealed class ScoreManagerTests : IDisposable
         score.AddScore(-5);
         Assert.Equal(-5, score.Score);
     }
+
+    [Theory]
+    [InlineData(2147483000, 1000, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(-2147483000, -1000, int.MinValue)]
+    [InlineData(2147483000, -1000, 2147482000)]
+    public void A_total_near_the_limit_stays_at_the_limit_instead_of_wrapping(int stored, int points, int expected)
+    {
+        // As a player who edits the settings file by hand would leave it.
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), $"{{\"_Score\": {stored}}}");
+        var score = Start();
+        Assert.Equal(stored, score.Score);
+
+        score.AddScore(points);
+        host.Step();
+
+        Assert.Equal(expected, score.Score);
+        Assert.Equal(expected, announced[^1]);
+        Assert.Equal(expected, Start().Score);
+    }
 }

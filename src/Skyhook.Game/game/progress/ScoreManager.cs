@@ -31,7 +31,8 @@ public class ScoreManager : MonoSingleton<ScoreManager>
 
     public void AddScore(int score)
     {
-        Score += score;
+        // A total hand-edited near the limit must stay at the limit, not wrap round to a negative score.
+        Score = (int)Math.Clamp((long)Score + score, int.MinValue, int.MaxValue);
         Settings.SetInt(ScoreKey, Score);
         Announce(Score);
     }
