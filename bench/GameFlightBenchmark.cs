@@ -29,7 +29,7 @@ public sealed class GameFlightBenchmark : IBenchmark
         report.Add("game-flight.target", 1000.0 / 60.0, "ms");
     }
 
-    internal readonly record struct Figures(int Frames, double Mean, double Worst, double Bytes);
+    internal readonly record struct Figures(int Frames, double Mean, double Worst, double Bytes, double P99);
 
     /// <summary>Runs <paramref name="frame"/> until <paramref name="ended"/> or <paramref name="maxFrames"/>.</summary>
     internal static Figures Measure(Action frame, int maxFrames, Func<bool> ended)
@@ -38,6 +38,8 @@ public sealed class GameFlightBenchmark : IBenchmark
         var total = 0L;
         var worst = 0L;
         var frames = 0;
+        // Made before the clock starts, so the list never grows (or allocates) while measuring.
+        var each = new long[maxFrames];
         while (frames < maxFrames && !ended())
         {
             var t = Stopwatch.GetTimestamp();
@@ -45,10 +47,12 @@ public sealed class GameFlightBenchmark : IBenchmark
             var spent = Stopwatch.GetTimestamp() - t;
             total += spent;
             worst = Math.Max(worst, spent);
-            frames++;
+            each[frames++] = spent;
         }
         var bytes = GC.GetTotalAllocatedBytes(precise: true) - bytesBefore;
         var ms = 1000.0 / Stopwatch.Frequency;
-        return new Figures(frames, total * ms / Math.Max(frames, 1), worst * ms, bytes / (double)Math.Max(frames, 1));
+        Array.Sort(each, 0, frames);
+        var p99 = frames == 0 ? 0 : each[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
+        return new Figures(frames, total * ms / Math.Max(frames, 1), worst * ms, bytes / (double)Math.Max(frames, 1), p99 * ms);
     }
 }
