@@ -36,7 +36,7 @@ public static class DesktopApp
         string dataDirectory;
         try
         {
-            dataDirectory = DataFolder.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
+            dataDirectory = Skyhook.Engine.DataFolder.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
             Directory.CreateDirectory(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
@@ -94,5 +94,5 @@ public static class DesktopApp
 
     public const string LogFileName = "skyhook.log";
 
-    private static string? ConfigFile() => SceneLocator.Find(Path.Combine("content", "config", "app.json"));
+    private static string? ConfigFile() => ContentRoot.AppFile(Path.Combine("config", "app.json"));
 }
