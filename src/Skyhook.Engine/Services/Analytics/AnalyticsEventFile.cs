@@ -16,7 +16,11 @@ public static class AnalyticsEventFile
     public const int KeepOld = 3;
 
     // Opened for each record: events are few, and a file deleted by hand is simply started anew.
-    private static AppendFile? file;
+    // Each runtime keeps its own, so two games side by side never write into each other's folder.
+    private sealed class EventFileSlot
+    {
+        public AppendFile? File;
+    }
 
     public static string? PathFor(Runtime runtime) =>
         runtime.Options.DataDirectory is { } dir ? System.IO.Path.Combine(dir, FileName) : null;
@@ -38,7 +42,9 @@ public static class AnalyticsEventFile
                 writer.WriteEndObject();
             }
             buffer.WriteByte((byte)'\n');
-            if (file?.Path != path) file = new AppendFile(path, MaxBytes, KeepOld, TailRepair.Cut, holdOpen: false, syncEachRecord: true);
+            var slot = runtime.Services.GetOrAdd(static _ => new EventFileSlot());
+            if (slot.File?.Path != path) slot.File = new AppendFile(path, MaxBytes, KeepOld, TailRepair.Cut, holdOpen: false, syncEachRecord: true);
+            var file = slot.File;
             bool wasFailing = file.Failure != null;
             if (file.TryAppend(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) || wasFailing) return;
             Log.Error($"Analytics events could not be written to {path}: {file.Failure}");

@@ -16,10 +16,6 @@ namespace DataSaveSystem
         private readonly BinarySaver<T> binarySave;
         private readonly JsonSaver<T> jsonSave;
 
-        private static DataController<T> instance;
-        // The controller's files live in the data folder of the runtime it was made for; a later
-        // runtime (each test has its own, with its own folder) gets a controller of its own.
-        private static Runtime instanceRuntime;
 
         private DataController(string folder)
         {
@@ -31,16 +27,9 @@ namespace DataSaveSystem
         /// <summary>The controller of <typeparamref name="T"/>, made on first use and kept while the runtime lives.</summary>
         public static DataController<T> Instance
         {
-            get
-            {
-                var runtime = Runtime.Current;
-                if (instance is null || !ReferenceEquals(instanceRuntime, runtime))
-                {
-                    instance = new DataController<T>(SaveFolder.Of(runtime));
-                    instanceRuntime = runtime;
-                }
-                return instance;
-            }
+            // The controller's files live in the data folder of its runtime; each runtime (each
+            // test has its own, with its own folder) keeps a controller of its own.
+            get => Runtime.Current.Services.GetOrAdd(static runtime => new DataController<T>(SaveFolder.Of(runtime)));
         }
 
         /// <summary>A controller on a folder of the caller's choosing, outside the one per runtime.</summary>
