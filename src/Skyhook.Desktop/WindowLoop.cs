@@ -49,10 +49,13 @@ public static class WindowLoop
                     Raylib.SetTargetFPS(drawRate = rate);
 
                 var keys = KeyboardReader.Read();
+                // The pilot and a replay play alone: the player's keys may pause them, never steer them.
+                if (!session.TakesWindowInput) keys = keys with { Hold = false, Pitch = 0, Submit = false };
+                if (Raylib.IsKeyPressed(KeyboardKey.F5)) session.ReloadLevel?.Invoke();
                 buttons?.Clear();
                 x11?.Poll(buttons ?? NoButtons, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (x11 is { WindowGone: true }) break;
-                pointers.Poll(runtime.Input, buttons);
+                if (session.TakesWindowInput) pointers.Poll(runtime.Input, buttons);
                 controls.BeforeFrame(keys, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
 
                 if (runtime.IsPaused)
@@ -72,7 +75,7 @@ public static class WindowLoop
                     }
                 }
 
-                var last = options.Frames is { } limit && session.Frame >= limit;
+                var last = options.Frames is { } limit && session.Frame >= limit || session.IsFinished;
                 DrawFrame(renderer, session, last ? options.ScreenshotPath : null);
                 saved |= last && options.ScreenshotPath is not null;
                 if (last)
@@ -99,6 +102,8 @@ public static class WindowLoop
     {
         Raylib.BeginDrawing();
         renderer.Draw(session);
+        if (session.Notice is { Length: > 0 } notice)
+            Raylib.DrawText(notice, 12, 12, 20, Raylib_cs.Color.Red);
         if (screenshotPath is not null)
             Screenshot.SaveCurrentFrame(screenshotPath);
         Raylib.EndDrawing();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Skyhook.Engine;
+using Skyhook.Game.Play;
 
 namespace Skyhook.Testing;
 
@@ -16,17 +17,16 @@ public sealed class SoakReport
 }
 
 /// <summary>
-/// Level cycles of the real game scene as a player plays them: take off, fly to the win or dive
-/// into the water on purpose, then Next or Retry. A level that neither wins nor loses within the
-/// bound, a take-off or a next level that never comes, an exception out of a frame or an error in
-/// the log ends the soak as a failure.
+/// Level cycles of the real game scene as a player plays them, by the game's own pilot: fly to
+/// the win or (every few levels) dive into the water on purpose, then Next or Retry. A level that
+/// neither wins nor loses within the pilot's bound, a pilot that stops playing, an exception out
+/// of a frame or an error in the log ends the soak as a failure.
 /// </summary>
 public sealed class LevelSoak : IDisposable
 {
     private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-soak").FullName;
     private readonly MemoryLogSink log = new();
     private readonly IDisposable capture;
-    private readonly Autopilot pilot;
 
     public LevelSoak(int seed = 5)
     {
@@ -37,7 +37,6 @@ public sealed class LevelSoak : IDisposable
             Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
         });
         Host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
-        pilot = new Autopilot(Host);
     }
 
     public HeadlessHost Host { get; }
@@ -46,26 +45,37 @@ public sealed class LevelSoak : IDisposable
     public SoakReport Run(int cycles, int crashEvery = 3, int sampleEvery = 100, Action<SoakReport>? progress = null)
     {
         var report = new SoakReport();
+        var pilot = new Autopilot(Host.Runtime) { CrashEvery = crashEvery, RetryAfterLoss = true, LastLevel = int.MaxValue };
+        var watcher = new LevelWatcher(Host.Runtime);
+        watcher.Ended += result =>
+        {
+            var crash = crashEvery > 0 && (report.Cycles + 1) % crashEvery == 0;
+            if (crash == result.Won) report.Failure ??= $"cycle {report.Cycles}: {(crash ? "a dive" : "a flight to the targets")} ended {(result.Won ? "won" : "lost")} ({result})";
+            if (result.Won) report.Wins++; else report.Losses++;
+            report.Cycles++;
+            CollectErrors(report);
+            if (report.ErrorLines.Count > 0) report.Failure ??= $"cycle {report.Cycles - 1}: error in the log: {report.ErrorLines[0]}";
+            if (report.Cycles % sampleEvery == 0 || report.Cycles == 1)
+            {
+                report.Memory.Add((report.Cycles, Heap(), Resident()));
+                progress?.Invoke(report);
+            }
+        };
         try
         {
-            Host.Step(30);
-            for (var cycle = 0; cycle < cycles && report.Failure is null; cycle++)
+            using var _ = Host.Runtime.Enter();
+            while (report.Cycles < cycles && report.Failure is null)
             {
-                var crash = crashEvery > 0 && cycle % crashEvery == crashEvery - 1;
-                if (!pilot.TakeOff()) { report.Failure = $"cycle {cycle}: no take-off"; break; }
-                var outcome = pilot.Fly(crash);
-                if (outcome == LevelOutcome.NeitherWithinBound) { report.Failure = $"cycle {cycle}: the level neither won nor lost"; break; }
-                if (crash != (outcome == LevelOutcome.Lost)) { report.Failure = $"cycle {cycle}: {(crash ? "a dive" : "a flight to the targets")} ended {outcome}"; break; }
-                if (outcome == LevelOutcome.Won) report.Wins++; else report.Losses++;
-                if (!pilot.Continue()) { report.Failure = $"cycle {cycle}: the next level never stood ready"; break; }
-                report.Cycles = cycle + 1;
-                CollectErrors(report);
-                if (report.ErrorLines.Count > 0) report.Failure = $"cycle {cycle}: error in the log: {report.ErrorLines[0]}";
-                if (report.Cycles % sampleEvery == 0 || report.Cycles == 1)
+                if (pilot.Done)
                 {
-                    report.Memory.Add((report.Cycles, Heap(), Resident()));
-                    progress?.Invoke(report);
+                    report.Failure = pilot.TimedOut
+                        ? $"cycle {report.Cycles}: the level neither won nor lost within {Autopilot.MaxLevelFrames} frames"
+                        : $"cycle {report.Cycles}: the pilot stopped playing";
+                    break;
                 }
+                pilot.BeforeStep();
+                Host.Step();
+                watcher.AfterStep();
             }
         }
         catch (Exception ex)

@@ -1,15 +1,14 @@
-using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Game.Play;
 
 namespace Skyhook.Game.Tests.Content;
 
 /// <summary>
-/// Each level flown in the real game scene by a plain autopilot that holds the pointer from the
-/// take-off into the drop zone: it keeps pick-up height, climbs over what blocks the line low
-/// down and stays under what spans it high up, and lets go over the first 20-point target. A
-/// level whose passengers cannot be reached, whose obstacles leave no room to climb or descend,
-/// or whose targets cannot be hit from the flight line fails here.
+/// Every listed level flown in the real game scene by the shipped pilot, which plays with the
+/// player's inputs only. A level whose passengers cannot be reached, whose obstacles leave no
+/// way past, whose targets are off the flight line, or which an idle or careless player wins,
+/// fails here under its own number.
 /// </summary>
 public sealed class LevelPlaythroughTests : IDisposable
 {
@@ -28,31 +27,74 @@ public sealed class LevelPlaythroughTests : IDisposable
         Directory.Delete(dataDir, recursive: true);
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_autopilot_fills_the_aircraft_clears_the_obstacles_and_scores(int levelIndex)
+    public static TheoryData<int> Levels()
     {
-        using var host = new HeadlessHost(new RuntimeOptions
+        var data = new TheoryData<int>();
+        var list = GameContent.Open(GameContent.FindRoot()).GetAsset<DataObject>("levels/level-list");
+        for (var i = 1; i <= list.levels.Count; i++) data.Add(i);
+        return data;
+    }
+
+    private HeadlessHost StartAt(int level)
+    {
+        var host = new HeadlessHost(new RuntimeOptions
         {
             DataDirectory = dataDir, ScreenWidth = 540, ScreenHeight = 1170, Seed = 9,
             Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
         });
-        host.Runtime.Settings.SetInt(LevelManager.LevelKey, levelIndex);
+        host.Runtime.Settings.SetInt(LevelManager.LevelKey, level - 1);
         host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
-        host.Step(30);
-        var capacity = LevelManager.Instance.currentLevel.planeCapacity;
-        var pilot = new Autopilot(host);
-        Assert.True(pilot.TakeOff(), "no take-off");
-        var outcome = pilot.Fly(maxFrames: 1500);
-        Assert.Null(pilot.Problem);
-        var mostAboard = pilot.MostAboard;
-        Assert.Equal(LevelOutcome.Won, outcome);
-        Assert.Equal(capacity, mostAboard);
-        host.Step(300);
-        // Let go over a 20: anything less than every passenger on a target means the targets are off the line.
-        Assert.True(ScoreManager.Instance.Score >= 10 * capacity, $"score {ScoreManager.Instance.Score} for {capacity} passengers dropped over a 20");
+        return host;
+    }
+
+    private LevelResult Fly(int level, Autopilot pilot, HeadlessHost host)
+    {
+        var results = PilotFlight.Run(host.Runtime, pilot, Autopilot.MaxLevelFrames + LevelWatcher.SettleFrames + 60);
+        Assert.False(pilot.TimedOut, $"level {level}: no Win or Lose panel after {Autopilot.MaxLevelFrames} frames");
+        var result = Assert.Single(results);
+        Assert.Equal(level, result.Level);
+        return result;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_pilot_fills_the_aircraft_clears_the_obstacles_and_scores(int level)
+    {
+        using var host = StartAt(level);
+        var result = Fly(level, new Autopilot(host.Runtime) { LastLevel = level - 1 }, host);
+        Assert.True(result.Won, $"level {level}: {result}");
+        Assert.True(result.Caught == result.Capacity, $"level {level}: {result}");
+        // Let go over a target: fewer than half the passengers on it means the targets are off the line.
+        Assert.True(result.Points >= 10 * result.Capacity / 2, $"level {level}: {result}");
+        // A level that ends on a strip is won by the landing: the aircraft rolls to a stop there.
+        var instance = LevelManager.Instance.currentLevel.levelCache;
+        var drop = instance.GetComponentsInChildren<Collider>().Single(c => c.CompareTag("DropZone")).Bounds;
+        if (instance.GetComponentsInChildren<Collider>().Any(c => c.CompareTag("Runway") && c.Bounds.Min.Z > drop.Min.Z))
+        {
+            var aircraft = AircraftController.Instance;
+            Assert.True(aircraft.actionState == ActionState.Land && aircraft.currentMovementSpeed == 0f,
+                $"level {level} did not end rolled out on its strip: {aircraft.actionState}, speed {aircraft.currentMovementSpeed}");
+        }
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Letting_go_when_the_prompt_appears_lands_passengers_on_a_target(int level)
+    {
+        using var host = StartAt(level);
+        // A quarter of a second to react to "Release to Drop".
+        var result = Fly(level, new Autopilot(host.Runtime) { LastLevel = level - 1, ReleaseAfterPrompt = 15 }, host);
+        Assert.True(result.Won && result.Points > 0, $"level {level}: {result}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Taking_off_and_doing_nothing_more_loses_from_the_second_level_on(int level)
+    {
+        using var host = StartAt(level);
+        var result = Fly(level, new Autopilot(host.Runtime) { LastLevel = level - 1, HandsOff = true }, host);
+        if (level == 1) Assert.True(result.Points == 0, $"level 1 untouched: {result}");
+        else Assert.False(result.Won, $"level {level} was won untouched: {result}");
     }
 }

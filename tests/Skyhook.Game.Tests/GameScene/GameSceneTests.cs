@@ -40,6 +40,29 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_of_a_third_of_the_screen_height_spans_the_pitch_range()
+    {
+        host.Step(30);
+        var aircraft = AircraftController.Instance;
+        var start = ScreenCentreOf("Canvas/Gameplay/Start Button");
+        host.Press(start.X, start.Y);
+        host.Step();
+        host.Release(start.X, start.Y);
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "no take-off");
+        var before = aircraft.planeRotation.X;
+        // A twelfth of the height, downwards: a quarter of the range, nose down, well inside the limits.
+        host.Press(270, 700);
+        host.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            host.Move(270, 700 - 1170f / 12f * i / 10f);
+            host.Step();
+        }
+        var range = aircraft.pitchLimits.Y - aircraft.pitchLimits.X;
+        Assert.InRange(aircraft.planeRotation.X - before, 0.85f * range / 4f, 1.15f * range / 4f);
+    }
+
+    [Fact]
     public void Level_one_opens_waiting_for_the_start_with_the_gameplay_panel()
     {
         host.Step(30);
