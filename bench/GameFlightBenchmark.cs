@@ -34,12 +34,12 @@ public sealed class GameFlightBenchmark : IBenchmark
     /// <summary>Runs <paramref name="frame"/> until <paramref name="ended"/> or <paramref name="maxFrames"/>.</summary>
     internal static Figures Measure(Action frame, int maxFrames, Func<bool> ended)
     {
+        // Made before counting starts, so the frame times never show in the bytes a frame.
+        var each = new long[maxFrames];
         var bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
         var total = 0L;
         var worst = 0L;
         var frames = 0;
-        // Made before the clock starts, so the list never grows (or allocates) while measuring.
-        var each = new long[maxFrames];
         while (frames < maxFrames && !ended())
         {
             var t = Stopwatch.GetTimestamp();
