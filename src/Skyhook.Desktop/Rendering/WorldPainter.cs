@@ -51,6 +51,7 @@ public sealed unsafe partial class WorldPainter : IDisposable
             lastScene = runtime.Scene;
         }
         var started = Stopwatch.GetTimestamp();
+        meshes.BeginFrame();
         batches.Clear();
         shadows.Clear();
         var roots = runtime.Scene.Roots;
