@@ -38,3 +38,11 @@ public sealed class RequiresAttribute(Type component) : Attribute
 {
     public Type Component { get; } = component;
 }
+
+/// <summary>
+/// A record of this type that content cannot load is reported (file, object and field) and left
+/// out of the list that holds it, instead of failing the whole file: one broken entry of a list
+/// of independent entries should not take the others down with it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class SkipWhenBrokenAttribute : Attribute { }

@@ -101,7 +101,7 @@ public sealed class ContentErrorTests : IDisposable
         Row("template path escaping the root", G(""" "prefab": "template:../x" """), "Probe", "Gauge", "prefab", "'../x' is not a valid template path"),
 
         Row("listener with unknown method", L("""{ "target": "@root", "component": "Switch", "method": "Flop" }"""), "Probe", "Gauge", "onFire[0].method", "Switch has no public method 'Flop'"),
-        Row("listener method returning a value", L("""{ "target": "@root", "component": "Switch", "method": "Count" }"""), "Probe", "Gauge", "onFire[0].method", "Switch.Count cannot be a listener"),
+        Row("listener method taking two arguments", L("""{ "target": "@root", "component": "Switch", "method": "Pair" }"""), "Probe", "Gauge", "onFire[0].method", "Switch.Pair cannot be a listener"),
         Row("listener with dangling target", L("""{ "target": "@nxt", "component": "Switch", "method": "Flip" }"""), "Probe", "Gauge", "onFire[0].target", "no object has id 'nxt'"),
         Row("listener without target", L("""{ "component": "Switch", "method": "Flip" }"""), "Probe", "Gauge", "onFire[0].target", "a listener needs a target"),
         Row("listener component not on target", L("""{ "target": "@root", "component": "Gauge", "method": "Flip" }"""), "Probe", "Gauge", "onFire[0].component", "object 'Root' has no Gauge component"),

@@ -6,6 +6,7 @@ using Skyhook.Engine;
 /// passengers draw from. Records live in the shared level-list asset.
 /// </summary>
 [Serializable]
+[SkipWhenBroken]
 public class Level
 {
     public SceneObject levelTemplate;
