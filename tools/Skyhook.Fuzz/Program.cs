@@ -19,7 +19,17 @@ var targets = new Dictionary<string, Func<IFuzzTarget>>(StringComparer.Ordinal)
 {
     ["content"] = () => new ContentTarget(GameContent.FindRoot()),
     ["settings"] = () => new SettingsTarget(),
+    ["save-binary"] = () => new SaveTarget(binary: true),
+    ["save-json"] = () => new SaveTarget(binary: false),
 };
+
+//   Skyhook.Fuzz seeds save-binary|save-json DIR   writes save files of a few records to start from
+if (args.Length == 3 && args[0] == "seeds" && args[1] is "save-binary" or "save-json")
+{
+    using var saves = new SaveTarget(binary: args[1] == "save-binary");
+    saves.WriteSeeds(args[2]);
+    return 0;
+}
 
 if (args.Length == 0 || !targets.TryGetValue(args[0], out var make))
 {

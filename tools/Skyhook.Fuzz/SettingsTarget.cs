@@ -49,7 +49,8 @@ internal sealed class SettingsTarget : IFuzzTarget
             if (document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object)
                 foreach (var p in document.RootElement.EnumerateObject()) keys.Add(p.Name);
         }
-        catch (System.Text.Json.JsonException) { }
+        // Keys that are not valid UTF-8 cannot be asked for; the store drops them or the file.
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException) { }
         keys.Sort(StringComparer.Ordinal);
         return keys.Distinct().ToList();
     }
