@@ -19,6 +19,8 @@ internal static class EditSweep
     /// <summary>Runs every <paramref name="every"/>-th edit from the <paramref name="first"/>; returns the number of crashes.</summary>
     public static int Run(string sourceContent, int every, int first)
     {
+        // Edits that load are no fault in themselves; listing them shows which nonsense still passes.
+        var listAccepted = Environment.GetEnvironmentVariable("SKYHOOK_SWEEP_ACCEPTED") == "1";
         using var target = new ContentTarget(sourceContent);
         int edits = 0, refused = 0, crashes = 0, index = 0;
         string? current = null;
@@ -34,7 +36,7 @@ internal static class EditSweep
         }, null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         foreach (var file in Directory.GetFiles(target.Root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            if (file.Contains($"{Path.DirectorySeparatorChar}fuzz{Path.DirectorySeparatorChar}", StringComparison.Ordinal)) continue;
+            if (!IsLoaderFile(Path.GetRelativePath(target.Root, file))) continue;
             var original = File.ReadAllText(file);
             var shown = Path.GetRelativePath(target.Root, file);
             foreach (var (start, length, replacement) in Edits(original))
@@ -53,6 +55,7 @@ internal static class EditSweep
                     var own = asset ? outcomes[0] : outcomes[2];
                     if (asset) own += target.RunGame();
                     if (own.Contains("refused", StringComparison.Ordinal)) refused++;
+                    else if (listAccepted) Console.WriteLine($"ACCEPTED {Volatile.Read(ref current)}");
                 }
                 catch (Exception ex)
                 {
@@ -72,6 +75,11 @@ internal static class EditSweep
         Console.WriteLine($"crashes: {crashes}");
         return crashes;
     }
+
+    /// <summary>Scenes, templates and assets; replays and the app's configuration have readers of their own, and fuzz/ holds the inputs.</summary>
+    private static bool IsLoaderFile(string relative) =>
+        relative.EndsWith(".scene.json", StringComparison.Ordinal) || relative.EndsWith(".template.json", StringComparison.Ordinal)
+        || relative.EndsWith(".asset.json", StringComparison.Ordinal) && !relative.StartsWith("fuzz", StringComparison.Ordinal);
 
     /// <summary>Spans of values outside comments: numbers, and strings that refer to something.</summary>
     private static IEnumerable<(int Start, int Length, string Replacement)> Edits(string text)

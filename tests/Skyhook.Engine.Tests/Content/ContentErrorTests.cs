@@ -154,6 +154,8 @@ public sealed class ContentErrorTests : IDisposable
         Row("joint swing below zero", Joint(""" "swingLimit": -1 """), "Probe", "CharacterJoint", "swingLimit", "-1 is outside"),
         Row("capsule without thickness", """{ "name": "Probe", "components": [ { "type": "CapsuleCollider", "radius": 0, "height": 1.8 } ] }""", "Probe", "CapsuleCollider", "radius",
             "0 is outside what it may be (0.001 to 1000000)"),
+        Row("camera that sees nothing", """{ "name": "Probe", "components": [ { "type": "Camera", "nearClip": -1 } ] }""", "Probe", "Camera", "nearClip", "-1 is outside what it may be (0.001 to 1000000)"),
+        Row("label of a size no font takes", """{ "name": "Probe", "components": [ { "type": "TextLabel", "fontSize": 1e20 } ] }""", "Probe", "TextLabel", "fontSize", "is outside what it may be (0 to 10000)"),
         Row("joint anchor far away", Joint(""" "anchor": [0, -1e20, 0] """), "Probe", "CharacterJoint", "anchor[1]", "is outside what it may be"),
         Row("number past a float", G(""" "speed": 1e39 """), "Probe", "Gauge", "speed", "1e39 is too large for a float"),
         Row("number past a double", G(""" "precise": 1e400 """), "Probe", "Gauge", "precise", "1e400 is too large for a double"),
