@@ -11,7 +11,7 @@ namespace Skyhook.Engine;
 public sealed class TextLabel : Graphic
 {
     [Serialized] private string? text = "";
-    [Serialized] private float fontSize = 32f;
+    [Serialized, ContentRange(0, 10_000)] private float fontSize = 32f;
     [Serialized] private TextAnchor alignment = TextAnchor.MiddleCenter;
     [Serialized] private Font? font;
 
