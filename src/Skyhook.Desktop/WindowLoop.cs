@@ -4,6 +4,7 @@ using Skyhook.Engine;
 using Skyhook.Desktop.Input;
 using Skyhook.Desktop.Platform;
 using Skyhook.Desktop.Timing;
+using Skyhook.Desktop.Windowing;
 
 namespace Skyhook.Desktop;
 
@@ -28,16 +29,23 @@ public static class WindowLoop
             // Esc pauses; the window's close button and the pause panel's Quit end the game.
             Raylib.SetExitKey(KeyboardKey.Null);
             var runtime = session.Runtime;
+            using var x11 = X11Window.TryOpen();
+            var buttons = x11 is { ReportsButtons: true } ? new List<ButtonEdge>() : null;
+            var place = WindowPlacement.Plan(runtime.Settings, options, DesktopWindow.Screens());
+            DesktopWindow.Apply(place);
+            var keeper = new WindowStateKeeper(runtime.Settings,
+                place is { X: { } px, Y: { } py } ? new ScreenArea(px, py, place.Width, place.Height) : null);
+            var fullscreen = new FullscreenSwitch(keeper);
+            if (place.Fullscreen) fullscreen.Set(true);
             var drawRate = FrameAccumulator.DrawRate(runtime.TargetFrameRate);
             Raylib.SetTargetFPS(drawRate);
 
-            using var x11 = X11Window.TryOpen();
-            var buttons = x11 is { ReportsButtons: true } ? new List<ButtonEdge>() : null;
             using var renderer = new SceneRenderer();
             var pointers = new PointerReader();
             var controls = new PlayerControls(runtime);
             var accumulator = new FrameAccumulator();
             var clock = Stopwatch.StartNew();
+            var wall = Stopwatch.StartNew();
             var saved = false;
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && x11 is not { WindowGone: true })
             {
@@ -49,11 +57,15 @@ public static class WindowLoop
                     Raylib.SetTargetFPS(drawRate = rate);
 
                 var keys = KeyboardReader.Read();
+                if (keys.Fullscreen) fullscreen.Toggle();
+                fullscreen.Update();
+                var minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+                keeper.Observe(wall.Elapsed.TotalSeconds, DesktopWindow.Current(x11), DesktopWindow.IsFullscreen, minimised);
                 buttons?.Clear();
                 x11?.Poll(buttons ?? NoButtons, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (x11 is { WindowGone: true }) break;
                 pointers.Poll(runtime.Input, buttons);
-                controls.BeforeFrame(keys, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
+                controls.BeforeFrame(keys, Raylib.IsWindowFocused(), minimised);
 
                 if (runtime.IsPaused)
                 {
@@ -81,6 +93,8 @@ public static class WindowLoop
 
             if (x11 is { WindowGone: true })
                 Log.Info("The window was destroyed from outside; the game quits and keeps what it saved.");
+            else
+                keeper.Flush();
 
             // Closed by the player: the frame on screen was already swapped away, so draw it once more to keep it.
             // A window destroyed from outside has nothing left to draw into.
