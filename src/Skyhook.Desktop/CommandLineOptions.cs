@@ -26,4 +26,16 @@ public sealed record CommandLineOptions
     public bool SceneGiven { get; init; }
 
     public int? Seed { get; init; }
+
+    /// <summary>Level to start at, 1-based; null plays the saved one.</summary>
+    public int? Level { get; init; }
+
+    public bool Autoplay { get; init; }
+    public string? RecordPath { get; init; }
+    public string? ReplayPath { get; init; }
+    public bool CheckLevels { get; init; }
+    public string? RecordReplaysFolder { get; init; }
+
+    /// <summary>The run ends by itself: the pilot finishes its levels, or the replay runs out.</summary>
+    public bool EndsByItself => Autoplay || ReplayPath is not null;
 }

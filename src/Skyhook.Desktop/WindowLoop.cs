@@ -3,6 +3,7 @@ using Raylib_cs;
 using Skyhook.Engine;
 using Skyhook.Desktop.Input;
 using Skyhook.Desktop.Platform;
+using Skyhook.Desktop.Rendering;
 using Skyhook.Desktop.Timing;
 using Skyhook.Desktop.Windowing;
 
@@ -43,6 +44,9 @@ public static class WindowLoop
             using var renderer = new SceneRenderer();
             var pointers = new PointerReader();
             var controls = new PlayerControls(runtime);
+            // Haptic pulses become shakes of the drawn view; the game's camera never moves for them.
+            var shake = new CameraShake();
+            runtime.Haptics.Pulsed += shake.Pulse;
             var accumulator = new FrameAccumulator();
             var clock = Stopwatch.StartNew();
             var wall = Stopwatch.StartNew();
@@ -57,6 +61,9 @@ public static class WindowLoop
                     Raylib.SetTargetFPS(drawRate = rate);
 
                 var keys = KeyboardReader.Read();
+                // The pilot and a replay play alone: the player's keys may pause them, never steer them.
+                if (!session.TakesWindowInput) keys = keys with { Hold = false, Pitch = 0, Submit = false };
+                if (Raylib.IsKeyPressed(KeyboardKey.F5)) session.ReloadLevel?.Invoke();
                 if (keys.Fullscreen) fullscreen.Toggle();
                 fullscreen.Update();
                 var minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
@@ -64,7 +71,7 @@ public static class WindowLoop
                 buttons?.Clear();
                 x11?.Poll(buttons ?? NoButtons, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (x11 is { WindowGone: true }) break;
-                pointers.Poll(runtime.Input, buttons);
+                if (session.TakesWindowInput) pointers.Poll(runtime.Input, buttons);
                 controls.BeforeFrame(keys, Raylib.IsWindowFocused(), minimised);
 
                 if (runtime.IsPaused)
@@ -84,7 +91,8 @@ public static class WindowLoop
                     }
                 }
 
-                var last = options.Frames is { } limit && session.Frame >= limit;
+                renderer.ViewShake = shake.Advance((float)real, PlayerOptions.ShakesShown(runtime.Settings));
+                var last = options.Frames is { } limit && session.Frame >= limit || session.IsFinished;
                 DrawFrame(renderer, session, last ? options.ScreenshotPath : null);
                 saved |= last && options.ScreenshotPath is not null;
                 if (last)
@@ -113,6 +121,8 @@ public static class WindowLoop
     {
         Raylib.BeginDrawing();
         renderer.Draw(session);
+        if (session.Notice is { Length: > 0 } notice)
+            Raylib.DrawText(notice, 12, 12, 20, Raylib_cs.Color.Red);
         if (screenshotPath is not null)
             Screenshot.SaveCurrentFrame(screenshotPath);
         Raylib.EndDrawing();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Skyhook.Engine;
 using EngineCamera = Skyhook.Engine.Camera;
@@ -19,6 +20,9 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Group draws by mesh and material (the default); off is the one-call-per-object baseline.</summary>
     public bool Instanced { get; set; } = true;
 
+    /// <summary>This frame's shake of the view along the camera's right and up axes, in metres.</summary>
+    public System.Numerics.Vector2 ViewShake { get; set; }
+
     /// <summary>What the last drawn frame took.</summary>
     public FrameStats LastFrame { get; private set; }
 
@@ -27,7 +31,7 @@ public sealed class FrameRenderer : IDisposable
         var stats = new FrameStats();
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        var camera = EngineCamera.Main;
+        var camera = runtime.MainCamera;
         Raylib.ClearBackground(RaylibConvert.Color(camera?.BackgroundColor ?? DefaultSky));
         // A minimised or zero-sized window has nothing to draw into; the game steps on regardless.
         if (width <= 0 || height <= 0 || Raylib.IsWindowMinimized())
@@ -42,6 +46,8 @@ public sealed class FrameRenderer : IDisposable
         }
         ui ??= new UiPainter();
         world.Instanced = Instanced;
+        world.ViewOffset = camera is null ? Vector3.Zero
+            : camera.Transform.Right * ViewShake.X + camera.Transform.Up * ViewShake.Y;
         if (camera is not null) world.Draw(runtime, camera, width, height, ref stats);
         ui.DrawWorldText(runtime, camera, width, height, ref stats);
         ui.DrawCanvases(runtime, width, height, ref stats);

@@ -7,10 +7,11 @@ public sealed class WindowPlacementTests : IDisposable
 {
     private static readonly ScreenArea[] TwoScreens = [new(0, 0, 1920, 1080), new(1920, 0, 1280, 1600)];
     private readonly MemoryLogSink log = new();
+    private readonly IDisposable capture;
 
-    public WindowPlacementTests() => Log.AddSink(log);
+    public WindowPlacementTests() => capture = Log.Capture(log, LogLevel.Warning);
 
-    public void Dispose() => Log.RemoveSink(log);
+    public void Dispose() => capture.Dispose();
 
     private static SettingsStore Stored(params (string Key, int Value)[] values)
     {

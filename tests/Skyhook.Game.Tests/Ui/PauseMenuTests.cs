@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Testing;
 
 namespace Skyhook.Game.Tests.Ui;
 
@@ -8,14 +9,11 @@ namespace Skyhook.Game.Tests.Ui;
 public sealed class PauseMenuTests : IDisposable
 {
     private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-pause").FullName;
-    private readonly MemoryLogSink log = new();
+    private readonly LogCapture log = new();
     private readonly HeadlessHost host;
 
     public PauseMenuTests()
     {
-        SocialSdk.Reset();
-        AttributionSdk.Reset();
-        Log.AddSink(log);
         host = new HeadlessHost(new RuntimeOptions
         {
             DataDirectory = dataDir,
@@ -30,7 +28,7 @@ public sealed class PauseMenuTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Log.RemoveSink(log);
+        log.Dispose();
         Directory.Delete(dataDir, recursive: true);
     }
 
