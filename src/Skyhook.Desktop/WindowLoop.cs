@@ -63,7 +63,7 @@ public static class WindowLoop
                 var keys = KeyboardReader.Read();
                 // The pilot and a replay play alone: the player's keys may pause them, never steer them.
                 if (!session.TakesWindowInput) keys = keys with { Hold = false, Pitch = 0, Submit = false };
-                if (Raylib.IsKeyPressed(KeyboardKey.F5)) session.ReloadLevel?.Invoke();
+                if (keys.Reload) session.ReloadLevel?.Invoke();
                 if (keys.Fullscreen) fullscreen.Toggle();
                 fullscreen.Update();
                 var minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
