@@ -19,6 +19,7 @@ public sealed class PointerReader
     private const int MaxTouches = 10;
 
     private bool mouseDown;
+    private bool pressPolled;
     private Vector2 mouseLast;
     private readonly Vector2[] touchLast = new Vector2[MaxTouches];
     private readonly int[] touchIds = new int[MaxTouches];
@@ -48,6 +49,7 @@ public sealed class PointerReader
             if (edge.Pressed && !mouseDown)
             {
                 mouseDown = true;
+                pressPolled = false;
                 mouseLast = position;
                 Send(queue, PointerAction.Down, 0, position);
             }
@@ -58,6 +60,26 @@ public sealed class PointerReader
             }
         }
         var now = ToEngine(Raylib.GetMousePosition(), height);
+        // A press the platform reported only to the window (a touch screen's emulated mouse may
+        // give no raw event) is still taken, from the polled state, and ended the same way.
+        if (buttons.Count == 0)
+        {
+            var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (held && !mouseDown)
+            {
+                mouseDown = true;
+                pressPolled = true;
+                mouseLast = now;
+                Send(queue, PointerAction.Down, 0, now);
+                return;
+            }
+            if (!held && mouseDown && pressPolled)
+            {
+                mouseDown = false;
+                Send(queue, PointerAction.Up, 0, now);
+                return;
+            }
+        }
         if (mouseDown && now != mouseLast)
         {
             mouseLast = now;
