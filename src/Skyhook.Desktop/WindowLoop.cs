@@ -42,6 +42,7 @@ public static class WindowLoop
             Raylib.SetTargetFPS(drawRate);
 
             using var renderer = new SceneRenderer();
+            using var audio = Audio.DesktopAudio.Open(options, session, withDevice: true);
             var pointers = new PointerReader();
             var controls = new PlayerControls(runtime);
             // Haptic pulses become shakes of the drawn view; the game's camera never moves for them.
@@ -61,6 +62,7 @@ public static class WindowLoop
                     Raylib.SetTargetFPS(drawRate = rate);
 
                 var keys = KeyboardReader.Read();
+                if (keys.Mute) audio.ToggleMute();
                 // The pilot and a replay play alone: the player's keys may pause them, never steer them.
                 if (!session.TakesWindowInput) keys = keys with { Hold = false, Pitch = 0, Submit = false };
                 if (keys.Reload) session.ReloadLevel?.Invoke();

@@ -26,6 +26,7 @@ public sealed class PlayerControls
         // Between frames the facades must answer for this game, whatever ran last on this thread.
         using var scope = runtime.Enter();
         if (keys.FrameRate) FpsCounter.ToggleAll();
+        if (keys.Mute && runtime.IsPaused) runtime.Scene.FindFirst<PauseMenu>(includeInactive: false)?.RefreshLabels();
         switch (pauseRules.Decide(keys.Pause, focused, minimised))
         {
             case PauseRequest.Toggle:

@@ -163,4 +163,17 @@ public sealed class PlayerControlsTests : IDisposable
         Press(new KeyState(FrameRate: true));
         Assert.Equal(before, counter.Visible);
     }
+
+    [Fact]
+    public void M_pressed_while_paused_shows_on_the_pause_panels_sound_switch()
+    {
+        Press(new KeyState(Pause: true));
+        var label = Runtime.Scene.Find("Canvas/Pause/Sound Button/Label")!.GetComponent<TextLabel>()!;
+        Assert.Equal("SOUND: ON", label.Text);
+
+        new Skyhook.Engine.Audio.SoundSettings(Runtime.Settings).ToggleMuted(); // what the window's M does
+        Frames(1, new KeyState(Mute: true));
+
+        Assert.Equal("SOUND: OFF", label.Text);
+    }
 }

@@ -73,7 +73,8 @@ public class PauseMenu : MonoSingleton<PauseMenu>
 
     public void Quit() => Runtime.Current.RequestQuit();
 
-    private void RefreshLabels()
+    /// <summary>Shows the switches as they are now; a key (M) may have flipped one while the panel was up.</summary>
+    public void RefreshLabels()
     {
         if (soundLabel.IsAlive()) soundLabel.Text = PlayerOptions.SoundMuted ? "SOUND: OFF" : "SOUND: ON";
         if (shakeLabel.IsAlive()) shakeLabel.Text = PlayerOptions.CameraShake ? "CAMERA SHAKE: ON" : "CAMERA SHAKE: OFF";
