@@ -23,6 +23,10 @@ public sealed class PlayerControls
     /// <summary>Once a drawn frame, before its steps.</summary>
     public void BeforeFrame(KeyState keys, bool focused, bool minimised)
     {
+        // Between frames the facades must answer for this game, whatever ran last on this thread.
+        using var scope = runtime.Enter();
+        if (keys.FrameRate) FpsCounter.ToggleAll();
+        if (keys.Mute && runtime.IsPaused) runtime.Scene.FindFirst<PauseMenu>(includeInactive: false)?.RefreshLabels();
         switch (pauseRules.Decide(keys.Pause, focused, minimised))
         {
             case PauseRequest.Toggle:

@@ -41,6 +41,9 @@ public sealed unsafe partial class WorldPainter : IDisposable
     /// <summary>Off draws every object with a call of its own: the baseline that benchmarks compare grouping with.</summary>
     public bool Instanced { get; set; } = true;
 
+    /// <summary>Moves the drawn view without moving the game's camera (the window's shakes).</summary>
+    public Vector3 ViewOffset { get; set; }
+
     public void Draw(Runtime runtime, EngineCamera camera, int width, int height, ref FrameStats stats)
     {
         if (!ReferenceEquals(lastScene, runtime.Scene))
@@ -59,10 +62,10 @@ public sealed unsafe partial class WorldPainter : IDisposable
 
         var collected = Stopwatch.GetTimestamp();
         stats.BatchingMilliseconds += Stopwatch.GetElapsedTime(started, collected).TotalMilliseconds;
-        var eye = camera.Transform.Position;
+        var eye = camera.Transform.Position + ViewOffset;
         var nearClip = Math.Max(camera.NearClip, 0.001f);
         var farClip = Math.Max(camera.FarClip, nearClip + 0.01f);
-        var view = RaylibConvert.View(camera);
+        var view = RaylibConvert.View(camera, ViewOffset);
         var volume = new ViewVolume(eye, camera.Transform.Forward, camera.Transform.Up, camera.Transform.Right,
             camera.FieldOfView, width / (float)height, nearClip, farClip);
 
