@@ -2,7 +2,7 @@ using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
 using Skyhook.Game.Play;
 
-namespace Skyhook.Game.Tests.Content;
+namespace Skyhook.Levels.Tests;
 
 /// <summary>
 /// Every listed level flown in the real game scene by the shipped pilot, which plays with the
