@@ -145,7 +145,7 @@ public static class CommandLine
         {
             throw new UsageException($"--size expects WxH in pixels, each 1 to {MaxSide} (for example 540x1170), not '{value}'");
         }
-        return options with { Width = width, Height = height };
+        return options with { Width = width, Height = height, SizeGiven = true };
     }
 
     private static int ParsePositive(string name, string value, int max)

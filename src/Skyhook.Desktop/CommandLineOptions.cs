@@ -11,6 +11,9 @@ public sealed record CommandLineOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>True when --size was given: it then wins over the size the window last had.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Quit cleanly after this many frames; null runs until the window is closed.</summary>
     public int? Frames { get; init; }
 

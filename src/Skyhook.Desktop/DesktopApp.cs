@@ -64,6 +64,15 @@ public static class DesktopApp
             return ExitCodes.Failure;
         }
 
+        // A second copy on the same folder would overwrite this one's progress with its own: refuse it
+        // before anything is read, so the player sees why at once.
+        using var folderLock = DataFolderLock.TryAcquire(dataDirectory, out string? lockProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Skyhook: {lockProblem}");
+            return ExitCodes.Failure;
+        }
+
         var console = new LevelFilterSink(new ConsoleLogSink(), LogLevel.Warning);
         var logFile = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
         Log.AddSink(console);

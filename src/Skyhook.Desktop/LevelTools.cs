@@ -117,7 +117,7 @@ internal static class LevelTools
         var levels = LevelManager.Instance;
         if (levels is null || levels.dataObject is null || session.ScenePath is null) return;
         var errors = new MemoryLogSink();
-        Log.AddSink(errors);
+        var capture = Log.Capture(errors, LogLevel.Error);
         DataObject fresh;
         try
         {
@@ -131,7 +131,7 @@ internal static class LevelTools
         }
         finally
         {
-            Log.RemoveSink(errors);
+            capture.Dispose();
         }
         var problem = errors.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).FirstOrDefault();
         if (problem is not null || fresh.levels.Count != levels.dataObject.levels.Count)

@@ -21,8 +21,6 @@ public sealed class LiveReloadTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        Skyhook.Engine.Analytics.SocialSdk.Reset();
-        Skyhook.Engine.Analytics.AttributionSdk.Reset();
         Directory.CreateDirectory(Path.Combine(temp.Path, "data"));
         session = new GameSession(Path.Combine(temp.Path, "data"), Path.Combine(root, "scenes", "game.scene.json"), 1, 540, 1170,
             new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" });

@@ -14,17 +14,16 @@ public sealed class LevelPlaythroughTests : IDisposable
 {
     private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-play").FullName;
     private readonly MemoryLogSink log = new();
+    private readonly IDisposable capture;
 
     public LevelPlaythroughTests()
     {
-        SocialSdk.Reset();
-        AttributionSdk.Reset();
-        Log.AddSink(log);
+        capture = Log.Capture(log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
+        capture.Dispose();
         Directory.Delete(dataDir, recursive: true);
     }
 

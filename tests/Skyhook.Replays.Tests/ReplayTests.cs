@@ -20,8 +20,6 @@ public sealed class ReplayTests : IDisposable
 
     public ReplayTests()
     {
-        SocialSdk.Reset();
-        AttributionSdk.Reset();
     }
 
     public void Dispose() => Directory.Delete(dataDir, recursive: true);

@@ -19,6 +19,7 @@ internal sealed partial class ValueReader
         var sceneEvent = (SceneEvent)Activator.CreateInstance(type)!;
         if (json.ValueKind == JsonValueKind.Null) return sceneEvent;
         if (json.ValueKind != JsonValueKind.Array) throw Mismatch(json, type, at);
+        ContentJson.ArrayLength(json, at);
         var argument = EventArgument(type);
         var i = 0;
         foreach (var item in json.EnumerateArray()) sceneEvent.listeners.Add(ReadListener(item, argument, at.Index(i++)));
@@ -61,9 +62,9 @@ internal sealed partial class ValueReader
         var candidates = ListenerMethods(componentType, methodName);
         if (candidates.Length == 0)
         {
-            var returnsValue = componentType.GetMethods(BindingFlags.Instance | BindingFlags.Public).Any(m => m.Name == methodName);
-            throw methodAt.Error(returnsValue
-                ? $"{componentType.Name}.{methodName} cannot be a listener (listeners call public methods that return nothing and take at most one argument)"
+            var exists = componentType.GetMethods(BindingFlags.Instance | BindingFlags.Public).Any(m => m.Name == methodName);
+            throw methodAt.Error(exists
+                ? $"{componentType.Name}.{methodName} cannot be a listener (listeners call public, non-generic methods that take at most one argument; a result is dropped)"
                 : $"{componentType.Name} has no public method '{methodName}'");
         }
 
@@ -85,10 +86,10 @@ internal sealed partial class ValueReader
             : $"{componentType.Name}.{methodName} takes {takes}, but this event passes {TypeNames.Of(argument)}; give the listener a \"constant\"");
     }
 
-    /// <summary>Methods a listener may call: public, instance, returning nothing, at most one parameter; in the order the binder tries them.</summary>
+    /// <summary>Methods a listener may call: public, instance, at most one parameter, any result dropped; in the order the binder tries them.</summary>
     private static MethodInfo[] ListenerMethods(Type type, string name) => listenerMethods.GetOrAdd((type, name), static key =>
         key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .Where(m => m.Name == key.Item2 && !m.IsGenericMethodDefinition && m.ReturnType == typeof(void) && m.GetParameters().Length <= 1)
+            .Where(m => m.Name == key.Item2 && ListenerBinder.IsCallable(m) && m.GetParameters().Length <= 1)
             .ToArray());
 
     /// <summary>The constant kinds the binder converts: an enum name, int, float, bool or string.</summary>

@@ -49,7 +49,7 @@ internal sealed partial class ValueReader
     {
         if (json.ValueKind != JsonValueKind.Array) throw Mismatch(json, type, at);
         var elementType = type.GetElementType()!;
-        var array = Array.CreateInstance(elementType, json.GetArrayLength());
+        var array = Array.CreateInstance(elementType, ContentJson.ArrayLength(json, at));
         var i = 0;
         foreach (var item in json.EnumerateArray())
         {
@@ -63,9 +63,10 @@ internal sealed partial class ValueReader
     {
         if (json.ValueKind != JsonValueKind.Array) throw Mismatch(json, type, at);
         var elementType = type.GetGenericArguments()[0];
-        var list = (IList)Activator.CreateInstance(type, json.GetArrayLength())!;
+        var list = (IList)Activator.CreateInstance(type, ContentJson.ArrayLength(json, at))!;
         var skipBroken = elementType.IsDefined(typeof(SkipWhenBrokenAttribute), inherit: true);
         var i = 0;
+        List<ContentException>? broken = null;
         foreach (var item in json.EnumerateArray())
         {
             var itemAt = at.Index(i++);
@@ -75,7 +76,13 @@ internal sealed partial class ValueReader
                 continue;
             }
             try { list.Add(Read(item, elementType, itemAt)); }
-            catch (ContentException e) { Log.Error($"Left out: {e.Message}"); }
+            catch (ContentException e) { (broken ??= new()).Add(e); }
+        }
+        if (broken is not null)
+        {
+            // With nothing left the list is as good as missing: refuse the file for its first fault.
+            if (list.Count == 0) throw broken[0];
+            foreach (var e in broken) Log.Error($"Left out: {e.Message}");
         }
         return list;
     }
@@ -85,7 +92,7 @@ internal sealed partial class ValueReader
     {
         if (json.ValueKind != JsonValueKind.Object) throw Mismatch(json, type, at);
         var record = Activator.CreateInstance(type, nonPublic: true)!;
-        Populate(record, ContentJson.Properties(json, at), ContentMembers.FieldsOf(type), at, "field");
+        Populate(record, ContentJson.Properties(json, at), MembersOf(type, at), at, "field");
         return record;
     }
 }

@@ -1,8 +1,21 @@
 namespace Skyhook.Engine;
 
-/// <summary>A non-public field that content files may set (public fields always may).</summary>
-[AttributeUsage(AttributeTargets.Field)]
+/// <summary>
+/// A non-public field, or a property, that content files may set and instantiation copies
+/// (public fields always are). A property needs a getter and a setter.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class SerializedAttribute : Attribute { }
+
+/// <summary>
+/// The content key of a member when its camelCase name is not the one files should use. Without
+/// it a member's key is its name in camelCase ("Color" and "color" both read as "color").
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class ContentKeyAttribute(string key) : Attribute
+{
+    public string Key { get; } = key;
+}
 
 /// <summary>A field the scene editor shows but does not let you edit: written at run time only.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]

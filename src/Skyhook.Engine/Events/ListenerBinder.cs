@@ -48,22 +48,50 @@ internal static class ListenerBinder
         var methods = component.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public);
         foreach (var m in methods)
         {
-            if (m.Name != listener.method || m.IsGenericMethodDefinition || m.ReturnType != typeof(void)) continue;
+            if (m.Name != listener.method || !IsCallable(m)) continue;
             var parameters = m.GetParameters();
             if (listener.constant is { } constant)
             {
                 if (parameters.Length != 1) continue;
                 var value = ConvertConstant(constant, parameters[0].ParameterType);
                 var action = (Delegate)typeof(ListenerBinder).GetMethod(nameof(WithConstant), BindingFlags.Static | BindingFlags.NonPublic)!
-                    .MakeGenericMethod(parameters[0].ParameterType).Invoke(null, new[] { m.CreateDelegate(typeof(Action<>).MakeGenericType(parameters[0].ParameterType), component), value })!;
+                    .MakeGenericMethod(parameters[0].ParameterType).Invoke(null, new[] { AsAction(m, component, parameters[0].ParameterType), value })!;
                 return action;
             }
-            if (parameters.Length == 0) return m.CreateDelegate<Action>(component);
+            if (parameters.Length == 0) return AsAction(m, component, null);
             if (parameters.Length == 1 && eventArgument is not null && parameters[0].ParameterType == eventArgument)
-                return m.CreateDelegate(typeof(Action<>).MakeGenericType(eventArgument), component);
+                return AsAction(m, component, eventArgument);
         }
         return null;
     }
+
+    /// <summary>
+    /// Methods a listener may name: not generic, and returning nothing or a plain value the event
+    /// drops (a counter's new count, say), so an operation does not need a void twin for content.
+    /// </summary>
+    internal static bool IsCallable(MethodInfo m) =>
+        !m.IsGenericMethodDefinition && !m.ReturnType.IsByRef && !m.ReturnType.IsPointer && !m.ReturnType.IsByRefLike;
+
+    private static Delegate AsAction(MethodInfo m, Component component, Type? parameter)
+    {
+        if (m.ReturnType == typeof(void))
+            return parameter is null ? m.CreateDelegate<Action>(component) : m.CreateDelegate(typeof(Action<>).MakeGenericType(parameter), component);
+        if (parameter is null)
+        {
+            var func = m.CreateDelegate(typeof(Func<>).MakeGenericType(m.ReturnType), component);
+            return (Delegate)DropResultMethod(0).MakeGenericMethod(m.ReturnType).Invoke(null, new object[] { func })!;
+        }
+        var withArgument = m.CreateDelegate(typeof(Func<,>).MakeGenericType(parameter, m.ReturnType), component);
+        return (Delegate)DropResultMethod(1).MakeGenericMethod(parameter, m.ReturnType).Invoke(null, new object[] { withArgument })!;
+    }
+
+    private static MethodInfo DropResultMethod(int parameters) =>
+        typeof(ListenerBinder).GetMethods(BindingFlags.Static | BindingFlags.NonPublic)
+            .Single(m => m.Name == nameof(DropResult) && m.GetGenericArguments().Length == parameters + 1);
+
+    private static Action DropResult<TResult>(Func<TResult> method) => () => method();
+
+    private static Action<T> DropResult<T, TResult>(Func<T, TResult> method) => argument => method(argument);
 
     private static Action WithConstant<T>(Action<T> method, object? value) => () => method((T)value!);
 

@@ -11,7 +11,7 @@ public sealed class ContentSceneTests : IDisposable
     public ContentSceneTests()
     {
         StartupRecorder.Journal.Clear();
-        folder.Write("materials/red.asset.json", """{ "type": "Material", "Name": "red", "Color": "#E63333", "Unlit": true }""")
+        folder.Write("materials/red.asset.json", """{ "type": "Material", "name": "red", "color": "#E63333", "unlit": true }""")
             .Write("templates/coin.template.json", """
                 { "objects": [ { "name": "Coin", "components": [ { "type": "Gauge", "count": 7, "prefab": "template:templates/coin", "target": "@spin" } ],
                                  "children": [ { "id": "spin", "name": "Spin", "components": [ { "type": "StartupRecorder", "label": "T" } ] } ] } ] }
@@ -39,7 +39,9 @@ public sealed class ContentSceneTests : IDisposable
                           "onFire": [ { "target": "@panel", "component": "Switch", "method": "Flip" },
                                       { "target": "@panel", "component": "Switch", "method": "Show", "constant": "Landed" } ],
                           "onScore": [ { "target": "@panel", "component": "Switch", "method": "Take" },
-                                       { "target": "@panel", "component": "Switch", "method": "Say", "constant": "hi" } ],
+                                       { "target": "@panel", "component": "Switch", "method": "Say", "constant": "hi" },
+                                       { "target": "@panel", "component": "Switch", "method": "Add" },
+                                       { "target": "@panel", "component": "Switch", "method": "Add", "constant": 2 } ],
                         },
                         { "type": "Lever", "throwAngle": 30 },
                         { "type": "Switch", "label": "from-entry", "enabled": false },
@@ -136,7 +138,8 @@ public sealed class ContentSceneTests : IDisposable
         gauge.onFire.Invoke();
         gauge.onScore.Invoke(5);
 
-        Assert.Equal(new[] { "Flip", "Show(Landed)", "Take(5)", "Say(hi)" }, target.calls);
+        // A method's result is dropped: a counter's "add and return the new count" can be bound as it is.
+        Assert.Equal(new[] { "Flip", "Show(Landed)", "Take(5)", "Say(hi)", "Add(5)", "Add(2)" }, target.calls);
     }
 
     [Fact]

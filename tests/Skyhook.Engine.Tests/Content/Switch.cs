@@ -14,6 +14,14 @@ public sealed class Switch : Component
     public void Say(string text) => calls.Add($"Say({text})");
     public void Scale(double factor) => calls.Add($"Scale({factor})");
     public int Count() => calls.Count;
+
+    public int Add(int amount)
+    {
+        calls.Add($"Add({amount})");
+        return calls.Count;
+    }
+
+    public void Pair(int a, int b) => calls.Add($"Pair({a}, {b})");
 }
 
 /// <summary>Needs a switch on its object.</summary>

@@ -146,7 +146,7 @@ public sealed class FlightTests : FlyingAircraft
         Assert.True(world.Rig.Position.Y <= aircraft.cameraDropEndYPosition + 0.5f);
         world.Step(70);
         Assert.Single(world.LevelEvents(), e => e.Event == "Level Completed");
-        Assert.Equal(1, Haptics.Count(HapticKind.Medium));
+        Assert.Equal(1, world.Haptics.Count(HapticKind.Medium));
         Assert.Equal(1800f, world.Propeller.rpm); // the win leaves the propeller turning
     }
 
@@ -185,7 +185,7 @@ public sealed class FlightTests : FlyingAircraft
         Assert.True(world.LosePanel.ActiveSelf);
         Assert.Equal("PlaneDestroyed", world.PlaneAnimator.CurrentState);
         Assert.Contains(("Level Failed", 1), world.LevelEvents());
-        Assert.Equal(1, Haptics.Count(HapticKind.Vibrate));
+        Assert.Equal(1, world.Haptics.Count(HapticKind.Vibrate));
         world.Step(4 * 60 + 1);
         Assert.False(fires[0].IsEmitting);
     }
@@ -206,5 +206,35 @@ public sealed class FlightTests : FlyingAircraft
         Assert.True(fallen.Y < letGo.Y - 1f, $"it falls: {letGo} -> {fallen}");
         // Only the push moves it sideways (1 / 60 and 3 / 60 m/s from the fixture's force), not the aircraft's speed.
         Assert.True(Math.Abs(fallen.Z - letGo.Z) < 0.5f, $"it kept the aircraft's speed: {letGo} -> {fallen}");
+    }
+    [Theory]
+    [InlineData(-300f)] // a dive held when the crash came: the nose would never come up
+    [InlineData(300f)] // a climb: the nose would jump past the take-off angle
+    public void A_level_replayed_after_a_crash_mid_drag_takes_off_with_no_drag_held_over(float dragY)
+    {
+        TakeOff();
+        aircraft.SetMouseDown(true);
+        InputManager.Instance.OnDeltaChange(new Vector2(0, dragY));
+        world.Step();
+        InputManager.Instance.OnDeltaChange(new Vector2(0, dragY)); // still moving: stored, not yet read
+        aircraft.Crash();
+
+        world.Levels.ResetLevel();
+        Assert.True(world.Host.RunUntil(() => world.GameplayPanel.ActiveSelf && !world.LosePanel.ActiveSelf, 120), "the level was never prepared again");
+        Assert.Equal(Vector2.Zero, aircraft.delta);
+        TakeOff();
+        Assert.Equal(aircraft.takeOffAngle, aircraft.planeRotation.X, 3);
+    }
+
+    [Fact]
+    public void A_drag_made_during_the_take_off_roll_is_not_saved_up_for_the_lift_off()
+    {
+        aircraft.StartTakeOff();
+        world.Step(3);
+        InputManager.Instance.OnDeltaChange(new Vector2(0, -400)); // one large jump of the mouse mid-roll
+        Assert.True(world.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the take-off never completed");
+        Assert.Equal(aircraft.takeOffAngle, aircraft.planeRotation.X, 3);
+        world.Step();
+        Assert.Equal(aircraft.takeOffAngle, aircraft.planeRotation.X, 3);
     }
 }

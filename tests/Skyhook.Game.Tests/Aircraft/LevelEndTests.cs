@@ -30,16 +30,40 @@ public sealed class LevelEndTests : FlyingAircraft
         aircraft.OnHitHuman(passenger, out _);
         aircraft.actionState = ActionState.Release;
         aircraft.DropHuman(); // dropped: still listed
-        Assert.Equal(1, Haptics.Count(HapticKind.Medium));
+        Assert.Equal(1, world.Haptics.Count(HapticKind.Medium));
 
         aircraft.OnEnterEnvironment();
         aircraft.OnEnterEnvironment();
         Assert.Equal(2, world.LevelInstance!.GetComponentsInChildren<ParticleEffect>().Count);
         Assert.Equal(2, Reports("Level Failed"));
-        Assert.Equal(2, Haptics.Count(HapticKind.Vibrate));
-        Assert.Equal(3, Haptics.Count(HapticKind.Medium)); // thrown once more by each crash
+        Assert.Equal(2, world.Haptics.Count(HapticKind.Vibrate));
+        Assert.Equal(3, world.Haptics.Count(HapticKind.Medium)); // thrown once more by each crash
         Assert.False(passenger.hips.isKinematic); // limp
         Assert.True(world.LosePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_crash_keeps_a_falling_passenger_falling_and_starts_a_carried_one_from_rest()
+    {
+        TakeOff();
+        aircraft.SetMouseDown(true);
+        var passengers = world.Passengers;
+        var falling = passengers[0];
+        aircraft.OnHitHuman(falling, out _);
+        aircraft.SetMouseDown(false);
+        world.Step(30); // dropped half a second ago
+        aircraft.SetMouseDown(true);
+        var carried = passengers[1];
+        aircraft.OnHitHuman(carried, out _);
+        world.Step(10); // riding in its seat, driven along with the aircraft
+        var fallSpeed = falling.rigidbody.velocity;
+        Assert.True(fallSpeed.Y < -2f, $"falling at {fallSpeed}");
+
+        aircraft.Crash();
+        Assert.Equal(fallSpeed, falling.rigidbody.velocity);
+        Assert.Equal(Vector3.Zero, carried.rigidbody.velocity);
+        world.Step(10);
+        Assert.True(falling.rigidbody.velocity.Y < fallSpeed.Y, "it goes on falling");
     }
 
     [Theory]
@@ -78,6 +102,6 @@ public sealed class LevelEndTests : FlyingAircraft
         Assert.Equal(leavesRunway, world.LosePanel.ActiveSelf);
         Assert.Equal(leavesRunway ? 0 : 1, Reports("Level Completed"));
         Assert.True(world.Propeller.rpm < 1800f, "the propeller winds down");
-        Assert.Equal(0, Haptics.Count(HapticKind.Medium));
+        Assert.Equal(0, world.Haptics.Count(HapticKind.Medium));
     }
 }

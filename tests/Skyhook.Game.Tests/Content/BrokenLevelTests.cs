@@ -12,6 +12,7 @@ public sealed class BrokenLevelTests : IDisposable
     private readonly string outer = Directory.CreateTempSubdirectory("skyhook-broken").FullName;
     private readonly string root;
     private readonly MemoryLogSink log = new();
+    private readonly IDisposable capture;
 
     public BrokenLevelTests()
     {
@@ -25,12 +26,12 @@ public sealed class BrokenLevelTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        Log.AddSink(log);
+        capture = Log.Capture(log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
+        capture.Dispose();
         Directory.Delete(outer, recursive: true);
     }
 

@@ -220,7 +220,7 @@ public sealed class LevelTemplateTests
     public void The_look_at_scene_shows_passengers_in_their_four_states()
     {
         var log = new MemoryLogSink();
-        Log.AddSink(log);
+        using var capture = Log.Capture(log);
         try
         {
             using var host = new HeadlessHost(new RuntimeOptions { Seed = 2 });
@@ -233,7 +233,6 @@ public sealed class LevelTemplateTests
         }
         finally
         {
-            Log.RemoveSink(log);
         }
     }
 }

@@ -10,12 +10,11 @@ public sealed class GameSceneTests : IDisposable
     private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-scene").FullName;
     private readonly MemoryLogSink log = new();
     private readonly HeadlessHost host;
+    private readonly IDisposable capture;
 
     public GameSceneTests()
     {
-        SocialSdk.Reset();
-        AttributionSdk.Reset();
-        Log.AddSink(log);
+        capture = Log.Capture(log);
         host = new HeadlessHost(new RuntimeOptions
         {
             DataDirectory = dataDir,
@@ -30,7 +29,7 @@ public sealed class GameSceneTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Log.RemoveSink(log);
+        capture.Dispose();
         Directory.Delete(dataDir, recursive: true);
     }
 
@@ -129,5 +128,49 @@ public sealed class GameSceneTests : IDisposable
         host.RunFor(3f);
         Assert.Equal(0, aircraft.planeOnFireParticle.ParticleCount);
         Assert.False(aircraft.planeOnFireParticle.IsPlaying);
+    }
+
+    /// <summary>
+    /// Ended inside the drop zone, the old level's volumes go with the old
+    /// level while the aircraft still overlaps them; leaving them must not be heard by the next
+    /// level (it would drop the next level's passengers at once and end it on the runway).
+    /// </summary>
+    [Theory]
+    [InlineData("Drop Zone", "Canvas/Win/Next Button")]
+    [InlineData("Drop Zone", "Canvas/Lose/Retry Button")]
+    public void A_level_ended_inside_a_zone_leaves_the_next_level_untouched(string zone, string button)
+    {
+        host.Step(30);
+        var aircraft = AircraftController.Instance;
+        var start = ScreenCentreOf("Canvas/Gameplay/Start Button");
+        host.Press(start.X, start.Y);
+        host.Step();
+        host.Release(start.X, start.Y);
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the take-off never completed");
+
+        var volume = LevelManager.Instance.currentLevel.levelCache.Transform.Find(zone)!.GetComponent<BoxCollider>()!;
+        aircraft.aircraftTransform.Position = volume.Transform.TransformPoint(volume.center);
+        host.Step(2);
+        if (button.Contains("Win")) aircraft.EndLevel();
+        else aircraft.Crash();
+        host.Step();
+        var next = ScreenCentreOf(button);
+        host.Press(next.X, next.Y);
+        host.Step();
+        host.Release(next.X, next.Y);
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.TakeOff && host.Scene.Find("Canvas/Gameplay/Start Button")!.ActiveSelf, 240), "the next level never came");
+        host.Step(30);
+
+        Assert.False(host.Scene.Find("Canvas/Win")!.ActiveSelf, "the next level won itself on the runway");
+        start = ScreenCentreOf("Canvas/Gameplay/Start Button");
+        host.Press(start.X, start.Y);
+        host.Step();
+        host.Release(start.X, start.Y);
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the next take-off never completed");
+        host.Press(270, 585); // the magnet runs while the finger is down
+        host.Step(30);
+        Assert.True(aircraft.isMouseDown, "the magnet does not run");
+        Assert.False(host.Scene.Find("Canvas/Win")!.ActiveSelf, "the next level won itself");
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
     }
 }

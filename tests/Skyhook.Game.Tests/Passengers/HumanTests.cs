@@ -37,6 +37,9 @@ public sealed class HumanTests : IDisposable
 
     private static void Touch(Human human, Collider other) => Handle(human, "OnCollisionEnter", new Collision(other));
 
+    private static RandomSource CopyOf(RandomSource source) =>
+        (RandomSource)typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(source, null)!;
+
     private static bool SameRotation(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.99999f;
 
     [Fact]
@@ -54,14 +57,14 @@ public sealed class HumanTests : IDisposable
         Assert.Same(standingOn, human.Transform.Parent);
         Assert.Equal(where, human.Transform.Position);
         Assert.NotEqual("ParachuteHidden", human.animator.CurrentState);
-        Assert.Equal(0, Haptics.Count(HapticKind.Medium));
+        Assert.Equal(0, world.Haptics.Count(HapticKind.Medium));
 
         world.Aircraft.isMouseDown = true;
         Enter(human, magnet);
         Assert.True(human.isCaught);
         Assert.Contains(human.Transform.Parent!, world.Aircraft.humanParents);
         Assert.Equal("ParachuteHidden", human.animator.CurrentState);
-        Assert.Equal(1, Haptics.Count(HapticKind.Medium));
+        Assert.Equal(1, world.Haptics.Count(HapticKind.Medium));
 
         Enter(human, magnet); // aboard: the aircraft is not asked again
         Assert.Single(world.Aircraft.humans);
@@ -96,7 +99,11 @@ public sealed class HumanTests : IDisposable
             world.Step();
             expected *= keptPerFrame;
             Assert.True(Vector3.Distance(expected, human.Transform.LocalPosition) < 1e-3f, $"frame {frame}: {human.Transform.LocalPosition}, expected {expected}");
+            // The hips follow the root by the set-up offset, added: root + (root - hips as set up).
+            var hips = human.Transform.Position + human.offset;
+            Assert.True(Vector3.Distance(hips, human.hips.Transform.Position) < 1e-3f, $"frame {frame}: hips at {human.hips.Transform.Position}, expected {hips}");
         }
+        Assert.Equal(new Vector3(0, -1, 0), human.offset); // the fixture's hips stand 1 m above the root
 
         seat.LocalRotation = Rotation.Euler(-15, 40, 5); // the aircraft pitches: the passenger turns with its seat
         world.Step(3);
@@ -118,19 +125,26 @@ public sealed class HumanTests : IDisposable
         human.forceFail = parachute ? other : push;
         still.force = still.forceFail = Vector3.Zero;
 
+        // The throw draws a rotation, then the side, then the lift: a copy of the random source
+        // taken now tells which side and lift this throw gets.
+        var draws = CopyOf(world.Host.Runtime.Random);
+        _ = draws.RotationUniform;
+        var side = draws.Value <= 0.5f ? 1f : -1f;
+        var lift = draws.Range(y, 2f * y);
         human.Throw(parachute);
         still.Throw(parachute);
-        Assert.Equal(2, Haptics.Count(HapticKind.Medium));
+        Assert.Equal(2, world.Haptics.Count(HapticKind.Medium));
         Assert.Equal(parachute, human.animator.CurrentState == "ParachuteOpen");
         Assert.Null(human.Transform.Parent);
         Assert.False(human.collider.isTrigger);
         world.Step();
         // A continuous force over one 1/60 s step, on a body of mass 1.
         var got = (human.rigidbody.velocity - still.rigidbody.velocity) * 60f;
-        Assert.Equal(MathF.Abs(x), MathF.Abs(got.X), 3);
+        Assert.Equal(side * x, got.X, 3);
         var low = MathF.Min(y, 2 * y);
         var high = MathF.Max(y, 2 * y);
         Assert.InRange(got.Y, low - 1e-3f, high + 1e-3f);
+        Assert.Equal(lift, got.Y, 3);
         Assert.Equal(z, got.Z, 3);
         world.Step(20);
         Assert.True(human.rigidbody.velocity.Y < 0f, "gravity is on");

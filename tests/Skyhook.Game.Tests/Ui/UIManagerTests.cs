@@ -128,10 +128,16 @@ public sealed class UIManagerTests : IDisposable
         world.Step();
         world.Step(20);
         Assert.Equal(0f, world.Fade.Color.A, 3); // the first level uncovered the screen
+        var tweens = world.Host.Runtime.Tweens;
+        var before = tweens.ActiveCount;
         world.Ui.FadeIn();
         world.Step(6);
         world.Ui.FadeOut();
-        world.Step(30);
+        Assert.Equal(before + 2, tweens.ActiveCount); // the fade out does not stop the fade in
+        world.Step(10);
+        Assert.Equal(before + 1, tweens.ActiveCount); // the fade in ran to its own end
+        world.Step(20);
+        Assert.Equal(before, tweens.ActiveCount);
         Assert.Equal(0f, world.Fade.Color.A, 3); // the later fade out finishes last
     }
 

@@ -46,16 +46,19 @@ public sealed class GateAnimatorTests : GameFixture
     }
 
     [Fact]
-    public void ACallDuringAMovementTakesOverFromTheCurrentPose()
+    public void ACallDuringAMovementStopsItAndTakesOverFromTheCurrentPose()
     {
         var gates = Gates();
+        gates.gateCloseProps.duration = 0.1f; // ends well before the opening would have
         gates.OpenGates();
-        Host.Step(20);
+        Host.Step(10);
         var reached = gates.rightGate.LocalEulerAngles.Y;
         gates.CloseGates();
+        Assert.Equal(2, Runtime.Tweens.ActiveCount); // the opening's two tweens gave way to the closing's two
         Host.Step();
         Assert.InRange(gates.rightGate.LocalEulerAngles.Y, 0.5f, reached); // from where it was, not from the open end
-        Host.RunFor(0.5f);
+        Host.RunFor(0.6f); // past the end the opening had: a movement left running would swing the gates open again
+        AssertPose(Vector3.Zero, gates.leftGate);
         AssertPose(Vector3.Zero, gates.rightGate);
         Assert.Equal(0, Runtime.Tweens.ActiveCount);
     }

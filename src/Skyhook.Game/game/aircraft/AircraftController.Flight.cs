@@ -16,6 +16,9 @@ public partial class AircraftController
     {
         while (true)
         {
+            // The roll does not steer; a drag made during it is dropped, not kept for the first
+            // flight step to apply all at once at lift-off.
+            InputManager.Instance.ResetDelta();
             SpeedStep();
             HandleAltitude();
             if (Mathf.Approximately(currentMovementSpeed, targetMovementSpeed))

@@ -83,6 +83,9 @@ public partial class AircraftController : MonoSingleton<AircraftController>
 
     protected override void Awake() => InitGame();
 
+    /// <summary>Where every level starts: the aircraft's position when the scene started.</summary>
+    public Vector3 TakeOffSpot => initialPosition;
+
     /// <summary>Remembers the take-off spot, the camera's pose and the rig's offset; runs before the first level is created.</summary>
     public void InitGame()
     {
@@ -126,6 +129,10 @@ public partial class AircraftController : MonoSingleton<AircraftController>
         AnalyticsManager.Instance.SendGameStart();
         aircraftTransform.SetPosition(initialPosition);
         planeRotation = Vector3.Zero;
+        // A crash mid-drag leaves the last flight step's drag behind, and the take-off pitches by
+        // it every frame: a new level starts with none, read or still waiting to be read.
+        delta = Vector2.Zero;
+        InputManager.Instance.ResetDelta();
         aircraftTransform.SetRotation(Vector3.Zero);
         cameraParentTransform.SetPosition(initialPosition - offset);
         actionState = ActionState.TakeOff;

@@ -10,7 +10,7 @@ using Skyhook.Engine;
 public class Level
 {
     public SceneObject levelTemplate;
-    public int planeCapacity = 10;
+    [ContentRange(1, int.MaxValue)] public int planeCapacity = 10;
     public Material[] humanMaterials = Array.Empty<Material>();
 
     /// <summary>The live instance of the last <see cref="Deploy"/>; never cleared, so after <see cref="Destruct"/> it is destroyed and tests as absent.</summary>

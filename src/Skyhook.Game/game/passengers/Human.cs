@@ -26,7 +26,7 @@ public class Human : Component
     [ReadOnly, NonSerialized] public List<CharacterJoint> characterJoints = new();
     [ReadOnly, NonSerialized] public List<Collider> colliders = new();
     [ReadOnly, NonSerialized] public List<Rigidbody> rigidbodies = new();
-    public Rigidbody hips;
+    [ContentRequired] public Rigidbody hips;
     [ReadOnly, NonSerialized] public Vector3 offset;
 
     private const float PopupSeconds = 0.5f;
@@ -161,6 +161,7 @@ public class Human : Component
     public void Throw(bool playAnim)
     {
         GameManager.HapticMedium();
+        var wasCarried = rigidbody.isKinematic;
         if (playAnim) DisableRagdoll();
         else EnableRagdoll();
         StopRoutine(nameof(MoveToParentRoutine));
@@ -168,7 +169,8 @@ public class Human : Component
         rigidbody.isKinematic = false;
         // Our kinematic bodies carry the velocity they were driven with; a passenger riding in its
         // seat has none of its own, so it starts its fall from rest and only the push moves it.
-        rigidbody.velocity = Vector3.Zero;
+        // One already falling (thrown again by a crash) keeps its fall speed.
+        if (wasCarried) rigidbody.velocity = Vector3.Zero;
         rigidbody.useGravity = true;
         collider.isTrigger = false;
         rigidbody.drag = 0f;

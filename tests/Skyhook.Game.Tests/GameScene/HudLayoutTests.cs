@@ -1,0 +1,116 @@
+using System.Numerics;
+using Skyhook.Engine;
+using Skyhook.Engine.Analytics;
+
+namespace Skyhook.Game.Tests.GameScene;
+
+/// <summary>
+/// The real scene's HUD, buttons and panels at window shapes from a tall phone to a wide
+/// desktop window: each piece on the screen, clear of the others and of the aircraft.
+/// </summary>
+public sealed class HudLayoutTests : IDisposable
+{
+    private static readonly string[] Hud =
+    {
+        "Canvas/Gameplay/Capacity Badge", "Canvas/Gameplay/Score Badge",
+        "Canvas/HUD/Level Badge", "Canvas/HUD/Level Progress", "Canvas/HUD/Coin Badge",
+    };
+
+    private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-layout").FullName;
+    private HeadlessHost? host;
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        Directory.Delete(dataDir, recursive: true);
+    }
+
+    private HeadlessHost Open(int width, int height)
+    {
+        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir, ScreenWidth = width, ScreenHeight = height });
+        host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
+        host.Step(30);
+        return host;
+    }
+
+    private Rect RectOf(string path) => ((RectTransform)host!.Scene.Find(path)!.Transform).ScreenRect;
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>The screen box of the aircraft standing on its take-off spot: wing tips, nose, tail fin and wheels.</summary>
+    private Rect AircraftOnScreen()
+    {
+        var camera = Camera.Main!;
+        var body = AircraftController.Instance.aircraftTransform;
+        Vector3[] corners = { new(-4.2f, 0, 0.6f), new(4.2f, 0, 0.6f), new(0, 0, 4f), new(0, 2, -2.3f), new(0, -1.2f, 0.9f), new(0, 0, -2.8f) };
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            var p = camera.WorldToScreenPoint(body.TransformPoint(c));
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        return Rect.FromMinMax(min, max);
+    }
+
+    private void AssertApart(int width, int height, params string[] paths)
+    {
+        var screen = new Rect(0, 0, width, height);
+        for (var i = 0; i < paths.Length; i++)
+        {
+            var a = RectOf(paths[i]);
+            Assert.True(a.X >= -0.5f && a.Y >= -0.5f && a.X + a.Width <= width + 0.5f && a.Y + a.Height <= height + 0.5f,
+                $"{paths[i]} {a} leaves the {width}x{height} screen {screen}");
+            for (var j = i + 1; j < paths.Length; j++)
+                Assert.False(Overlap(a, RectOf(paths[j])), $"{paths[i]} {a} overlaps {paths[j]} {RectOf(paths[j])} at {width}x{height}");
+        }
+    }
+
+    public static TheoryData<int, int> Shapes => new()
+    {
+        { 500, 1167 }, // 9:21 portrait
+        { 540, 1170 },
+        { 1080, 1920 },
+        { 900, 700 },
+        { 1270, 500 },
+        { 1920, 1080 }, // 16:9 landscape
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Waiting_for_the_start_the_hud_and_the_start_button_are_apart_and_clear_of_the_aircraft(int width, int height)
+    {
+        Open(width, height);
+        AssertApart(width, height, Hud.Append("Canvas/Gameplay/Start Button").ToArray());
+        var aircraft = AircraftOnScreen();
+        foreach (var path in Hud.Append("Canvas/Gameplay/Start Button"))
+            Assert.False(Overlap(RectOf(path), aircraft), $"{path} {RectOf(path)} covers the aircraft {aircraft} at {width}x{height}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_win_and_lose_panels_keep_their_texts_and_buttons_apart_and_clear_of_the_hud(int width, int height)
+    {
+        Open(width, height);
+        foreach (var (panel, type, button) in new[] { ("Win", PanelType.Win, "Next Button"), ("Lose", PanelType.Lose, "Retry Button") })
+        {
+            UIManager.Instance.ShowPanel(type, true);
+            var parts = new List<string> { $"Canvas/{panel}/Title", $"Canvas/{panel}/Subtitle", $"Canvas/{panel}/{button}" };
+            if (panel == "Win") parts.Add("Canvas/Win/Score");
+            AssertApart(width, height, parts.Concat(Hud.Skip(2)).ToArray());
+        }
+    }
+
+    [Fact]
+    public void A_window_resized_after_start_up_lays_the_hud_out_for_its_new_shape()
+    {
+        Open(540, 1170);
+        host!.Runtime.ScreenWidth = 1270;
+        host.Runtime.ScreenHeight = 500;
+        host.Step();
+        AssertApart(1270, 500, Hud.Append("Canvas/Gameplay/Start Button").ToArray());
+        Assert.False(Overlap(RectOf("Canvas/Gameplay/Start Button"), AircraftOnScreen()));
+    }
+}

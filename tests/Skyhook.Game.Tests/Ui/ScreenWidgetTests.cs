@@ -1,0 +1,84 @@
+using System.Numerics;
+using Skyhook.Engine;
+
+namespace Skyhook.Game.Tests.Ui;
+
+public sealed class ScreenWidgetTests : GameFixture
+{
+    private CanvasReferenceScaler Scaler()
+    {
+        var obj = new SceneObject("Canvas", new RectTransform());
+        obj.AddComponent<Canvas>();
+        obj.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
+        var scaler = obj.AddComponent<CanvasReferenceScaler>();
+        Runtime.Scene.AddRoot(obj);
+        return scaler;
+    }
+
+    private void Resize(int width, int height)
+    {
+        Runtime.ScreenWidth = width;
+        Runtime.ScreenHeight = height;
+    }
+
+    [Theory]
+    [InlineData(1080, 2340, 1535.13f)]
+    [InlineData(1080, 1920, 1870.94f)]
+    [InlineData(1270, 500, 8448.33f)]
+    public void The_reference_widens_with_the_screen_so_the_canvas_is_scaled_by_its_height(int width, int height, float referenceX)
+    {
+        Resize(width, height);
+        var scaler = Scaler().canvasScaler;
+        Assert.Equal(CanvasScaleMode.ScaleWithScreenSize, scaler.ScaleMode);
+        Assert.Equal(0f, scaler.MatchWidthOrHeight);
+        Assert.Equal(referenceX, scaler.ReferenceResolution.X, 0.1f);
+        Assert.Equal(2048f, scaler.ReferenceResolution.Y);
+        Assert.Equal(height * 0.4618f / 1536f, scaler.ScaleFactor, 4);
+    }
+
+    [Fact]
+    public void A_window_resized_after_start_up_gets_a_reference_for_its_new_shape()
+    {
+        Resize(540, 1170);
+        var scaler = Scaler().canvasScaler;
+        Resize(1270, 500);
+        Host.Step();
+        Assert.Equal(500 * 0.4618f / 1536f, scaler.ScaleFactor, 4);
+        Resize(0, 0); // minimised: the last shape's reference stays
+        Host.Step();
+        Resize(1270, 500);
+        Assert.Equal(500 * 0.4618f / 1536f, scaler.ScaleFactor, 4);
+    }
+
+    [Fact]
+    public void The_frame_rate_readout_smooths_the_real_frame_time_and_draws_only_while_shown()
+    {
+        Resize(1080, 2340);
+        var fps = Create<FpsCounter>("FPS");
+        Runtime.Clock.UnscaledDeltaTime = 1f / 30f;
+        Host.Step();
+        Assert.Equal(1f / 300f, fps.deltaTime, 6); // a tenth of the way from 0
+        Host.Step(200);
+        Assert.Equal(1f / 30f, fps.deltaTime, 4);
+
+        Runtime.Overlay.Run();
+        Assert.Empty(Runtime.Overlay.Labels);
+        fps.Toggle();
+        Runtime.Overlay.Run();
+        var label = Assert.Single(Runtime.Overlay.Labels);
+        Assert.Equal("33.3 ms (30 fps)", label.Text);
+        Assert.Equal(140, label.FontSize);
+        Assert.Equal(new Rect(0, 250, 1080, 46), label.Rect);
+        Assert.Equal(TextAnchor.UpperLeft, label.Alignment);
+        Assert.Equal(new Color(0, 0, 0.5f, 1), label.TextColor);
+        FpsCounter.ToggleAll();
+        Runtime.Overlay.Run();
+        Assert.Empty(Runtime.Overlay.Labels);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, "16.7 ms (60 fps)")]
+    [InlineData(0.1f, "100.0 ms (10 fps)")]
+    [InlineData(1f / 144f, "6.9 ms (144 fps)")]
+    public void Frame_rate_readout_format(float seconds, string text) => Assert.Equal(text, FpsCounter.Format(seconds));
+}
