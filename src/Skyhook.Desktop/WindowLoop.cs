@@ -49,13 +49,14 @@ public static class WindowLoop
                     Raylib.SetTargetFPS(drawRate = rate);
 
                 var keys = KeyboardReader.Read();
+                // The pilot and a replay play alone: the player's keys may pause them, never steer them.
+                if (!session.TakesWindowInput) keys = keys with { Hold = false, Pitch = 0, Submit = false };
+                if (Raylib.IsKeyPressed(KeyboardKey.F5)) session.ReloadLevel?.Invoke();
                 buttons?.Clear();
                 x11?.Poll(buttons ?? NoButtons, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (x11 is { WindowGone: true }) break;
-                // While the pilot or a replay plays, the window's mouse and keys stay out of it.
                 if (session.TakesWindowInput) pointers.Poll(runtime.Input, buttons);
-                if (Raylib.IsKeyPressed(KeyboardKey.F5)) session.ReloadLevel?.Invoke();
-                if (session.TakesWindowInput) controls.BeforeFrame(keys, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
+                controls.BeforeFrame(keys, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
 
                 if (runtime.IsPaused)
                 {
@@ -67,9 +68,9 @@ public static class WindowLoop
                 {
                     var steps = accumulator.Advance(real);
                     if (options.Frames is { } cap) steps = Math.Min(steps, cap - session.Frame);
-                    for (var i = 0; i < steps && !runtime.IsPaused && !runtime.QuitRequested && !session.IsFinished; i++)
+                    for (var i = 0; i < steps && !runtime.IsPaused && !runtime.QuitRequested; i++)
                     {
-                        if (session.TakesWindowInput) controls.BeforeStep(keys);
+                        controls.BeforeStep(keys);
                         session.Step();
                     }
                 }

@@ -66,7 +66,7 @@ internal sealed partial class ValueReader
         var list = (IList)Activator.CreateInstance(type, ContentJson.ArrayLength(json, at))!;
         var skipBroken = elementType.IsDefined(typeof(SkipWhenBrokenAttribute), inherit: true);
         var i = 0;
-        List<ContentException>? broken = null;
+        ContentException? firstLeftOut = null;
         foreach (var item in json.EnumerateArray())
         {
             var itemAt = at.Index(i++);
@@ -76,14 +76,14 @@ internal sealed partial class ValueReader
                 continue;
             }
             try { list.Add(Read(item, elementType, itemAt)); }
-            catch (ContentException e) { (broken ??= new()).Add(e); }
+            catch (ContentException e)
+            {
+                firstLeftOut ??= e;
+                Log.Error($"Left out: {e.Message}");
+            }
         }
-        if (broken is not null)
-        {
-            // With nothing left the list is as good as missing: refuse the file for its first fault.
-            if (list.Count == 0) throw broken[0];
-            foreach (var e in broken) Log.Error($"Left out: {e.Message}");
-        }
+        // With nothing left there is nothing to go on with: the author needs the first real fault, not "empty".
+        if (list.Count == 0 && firstLeftOut is not null) throw firstLeftOut;
         return list;
     }
 
