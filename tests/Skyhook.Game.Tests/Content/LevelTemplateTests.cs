@@ -24,7 +24,7 @@ public sealed class LevelTemplateTests
         public PlacedLevel(int number)
         {
             World = new ContentWorld(levelIndex: number - 1);
-            Root = World.Place($"templates/levels/level-{number}", Vector3.Zero);
+            Root = World.Place(World.LevelList.levels[number - 1].levelTemplate, Vector3.Zero);
             World.Step();
             Colliders = Root.GetComponentsInChildren<Collider>();
         }
