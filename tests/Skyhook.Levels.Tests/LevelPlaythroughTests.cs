@@ -97,4 +97,28 @@ public sealed class LevelPlaythroughTests : IDisposable
         if (level == 1) Assert.True(result.Points == 0, $"level 1 untouched: {result}");
         else Assert.False(result.Won, $"level {level} was won untouched: {result}");
     }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Diving_into_the_sea_loses_on_every_level(int level)
+    {
+        using var host = StartAt(level);
+        var aircraft = AircraftController.Instance;
+        host.Step(30);
+        var start = aircraft.startTakeOffButton.GetComponent<Image>()!.ScreenRect.Center;
+        host.Press(start.X, start.Y);
+        host.Step();
+        host.Release(start.X, start.Y);
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), $"level {level}: no take-off");
+        // Hold and push the nose down as far as it goes: the sea, at that pitch, is a crash.
+        host.Press(270, 900);
+        host.Step();
+        for (var i = 1; i <= 20; i++)
+        {
+            host.Move(270, 900 - 20 * i);
+            host.Step();
+        }
+        Assert.True(host.RunUntil(() => UIManager.Instance.IsShown(PanelType.Lose), 600), $"level {level}: diving into the sea did not lose");
+        Assert.True(aircraft.aircraftTransform.Position.Y > aircraft.waterCrashYPosition, $"level {level}: lost only by flying too low, not on the water");
+    }
 }
