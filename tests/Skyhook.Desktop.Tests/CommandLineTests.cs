@@ -23,6 +23,7 @@ public class CommandLineTests
         { ["--level", "2", "--record", "r.json", "--seed", "4"], Defaults with { Level = 2, RecordPath = "r.json", Seed = 4 } },
         { ["--check-levels"], Defaults with { CheckLevels = true } },
         { ["--record-replays", "content/replays"], Defaults with { RecordReplaysFolder = "content/replays" } },
+        { ["--headless", "--frames", "9", "--audio-out", "mix/out.WAV"], Defaults with { Headless = true, Frames = 9, AudioOutPath = "mix/out.WAV" } },
         // --help wins over combinations that would otherwise be refused.
         { ["--headless", "--help"], Defaults with { Headless = true, Help = true } },
         {
@@ -60,6 +61,8 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "abc" }, "--seed expects a whole number, not 'abc'")]
     [InlineData(new[] { "--screenshot", "out.jpg" }, "must end in .png")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
+    [InlineData(new[] { "--audio-out", "mix.mp3" }, "--audio-out writes WAV files; the name must end in .wav, not 'mix.mp3'")]
+    [InlineData(new[] { "--audio-out" }, "--audio-out needs a value (FILE)")]
     [InlineData(new[] { "--headless", "--frames", "2", "--screenshot", "a.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--help=yes" }, "--help takes no value")]
     [InlineData(new[] { "--level", "0" }, "--level expects a whole number of at least 1, not '0'")]

@@ -52,12 +52,14 @@ public partial class AircraftController
         StopRoutine(nameof(TakeOffRoutine));
         StopRoutine(nameof(LandingRoutine));
         GameManager.HapticVibrate();
+        Sound.Play(SoundCue.Crash);
         planeOnFireParticle.SafePlay();
         speedLineEffect.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
         planeAnimator.Play("PlaneDestroyed");
         AnalyticsManager.Instance.SendGameFail();
         UIManager.Instance.PlayHand("IndicatorIdle", null);
         UIManager.Instance.ShowPanel(PanelType.Lose, true);
+        Sound.Play(SoundCue.Lose);
     }
 
     /// <summary>Wins the level after the drop descent. No guard of its own.</summary>
@@ -71,6 +73,7 @@ public partial class AircraftController
         AnalyticsManager.Instance.SendGameComplete();
         UIManager.Instance.PlayHand("IndicatorIdle", null);
         UIManager.Instance.ShowPanel(PanelType.Win, true);
+        Sound.Play(SoundCue.Win);
     }
 
     private IEnumerator LandingRoutine()
@@ -85,5 +88,6 @@ public partial class AircraftController
         AnalyticsManager.Instance.SendGameComplete();
         UIManager.Instance.PlayHand("IndicatorIdle", null);
         UIManager.Instance.ShowPanel(PanelType.Win, true);
+        Sound.Play(SoundCue.Win);
     }
 }

@@ -126,6 +126,7 @@ public class Human : Component
         didHitScore = true;
         var point = collision.SceneObject.GetComponent<ScorePoint>().point;
         ScoreManager.Instance.AddScore(point);
+        Sound.Score(point);
         PlayTextAnimation(point);
     }
 
@@ -182,6 +183,7 @@ public class Human : Component
         var y = Rng.Range(f.Y, 2f * f.Y);
         rigidbody.AddForce(new Vector3(sign * f.X, y, f.Z), ForceMode.Force);
         if (playAnim) animator.Play("ParachuteOpen");
+        if (playAnim) Sound.Play(SoundCue.Parachute);
     }
 
     /// <summary>Shows the pick-up effect above the passenger; the copy plays by itself and goes after 2.5 s.</summary>
