@@ -151,6 +151,24 @@ public sealed class HumanTests : IDisposable
         Assert.Equal(parachute, human.animator.Enabled);
     }
 
+    [Fact]
+    public void A_parachutist_hangs_upright_under_its_canopy_while_a_limp_body_tumbles()
+    {
+        world.Step();
+        var passengers = world.Passengers;
+        foreach (var p in passengers) p.force = new Vector3(3, 2, -1);
+        for (var i = 0; i < passengers.Count; i++) passengers[i].Throw(i == 0);
+        world.Step(60);
+        var parachutist = passengers[0];
+        var limp = passengers[1];
+        Assert.True(Vector3.Dot(parachutist.Transform.Up, Vector3.UnitY) > 0.999f, $"tipped to {parachutist.Transform.Up}");
+        Assert.True(parachutist.Transform.Position.Y < 0f, "it still falls");
+        Assert.Equal(RigidbodyConstraints.None, limp.rigidbody.constraints);
+
+        parachutist.Throw(false); // a crash throws it again, limp: now it may tumble
+        Assert.Equal(RigidbodyConstraints.None, parachutist.rigidbody.constraints);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -175,13 +175,32 @@ public class Human : Component
         collider.isTrigger = false;
         rigidbody.drag = 0f;
         rigidbody.angularDrag = 0.05f;
-        rigidbody.rotation = Rng.RotationUniform;
+        var tumble = Rng.RotationUniform;
+        // A parachutist hangs under its canopy: it keeps only the heading of the random turn and
+        // cannot tip over while it drifts down. A limp body tumbles as it likes.
+        rigidbody.rotation = playAnim ? HeadingOf(tumble) : tumble;
+        rigidbody.constraints = playAnim ? RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ : RigidbodyConstraints.None;
         var r = Rng.Value;
         var sign = r <= 0.5f ? 1f : -1f;
         var f = playAnim ? force : forceFail;
         var y = Rng.Range(f.Y, 2f * f.Y);
         rigidbody.AddForce(new Vector3(sign * f.X, y, f.Z), ForceMode.Force);
         if (playAnim) animator.Play("ParachuteOpen");
+    }
+
+    /// <summary>The turn about the vertical alone that faces where <paramref name="rotation"/> faces, seen from above.</summary>
+    private static Quaternion HeadingOf(Quaternion rotation)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() < 1e-6f)
+        {
+            // Facing straight up or down: its up vector tells the heading instead.
+            var up = Vector3.Transform(Vector3.UnitY, rotation);
+            flat = new Vector3(up.X, 0f, up.Z);
+            if (flat.LengthSquared() < 1e-6f) return Quaternion.Identity;
+        }
+        return Rotation.LookRotation(Vector3.Normalize(flat), Vector3.UnitY);
     }
 
     /// <summary>Shows the pick-up effect above the passenger; the copy plays by itself and goes after 2.5 s.</summary>
