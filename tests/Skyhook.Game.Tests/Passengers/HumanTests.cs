@@ -172,6 +172,43 @@ public sealed class HumanTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void A_thrown_passenger_coming_down_in_the_sea_splashes_and_slips_under(bool parachute)
+    {
+        var human = Standing();
+        human.splashParticle = new SceneObject("Splash Template").AddComponent<ParticleEffect>();
+        var water = Tagged("Water");
+        Enter(human, water); // standing on its island: the sea around it is no matter
+        Assert.False(human.inWater);
+
+        world.Aircraft.isMouseDown = true;
+        Enter(human, Tagged("Magnet"));
+        human.Throw(parachute);
+        world.Step(10);
+        var where = human.Transform.Position;
+        Enter(human, water);
+        Assert.True(human.inWater);
+        var splash = Assert.Single(SceneObject.FindObjectsOfType<ParticleEffect>(), e => e.Name.StartsWith("Splash Template"));
+        Assert.True(splash.IsPlaying);
+        Assert.Equal(new Vector3(where.X, 0f, where.Z), splash.Transform.Position); // on the water under it
+        Assert.Equal("ParachuteClose", human.animator.CurrentState);
+        Assert.True(human.rigidbody.isKinematic);
+
+        world.Step(20);
+        Assert.True(human.Transform.Position.Y < where.Y - 0.5f, "it sinks");
+        Assert.True(human.skinnedMeshRenderer.Enabled, "still seen going under");
+        world.Step(30);
+        Assert.Equal(where.Y - 2.2f, human.Transform.Position.Y, 3);
+        Assert.False(human.skinnedMeshRenderer.Enabled);
+        var pulses = Haptics.Count(HapticKind.Medium);
+        human.Throw(false); // a crash after it: nothing left to throw
+        Assert.Equal(pulses, Haptics.Count(HapticKind.Medium));
+        world.Step(100);
+        Assert.False(splash.IsAlive()); // the splash goes by itself
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void A_thrown_passenger_entering_a_runway_stands_facing_back_and_only_a_parachutist_is_animated(bool parachute)
     {
         var human = Standing();
@@ -249,6 +286,32 @@ public sealed class HumanTests : IDisposable
         Assert.Equal((0.2f, 0.4f, 0.6f, 0f), (MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3)));
         Assert.Equal(new Vector2(0, 100), label.AnchoredPosition);
         Assert.Equal(Vector3.Zero, label.LocalScale);
+    }
+
+    [Fact]
+    public void Pop_ups_rising_together_over_one_target_stack_in_rows_and_a_later_one_starts_low_again()
+    {
+        world.Step();
+        var target = Tagged("ScorePoint", 50);
+        var first = world.Passengers;
+        var more = new[] { GameWorld.Passenger("Extra 1", new Vector3(0, 0, 30)), GameWorld.Passenger("Extra 2", new Vector3(1, 0, 30)) };
+        foreach (var extra in more) world.Host.Runtime.Scene.AddRoot(extra);
+        var humans = first.Concat(more.Select(o => o.GetComponent<Human>()!)).Take(3).ToList();
+        foreach (var h in humans) h.pointTextTarget = new Vector2(0, 200);
+
+        foreach (var h in humans) Touch(h, target); // three landings in one frame
+        world.Step(60);
+        var heights = humans.Select(h => h.pointText.RectTransform!.AnchoredPosition.Y).ToArray();
+        Assert.Equal(new[] { 200f, 200f + Human.PopupRowHeight, 200f + 2 * Human.PopupRowHeight }, heights.Select(y => MathF.Round(y, 2)).ToArray());
+
+        // All have faded: the next one rises in the first row.
+        var late = GameWorld.Passenger("Late", new Vector3(2, 0, 30));
+        world.Host.Runtime.Scene.AddRoot(late);
+        var lastHuman = late.GetComponent<Human>()!;
+        lastHuman.pointTextTarget = new Vector2(0, 200);
+        Touch(lastHuman, target);
+        world.Step(60);
+        Assert.Equal(200f, lastHuman.pointText.RectTransform!.AnchoredPosition.Y, 2);
     }
 
     [Fact]

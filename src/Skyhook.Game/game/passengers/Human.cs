@@ -16,6 +16,8 @@ public class Human : Component
     public Vector3 forceFail = new(0, 0, -1);
     public float travelSpeed = 0.5f;
     public ParticleEffect pickUpParticle;
+    /// <summary>Played where the passenger comes down in the sea; none: it just sinks.</summary>
+    public ParticleEffect splashParticle;
     public Animator animator;
     public SkinnedMeshRenderer skinnedMeshRenderer;
     public TextLabel pointText;
@@ -23,6 +25,7 @@ public class Human : Component
     [ReadOnly, NonSerialized] public bool didHitScore;
     [ReadOnly, NonSerialized] public bool didHitRunway;
     [ReadOnly, NonSerialized] public bool isCaught;
+    [ReadOnly, NonSerialized] public bool inWater;
     [ReadOnly, NonSerialized] public List<CharacterJoint> characterJoints = new();
     [ReadOnly, NonSerialized] public List<Collider> colliders = new();
     [ReadOnly, NonSerialized] public List<Rigidbody> rigidbodies = new();
@@ -30,6 +33,9 @@ public class Human : Component
     [ReadOnly, NonSerialized] public Vector3 offset;
 
     private const float PopupSeconds = 0.5f;
+    private const float SplashSeconds = 2f;
+    private const float SinkSeconds = 0.7f;
+    private const float SinkDepth = 2.2f;
 
     protected override void Awake()
     {
@@ -106,6 +112,7 @@ public class Human : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
+        if (other.CompareTag("Water") && isCaught && !inWater && !didHitRunway && !didHitScore && Transform.Parent is null) OnHitWater(other);
         if (other.CompareTag("Runway") && !didHitRunway) OnHitRunway();
         if (other.CompareTag("Magnet") && !isCaught)
         {
@@ -124,9 +131,10 @@ public class Human : Component
         StopRoutine(nameof(MoveToParentRoutine));
         OnHitRunway();
         didHitScore = true;
-        var point = collision.SceneObject.GetComponent<ScorePoint>().point;
+        var target = collision.SceneObject.GetComponent<ScorePoint>();
+        var point = target.point;
         ScoreManager.Instance.AddScore(point);
-        PlayTextAnimation(point);
+        PlayTextAnimation(point, target.TakePopupSlot());
     }
 
     /// <summary>Lands and stands up where it touched down.</summary>
@@ -146,6 +154,44 @@ public class Human : Component
         this.SetRotation(new Vector3(0, 180, 0));
     }
 
+    /// <summary>
+    /// Comes down in the sea: a splash where it met the water, the canopy gone, and the body
+    /// slipping under rather than vanishing while its canopy still hangs in the air.
+    /// </summary>
+    private void OnHitWater(Collider water)
+    {
+        inWater = true;
+        var p = Transform.Position;
+        var surface = water.Bounds.Max.Y;
+        if (water.Bounds.Min == water.Bounds.Max) surface = water.Transform.Position.Y;
+        if (splashParticle.IsAlive())
+        {
+            var splash = SceneObject.Instantiate(splashParticle);
+            splash.Transform.Position = new Vector3(p.X, MathF.Min(surface, p.Y), p.Z);
+            splash.Play();
+            SceneObject.Destroy(splash.SceneObject, SplashSeconds);
+        }
+        animator.Play("ParachuteClose");
+        // Held by the script from here: it sinks a fixed depth and then is out of sight.
+        rigidbody.velocity = Vector3.Zero;
+        rigidbody.isKinematic = true;
+        foreach (var body in rigidbodies)
+        {
+            body.velocity = Vector3.Zero;
+            body.isKinematic = true;
+        }
+        foreach (var c in colliders) c.Enabled = false;
+        StartRoutine(nameof(SinkRoutine), SinkRoutine());
+    }
+
+    private IEnumerator SinkRoutine()
+    {
+        yield return Transform.TweenPositionY(Transform.Position.Y - SinkDepth, SinkSeconds).SetEase(Ease.InSine);
+        skinnedMeshRenderer.Enabled = false;
+        foreach (var part in SceneObject.GetComponentsInChildren<MeshRenderer>()) part.Enabled = false;
+        if (GetComponent<BlobShadow>() is { } shadow) shadow.Enabled = false;
+    }
+
     private IEnumerator MoveToParentRoutine()
     {
         this.SetRotation(Quaternion.Identity);
@@ -160,6 +206,8 @@ public class Human : Component
     /// <summary>Lets the passenger go: with a parachute, pushed by <see cref="force"/>, or limp, pushed by <see cref="forceFail"/>.</summary>
     public void Throw(bool playAnim)
     {
+        // Already under the sea: a crash has nothing left to throw.
+        if (inWater) return;
         GameManager.HapticMedium();
         var wasCarried = rigidbody.isKinematic;
         if (playAnim) DisableRagdoll();
@@ -211,23 +259,26 @@ public class Human : Component
         SceneObject.Destroy(copy.SceneObject, 2.5f);
     }
 
-    private void PlayTextAnimation(int point)
+    /// <summary>How far each further "+N" over the same target rises above the one before, in label units.</summary>
+    public const float PopupRowHeight = 130f;
+
+    private void PlayTextAnimation(int point, int row)
     {
         var c = pointText.Color;
         pointText.Color = new Color(c.R, c.G, c.B, 0f);
         pointText.Text = "+" + point.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        StartRoutine(nameof(TextAnimationRoutine), TextAnimationRoutine(new Color(c.R, c.G, c.B, 1f)));
+        StartRoutine(nameof(TextAnimationRoutine), TextAnimationRoutine(new Color(c.R, c.G, c.B, 1f), new Vector2(0f, row * PopupRowHeight)));
     }
 
-    private IEnumerator TextAnimationRoutine(Color textColor)
+    private IEnumerator TextAnimationRoutine(Color textColor, Vector2 rowOffset)
     {
         pointText.TweenColor(textColor, PopupSeconds).SetEase(Ease.InOutSine);
-        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget * 0.5f, PopupSeconds).SetEase(Ease.InOutSine);
+        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget * 0.5f + rowOffset, PopupSeconds).SetEase(Ease.InOutSine);
         yield return pointText.Transform.TweenScale(1f, PopupSeconds).SetEase(Ease.InOutSine);
 
         textColor.A = 0f;
         pointText.TweenColor(textColor, PopupSeconds).SetEase(Ease.InOutSine);
-        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget, PopupSeconds).SetEase(Ease.InOutSine);
+        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget + rowOffset, PopupSeconds).SetEase(Ease.InOutSine);
         yield return pointText.Transform.TweenScale(0f, PopupSeconds).SetEase(Ease.InOutSine);
     }
 }
