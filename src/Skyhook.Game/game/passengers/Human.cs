@@ -260,14 +260,17 @@ public class Human : Component
     }
 
     /// <summary>How far each further "+N" over the same target rises above the one before, in label units.</summary>
-    public const float PopupRowHeight = 130f;
+    public const float PopupRowHeight = 240f;
+
+    /// <summary>Rows used before a new "+N" starts at the bottom again (by then the first has mostly faded).</summary>
+    public const int PopupRows = 3;
 
     private void PlayTextAnimation(int point, int row)
     {
         var c = pointText.Color;
         pointText.Color = new Color(c.R, c.G, c.B, 0f);
         pointText.Text = "+" + point.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        StartRoutine(nameof(TextAnimationRoutine), TextAnimationRoutine(new Color(c.R, c.G, c.B, 1f), new Vector2(0f, row * PopupRowHeight)));
+        StartRoutine(nameof(TextAnimationRoutine), TextAnimationRoutine(new Color(c.R, c.G, c.B, 1f), new Vector2(0f, row % PopupRows * PopupRowHeight)));
     }
 
     private IEnumerator TextAnimationRoutine(Color textColor, Vector2 rowOffset)
