@@ -1,13 +1,15 @@
 using System.Diagnostics;
-using System.Numerics;
 using Skyhook.Engine;
 
 namespace Skyhook.Bench;
 
 /// <summary>
-/// Ragdolls of 11 jointed bodies falling onto a triangle-mesh island: our whole physics stage
-/// (settings, kinematic drive, step, write-back, trigger test, callbacks) against Jitter2's own
-/// world step for the same bodies in the same run, so the overhead is a ratio.
+/// Ragdolls of 11 jointed bodies falling onto a triangle-mesh island and onto each other: our
+/// whole physics stage (settings, kinematic drive, step, write-back, trigger test, callbacks)
+/// against the same ragdolls and island built straight on a Jitter2 world (see
+/// <see cref="RawJitterRagdolls"/>), stepped frame for frame in the same run, so every figure
+/// that matters is a ratio. The landing of the crowd is inside the measured frames: the 99th
+/// percentile is where it shows.
 /// </summary>
 public sealed class RagdollPhysicsBenchmark : IBenchmark
 {
@@ -23,66 +25,82 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
         Measure(60, 600);
         foreach (var count in new[] { 200, 500 })
         {
-            var (stage, step, worstStage, bytes) = Measure(count);
+            var (ours, step, raw) = Measure(count);
             var prefix = $"physics-ragdolls.{count}";
-            report.Add($"{prefix}.stage-ms-per-frame", stage, "ms");
+            report.Add($"{prefix}.stage-ms-per-frame", ours.Mean, "ms");
+            report.Add($"{prefix}.stage-p99-ms", ours.P99, "ms");
+            report.Add($"{prefix}.worst-stage-ms", ours.Worst, "ms");
+            report.Add($"{prefix}.p99-to-mean", ours.P99 / ours.Mean, "ratio");
             report.Add($"{prefix}.jitter-step-ms-per-frame", step, "ms");
-            report.Add($"{prefix}.overhead-ratio", step > 0 ? (stage - step) / step : 0, "ratio");
-            report.Add($"{prefix}.worst-stage-ms", worstStage, "ms");
-            report.Add($"{prefix}.bytes-per-frame", bytes, "bytes");
+            report.Add($"{prefix}.overhead-ratio", step > 0 ? (ours.Mean - step) / step : 0, "ratio");
+            report.Add($"{prefix}.raw-jitter-ms-per-frame", raw.Mean, "ms");
+            report.Add($"{prefix}.raw-jitter-p99-ms", raw.P99, "ms");
+            report.Add($"{prefix}.raw-jitter-p99-to-mean", raw.P99 / raw.Mean, "ratio");
+            report.Add($"{prefix}.ratio-to-raw-jitter", ours.Mean / raw.Mean, "ratio");
+            report.Add($"{prefix}.p99-ratio-to-raw-jitter", ours.P99 / raw.P99, "ratio");
+            report.Add($"{prefix}.bytes-per-frame", ours.Bytes, "bytes");
+            report.Add($"{prefix}.raw-jitter-bytes-per-frame", raw.Bytes, "bytes");
         }
     }
 
-    private static (double Stage, double Step, double WorstStage, double Bytes) Measure(int ragdolls, int frames = Frames)
+    private readonly record struct Figures(double Mean, double P99, double Worst, double Bytes);
+
+    /// <summary>Steps our scene and the raw Jitter world alternately, frame for frame, so both see the same machine.</summary>
+    private static (Figures Ours, double JitterStep, Figures Raw) Measure(int ragdolls, int frames = Frames)
     {
         using var host = new HeadlessHost();
         host.Load("ragdolls", scene =>
         {
             var island = new SceneObject("Island");
-            island.AddComponent<MeshCollider>().sharedMesh = Island(64, 1.5f);
+            var (vertices, indices) = BenchIsland.Grid();
+            var mesh = new Mesh { Name = "bench island", Vertices = vertices };
+            mesh.Indices = indices;
+            island.AddComponent<MeshCollider>().sharedMesh = mesh;
             scene.AddRoot(island);
-            var side = (int)MathF.Ceiling(MathF.Sqrt(ragdolls));
-            for (var i = 0; i < ragdolls; i++)
-            {
-                var at = new Vector3((i % side - side / 2f) * 1.6f, 3f + (i % 7) * 0.9f, (i / side - side / 2f) * 1.6f);
-                scene.AddRoot(BenchRagdoll.Build("ragdoll" + i, at));
-            }
+            for (var i = 0; i < ragdolls; i++) scene.AddRoot(BenchRagdoll.Build("ragdoll" + i, BenchRagdoll.Start(i, ragdolls)));
         });
+        using var raw = new RawJitterRagdolls(ragdolls);
         var physics = host.Runtime.Physics;
         host.Step(2); // joints built, first contacts made
-        double stage = 0, step = 0, worst = 0;
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        raw.Step();
+        raw.Step();
+        PauseWorkers();
+
+        var ours = new double[frames];
+        var rawTimes = new double[frames];
+        double step = 0;
+        long oursBytes = 0, rawBytes = 0;
+        var ms = 1000.0 / Stopwatch.Frequency;
         for (var f = 0; f < frames; f++)
         {
+            var before = GC.GetTotalAllocatedBytes(precise: true);
             host.Step();
-            var s = physics.LastStageTicks * 1000.0 / Stopwatch.Frequency;
-            stage += s;
-            step += physics.LastStepTicks * 1000.0 / Stopwatch.Frequency;
-            worst = Math.Max(worst, s);
+            oursBytes += GC.GetTotalAllocatedBytes(precise: true) - before;
+            ours[f] = physics.LastStageTicks * ms;
+            step += physics.LastStepTicks * ms;
+
+            before = GC.GetTotalAllocatedBytes(precise: true);
+            var t = Stopwatch.GetTimestamp();
+            raw.Step();
+            rawTimes[f] = (Stopwatch.GetTimestamp() - t) * ms;
+            rawBytes += GC.GetTotalAllocatedBytes(precise: true) - before;
+            // Our stage parks Jitter's workers when it is done; the raw world is left the same way,
+            // so that neither starts its step with the other's workers still spinning.
+            PauseWorkers();
         }
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (double)frames;
-        return (stage / frames, step / frames, worst, bytes);
+        return (Summarise(ours, oursBytes), step / frames, Summarise(rawTimes, rawBytes));
     }
 
-    /// <summary>A gently rolling n×n grid, front faces up.</summary>
-    private static Mesh Island(int n, float cell)
+    private static void PauseWorkers()
     {
-        var vertices = new Vector3[(n + 1) * (n + 1)];
-        var half = n * cell / 2f;
-        for (var z = 0; z <= n; z++)
-            for (var x = 0; x <= n; x++)
-                vertices[z * (n + 1) + x] = new Vector3(x * cell - half, MathF.Sin(x * 0.3f) * MathF.Cos(z * 0.25f) * 0.6f, z * cell - half);
-        var indices = new int[n * n * 6];
-        var k = 0;
-        for (var z = 0; z < n; z++)
-            for (var x = 0; x < n; x++)
-            {
-                int a = z * (n + 1) + x, b = a + 1, c = a + n + 1, d = c + 1;
-                indices[k++] = a; indices[k++] = c; indices[k++] = b;
-                indices[k++] = b; indices[k++] = c; indices[k++] = d;
-            }
-        var mesh = new Mesh { Name = "bench island", Vertices = vertices };
-        mesh.Indices = indices;
-        return mesh;
+        if (Jitter2.Parallelization.ThreadPool.InstanceInitialized) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+    }
+
+    private static Figures Summarise(double[] times, long bytes)
+    {
+        var sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(0.99 * sorted.Length) - 1)];
+        return new Figures(times.Average(), p99, sorted[^1], bytes / (double)times.Length);
     }
 }

@@ -32,8 +32,20 @@ public static class CommandLine
             (o, v) => o with { ScenePath = RequireText("--scene", v), SceneGiven = true }),
         new("--seed", "N", "seed of the game's random source (same seed, same game)",
             (o, v) => o with { Seed = ParseInt("--seed", v) }),
-        new("--headless", null, "no window: step the game only (needs --frames)",
+        new("--headless", null, "no window: step the game only (needs --frames, unless --autoplay or --replay ends the run)",
             (o, _) => o with { Headless = true }),
+        new("--level", "N", "start at level N of the list (1-based) instead of the saved one",
+            (o, v) => o with { Level = ParsePositive("--level", v, 100000) }),
+        new("--autoplay", null, "the pilot plays every level from the first (or --level N) to the last, one line a level on stdout; exit 0 when all were won",
+            (o, _) => o with { Autoplay = true }),
+        new("--record", "FILE", "record the play (seed, level, content fingerprint, each frame's pointer events) to FILE",
+            (o, v) => o with { RecordPath = RequireText("--record", v) }),
+        new("--replay", "FILE", "play a recorded play back frame for frame and check that it ends the same way",
+            (o, v) => o with { ReplayPath = RequireText("--replay", v) }),
+        new("--check-levels", null, "load every listed level, check what it needs, fly the pilot on it and print a table",
+            (o, _) => o with { CheckLevels = true }),
+        new("--record-replays", "DIR", "fly the pilot on every listed level and write one replay a level to DIR (content/replays)",
+            (o, v) => o with { RecordReplaysFolder = RequireText("--record-replays", v) }),
         new("--help", null, "list every option and quit",
             (o, _) => o with { Help = true }),
     ];
@@ -114,8 +126,12 @@ public static class CommandLine
 
     private static void CheckCombinations(CommandLineOptions options)
     {
-        if (options.Headless && options.Frames is null)
-            throw new UsageException("--headless needs --frames N, or it would never stop");
+        if (options.Headless && options.Frames is null && !options.EndsByItself)
+            throw new UsageException("--headless needs --frames N (or --autoplay or --replay), or it would never stop");
+        if (options.ReplayPath is not null && (options.Autoplay || options.RecordPath is not null || options.Level is not null || options.Seed is not null))
+            throw new UsageException("--replay plays a recording as it was: it takes no --autoplay, --record, --level or --seed");
+        if ((options.CheckLevels || options.RecordReplaysFolder is not null) && (options.Autoplay || options.ReplayPath is not null || options.RecordPath is not null))
+            throw new UsageException("--check-levels and --record-replays run on their own");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
     }
@@ -129,7 +145,7 @@ public static class CommandLine
         {
             throw new UsageException($"--size expects WxH in pixels, each 1 to {MaxSide} (for example 540x1170), not '{value}'");
         }
-        return options with { Width = width, Height = height };
+        return options with { Width = width, Height = height, SizeGiven = true };
     }
 
     private static int ParsePositive(string name, string value, int max)

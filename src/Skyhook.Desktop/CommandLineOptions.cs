@@ -11,6 +11,9 @@ public sealed record CommandLineOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>True when --size was given: it then wins over the size the window last had.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Quit cleanly after this many frames; null runs until the window is closed.</summary>
     public int? Frames { get; init; }
 
@@ -23,4 +26,16 @@ public sealed record CommandLineOptions
     public bool SceneGiven { get; init; }
 
     public int? Seed { get; init; }
+
+    /// <summary>Level to start at, 1-based; null plays the saved one.</summary>
+    public int? Level { get; init; }
+
+    public bool Autoplay { get; init; }
+    public string? RecordPath { get; init; }
+    public string? ReplayPath { get; init; }
+    public bool CheckLevels { get; init; }
+    public string? RecordReplaysFolder { get; init; }
+
+    /// <summary>The run ends by itself: the pilot finishes its levels, or the replay runs out.</summary>
+    public bool EndsByItself => Autoplay || ReplayPath is not null;
 }

@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game.Play;
 
 namespace Skyhook.Desktop;
 
@@ -20,7 +21,7 @@ public static class DesktopApp
             return ExitCodes.Ok;
         }
 
-        if (!options.Headless && DisplayCheck.MissingDisplayMessage(Environment.GetEnvironmentVariable) is { } noDisplay)
+        if (!options.Headless && !options.CheckLevels && options.RecordReplaysFolder is null && DisplayCheck.MissingDisplayMessage(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return ExitCodes.Failure;
@@ -33,15 +34,42 @@ public static class DesktopApp
             return ExitCodes.Failure;
         }
 
+        if (options.CheckLevels || options.RecordReplaysFolder is not null)
+            return LevelTools.Run(options, scenePath);
+
+        PlayRecording? replay = null;
+        if (options.ReplayPath is not null)
+        {
+            replay = PlayModes.ReadReplay(options.ReplayPath, scenePath, out var replayError);
+            if (replay is null)
+            {
+                Console.Error.WriteLine($"Skyhook: {replayError}");
+                return ExitCodes.Failure;
+            }
+        }
+
         string dataDirectory;
+        string? scratchFolder = null;
         try
         {
-            dataDirectory = DataFolder.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
+            // The pilot and replays start from a clean slate and must not move a player's saved progress.
+            if (options.DataDirectory is null && (options.Autoplay || replay is not null))
+                scratchFolder = Directory.CreateTempSubdirectory("skyhook-play").FullName;
+            dataDirectory = scratchFolder ?? DataFolder.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
             Directory.CreateDirectory(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"Skyhook: cannot use the data folder: {e.Message}");
+            return ExitCodes.Failure;
+        }
+
+        // A second copy on the same folder would overwrite this one's progress with its own: refuse it
+        // before anything is read, so the player sees why at once.
+        using var folderLock = DataFolderLock.TryAcquire(dataDirectory, out string? lockProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Skyhook: {lockProblem}");
             return ExitCodes.Failure;
         }
 
@@ -54,7 +82,10 @@ public static class DesktopApp
         {
             var config = AppConfig.Load(ConfigFile(), Environment.GetEnvironmentVariable);
             AppConfig.Override(config, "attribution.appToken", Environment.GetEnvironmentVariable);
-            using var session = new GameSession(dataDirectory, scenePath, options.Seed, options.Width, options.Height, config);
+            using var session = new GameSession(dataDirectory, scenePath, replay?.Seed ?? options.Seed,
+                replay?.ScreenWidth ?? options.Width, replay?.ScreenHeight ?? options.Height, config);
+            var modes = new PlayModes(options, session, replay);
+            modes.BeforeLoad();
             try
             {
                 session.LoadScene();
@@ -64,11 +95,18 @@ public static class DesktopApp
                 Log.Error($"The scene cannot be loaded: {e.Message}");
                 return ExitCodes.Failure;
             }
+            if (LevelTools.EmptyLevelList(session) is { } empty)
+            {
+                Log.Error(empty);
+                return ExitCodes.Failure;
+            }
+            if (scenePath is not null) modes.AfterLoad(GameSession.ContentRootOf(scenePath));
+            session.ReloadLevel = () => LevelTools.Reload(session);
             if (options.Headless)
                 HeadlessLoop.Run(options, session);
             else
                 WindowLoop.Run(options, session);
-            return ExitCodes.Ok;
+            return modes.Finish();
         }
         catch (Exception e)
         {
@@ -80,6 +118,11 @@ public static class DesktopApp
             Log.RemoveSink(logFile);
             Log.RemoveSink(console);
             logFile.Dispose();
+            if (scratchFolder is not null)
+            {
+                try { Directory.Delete(scratchFolder, recursive: true); }
+                catch (IOException) { }
+            }
         }
     }
 

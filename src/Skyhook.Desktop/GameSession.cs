@@ -40,7 +40,7 @@ public sealed class GameSession : IDisposable
     }
 
     // The scene sits somewhere under content/; the nearest folder of that name is the root.
-    private static string ContentRootOf(string scenePath)
+    internal static string ContentRootOf(string scenePath)
     {
         for (var dir = new DirectoryInfo(Path.GetDirectoryName(Path.GetFullPath(scenePath))!); dir is not null; dir = dir.Parent)
             if (dir.Name == "content") return dir.FullName;
@@ -61,7 +61,32 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>One fixed frame of 1/60 s.</summary>
-    public void Step() => Runtime.Step();
+    public void Step()
+    {
+        BeforeStep?.Invoke();
+        Runtime.Step();
+        AfterStep?.Invoke();
+    }
+
+    /// <summary>Runs before each frame: a pilot or a replay queues its input here.</summary>
+    public Action? BeforeStep { get; set; }
+
+    /// <summary>Runs after each frame: watchers of the play look at the result here.</summary>
+    public Action? AfterStep { get; set; }
+
+    /// <summary>True once the play ends by itself (the pilot is done, the replay ran out).</summary>
+    public Func<bool>? Finished { get; set; }
+
+    public bool IsFinished => Finished?.Invoke() == true;
+
+    /// <summary>False while a pilot or a replay plays: the window's mouse must not join in.</summary>
+    public bool TakesWindowInput { get; set; } = true;
+
+    /// <summary>F5 in the window: reload the current level's files and restart it.</summary>
+    public Action? ReloadLevel { get; set; }
+
+    /// <summary>A line the window shows over the game (the last live-reload error); null shows nothing.</summary>
+    public string? Notice { get; set; }
 
     public void Dispose() => Runtime.Dispose();
 }

@@ -5,8 +5,9 @@ public static class HeadlessLoop
 {
     public static void Run(CommandLineOptions options, GameSession session)
     {
-        var frames = options.Frames ?? throw new ArgumentException("headless runs need a frame count", nameof(options));
-        while (session.Frame < frames)
+        if (options.Frames is null && session.Finished is null)
+            throw new ArgumentException("headless runs need a frame count or a play that ends by itself", nameof(options));
+        while ((options.Frames is not { } frames || session.Frame < frames) && !session.IsFinished)
             session.Step();
     }
 }

@@ -1,13 +1,20 @@
+using System.Diagnostics;
 using Raylib_cs;
+using Skyhook.Engine;
 using Skyhook.Desktop.Input;
+using Skyhook.Desktop.Platform;
+using Skyhook.Desktop.Timing;
 
 namespace Skyhook.Desktop;
 
-/// <summary>The Raylib window: steps the session at 60 frames per second and draws it.</summary>
+/// <summary>
+/// The Raylib window. Each drawn frame measures real time, reads input, runs as many fixed
+/// engine steps as that time asks for (none or one paused step while paused) and draws the
+/// latest state.
+/// </summary>
 public static class WindowLoop
 {
     public const string Title = "Skyhook";
-    public const int FramesPerSecond = 60;
 
     public static void Run(CommandLineOptions options, GameSession session)
     {
@@ -18,26 +25,69 @@ public static class WindowLoop
         {
             if (!Raylib.IsWindowReady())
                 throw new InvalidOperationException("the window could not be opened");
-            Raylib.SetTargetFPS(FramesPerSecond);
+            // Esc pauses; the window's close button and the pause panel's Quit end the game.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            var runtime = session.Runtime;
+            var drawRate = FrameAccumulator.DrawRate(runtime.TargetFrameRate);
+            Raylib.SetTargetFPS(drawRate);
 
+            using var x11 = X11Window.TryOpen();
+            var buttons = x11 is { ReportsButtons: true } ? new List<ButtonEdge>() : null;
             using var renderer = new SceneRenderer();
             var pointers = new PointerReader();
+            var controls = new PlayerControls(runtime);
+            var accumulator = new FrameAccumulator();
+            var clock = Stopwatch.StartNew();
             var saved = false;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && x11 is not { WindowGone: true })
             {
+                var real = clock.Elapsed.TotalSeconds;
+                clock.Restart();
+                runtime.Clock.UnscaledDeltaTime = (float)real;
                 session.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                pointers.Poll(session.Runtime.Input);
-                session.Step();
+                if (FrameAccumulator.DrawRate(runtime.TargetFrameRate) is var rate && rate != drawRate)
+                    Raylib.SetTargetFPS(drawRate = rate);
 
-                var last = options.Frames is { } limit && session.Frame >= limit;
+                var keys = KeyboardReader.Read();
+                // The pilot and a replay play alone: the player's keys may pause them, never steer them.
+                if (!session.TakesWindowInput) keys = keys with { Hold = false, Pitch = 0, Submit = false };
+                if (Raylib.IsKeyPressed(KeyboardKey.F5)) session.ReloadLevel?.Invoke();
+                buttons?.Clear();
+                x11?.Poll(buttons ?? NoButtons, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (x11 is { WindowGone: true }) break;
+                if (session.TakesWindowInput) pointers.Poll(runtime.Input, buttons);
+                controls.BeforeFrame(keys, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
+
+                if (runtime.IsPaused)
+                {
+                    // The pause panel still takes clicks; the game's time stands still and none is owed after.
+                    session.Step();
+                    accumulator.Reset();
+                }
+                else
+                {
+                    var steps = accumulator.Advance(real);
+                    if (options.Frames is { } cap) steps = Math.Min(steps, cap - session.Frame);
+                    for (var i = 0; i < steps && !runtime.IsPaused && !runtime.QuitRequested; i++)
+                    {
+                        controls.BeforeStep(keys);
+                        session.Step();
+                    }
+                }
+
+                var last = options.Frames is { } limit && session.Frame >= limit || session.IsFinished;
                 DrawFrame(renderer, session, last ? options.ScreenshotPath : null);
                 saved |= last && options.ScreenshotPath is not null;
                 if (last)
                     break;
             }
 
+            if (x11 is { WindowGone: true })
+                Log.Info("The window was destroyed from outside; the game quits and keeps what it saved.");
+
             // Closed by the player: the frame on screen was already swapped away, so draw it once more to keep it.
-            if (options.ScreenshotPath is not null && !saved)
+            // A window destroyed from outside has nothing left to draw into.
+            if (options.ScreenshotPath is not null && !saved && x11 is not { WindowGone: true })
                 DrawFrame(renderer, session, options.ScreenshotPath);
         }
         finally
@@ -46,10 +96,14 @@ public static class WindowLoop
         }
     }
 
+    private static readonly List<ButtonEdge> NoButtons = new();
+
     private static void DrawFrame(SceneRenderer renderer, GameSession session, string? screenshotPath)
     {
         Raylib.BeginDrawing();
         renderer.Draw(session);
+        if (session.Notice is { Length: > 0 } notice)
+            Raylib.DrawText(notice, 12, 12, 20, Raylib_cs.Color.Red);
         if (screenshotPath is not null)
             Screenshot.SaveCurrentFrame(screenshotPath);
         Raylib.EndDrawing();

@@ -79,4 +79,29 @@ public class AppProcessTests
         Assert.Contains("content/scenes/broken.scene.json", outcome.StandardError);
         Assert.Contains("object 'Plane'", outcome.StandardError);
     }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_refused_in_one_line_and_touches_nothing()
+    {
+        using var temp = new TempFolder();
+        string settings = Path.Combine(temp.Path, "settings.json");
+        File.WriteAllText(settings, "{\"_Level\": 2}");
+
+        using (var firstCopy = Skyhook.Engine.DataFolderLock.TryAcquire(temp.Path, out _))
+        {
+            Assert.NotNull(firstCopy);
+            var refused = AppProcess.Run(["--headless", "--frames", "5", "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables);
+
+            Assert.Equal(1, refused.ExitCode);
+            string line = Assert.Single(refused.StandardError.TrimEnd().Split('\n'));
+            Assert.Contains("in use by another copy", line);
+            Assert.Contains(temp.Path, line);
+            Assert.Equal("{\"_Level\": 2}", File.ReadAllText(settings));
+            Assert.False(File.Exists(Path.Combine(temp.Path, "skyhook.log")));
+        }
+
+        // Once the first copy is gone the folder is free again.
+        var runs = AppProcess.Run(["--headless", "--frames", "5", "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables);
+        Assert.Equal(0, runs.ExitCode);
+    }
 }

@@ -1,2 +1,3 @@
-// Child processes and environment look-ups: keep the classes of this assembly from running at once.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Child processes get their own data folders and environment, and in-process tests their own
+// runtimes, so test classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

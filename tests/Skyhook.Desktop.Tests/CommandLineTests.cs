@@ -10,8 +10,8 @@ public class CommandLineTests
     {
         { [], Defaults },
         { ["--data-dir", "/tmp/sky"], Defaults with { DataDirectory = "/tmp/sky" } },
-        { ["--size", "720x1280"], Defaults with { Width = 720, Height = 1280 } },
-        { ["--size=300X400"], Defaults with { Width = 300, Height = 400 } },
+        { ["--size", "720x1280"], Defaults with { Width = 720, Height = 1280, SizeGiven = true } },
+        { ["--size=300X400"], Defaults with { Width = 300, Height = 400, SizeGiven = true } },
         { ["--frames", "60", "--screenshot", "shots/a.PNG"], Defaults with { Frames = 60, ScreenshotPath = "shots/a.PNG" } },
         { ["--headless", "--frames", "1"], Defaults with { Headless = true, Frames = 1 } },
         { ["--scene", "other.scene.json"], Defaults with { ScenePath = "other.scene.json", SceneGiven = true } },
@@ -21,7 +21,7 @@ public class CommandLineTests
         { ["--headless", "--help"], Defaults with { Headless = true, Help = true } },
         {
             ["--seed", "3", "--size", "540x1170", "--frames", "5", "--data-dir", "d", "--scene", "s.json", "--screenshot", "x.png"],
-            Defaults with { Seed = 3, Frames = 5, DataDirectory = "d", ScenePath = "s.json", SceneGiven = true, ScreenshotPath = "x.png" }
+            Defaults with { Seed = 3, SizeGiven = true, Frames = 5, DataDirectory = "d", ScenePath = "s.json", SceneGiven = true, ScreenshotPath = "x.png" }
         },
     };
 

@@ -9,7 +9,9 @@ public sealed class ShowcaseSceneTests : IDisposable
     private readonly TempFolder data = new();
     private readonly MemoryLogSink log = new();
 
-    public ShowcaseSceneTests() => Log.AddSink(log);
+    private readonly IDisposable capture;
+
+    public ShowcaseSceneTests() => capture = Log.Capture(log);
 
     private static string ShowcasePath =>
         Path.Combine(ContentLibrary.FindContentRoot(AppContext.BaseDirectory), "scenes", "showcase.scene.json");
@@ -49,7 +51,7 @@ public sealed class ShowcaseSceneTests : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
+        capture.Dispose();
         data.Dispose();
     }
 }

@@ -1,2 +1,12 @@
-// The engine keeps one ambient runtime; tests that create runtimes must not overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test builds its own runtimes, whose services and log captures are theirs alone, so test
+// classes run side by side. The few that change something the whole process shares (the
+// process-wide log sinks, environment variables) join the ProcessWide collection, which runs alone.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]
+
+namespace Skyhook.Engine.Tests;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessWide
+{
+    public const string Name = "process-wide state";
+}

@@ -1,2 +1,3 @@
-// The event bus and the engine services are process-wide, so test classes run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test builds its own runtimes, whose services, singletons and listener lists are theirs
+// alone, so test classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Skyhook.Desktop.Platform;
 using Skyhook.Engine;
 
 namespace Skyhook.Desktop.Input;
@@ -24,12 +25,44 @@ public sealed class PointerReader
     private readonly int[] seenIds = new int[MaxTouches];
     private int touchCount;
 
-    public void Poll(InputQueue queue)
+    /// <summary>
+    /// Queues what happened since the last frame. <paramref name="buttons"/>, when the platform
+    /// reports them, are the left button's every press and release in order; without them the
+    /// button is polled, and a click shorter than a frame is lost.
+    /// </summary>
+    public void Poll(InputQueue queue, IReadOnlyList<ButtonEdge>? buttons = null)
     {
         var height = Raylib.GetScreenHeight();
         var touches = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
         if (touches > 0 || touchCount > 0) PollTouches(queue, touches, height);
+        else if (buttons is not null) ReplayButtons(queue, buttons, height);
         else PollMouse(queue, height);
+    }
+
+    private void ReplayButtons(InputQueue queue, IReadOnlyList<ButtonEdge> buttons, int height)
+    {
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var edge = buttons[i];
+            var position = ToEngine(edge.Position, height);
+            if (edge.Pressed && !mouseDown)
+            {
+                mouseDown = true;
+                mouseLast = position;
+                Send(queue, PointerAction.Down, 0, position);
+            }
+            else if (!edge.Pressed && mouseDown)
+            {
+                mouseDown = false;
+                Send(queue, PointerAction.Up, 0, position);
+            }
+        }
+        var now = ToEngine(Raylib.GetMousePosition(), height);
+        if (mouseDown && now != mouseLast)
+        {
+            mouseLast = now;
+            Send(queue, PointerAction.Move, 0, now);
+        }
     }
 
     private void PollMouse(InputQueue queue, int height)

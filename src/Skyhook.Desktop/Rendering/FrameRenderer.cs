@@ -27,7 +27,7 @@ public sealed class FrameRenderer : IDisposable
         var stats = new FrameStats();
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        var camera = EngineCamera.Main;
+        var camera = runtime.MainCamera;
         Raylib.ClearBackground(RaylibConvert.Color(camera?.BackgroundColor ?? DefaultSky));
         // A minimised or zero-sized window has nothing to draw into; the game steps on regardless.
         if (width <= 0 || height <= 0 || Raylib.IsWindowMinimized())

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 using EngineColor = Skyhook.Engine.Color;
 using RlColor = Raylib_cs.Color;
 
@@ -18,6 +19,16 @@ public static class RaylibConvert
 
     /// <summary>Game space to Raylib's space: the same point with z negated.</summary>
     public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>
+    /// Raylib's camera for an engine camera: everything mirrored, so that with the world drawn
+    /// mirrored too the picture is the left-handed game space seen as the engine projects it.
+    /// </summary>
+    public static Camera3D View(Skyhook.Engine.Camera camera)
+    {
+        var t = camera.Transform;
+        return new Camera3D(Mirror(t.Position), Mirror(t.Position + t.Forward), Mirror(t.Up), camera.FieldOfView, CameraProjection.Perspective);
+    }
 
     /// <summary>Raylib keeps matrices as the transpose of System.Numerics' row-vector layout.</summary>
     public static Matrix4x4 Matrix(Matrix4x4 m) => Matrix4x4.Transpose(m);

@@ -112,10 +112,9 @@ public sealed class UiPainter : IDisposable
         }
     }
 
-    /// <summary>Overlay labels queued by <see cref="IOnGui"/> components; their rectangles are already top-down.</summary>
+    /// <summary>Overlay labels the engine's last frame gathered from <see cref="IOnGui"/> components; their rectangles are already top-down.</summary>
     public void DrawOverlay(Runtime runtime, int height, ref FrameStats stats)
     {
-        runtime.Overlay.Run();
         var labels = runtime.Overlay.Labels;
         for (var i = 0; i < labels.Count; i++)
         {

@@ -61,16 +61,11 @@ public sealed unsafe partial class WorldPainter : IDisposable
         var eye = camera.Transform.Position;
         var nearClip = Math.Max(camera.NearClip, 0.001f);
         var farClip = Math.Max(camera.FarClip, nearClip + 0.01f);
-        var view = new Camera3D(
-            RaylibConvert.Mirror(eye),
-            RaylibConvert.Mirror(eye + camera.Transform.Forward),
-            RaylibConvert.Mirror(camera.Transform.Up),
-            camera.FieldOfView,
-            CameraProjection.Perspective);
+        var view = RaylibConvert.View(camera);
         var volume = new ViewVolume(eye, camera.Transform.Forward, camera.Transform.Up, camera.Transform.Right,
             camera.FieldOfView, width / (float)height, nearClip, farClip);
 
-        var light = Light.Main;
+        var light = runtime.MainLight;
         if (light is null)
         {
             shader.SetLight(new Vector3(0.3f, -1f, 0.4f), Vector3.One, new Vector3(0.4f));

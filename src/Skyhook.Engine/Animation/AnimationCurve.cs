@@ -8,6 +8,12 @@ public sealed class AnimationCurve
     public AnimatedProperty property;
     /// <summary>Keys in time order.</summary>
     public List<Keyframe> keys = new();
+
+    /// <summary>
+    /// The curve as a plain float curve: the first value of its keys, linear between them and
+    /// held flat before the first and after the last; 0 for a curve without keys.
+    /// </summary>
+    public float Evaluate(float time) => AnimationClip.Sample(this, time, System.Numerics.Vector4.Zero, step: false).X;
 }
 
 /// <summary>A value at a time (seconds from the clip's start).</summary>

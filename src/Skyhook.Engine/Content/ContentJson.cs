@@ -9,6 +9,7 @@ internal static class ContentJson
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        MaxDepth = ContentLimits.MaxJsonDepth,
     };
 
     /// <summary>Reads and parses a whole file; the caller disposes the document.</summary>
@@ -17,6 +18,9 @@ internal static class ContentJson
         string text;
         try
         {
+            var length = new FileInfo(fullPath).Length;
+            if (length > ContentLimits.MaxFileBytes)
+                throw new ContentException(display, null, null, null, $"is {length:N0} bytes, more than a content file may have ({ContentLimits.MaxFileBytes:N0})");
             text = File.ReadAllText(fullPath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -50,11 +54,20 @@ internal static class ContentJson
         return list;
     }
 
+    /// <summary>The items of an array, refused past <see cref="ContentLimits.MaxArrayItems"/>.</summary>
+    public static int ArrayLength(JsonElement array, ContentLocation at)
+    {
+        var count = array.GetArrayLength();
+        if (count > ContentLimits.MaxArrayItems)
+            throw at.Error($"an array of {count:N0} items is more than content may hold ({ContentLimits.MaxArrayItems:N0})");
+        return count;
+    }
+
     /// <summary>How a value looks in the file, for "expected X, found Y".</summary>
     public static string Describe(JsonElement value) => value.ValueKind switch
     {
         JsonValueKind.String => Quote(value.GetString()!),
-        JsonValueKind.Number => value.GetRawText(),
+        JsonValueKind.Number => value.GetRawText().Length > 40 ? value.GetRawText()[..37] + "..." : value.GetRawText(),
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",
         JsonValueKind.Null => "null",

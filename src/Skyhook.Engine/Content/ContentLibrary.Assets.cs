@@ -102,7 +102,9 @@ public sealed partial class ContentLibrary
         ValueReader.Guard(typeAt, () => asset = (Asset)Activator.CreateInstance(type, nonPublic: true)!);
         asset.Id = id;
         session.Assets[id] = asset;
-        new ValueReader(this, session, ids: null).Populate(asset, properties, ContentMembers.AssetMembersOf(type), at, "settable member", "type");
+        IReadOnlyDictionary<string, ContentMember> members = null!;
+        ValueReader.Guard(typeAt, () => members = ContentMembers.AssetMembersOf(type));
+        new ValueReader(this, session, ids: null).Populate(asset, properties, members, at, "settable member", "type");
         return asset;
     }
 }

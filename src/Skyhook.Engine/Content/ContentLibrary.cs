@@ -109,6 +109,7 @@ public sealed partial class ContentLibrary
         var roots = builder.BuildStructure(objects.Value, at.Key("objects"));
         structureBuilt?.Invoke(roots);
         builder.PopulateFields();
+        builder.CheckWorld(roots);
         return roots;
     }
 

@@ -20,6 +20,7 @@ internal sealed class ObjectTreeBuilder
     private readonly Dictionary<string, IdTarget> ids = new(StringComparer.Ordinal);
     private readonly List<Pending> pending = new();
     private readonly ValueReader reader;
+    private int objectCount;
 
     public ObjectTreeBuilder(ContentLibrary library, LoadSession session, string file)
     {
@@ -40,17 +41,22 @@ internal sealed class ObjectTreeBuilder
         if (objects.ValueKind != JsonValueKind.Array) throw at.Error($"expected an array of objects, found {ContentJson.Describe(objects)}");
         var roots = new List<SceneObject>();
         var i = 0;
-        foreach (var item in objects.EnumerateArray()) roots.Add(BuildObject(item, null, $"objects[{i++}]"));
+        foreach (var item in objects.EnumerateArray()) roots.Add(BuildObject(item, null, $"objects[{i++}]", depth: 0));
         // Detached trees never pass through a scene, so settle their active flags here.
         foreach (var root in roots) root.RecomputeActiveSilently();
         return roots;
     }
 
-    private SceneObject BuildObject(JsonElement json, string? parentPath, string position)
+    private SceneObject BuildObject(JsonElement json, string? parentPath, string position, int depth)
     {
         var provisional = new ContentLocation(file, parentPath is null ? position : $"{parentPath}/{position}");
         if (json.ValueKind != JsonValueKind.Object) throw provisional.Error($"expected an object, found {ContentJson.Describe(json)}");
+        if (depth > ContentLimits.MaxObjectDepth)
+            throw provisional.Error($"objects nest more than {ContentLimits.MaxObjectDepth} deep");
         var template = PlacedTemplate(json, provisional);
+        CountObjects(template is null ? 1 : Count(template), provisional);
+        if (template is not null && depth + Depth(template) > ContentLimits.MaxObjectDepth)
+            throw provisional.Key("template").Error($"objects nest more than {ContentLimits.MaxObjectDepth} deep with the template's own");
         string name;
         if (json.TryGetProperty("name", out var nameJson))
         {
@@ -94,6 +100,8 @@ internal sealed class ObjectTreeBuilder
 
         var components = new List<PendingComponent>();
         if (keys.TryGetValue("components", out var componentsJson)) AddComponents(obj, componentsJson, at, components, template is not null);
+        if (obj.Components.Count > ContentLimits.MaxComponentsPerObject)
+            throw at.Key("components").Error($"the object has {obj.Components.Count} components, more than one may have ({ContentLimits.MaxComponentsPerObject})");
         pending.Add(new Pending(obj, at, rect, components));
 
         if (keys.TryGetValue("children", out var children))
@@ -101,7 +109,7 @@ internal sealed class ObjectTreeBuilder
             if (children.ValueKind != JsonValueKind.Array) throw at.Key("children").Error($"expected an array of objects, found {ContentJson.Describe(children)}");
             var i = 0;
             foreach (var child in children.EnumerateArray())
-                obj.Transform.AddChildSilently(BuildObject(child, path, $"children[{i++}]").Transform);
+                obj.Transform.AddChildSilently(BuildObject(child, path, $"children[{i++}]", depth + 1).Transform);
         }
         return obj;
     }
@@ -132,7 +140,7 @@ internal sealed class ObjectTreeBuilder
     private void ReadPose(Transform transform, Dictionary<string, JsonElement> keys, ContentLocation at)
     {
         if (keys.TryGetValue("position", out var position))
-            ValueReader.Guard(at.Key("position"), () => transform.LocalPosition = reader.ReadVector3(position, at.Key("position")));
+            ValueReader.Guard(at.Key("position"), () => transform.LocalPosition = WorldLimits.Coordinates(reader.ReadVector3(position, at.Key("position")), at.Key("position")));
         if (keys.TryGetValue("rotation", out var rotation))
             ValueReader.Guard(at.Key("rotation"), () => transform.LocalRotation = Rotation.Euler(reader.ReadVector3(rotation, at.Key("rotation"))));
         if (keys.TryGetValue("scale", out var scale))
@@ -141,11 +149,11 @@ internal sealed class ObjectTreeBuilder
             if (scale.ValueKind == JsonValueKind.Number)
             {
                 var uniform = (float)reader.Read(scale, typeof(float), scaleAt)!;
-                transform.LocalScale = new System.Numerics.Vector3(uniform);
+                transform.LocalScale = WorldLimits.Scale(new System.Numerics.Vector3(uniform), scaleAt, uniform: true);
             }
             else if (scale.ValueKind == JsonValueKind.Array)
             {
-                transform.LocalScale = reader.ReadVector3(scale, scaleAt);
+                transform.LocalScale = WorldLimits.Scale(reader.ReadVector3(scale, scaleAt), scaleAt, uniform: false);
             }
             else
             {
@@ -157,6 +165,9 @@ internal sealed class ObjectTreeBuilder
     private void AddComponents(SceneObject obj, JsonElement json, ContentLocation at, List<PendingComponent> into, bool placedTemplate)
     {
         if (json.ValueKind != JsonValueKind.Array) throw at.Key("components").Error($"expected an array of components, found {ContentJson.Describe(json)}");
+        // Refused before any is made: thousands of entries would otherwise be built first.
+        if (json.GetArrayLength() >= ContentLimits.MaxComponentsPerObject)
+            throw at.Key("components").Error($"{json.GetArrayLength()} components are more than one object may have ({ContentLimits.MaxComponentsPerObject}, the transform included)");
         // Components added for a [Requires] (or brought by a placed template) and not yet matched by
         // an entry of their own: an entry of that type configures the one already there instead of adding a second.
         var required = new List<Component>();
@@ -197,6 +208,27 @@ internal sealed class ObjectTreeBuilder
         }
     }
 
+    private void CountObjects(int added, ContentLocation at)
+    {
+        objectCount += added;
+        if (objectCount > ContentLimits.MaxObjectsPerFile)
+            throw at.Error($"the file builds more than {ContentLimits.MaxObjectsPerFile:N0} objects");
+    }
+
+    private static int Count(SceneObject root)
+    {
+        var n = 1;
+        foreach (var child in root.Transform.Children) n += Count(child.SceneObject);
+        return n;
+    }
+
+    private static int Depth(SceneObject root)
+    {
+        var deepest = 0;
+        foreach (var child in root.Transform.Children) deepest = Math.Max(deepest, 1 + Depth(child.SceneObject));
+        return deepest;
+    }
+
     private static bool TryGet(List<JsonProperty> properties, string key, out JsonElement value)
     {
         foreach (var p in properties)
@@ -207,14 +239,20 @@ internal sealed class ObjectTreeBuilder
 
     // ---- second pass: values ------------------------------------------------------------------
 
+    /// <summary>Checks what only the finished tree shows: world scales, positions and collider sizes (see <see cref="WorldLimits"/>).</summary>
+    public void CheckWorld(IEnumerable<SceneObject> roots)
+    {
+        foreach (var root in roots) WorldLimits.Check(root, file, root.Name);
+    }
+
     public void PopulateFields()
     {
         foreach (var p in pending)
         {
             if (p.Rect is not null)
-                reader.Populate(p.Object.Transform, p.Rect, ContentMembers.FieldsOf(p.Object.Transform.GetType()), p.At.Key("rect"), "field");
+                reader.Populate(p.Object.Transform, p.Rect, ValueReader.MembersOf(p.Object.Transform.GetType(), p.At.Key("rect")), p.At.Key("rect"), "field");
             foreach (var c in p.Components)
-                reader.Populate(c.Component, c.Properties, ContentMembers.FieldsOf(c.Component.GetType()), c.At, "field", componentKeys);
+                reader.Populate(c.Component, c.Properties, ValueReader.MembersOf(c.Component.GetType(), c.At.Key("type")), c.At, "field", componentKeys);
         }
     }
 }

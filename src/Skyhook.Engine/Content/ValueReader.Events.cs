@@ -19,6 +19,7 @@ internal sealed partial class ValueReader
         var sceneEvent = (SceneEvent)Activator.CreateInstance(type)!;
         if (json.ValueKind == JsonValueKind.Null) return sceneEvent;
         if (json.ValueKind != JsonValueKind.Array) throw Mismatch(json, type, at);
+        ContentJson.ArrayLength(json, at);
         var argument = EventArgument(type);
         var i = 0;
         foreach (var item in json.EnumerateArray()) sceneEvent.listeners.Add(ReadListener(item, argument, at.Index(i++)));

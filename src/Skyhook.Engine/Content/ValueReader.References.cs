@@ -49,7 +49,7 @@ internal sealed partial class ValueReader
     {
         if (json.ValueKind != JsonValueKind.Array) throw Mismatch(json, type, at);
         var elementType = type.GetElementType()!;
-        var array = Array.CreateInstance(elementType, json.GetArrayLength());
+        var array = Array.CreateInstance(elementType, ContentJson.ArrayLength(json, at));
         var i = 0;
         foreach (var item in json.EnumerateArray())
         {
@@ -63,9 +63,27 @@ internal sealed partial class ValueReader
     {
         if (json.ValueKind != JsonValueKind.Array) throw Mismatch(json, type, at);
         var elementType = type.GetGenericArguments()[0];
-        var list = (IList)Activator.CreateInstance(type, json.GetArrayLength())!;
+        var list = (IList)Activator.CreateInstance(type, ContentJson.ArrayLength(json, at))!;
+        var skipBroken = elementType.IsDefined(typeof(SkipWhenBrokenAttribute), inherit: true);
         var i = 0;
-        foreach (var item in json.EnumerateArray()) list.Add(Read(item, elementType, at.Index(i++)));
+        ContentException? firstLeftOut = null;
+        foreach (var item in json.EnumerateArray())
+        {
+            var itemAt = at.Index(i++);
+            if (!skipBroken)
+            {
+                list.Add(Read(item, elementType, itemAt));
+                continue;
+            }
+            try { list.Add(Read(item, elementType, itemAt)); }
+            catch (ContentException e)
+            {
+                firstLeftOut ??= e;
+                Log.Error($"Left out: {e.Message}");
+            }
+        }
+        // With nothing left there is nothing to go on with: the author needs the first real fault, not "empty".
+        if (list.Count == 0 && firstLeftOut is not null) throw firstLeftOut;
         return list;
     }
 
@@ -74,7 +92,7 @@ internal sealed partial class ValueReader
     {
         if (json.ValueKind != JsonValueKind.Object) throw Mismatch(json, type, at);
         var record = Activator.CreateInstance(type, nonPublic: true)!;
-        Populate(record, ContentJson.Properties(json, at), ContentMembers.FieldsOf(type), at, "field");
+        Populate(record, ContentJson.Properties(json, at), MembersOf(type, at), at, "field");
         return record;
     }
 }

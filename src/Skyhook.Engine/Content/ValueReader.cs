@@ -45,8 +45,23 @@ internal sealed partial class ValueReader
             var fieldAt = at.Key(p.Name);
             if (!members.TryGetValue(p.Name, out var member))
                 throw fieldAt.Error(ContentMembers.Unknown(memberWord, p.Name, target.GetType(), members));
-            Guard(fieldAt, () => member.Set(target, Read(p.Value, member.Type, fieldAt)));
+            Guard(fieldAt, () =>
+            {
+                var value = Read(p.Value, member.Type, fieldAt);
+                ContentRules.CheckRange(member, value, fieldAt);
+                member.Set(target, value);
+            });
         }
+        ContentRules.CheckRequired(target, members, at);
+        Guard(at, () => ContentRules.CheckType(target, at));
+    }
+
+    /// <summary>The content members of <paramref name="type"/>; a type that cannot map its members is reported at <paramref name="at"/>.</summary>
+    public static IReadOnlyDictionary<string, ContentMember> MembersOf(Type type, ContentLocation at)
+    {
+        IReadOnlyDictionary<string, ContentMember> members = null!;
+        Guard(at, () => members = ContentMembers.FieldsOf(type));
+        return members;
     }
 
     /// <summary>Runs a step of building; an exception other than a content error becomes one at <paramref name="at"/>.</summary>
@@ -82,7 +97,11 @@ internal sealed partial class ValueReader
         }
         if (type == typeof(float)) return ReadFloat(json, at, type);
         if (type == typeof(double))
-            return json.ValueKind == JsonValueKind.Number ? json.GetDouble() : throw Mismatch(json, type, at);
+        {
+            if (json.ValueKind != JsonValueKind.Number) throw Mismatch(json, type, at);
+            if (!json.TryGetDouble(out var precise) || !double.IsFinite(precise)) throw at.Error($"{json.GetRawText()} is too large for a double");
+            return precise;
+        }
         if (type.IsEnum) return ReadEnum(json, type, at);
         if (type == typeof(Vector2)) { var v = ReadFloats(json, 2, type, at); return new Vector2(v[0], v[1]); }
         if (type == typeof(Vector3)) return ReadVector3(json, at);
@@ -103,8 +122,9 @@ internal sealed partial class ValueReader
     private float ReadFloat(JsonElement json, ContentLocation at, Type shownAs)
     {
         if (json.ValueKind != JsonValueKind.Number) throw Mismatch(json, shownAs, at);
-        var value = json.GetDouble();
-        if (Math.Abs(value) > float.MaxValue) throw at.Error($"{json.GetRawText()} is too large for a float");
+        // JSON has no NaN or infinity, but a long enough literal overflows to one.
+        if (!json.TryGetDouble(out var value) || !double.IsFinite(value) || Math.Abs(value) > float.MaxValue)
+            throw at.Error($"{ContentJson.Describe(json)} is too large for a float");
         return (float)value;
     }
 

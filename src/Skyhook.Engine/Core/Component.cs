@@ -18,6 +18,7 @@ public abstract partial class Component : EngineObject
     internal int updateSlot = -1;
     internal int lateUpdateSlot = -1;
     internal int startSlot = -1;
+    internal bool drawsOverlay;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;

@@ -19,6 +19,12 @@ public sealed class InputQueue
     /// <summary>The samples delivered in the frame being run.</summary>
     public IReadOnlyList<PointerInput> Current => current;
 
+    /// <summary>
+    /// Told of each frame's samples as the frame takes them, before anything acts on them: the
+    /// one place a recording sees exactly what the engine saw, whoever queued it.
+    /// </summary>
+    public Action<IReadOnlyList<PointerInput>>? Taken { get; set; }
+
     public void Enqueue(PointerInput input) => pending.Add(input);
     public void Press(Vector2 position, int pointerId = 0) => Enqueue(new(PointerAction.Down, pointerId, position));
     public void Move(Vector2 position, int pointerId = 0) => Enqueue(new(PointerAction.Move, pointerId, position));
@@ -28,5 +34,6 @@ public sealed class InputQueue
     {
         (current, pending) = (pending, current);
         pending.Clear();
+        Taken?.Invoke(current);
     }
 }

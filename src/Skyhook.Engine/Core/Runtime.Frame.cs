@@ -5,36 +5,55 @@ public sealed partial class Runtime
     /// <summary>
     /// Runs one frame of exactly 1/60 s: input is taken, physics steps and reports, pointer
     /// events are delivered, components update, tweens advance, routines resume, late updates
-    /// run, then destroyed objects are removed and changed settings reach the disk.
+    /// run, then destroyed objects are removed, the overlay labels are gathered for the window to
+    /// draw, and changed settings reach the disk. A paused runtime only delivers pointer events.
     /// </summary>
     public void Step()
     {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
-        current = this;
-        InFrame = true;
+        var previous = CurrentOrNull;
+        MakeCurrent();
         try
         {
-            Clock.BeginFrame();
-            Input.BeginFrame();
-            Lifecycle.RunPendingStarts();
-            PhysicsStage?.RunStage();
-            PointerStage?.RunStage();
-            Lifecycle.RunPendingStarts();
-            Lifecycle.RunUpdates();
-            Tweens.Advance(Clock.DeltaTime);
-            Routines.ResumeAll();
-            Lifecycle.RunLateUpdates();
-            Lifecycle.EndOfFrame(Clock.TimeAsDouble);
+            if (IsPaused)
+            {
+                StepPaused();
+                RunPendingSceneLoad();
+                return;
+            }
+            InFrame = true;
+            try
+            {
+                Clock.BeginFrame();
+                Input.BeginFrame();
+                Lifecycle.RunPendingStarts();
+                PhysicsStage?.RunStage();
+                PointerStage?.RunStage();
+                Lifecycle.RunPendingStarts();
+                Lifecycle.RunUpdates();
+                Tweens.Advance(Clock.DeltaTime);
+                Routines.ResumeAll();
+                Lifecycle.RunLateUpdates();
+                Lifecycle.EndOfFrame(Clock.TimeAsDouble);
+                Overlay.Run();
+            }
+            finally
+            {
+                InFrame = false;
+            }
+            Settings.Flush();
+            RunPendingSceneLoad();
         }
         finally
         {
-            InFrame = false;
+            Restore(previous);
         }
-        Settings.Flush();
-        if (pendingSceneLoad is { } index)
-        {
-            pendingSceneLoad = null;
-            LoadNow(buildScenes[index], index);
-        }
+    }
+
+    private void RunPendingSceneLoad()
+    {
+        if (pendingSceneLoad is not { } index) return;
+        pendingSceneLoad = null;
+        LoadNow(buildScenes[index], index);
     }
 }

@@ -3,14 +3,12 @@ using Skyhook.Engine.Tweens;
 namespace Skyhook.Engine;
 
 /// <summary>
-/// The running engine: one scene, the clock, routines, tweens, settings, the random source and
-/// the queued input. Game code reaches it through <see cref="Current"/>, since all of it runs on
-/// one thread and one runtime is live at a time.
+/// The running engine: one scene, the clock, routines, tweens, settings, the random source, the
+/// queued input and the services it hands out. Game code reaches it through <see cref="Current"/>,
+/// the runtime of its own flow of control, so several runtimes can live in one process.
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
-    private static Runtime? current;
-
     private readonly List<ISceneSource> buildScenes = new();
     private int? pendingSceneLoad;
     private bool disposed;
@@ -29,15 +27,12 @@ public sealed partial class Runtime : IDisposable
         var settingsPath = Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, Options.SettingsFileName);
         Settings = new SettingsStore(settingsPath);
         Scene = new Scene(this, "empty", -1);
-        current = this;
+        Services = new RuntimeServices(this);
+        RegisterDefaultServices();
+        MakeCurrent();
         CreatePhysics();
         CreateUserInterface();
     }
-
-    /// <summary>The live runtime; game code runs only while one exists.</summary>
-    public static Runtime Current => current ?? throw new InvalidOperationException("No engine runtime is running.");
-
-    public static Runtime? CurrentOrNull => current;
 
     public RuntimeOptions Options { get; }
     public GameClock Clock { get; }
@@ -46,6 +41,9 @@ public sealed partial class Runtime : IDisposable
     public SettingsStore Settings { get; }
     public RandomSource Random { get; }
     public InputQueue Input { get; }
+
+    /// <summary>The services this runtime owns; tests put their doubles here before loading a scene.</summary>
+    public RuntimeServices Services { get; }
     public Scene Scene { get; private set; }
     internal Lifecycle Lifecycle { get; }
 
@@ -73,7 +71,10 @@ public sealed partial class Runtime : IDisposable
         if (buildIndex < 0 || buildIndex >= buildScenes.Count)
             throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene has build index {buildIndex} ({buildScenes.Count} scenes are registered).");
         if (InFrame) { pendingSceneLoad = buildIndex; return; }
-        LoadNow(buildScenes[buildIndex], buildIndex);
+        var previous = CurrentOrNull;
+        MakeCurrent();
+        try { LoadNow(buildScenes[buildIndex], buildIndex); }
+        finally { Restore(previous); }
     }
 
     /// <summary>Registers <paramref name="source"/> as build index 0 if nothing is registered, then loads it.</summary>
@@ -109,6 +110,8 @@ public sealed partial class Runtime : IDisposable
 
     private void UnloadScene()
     {
+        // The pause belonged to the old scene and its panel; the next scene starts running.
+        IsPaused = false;
         Lifecycle.DestroyAll(Scene);
         Routines.StopEverything();
         Tweens.KillAll();
@@ -152,16 +155,20 @@ public sealed partial class Runtime : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        var previous = CurrentOrNull;
+        MakeCurrent();
         try
         {
             UnloadScene();
-            Settings.Flush();
+            Settings.Close();
             (PhysicsStage as IDisposable)?.Dispose();
             (PointerStage as IDisposable)?.Dispose();
         }
         finally
         {
-            if (ReferenceEquals(current, this)) current = null;
+            // Whatever was current before the disposal stays current; this runtime never does.
+            ForgetIfCurrent();
+            if (previous is { disposed: false }) previous.MakeCurrent();
         }
     }
 }

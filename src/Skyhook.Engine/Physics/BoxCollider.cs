@@ -6,8 +6,8 @@ namespace Skyhook.Engine;
 /// <summary>A box of <see cref="size"/> (full lengths) around <see cref="center"/>, in the object's frame.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    [ContentRange(-ContentLimits.MaxCoordinate, ContentLimits.MaxCoordinate)] public Vector3 center;
+    [ContentRange(0, ContentLimits.MaxColliderExtent)] public Vector3 size = Vector3.One;
 
     [NonSerialized] private Vector3 builtCenter, builtSize;
 

@@ -9,10 +9,10 @@ namespace Skyhook.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
-    public float height = 2f;
-    public int direction = 1;
+    [ContentRange(-ContentLimits.MaxCoordinate, ContentLimits.MaxCoordinate)] public Vector3 center;
+    [ContentRange(0, ContentLimits.MaxColliderExtent)] public float radius = 0.5f;
+    [ContentRange(0, ContentLimits.MaxColliderExtent)] public float height = 2f;
+    [ContentRange(0, 2)] public int direction = 1;
 
     [NonSerialized] private Vector3 builtCenter;
     [NonSerialized] private float builtRadius, builtHeight;

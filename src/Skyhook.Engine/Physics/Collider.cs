@@ -9,7 +9,9 @@ namespace Skyhook.Engine;
 /// without one it is static, and it still follows its transform when something moves it.
 /// A trigger makes no solid contacts: it reports <see cref="Component.OnTriggerEnter"/> and
 /// <see cref="Component.OnTriggerExit"/> for every collider it overlaps, provided at least one of
-/// the two belongs to a rigid body (two static colliders never report each other).
+/// the two belongs to a rigid body (two static colliders never report each other). A collider
+/// disabled or destroyed ends its overlaps with an exit, except a destroyed trigger: what was
+/// inside it hears nothing, since it may be inside another volume of the same kind by then.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -27,6 +29,8 @@ public abstract class Collider : Component
     /// <summary>Pose of the collider in its body's frame when it sits on a descendant of the body's object.</summary>
     internal Matrix4x4 builtOffset = Matrix4x4.Identity;
     internal Vector3 builtScale;
+    /// <summary>What the trigger pass's last tree query of this static trigger found (see PhysicsWorld.FindTouching).</summary>
+    internal int treeHits;
 
     /// <summary>The rigid body this collider moves with; null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => body?.Rigidbody;

@@ -51,6 +51,8 @@ internal sealed class PhysicsBody
     /// <summary>Instance id of the top-most body ancestor (self included); bodies of one group do not collide unless a joint lets them.</summary>
     public int group;
     public bool removed;
+    /// <summary>Its colliders changed since its mass and inertia were last worked out.</summary>
+    public bool massChanged;
     /// <summary>Trigger shapes on this body: the pair filter looks a shape up only on a body that has some.</summary>
     public int triggerShapeCount;
     /// <summary>Waiting for its shapes' pairs to be listed again (see PhysicsWorld.PairsChanged).</summary>

@@ -1,6 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Skyhook.Engine;
 
@@ -16,8 +17,8 @@ internal sealed partial class PhysicsWorld
 
     private readonly HashSet<ulong> triggerShapes = new();
     private readonly List<Collider> triggers = new();
-    private Dictionary<long, (Collider A, Collider B)> touching = new();
-    private Dictionary<long, (Collider A, Collider B)> touchingBefore = new();
+    private Dictionary<long, (Collider A, Collider B)> touching = new(PairKeys.Instance);
+    private Dictionary<long, (Collider A, Collider B)> touchingBefore = new(PairKeys.Instance);
     private readonly List<IDynamicTreeProxy> hits = new();
     private List<PhysicsEvent> events = new();
     private List<PhysicsEvent> delivering = new();
@@ -53,6 +54,17 @@ internal sealed partial class PhysicsWorld
     private readonly Action<Arbiter> onBeginCollide;
     private readonly Action<Arbiter> onEndCollide;
 
+    /// <summary>
+    /// Pair keys hashed by all their bits: a long's own hash is its halves xor-ed, and instance ids
+    /// handed out one after another make a crowd of overlapping triggers share a few buckets.
+    /// </summary>
+    private sealed class PairKeys : IEqualityComparer<long>
+    {
+        public static readonly PairKeys Instance = new();
+        public bool Equals(long x, long y) => x == y;
+        public int GetHashCode(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> 32);
+    }
+
     private static long PairKey(Collider a, Collider b)
     {
         int lo = a.InstanceId, hi = b.InstanceId;
@@ -66,7 +78,20 @@ internal sealed partial class PhysicsWorld
     {
         (touching, touchingBefore) = (touchingBefore, touching);
         touching.Clear();
+        if (triggers.Count > 0) FindTouching();
+        foreach (var (key, pair) in touchingBefore)
+            if (!touching.ContainsKey(key)) events.Add(new PhysicsEvent(EventKind.TriggerExit, key, pair.A, pair.B));
+        foreach (var (key, pair) in touching)
+            if (!touchingBefore.ContainsKey(key)) events.Add(new PhysicsEvent(EventKind.TriggerEnter, key, pair.A, pair.B));
+    }
+
+    private readonly List<RigidBodyShape> movingShapes = new();
+    private bool movingShapesGathered;
+
+    private void FindTouching()
+    {
         var tree = world.DynamicTree;
+        movingShapesGathered = false;
         for (var i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
@@ -75,27 +100,54 @@ internal sealed partial class PhysicsWorld
             for (var s = 0; s < shapes.Count; s++)
             {
                 var shape = shapes[s];
-                hits.Clear();
-                tree.Query(hits, shape.WorldBoundingBox);
-                for (var h = 0; h < hits.Count; h++)
+                var box = shape.WorldBoundingBox;
+                // A static zone over the islands finds thousands of static triangles in the tree,
+                // none of which it may pair with: it looks through the moving shapes instead,
+                // whenever they are fewer than what the tree gave it last time.
+                if (staticTrigger && trigger.treeHits > MovingShapes().Count)
                 {
-                    if (hits[h] is not RigidBodyShape other || ReferenceEquals(other.RigidBody, shape.RigidBody)) continue;
-                    // A static zone under an island sees thousands of static triangles: drop them before any lookup.
-                    if (staticTrigger && other.RigidBody.Tag is PhysicsBody { IsStatic: true }) continue;
-                    if (!colliderOfShape.TryGetValue(other.ShapeId, out var otherCollider)) continue;
-                    var key = PairKey(trigger, otherCollider);
-                    if (touching.ContainsKey(key)) continue;
-                    var a = shape.RigidBody;
-                    var b = other.RigidBody;
-                    if (!NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position)) continue;
-                    touching.Add(key, trigger.InstanceId < otherCollider.InstanceId ? (trigger, otherCollider) : (otherCollider, trigger));
+                    foreach (var other in movingShapes)
+                        if (Overlaps(box, other.WorldBoundingBox)) Consider(trigger, shape, other, staticTrigger);
+                    continue;
                 }
+                hits.Clear();
+                tree.Query(hits, box);
+                if (staticTrigger) trigger.treeHits = hits.Count;
+                for (var h = 0; h < hits.Count; h++)
+                    if (hits[h] is RigidBodyShape other) Consider(trigger, shape, other, staticTrigger);
             }
         }
-        foreach (var (key, pair) in touchingBefore)
-            if (!touching.ContainsKey(key)) events.Add(new PhysicsEvent(EventKind.TriggerExit, key, pair.A, pair.B));
-        foreach (var (key, pair) in touching)
-            if (!touchingBefore.ContainsKey(key)) events.Add(new PhysicsEvent(EventKind.TriggerEnter, key, pair.A, pair.B));
+    }
+
+    private List<RigidBodyShape> MovingShapes()
+    {
+        if (movingShapesGathered) return movingShapes;
+        movingShapesGathered = true;
+        movingShapes.Clear();
+        foreach (var b in movingBodies)
+            foreach (var c in b.Colliders)
+                movingShapes.AddRange(c.shapes);
+        return movingShapes;
+    }
+
+    private static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    private void Consider(Collider trigger, RigidBodyShape shape, RigidBodyShape other, bool staticTrigger)
+    {
+        if (ReferenceEquals(other.RigidBody, shape.RigidBody)) return;
+        // Static against static never reports: dropped before any lookup.
+        if (staticTrigger && other.RigidBody.Tag is PhysicsBody { IsStatic: true }) return;
+        if (!colliderOfShape.TryGetValue(other.ShapeId, out var otherCollider)) return;
+        // Two triggers find each other twice; the pass of the older one tests the pair.
+        // (A static pair is never wanted, so the older one's skip of it loses nothing.)
+        if (otherCollider.builtTrigger && otherCollider.InstanceId < trigger.InstanceId) return;
+        var key = PairKey(trigger, otherCollider);
+        if (touching.ContainsKey(key)) return;
+        var a = shape.RigidBody;
+        var b = other.RigidBody;
+        if (!NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position)) return;
+        touching.Add(key, trigger.InstanceId < otherCollider.InstanceId ? (trigger, otherCollider) : (otherCollider, trigger));
     }
 
     // ---- contacts -----------------------------------------------------------------------------
@@ -221,6 +273,11 @@ internal sealed partial class PhysicsWorld
     {
         if (!CanReceive(to)) return;
         if (enter && (!other.inWorld || !to.inWorld)) return;
+        // A trigger volume destroyed with its object (a level torn down while the aircraft sat in
+        // its zone) is heard leaving by nobody: by the next step whoever was inside may already be
+        // in the next level, and would take it for leaving that level's volume of the same kind.
+        // A trigger still hears a destroyed occupant leave, so what it holds stays right.
+        if (!enter && other.builtIsTrigger && (other.IsDestroyed || other.SceneObject is not { IsDestroyed: false })) return;
         var owner = to.SceneObject;
         Send(owner, other, enter ? Notify.TriggerEnter : Notify.TriggerExit, null);
         if (to.AttachedRigidbody is { } rb && !ReferenceEquals(rb.SceneObject, owner))

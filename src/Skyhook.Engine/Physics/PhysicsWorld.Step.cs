@@ -25,6 +25,7 @@ internal sealed partial class PhysicsWorld
         var stageStart = Stopwatch.GetTimestamp();
         if (pendingJoints.Count > 0) BuildPendingJoints();
         if (hierarchyDirty) RefreshHierarchy();
+        RefreshChangedMasses();
         SyncStaticBodies();
         // Jitter's worker pool is one per process and takes one caller at a time; Jitter guards
         // only its own steps, and the passes here use the pool too.
@@ -34,6 +35,7 @@ internal sealed partial class PhysicsWorld
             {
                 SyncMovingBodies();
                 RebuildChangedColliders();
+                RefreshChangedMasses();
                 if (stalePairs.Count > 0) RefreshStalePairs();
 
                 var start = Stopwatch.GetTimestamp();
@@ -348,9 +350,6 @@ internal sealed partial class PhysicsWorld
     private PhysicsBody[] projected = Array.Empty<PhysicsBody>();
     private int projectedCount;
     private Action<Jitter2.Parallelization.Parallel.Batch>? writeBackBatch;
-
-    /// <summary>Below this many moving bodies the stage's own passes run on the calling thread alone.</summary>
-    internal static int ParallelThreshold { get; set; } = 256;
 
     private bool PassesInParallel => MultiThreaded && movingBodies.Count >= ParallelThreshold;
 

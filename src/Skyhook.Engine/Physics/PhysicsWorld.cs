@@ -53,8 +53,15 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         onEndCollide = OnEndCollide;
     }
 
-    /// <summary>Steps on Jitter's worker threads; the deterministic solve mode keeps the result identical to a single-threaded step.</summary>
-    public static bool MultiThreaded { get; set; } = true;
+    /// <summary>
+    /// Steps on Jitter's worker threads; the deterministic solve mode keeps the result identical
+    /// to a single-threaded step. A setting of this world only: another runtime in the process
+    /// (a replay checked beside the game) keeps its own.
+    /// </summary>
+    public bool MultiThreaded { get; set; } = true;
+
+    /// <summary>Below this many moving bodies the stage's own passes run on the calling thread alone.</summary>
+    public int ParallelThreshold { get; set; } = 256;
 
     public static PhysicsWorld? Of(Component c) => c.SceneObject?.Runtime?.Physics;
 
@@ -95,7 +102,6 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
             if (old is not null && old.IsStatic) RemoveBody(old);
             Attach(c, body);
         }
-        RefreshMass(body);
         PendJointsOf(rb);
     }
 
@@ -166,7 +172,6 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         // A mesh collider is built at the next step, so the component that supplies its mesh
         // (an island baking its shape at set-up) can do so after the collider has been enabled.
         Attach(c, owner ?? CreateStaticBody(c), build: !c.AlwaysStatic);
-        if (owner is not null) RefreshMass(owner);
     }
 
     public void RemoveCollider(Collider c)
@@ -178,7 +183,6 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         Detach(c);
         if (body is null) return;
         if (body.IsStatic) RemoveBody(body);
-        else RefreshMass(body);
     }
 
     private PhysicsBody CreateStaticBody(Collider c)
@@ -197,6 +201,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
     {
         c.body = body;
         body.Colliders.Add(c);
+        MassChanged(body);
         c.needsBuild = !build;
         c.builtIsTrigger = c.isTrigger;
         c.onChildObject = !ReferenceEquals(c.Transform, body.Transform);
@@ -226,8 +231,37 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
             body.triggerShapeCount += c.shapes.Count;
             triggers.Add(c);
         }
-        body.Jitter.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        try
+        {
+            body.Jitter.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        }
+        catch (ArgumentException ex)
+        {
+            // Jitter refuses a bounding box too large for its tree (a size or scale of 1e20),
+            // leaving the shapes added before the refused one on the body. Whatever joined is
+            // taken back, so nothing of the collider stays half-registered; it stays enabled and
+            // joins again once its size changes.
+            Log.Warning($"Collider on '{c.SceneObject.Name}' could not join the physics world ({ex.Message.Split('\n')[0]}); it collides with nothing.");
+            Unregister(c, body);
+            return;
+        }
         foreach (var s in c.shapes) colliderOfShape[s.ShapeId] = c;
+    }
+
+    private void Unregister(Collider c, PhysicsBody body)
+    {
+        foreach (var s in c.shapes)
+        {
+            if (ReferenceEquals(s.RigidBody, body.Jitter)) body.Jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            triggerShapes.Remove(s.ShapeId);
+        }
+        if (c.builtTrigger)
+        {
+            triggers.Remove(c);
+            body.triggerShapeCount -= c.shapes.Count;
+            c.builtTrigger = false;
+        }
+        c.shapes.Clear();
     }
 
     private void Detach(Collider c)
@@ -252,6 +286,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         c.shapes.Clear();
         body.Colliders.Remove(c);
         c.body = null;
+        MassChanged(body);
     }
 
     /// <summary>The collider's pose in its body's frame (identity when it sits on the body's own object).</summary>
@@ -269,7 +304,31 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         if (body is null) return;
         Detach(c);
         Attach(c, body);
-        if (!body.IsStatic) RefreshMass(body);
+    }
+
+    private readonly List<PhysicsBody> massChanged = new();
+
+    /// <summary>
+    /// Notes a body whose colliders changed. Its mass and inertia are worked out once per step,
+    /// from the colliders it owns by then: components start in any order, and a collider that
+    /// joins the body above its own for a moment must leave that body as it was.
+    /// </summary>
+    private void MassChanged(PhysicsBody body)
+    {
+        if (body.IsStatic || body.removed || body.massChanged) return;
+        body.massChanged = true;
+        massChanged.Add(body);
+    }
+
+    private void RefreshChangedMasses()
+    {
+        if (massChanged.Count == 0) return;
+        foreach (var b in massChanged)
+        {
+            b.massChanged = false;
+            RefreshMass(b);
+        }
+        massChanged.Clear();
     }
 
     private static void RefreshMass(PhysicsBody body)
@@ -313,6 +372,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         pendingJoints.Clear();
         builtJoints.Clear();
         stalePairs.Clear();
+        massChanged.Clear();
         ClearPairs();
     }
 

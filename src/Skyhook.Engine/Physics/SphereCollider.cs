@@ -6,8 +6,8 @@ namespace Skyhook.Engine;
 /// <summary>A sphere around <see cref="center"/>; a non-uniform scale uses its largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    [ContentRange(-ContentLimits.MaxCoordinate, ContentLimits.MaxCoordinate)] public Vector3 center;
+    [ContentRange(0, ContentLimits.MaxColliderExtent)] public float radius = 0.5f;
 
     [NonSerialized] private Vector3 builtCenter;
     [NonSerialized] private float builtRadius;

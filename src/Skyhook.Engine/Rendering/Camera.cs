@@ -23,18 +23,8 @@ public sealed class Camera : Component
 
     [NonSerialized] private Runtime? registeredWith;
 
-    /// <summary>The camera the scene is drawn with: the first enabled one tagged "MainCamera", else the first enabled one (in the order they were enabled).</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var cameras = Runtime.CurrentOrNull?.enabledCameras;
-            if (cameras is null || cameras.Count == 0) return null;
-            for (var i = 0; i < cameras.Count; i++)
-                if (cameras[i].CompareTag(MainCameraTag)) return cameras[i];
-            return cameras[0];
-        }
-    }
+    /// <summary>The current runtime's camera to draw with (see <see cref="Runtime.MainCamera"/>): the first enabled one tagged "MainCamera", else the first enabled one (in the order they were enabled).</summary>
+    public static Camera? Main => Runtime.CurrentOrNull?.MainCamera;
 
     protected internal override void OnEnable()
     {
@@ -67,5 +57,25 @@ public sealed class Camera : Component
         if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(width * 0.5f, height * 0.5f, view.Z);
         var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
         return new Vector3((ndc.X + 1f) * 0.5f * width, (ndc.Y + 1f) * 0.5f * height, view.Z);
+    }
+
+    /// <summary>
+    /// The ray through a screen point (pixels from the bottom-left corner; z is ignored), from the
+    /// near plane outward, in game space. It is the inverse of <see cref="WorldToScreenPoint"/>:
+    /// the window draws with z mirrored, but both sides of that mirror cancel out, so game code
+    /// never mirrors anything itself.
+    /// </summary>
+    public Ray ScreenPointToRay(Vector3 screenPosition)
+    {
+        var runtime = Runtime.Current;
+        float width = runtime.ScreenWidth, height = runtime.ScreenHeight;
+        float aspect = width <= 0 || height <= 0 ? 1f : width / height;
+        float tanHalf = MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
+        float ndcX = width > 0 ? screenPosition.X / width * 2f - 1f : 0f;
+        float ndcY = height > 0 ? screenPosition.Y / height * 2f - 1f : 0f;
+        // The point at depth 1 in view space, then turned into the world by the camera's axes.
+        var t = Transform;
+        var along = t.Right * (ndcX * tanHalf * aspect) + t.Up * (ndcY * tanHalf) + t.Forward;
+        return new Ray(t.Position + along * nearClip, Vector3.Normalize(along));
     }
 }

@@ -29,14 +29,7 @@ public sealed class Light : Component
     [NonSerialized] private Runtime? registeredWith;
 
     /// <summary>The first enabled light (on an active object) of the running scene, or null.</summary>
-    public static Light? Main
-    {
-        get
-        {
-            var lights = Runtime.CurrentOrNull?.enabledLights;
-            return lights is { Count: > 0 } ? lights[0] : null;
-        }
-    }
+    public static Light? Main => Runtime.CurrentOrNull?.MainLight;
 
     protected internal override void OnEnable()
     {

@@ -5,7 +5,7 @@ namespace Skyhook.Engine;
 /// field when set (the short form content uses), otherwise the <see cref="MeshFilter"/>'s.
 /// Drawn only while the component is enabled and its object active.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IMaterialSlots
 {
     public Mesh? mesh;
     public Material? material;
@@ -15,4 +15,11 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The material to draw with; a missing one draws as the magenta stand-in.</summary>
     public Material Material => material ?? Material.Missing;
+
+    /// <summary>Its one material as a list (empty while none is set); a list assigned takes its first entry.</summary>
+    public Material[] materials
+    {
+        get => material is null ? Array.Empty<Material>() : new[] { material };
+        set => material = value is { Length: > 0 } ? value[0] : null;
+    }
 }

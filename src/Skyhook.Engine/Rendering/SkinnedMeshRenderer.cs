@@ -6,7 +6,7 @@ namespace Skyhook.Engine;
 /// Draws <see cref="sharedMesh"/> deformed by its <see cref="bones"/> and blend shapes. The
 /// deformed shape is in the renderer's local space, like an ordinary mesh under its transform.
 /// </summary>
-public sealed class SkinnedMeshRenderer : Component
+public sealed class SkinnedMeshRenderer : Component, IMaterialSlots
 {
     public Mesh? sharedMesh;
     /// <summary>Bones by the indices the mesh's bone weights use.</summary>

@@ -4,65 +4,71 @@ using System.Text;
 namespace Skyhook.Engine;
 
 /// <summary>
-/// Appends plain lines (timestamp, level, message without mark-up) to a file, flushed per line so a crash
-/// loses nothing already logged. A file that cannot be opened or written is reported once on the console
-/// and the sink goes quiet: losing the log file must never stop the game.
+/// Appends plain lines (timestamp, level, message without mark-up) to a file, each written whole at once
+/// so a crash loses nothing already logged. The file moves aside at <see cref="MaxBytes"/>, keeping
+/// <see cref="KeepOld"/> older ones. A file that cannot be written is reported once on the console; lines
+/// are dropped while it fails, it is tried again about once a second, and the first line written after
+/// says how many were lost: losing the log file must never stop the game.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    public const long DefaultMaxBytes = 1 << 20;
+    public const int DefaultKeepOld = 3;
+
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly object gate = new();
     private readonly TextWriter problemReport;
-    private StreamWriter? writer;
+    private readonly AppendFile file;
+    private readonly StringBuilder line = new();
+    private bool reported;
+    private int lost;
+    private bool disposed;
 
     public FileLogSink(string path) : this(path, Console.Error) { }
 
     /// <param name="problemReport">Where the one report of a failure goes (the console unless a test says otherwise).</param>
-    public FileLogSink(string path, TextWriter problemReport)
+    public FileLogSink(string path, TextWriter problemReport, long maxBytes = DefaultMaxBytes, int keepOld = DefaultKeepOld)
+        : this(path, problemReport, maxBytes, keepOld, () => Environment.TickCount64) { }
+
+    internal FileLogSink(string path, TextWriter problemReport, long maxBytes, int keepOld, Func<long> clock)
     {
         ArgumentNullException.ThrowIfNull(path);
         this.problemReport = problemReport ?? throw new ArgumentNullException(nameof(problemReport));
-        Path = path;
-        try
-        {
-            string full = System.IO.Path.GetFullPath(path);
-            Path = full;
-            string? folder = System.IO.Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            // Shared so a second instance of the game (or a tail -f) can still open the same file.
-            var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            writer = new StreamWriter(stream, Utf8NoBom);
-        }
-        catch (Exception e) when (IsFileProblem(e))
-        {
-            Fail("cannot be opened", e);
-        }
+        string full = path;
+        try { full = System.IO.Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { }
+        Path = full;
+        file = new AppendFile(full, maxBytes, keepOld, TailRepair.EndLine, holdOpen: true, syncEachRecord: false, clock);
     }
 
     public string Path { get; }
+    public long MaxBytes => file.MaxBytes;
+    public int KeepOld => file.KeepOld;
 
-    /// <summary>True once the file could not be opened or written; the sink then ignores every line.</summary>
-    public bool Failed { get; private set; }
+    /// <summary>True while the file cannot be written; lines are then dropped (and counted).</summary>
+    public bool Failed => file.Failure != null;
 
     public void Write(LogLevel level, string message)
     {
         lock (gate)
         {
-            if (writer == null) return;
-            try
+            if (disposed) return;
+            if (lost > 0)
             {
-                writer.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
-                writer.Write(' ');
-                writer.Write(LevelName(level));
-                writer.Write(' ');
-                writer.WriteLine(LogMarkup.Strip(message));
-                writer.Flush();
+                if (!TryWrite(LogLevel.Warning, $"{lost} log lines could not be written to this file ({file.Failure ?? "the disk refused"})."))
+                {
+                    lost++;
+                    return;
+                }
+                lost = 0;
             }
-            catch (Exception e) when (IsFileProblem(e))
-            {
-                Fail("cannot be written", e);
-            }
+            if (TryWrite(level, LogMarkup.Strip(message ?? string.Empty))) return;
+            lost++;
+            if (reported) return;
+            reported = true;
+            try { problemReport.WriteLine($"warning: log file '{Path}' cannot be written ({file.Failure}); its lines are dropped until it can be written again."); }
+            catch (Exception) { }
         }
     }
 
@@ -70,21 +76,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (gate)
         {
-            try { writer?.Dispose(); }
-            catch (Exception e) when (IsFileProblem(e)) { }
-            writer = null;
+            disposed = true;
+            file.Dispose();
         }
     }
 
-    private void Fail(string what, Exception e)
+    private bool TryWrite(LogLevel level, string message)
     {
-        try { writer?.Dispose(); }
-        catch (Exception) { }
-        writer = null;
-        if (Failed) return;
-        Failed = true;
-        try { problemReport.WriteLine($"warning: log file '{Path}' {what} ({e.Message}); file logging is off for this run."); }
-        catch (Exception) { }
+        line.Clear();
+        line.Append(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture))
+            .Append(' ').Append(LevelName(level)).Append(' ').Append(message).Append('\n');
+        bool written = file.TryAppend(Utf8NoBom.GetBytes(line.ToString()));
+        if (written && reported && lost == 0) reported = false;
+        return written;
     }
 
     private static string LevelName(LogLevel level) => level switch
@@ -95,8 +99,4 @@ public sealed class FileLogSink : ILogSink, IDisposable
         LogLevel.Error => "[Error]",
         _ => "[?]",
     };
-
-    private static bool IsFileProblem(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException
-            or System.Security.SecurityException or ObjectDisposedException;
 }

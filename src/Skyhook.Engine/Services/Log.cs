@@ -1,8 +1,11 @@
 namespace Skyhook.Engine;
 
 /// <summary>
-/// The process-wide log. It owns no output of its own: with no sink attached nothing is written,
-/// which keeps test runs quiet and lets the app decide where lines go.
+/// The log. It owns no output of its own: with no sink attached nothing is written, which keeps
+/// test runs quiet and lets the app decide where lines go. Sinks added with <see cref="AddSink"/>
+/// hear the whole process (the app's console and file); a sink given to <see cref="Capture"/>
+/// hears only the flow of control that captured it, so tests running side by side each read
+/// their own lines.
 /// </summary>
 public static class Log
 {
@@ -11,10 +14,31 @@ public static class Log
     private static ILogSink[] sinks = [];
     private static readonly object sinkGate = new();
 
+    private static readonly AsyncLocal<CaptureScope?> captures = new();
+
+    /// <summary>Lowest level the process-wide sinks receive; captures carry their own.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
     /// <summary>True when a line at this level would reach at least one sink; lets callers skip building costly messages.</summary>
-    public static bool IsEnabled(LogLevel level) => level >= MinimumLevel && Volatile.Read(ref sinks).Length > 0;
+    public static bool IsEnabled(LogLevel level)
+    {
+        if (level >= MinimumLevel && Volatile.Read(ref sinks).Length > 0) return true;
+        for (var c = captures.Value; c is not null; c = c.Outer)
+            if (c.Active && level >= c.MinimumLevel) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Routes the lines written on this flow of control (and the work it starts) at or above
+    /// <paramref name="minimumLevel"/> to <paramref name="sink"/> until the returned scope is disposed.
+    /// </summary>
+    public static IDisposable Capture(ILogSink sink, LogLevel minimumLevel = LogLevel.Info)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        var scope = new CaptureScope(sink, minimumLevel, captures.Value);
+        captures.Value = scope;
+        return scope;
+    }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 
@@ -38,13 +62,35 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        message ??= string.Empty;
+        for (var c = captures.Value; c is not null; c = c.Outer)
+            if (c.Active && level >= c.MinimumLevel) Deliver(c.Sink, level, message);
         if (level < MinimumLevel) return;
         var current = Volatile.Read(ref sinks);
-        foreach (var sink in current)
+        foreach (var sink in current) Deliver(sink, level, message);
+    }
+
+    private static void Deliver(ILogSink sink, LogLevel level, string message)
+    {
+        // A broken sink must not take the game or the other sinks down with it.
+        try { sink.Write(level, message); }
+        catch (Exception) { }
+    }
+
+    private sealed class CaptureScope(ILogSink sink, LogLevel minimumLevel, CaptureScope? outer) : IDisposable
+    {
+        public ILogSink Sink { get; } = sink;
+        public LogLevel MinimumLevel { get; } = minimumLevel;
+        public CaptureScope? Outer { get; } = outer;
+
+        // A flow that copied the chain before the scope ended (a worker still running) must stop
+        // hearing it too, hence a flag as well as the unlinking.
+        public bool Active { get; private set; } = true;
+
+        public void Dispose()
         {
-            // A broken sink must not take the game or the other sinks down with it.
-            try { sink.Write(level, message ?? string.Empty); }
-            catch (Exception) { }
+            Active = false;
+            if (ReferenceEquals(captures.Value, this)) captures.Value = Outer;
         }
     }
 

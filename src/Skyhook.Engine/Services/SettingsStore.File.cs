@@ -1,76 +1,129 @@
 using System.Globalization;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 
 namespace Skyhook.Engine;
 
-// Reading, writing and setting aside the settings file.
+// Reading, writing and setting aside the settings file. Whatever is found on disk, loading ends in one
+// of four ways and says so at most once: the values, the last good copy, defaults, or (for a file that
+// is there but may not be read) defaults kept in memory for the run so the unread progress is not overwritten.
 public sealed partial class SettingsStore
 {
-    private bool writeFailureReported;
+    public const string BackupSuffix = ".bak";
+
+    private bool keepOffDisk;
+    private string? writeFailure;
+
+    // What the file holds now, known good: it becomes the last good copy before the next write replaces it.
+    // Null when there is nothing worth keeping (or the copy on disk is better than what the file held).
+    private byte[]? onDisk;
+
+    private enum ReadKind { Missing, Read, Unreadable, NotAFile }
+
+    private readonly record struct ReadResult(ReadKind Kind, byte[]? Bytes = null, string? Problem = null);
 
     private void Load()
     {
         string path = FilePath!;
-        if (!File.Exists(path)) return;
+        AtomicFile.RemoveLeftovers(path);
+        AtomicFile.RemoveLeftovers(BackupPath!);
 
-        string? problem;
-        try
+        var read = ReadFile(path);
+        switch (read.Kind)
         {
-            byte[] bytes = File.ReadAllBytes(path);
-            problem = Parse(bytes, values);
+            case ReadKind.Missing:
+                return;
+            case ReadKind.Unreadable:
+                keepOffDisk = true;
+                Log.Warning($"Settings file '{path}' cannot be read ({read.Problem}); it is left as it is, and this run starts from default settings kept in memory only.");
+                return;
         }
-        catch (Exception e) when (IsFileProblem(e))
+
+        string? problem = read.Problem;
+        if (read.Kind == ReadKind.Read)
         {
-            problem = "it cannot be read: " + e.Message;
-        }
-        if (problem == null) return;
-
-        values.Clear();
-        string? aside = MoveAside(path, out string? moveError);
-        string outcome = aside != null
-            ? $"moved it aside to '{aside}'"
-            : $"could not move it aside ({moveError}), it will be overwritten";
-        Log.Warning($"Settings file '{path}' is damaged ({problem}); {outcome} and started from default settings.");
-    }
-
-    /// <returns>Null when the file is a JSON object of 32-bit integers; otherwise what is wrong with it.</returns>
-    internal static string? Parse(byte[] bytes, Dictionary<string, int> into)
-    {
-        JsonDocument document;
-        try { document = JsonDocument.Parse(bytes, ReadOptions); }
-        catch (JsonException e) { return "not valid JSON: " + e.Message; }
-
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                return $"the top level is {Describe(root.ValueKind)}, not an object";
-            foreach (var property in root.EnumerateObject())
+            var parsed = Parse(read.Bytes, out problem);
+            if (parsed != null)
             {
-                var value = property.Value;
-                if (value.ValueKind != JsonValueKind.Number)
-                    return $"the value of \"{property.Name}\" is {Describe(value.ValueKind)}, not an integer";
-                if (!value.TryGetInt32(out int number))
-                    return $"the value of \"{property.Name}\" ({value.GetRawText()}) is not a 32-bit integer";
-                into[property.Name] = number;
+                Take(parsed);
+                string? note = parsed.Dropped.Count > 0
+                    ? $"dropped what is not an integer ({string.Join("; ", parsed.Dropped)})"
+                    : parsed.Checksum == ChecksumState.Differs ? "its values do not match its checksum" : null;
+                if (note == null)
+                {
+                    onDisk = read.Bytes;
+                    return;
+                }
+                // The last good copy stays as it is until a write of this run is on disk.
+                Log.Warning($"Settings file '{path}' was changed outside the game or is damaged: {note}; the other values are kept"
+                    + (File.Exists(BackupPath) ? $", and the previous copy is still in '{BackupPath}'." : "."));
+                return;
             }
         }
-        return null;
+
+        string? aside = MoveAside(path, out string? moveError);
+        // A file that stays in place is replaced by the next save; anything else in its place blocks saving.
+        if (aside == null && read.Kind == ReadKind.NotAFile) keepOffDisk = true;
+        string outcome = aside != null ? $"moved it aside to '{aside}'"
+            : keepOffDisk ? $"could not move it aside ({moveError}), so it was left in place"
+            : $"could not move it aside ({moveError}), so the next save replaces it";
+
+        if (TryLastGoodCopy() is { } restored)
+        {
+            Log.Warning($"Settings file '{path}' is damaged ({problem}); {outcome} and went on with the last good copy '{BackupPath}'{restored}.");
+            IsDirty = !keepOffDisk;
+            return;
+        }
+        Log.Warning($"Settings file '{path}' is damaged ({problem}); {outcome} and started from default settings"
+            + (keepOffDisk ? ", kept in memory only." : "."));
     }
 
-    private static string Describe(JsonValueKind kind) => kind switch
+    /// <returns>Null when there is no usable copy; else a note for the message (empty when the copy is sound).</returns>
+    private string? TryLastGoodCopy()
     {
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        JsonValueKind.Null => "null",
-        JsonValueKind.Object => "an object",
-        _ => "missing",
-    };
+        var read = ReadFile(BackupPath!);
+        if (read.Kind != ReadKind.Read || Parse(read.Bytes, out _) is not { } parsed) return null;
+        Take(parsed);
+        onDisk = null;
+        return parsed.Dropped.Count > 0 || parsed.Checksum == ChecksumState.Differs ? " (itself changed outside the game)" : "";
+    }
 
-    /// <summary>Renames a damaged file to a dated name that never replaces an earlier one.</summary>
+    private void Take(Parsed parsed)
+    {
+        values.Clear();
+        foreach (var (key, value) in parsed.Values) values[key] = value;
+    }
+
+    /// <summary>Reads a regular file of sane size; anything else is named, never waited on or read without end.</summary>
+    private static ReadResult ReadFile(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path)) return new(ReadKind.NotAFile, Problem: "it is a folder, not a file");
+            if (!File.Exists(path)) return new(ReadKind.Missing);
+            using var stream = UnixFiles.OpenForReadNoWait(path);
+            if (!stream.CanSeek) return new(ReadKind.NotAFile, Problem: "it is a pipe or a device, not a file");
+            var buffer = new byte[Math.Min(MaxFileBytes + 1, Math.Max(4096, stream.Length + 1))];
+            int total = 0;
+            while (true)
+            {
+                if (total == buffer.Length)
+                {
+                    if (buffer.Length > MaxFileBytes)
+                        return new(ReadKind.NotAFile, Problem: $"it is larger than {MaxFileBytes / 1024} KiB, far more than settings ever take");
+                    Array.Resize(ref buffer, Math.Min(MaxFileBytes + 1, buffer.Length * 2));
+                }
+                int n = stream.Read(buffer, total, buffer.Length - total);
+                if (n == 0) break;
+                total += n;
+            }
+            return new(ReadKind.Read, buffer[..total]);
+        }
+        catch (FileNotFoundException) { return new(ReadKind.Missing); }
+        catch (DirectoryNotFoundException) { return new(ReadKind.Missing); }
+        catch (UnauthorizedAccessException e) { return new(ReadKind.Unreadable, Problem: "permission denied: " + e.Message); }
+        catch (Exception e) when (IsFileProblem(e)) { return new(ReadKind.Unreadable, Problem: e.Message); }
+    }
+
+    /// <summary>Renames a damaged file (or whatever stands in its place) to a dated name that never replaces an earlier one.</summary>
     private static string? MoveAside(string path, out string? error)
     {
         error = null;
@@ -81,10 +134,11 @@ public sealed partial class SettingsStore
             if (File.Exists(target) || Directory.Exists(target)) continue;
             try
             {
-                File.Move(path, target, overwrite: false);
+                if (Directory.Exists(path)) Directory.Move(path, target);
+                else File.Move(path, target, overwrite: false);
                 return target;
             }
-            catch (IOException) when (File.Exists(target))
+            catch (IOException) when (File.Exists(target) || Directory.Exists(target))
             {
                 // Another process took this name between the check and the move: try the next.
             }
@@ -98,55 +152,32 @@ public sealed partial class SettingsStore
         return null;
     }
 
-    private bool TryWrite(string path)
+    private bool TryWrite()
     {
-        string temp = path + ".tmp";
+        string path = FilePath!;
+        byte[] content = Serialize(values);
         try
         {
-            string? folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                WriteJson(stream);
-                // Flush(true) reaches the disk itself, so the rename below can never expose a half-written file.
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            // The file about to be replaced becomes the last good copy, so damage found at the next start
+            // costs at most the last change.
+            if (onDisk != null) AtomicFile.Write(BackupPath!, onDisk);
+            AtomicFile.Write(path, content);
+            onDisk = content;
         }
         catch (Exception e) when (IsFileProblem(e))
         {
-            try { if (File.Exists(temp)) File.Delete(temp); }
-            catch (Exception cleanup) when (IsFileProblem(cleanup)) { }
-            if (!writeFailureReported)
-            {
-                writeFailureReported = true;
+            if (writeFailure == null)
                 Log.Error($"Settings could not be saved to '{path}' ({e.Message}); they are kept in memory and saving will be retried.");
-            }
+            writeFailure = e.Message;
             return false;
         }
 
-        if (writeFailureReported)
+        if (writeFailure != null)
         {
-            writeFailureReported = false;
+            writeFailure = null;
             Log.Info($"Settings saved to '{path}' again.");
         }
         return true;
-    }
-
-    private void WriteJson(Stream stream)
-    {
-        // Sorted keys keep the file stable from one save to the next.
-        var keys = new List<string>(values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions
-        {
-            Indented = true,
-            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        });
-        writer.WriteStartObject();
-        foreach (var key in keys) writer.WriteNumber(key, values[key]);
-        writer.WriteEndObject();
-        writer.Flush();
     }
 
     private static bool IsFileProblem(Exception e) =>

@@ -1,6 +1,10 @@
 namespace Skyhook.Engine;
 
-/// <summary>The labels queued for this frame's overlay and the pass that asks components for them.</summary>
+/// <summary>
+/// The labels queued for this frame's overlay and the pass that asks components for them. The
+/// pass is the last stage of the engine's frame, so headless and windowed runs call the same
+/// hooks, and the window only reads what the frame left here.
+/// </summary>
 public sealed class GuiOverlay
 {
     private readonly Runtime runtime;
@@ -13,15 +17,19 @@ public sealed class GuiOverlay
 
     public IReadOnlyList<GuiLabel> Labels => labels;
 
+    // Enabled IOnGui components of the scene: with none (the usual case) the frame skips the walk.
+    internal int Sources { get; set; }
+
     internal void Add(GuiLabel label) => labels.Add(label);
 
     /// <summary>
-    /// Starts the overlay of a drawn frame: forgets last frame's labels, then calls
-    /// <see cref="IOnGui.OnGui"/> on every active, enabled component of the scene in hierarchy order.
+    /// Gathers the frame's overlay: forgets last frame's labels, then calls <see cref="IOnGui.OnGui"/>
+    /// on every active, enabled component of the scene in hierarchy order.
     /// </summary>
     public void Run()
     {
         labels.Clear();
+        if (Sources <= 0) return;
         var roots = runtime.Scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
     }

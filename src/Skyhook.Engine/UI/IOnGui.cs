@@ -1,9 +1,9 @@
 namespace Skyhook.Engine;
 
 /// <summary>
-/// A component that draws immediate-mode overlays: the window calls <see cref="OnGui"/> on every
-/// active, enabled one each frame it draws, after the canvas, and the labels it queues through
-/// <see cref="Gui"/> are drawn on top of everything.
+/// A component that draws immediate-mode overlays: the engine calls <see cref="OnGui"/> on every
+/// active, enabled one as the last stage of each frame, and the labels it queues through
+/// <see cref="Gui"/> are drawn by the window on top of everything, after the canvas.
 /// </summary>
 public interface IOnGui
 {

@@ -18,6 +18,7 @@ public sealed partial class UIEventSystem : IFrameStage
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = new();
     private readonly Dictionary<int, PointerEventData> pointers = new();
+    private bool cancelPending;
 
     internal UIEventSystem(Runtime runtime)
     {
@@ -72,8 +73,25 @@ public sealed partial class UIEventSystem : IFrameStage
         return null;
     }
 
+    /// <summary>
+    /// Lifts every pointer still held at the start of the next pointer stage, as a release
+    /// without a click: the holder sees the finger go up, nothing is pressed by accident.
+    /// </summary>
+    public void CancelPresses() => cancelPending = true;
+
     void IFrameStage.RunStage()
     {
+        if (cancelPending)
+        {
+            cancelPending = false;
+            // A release handler may touch other pointers; work from a copy of the list.
+            foreach (var data in pointers.Values.ToArray())
+            {
+                if (!data.IsPressed) continue;
+                data.EligibleForClick = false;
+                Release(data, data.Position);
+            }
+        }
         var samples = runtime.Input.Current;
         for (var i = 0; i < samples.Count; i++) Process(samples[i]);
     }

@@ -28,4 +28,11 @@ public static partial class Extensions
         if (!effect.IsAlive()) { Log(effect, MissingParticle, MissingParticleColor); return; }
         effect.Stop(withChildren, stopBehavior);
     }
+
+    /// <summary>Each new particle starts at a size drawn between startSize.x (lower) and startSize.y (upper).</summary>
+    public static void ChangeStartSize(this ParticleEffect effect, System.Numerics.Vector2 startSize)
+    {
+        if (!effect.IsAlive()) { Log(effect, MissingParticle, MissingParticleColor); return; }
+        effect.startSize = new MinMax(startSize.X, startSize.Y);
+    }
 }

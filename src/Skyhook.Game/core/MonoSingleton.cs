@@ -2,7 +2,9 @@ using Skyhook.Engine;
 
 /// <summary>
 /// Base of the managers a scene holds once. <see cref="Instance"/> finds the live component on
-/// first use (and again after the stored one has been destroyed); it never creates one.
+/// first use (and again after the stored one has been destroyed); it never creates one. The stored
+/// one is only a shortcut: one that belongs to another runtime than the current one counts as
+/// absent, so runtimes side by side each find their own.
 /// </summary>
 public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
 {
@@ -14,15 +16,18 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
     {
         get
         {
-            if (instance.IsAlive()) return instance;
-            instance = Runtime.Current.Scene.FindFirst<T>(includeInactive: false)
+            var scene = Runtime.Current.Scene;
+            var stored = instance;
+            if (stored.IsAlive() && ReferenceEquals(stored.SceneObject.Scene, scene)) return stored;
+            stored = scene.FindFirst<T>(includeInactive: false)
                 ?? throw new NullReferenceException($"The scene holds no active {typeof(T).Name}.");
-            if (!instance.initialized)
+            instance = stored;
+            if (!stored.initialized)
             {
-                instance.initialized = true;
-                instance.Initialize();
+                stored.initialized = true;
+                stored.Initialize();
             }
-            return instance;
+            return stored;
         }
     }
 

@@ -6,8 +6,16 @@ using Skyhook.Engine;
 /// </summary>
 public class GameManager : MonoSingleton<GameManager>
 {
-    /// <summary>Game-clock time before which <see cref="ProcessHaptic"/> stays silent.</summary>
-    public static float lastValue;
+    /// <summary>Game-clock time before which <see cref="ProcessHaptic"/> stays silent; kept by the current runtime.</summary>
+    public static float lastValue
+    {
+        get => HapticGate.Until;
+        set => HapticGate.Until = value;
+    }
+
+    private sealed class HapticQuietUntil { public float Until; }
+
+    private static HapticQuietUntil HapticGate => Runtime.Current.Services.GetOrAdd(static _ => new HapticQuietUntil());
 
     protected override void Awake() => Time.TargetFrameRate = 60;
 

@@ -9,11 +9,11 @@ public sealed class ContentAssetTests : IDisposable
 
     public ContentAssetTests()
     {
-        folder.Write("materials/red.asset.json", """{ "type": "Material", "Name": "red", "Color": [1, 0, 0] }""")
+        folder.Write("materials/red.asset.json", """{ "type": "Material", "name": "red", "color": [1, 0, 0] }""")
             .Write("meshes/tri.asset.json", """
-                { "type": "Mesh", "Name": "tri",
-                  "Vertices": [[0, 0, 0], [1, 0, 0], [0, 1, 0]], "Indices": [0, 1, 2],
-                  "Colors": ["#FF0000", [0, 1, 0], [0, 0, 1, 0.5]] }
+                { "type": "Mesh", "name": "tri",
+                  "vertices": [[0, 0, 0], [1, 0, 0], [0, 1, 0]], "indices": [0, 1, 2],
+                  "colors": ["#FF0000", [0, 1, 0], [0, 0, 1, 0.5]] }
                 """)
             .Write("templates/one.template.json", """{ "objects": [ { "name": "One" } ] }""");
         // Valid files just outside the root: an id that escapes would load them instead of failing.
@@ -57,13 +57,17 @@ public sealed class ContentAssetTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "type": "Mesh", "Vertices": [[0, 0, 0]], "Indices": [0, 1, 2] }""", "Indices", "index 1 outside its 1 vertices")]
-    [InlineData("""{ "type": "Material", "Id": "materials/other" }""", "Id", "Material has no settable member 'Id'")]
-    [InlineData("""{ "type": "Material", "Color": "red" }""", "Color", "expected a colour")]
-    [InlineData("""{ "Color": [1, 0, 0] }""", "type", "an asset file needs a \"type\"")]
+    [InlineData("""{ "type": "Mesh", "vertices": [[0, 0, 0]], "indices": [0, 1, 2] }""", "indices", "index 1 outside its 1 vertices")]
+    [InlineData("""{ "type": "Material", "id": "materials/other" }""", "id", "Material has no settable member 'id'")]
+    [InlineData("""{ "type": "Material", "color": "red" }""", "color", "expected a colour")]
+    [InlineData("""{ "color": [1, 0, 0] }""", "type", "an asset file needs a \"type\"")]
     [InlineData("""{ "type": "Gauge" }""", "type", "no asset type 'Gauge'")]
     [InlineData("""{ "type": "System.IO.FileInfo" }""", "type", "no asset type 'System.IO.FileInfo'")]
-    [InlineData("""{ "type": "Material", "Unlit": "@x" }""", "Unlit", "expected true or false")]
+    [InlineData("""{ "type": "Material", "unlit": "@x" }""", "unlit", "expected true or false")]
+    // Keys in the C# spelling of their member, or in another case, are told the one spelling there is.
+    [InlineData("""{ "type": "Material", "Color": [1, 0, 0] }""", "Color", "'Color' is spelled 'color'")]
+    [InlineData("""{ "type": "Material", "UNLIT": true }""", "UNLIT", "'UNLIT' is spelled 'unlit'")]
+    [InlineData("""{ "type": "AnimationClip", "Loop": true }""", "Loop", "'Loop' is spelled 'loop'")]
     public void Refused_asset_file_names_the_file_and_member(string text, string field, string detail)
     {
         folder.Write("assets/bad.asset.json", text);

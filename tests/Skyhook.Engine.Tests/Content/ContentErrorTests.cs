@@ -131,7 +131,42 @@ public sealed class ContentErrorTests : IDisposable
         Row("transform as a component", """{ "name": "Probe", "components": [ { "type": "Transform" } ] }""", "Probe", "Transform", "type", "the transform comes with its object"),
         Row("component without type", """{ "name": "Probe", "components": [ { "speed": 1 } ] }""", "Probe", null, "components[0].type", "a component needs a \"type\""),
         Row("type that is not a name", """{ "name": "Probe", "components": [ { "type": 3 } ] }""", "Probe", null, "components[0].type", "expected a component type name, found 3"),
+
+        // Values that parse but make no sense, or that the physics world cannot take.
+        Row("negative box size", Box(""" "size": [1, -2, 1] """), "Probe", "BoxCollider", "size[1]", "-2 is outside what it may be (0 to 1000000)"),
+        Row("huge box size", Box(""" "size": [1e20, 1, 1] """), "Probe", "BoxCollider", "size[0]", "is outside what it may be (0 to 1000000)"),
+        Row("negative sphere radius", """{ "name": "Probe", "components": [ { "type": "SphereCollider", "radius": -0.5 } ] }""", "Probe", "SphereCollider", "radius", "-0.5 is outside"),
+        Row("capsule along no axis", """{ "name": "Probe", "components": [ { "type": "CapsuleCollider", "direction": 3 } ] }""", "Probe", "CapsuleCollider", "direction", "3 is outside what it may be (0 to 2)"),
+        Row("huge uniform scale", """{ "name": "Probe", "scale": 1e20, "components": [ { "type": "BoxCollider", "isTrigger": true } ] }""", "Probe", null, "scale", "a scale of 1E+20 is larger than content may give (1E+04)"),
+        Row("huge scale on one axis", """{ "name": "Probe", "scale": [1, -1e5, 1] }""", "Probe", null, "scale[1]", "a scale of -1E+05 is larger"),
+        Row("far position", """{ "name": "Probe", "position": [0, 0, 2e5] }""", "Probe", null, "position[2]", "2E+05 m is farther than content may place anything"),
+        Row("scales that multiply past the limit", """{ "name": "Probe", "scale": 1000, "children": [ { "name": "Big", "scale": [1, 100, 1] } ] }""", "Probe/Big", null, "scale",
+            "its scale times its parents' is 1E+05"),
+        Row("child placed far by its parent's scale", """{ "name": "Probe", "scale": 100, "children": [ { "name": "Far", "position": [0, 5000, 0] } ] }""", "Probe/Far", null, "position",
+            "it lies 5E+05 m from the origin in the world"),
+        Row("collider too large at its object's scale", """{ "name": "Probe", "scale": 5000, "components": [ { "type": "BoxCollider", "size": [500, 1, 1] } ] }""", "Probe", "BoxCollider", "size",
+            "the collider spans 2.5E+06 m at its object's scale of 5E+03"),
+        Row("number past a float", G(""" "speed": 1e39 """), "Probe", "Gauge", "speed", "1e39 is too large for a float"),
+        Row("number past a double", G(""" "precise": 1e400 """), "Probe", "Gauge", "precise", "1e400 is too large for a double"),
+        Row("overflow in a vector", """{ "name": "Probe", "rotation": [0, 1e39, 0] }""", "Probe", null, "rotation[1]", "too large for a float"),
+        Row("required reference null", """{ "name": "Probe", "components": [ { "type": "Tether", "end": null } ] }""", "Probe", "Tether", "end", "Tether needs a value for 'end'"),
+        Row("required reference left out", """{ "name": "Probe", "components": [ { "type": "Tether", "links": [2] } ] }""", "Probe", "Tether", "end", "Tether needs a value for 'end'"),
+        Row("required list empty", """{ "name": "Probe", "components": [ { "type": "Tether", "end": "@root", "links": [] } ] }""", "Probe", "Tether", "links", "Tether needs at least one item in 'links'"),
+        Row("too many components", $$"""{ "name": "Probe", "components": [ {{string.Join(", ", Enumerable.Repeat("""{ "type": "Switch" }""", 1500))}} ] }""", "Probe", null, "components",
+            "1500 components are more than one object may have (64"),
+        Row("objects nested too deep", Nested(40), "Probe/" + string.Join("/", Enumerable.Repeat("Deeper", 32)) + "/children[0]", null, null, "objects nest more than 32 deep"),
+        Row("JSON nested too deep", G($"\"steps\": {new string('[', 130)}{new string(']', 130)}"), null, null, null, "depth"),
+        Row("array past the item limit", G($"\"steps\": [{string.Join(",", Enumerable.Repeat("0", 100_001))}]"), "Probe", "Gauge", "steps", "an array of 100,001 items is more than content may hold"),
     };
+
+    private static string Box(string fields) => $$"""{ "name": "Probe", "components": [ { "type": "BoxCollider", {{fields}} } ] }""";
+
+    private static string Nested(int depth)
+    {
+        var text = """{ "name": "Deeper" }""";
+        for (var i = 1; i < depth; i++) text = $$"""{ "name": "Deeper", "children": [ {{text}} ] }""";
+        return $$"""{ "name": "Probe", "children": [ {{text}} ] }""";
+    }
 
     [Theory]
     [MemberData(nameof(BadScenes))]
@@ -153,6 +188,25 @@ public sealed class ContentErrorTests : IDisposable
         if (objectPath is not null) Assert.Contains($"object '{objectPath}'", ex.Message);
         if (component is not null) Assert.Contains($"component {component}", ex.Message);
         if (field is not null) Assert.Contains($"field '{field}'", ex.Message);
+        Assert.Empty(scene.Roots);
+    }
+
+    [Fact]
+    public void Files_past_the_size_and_object_limits_are_refused()
+    {
+        folder.Write("scenes/huge.scene.json", SceneWith($$"""{ "name": "Pad", "tag": "{{new string('x', (int)ContentLimits.MaxFileBytes)}}" }"""));
+        var big = Assert.Throws<ContentException>(() => folder.Library.SceneSource("scenes/huge").Build(new Scene(host.Runtime, "huge", 0) { IsBuilding = true }));
+        Assert.Equal("content/scenes/huge.scene.json", big.File);
+        Assert.Contains("more than a content file may have", big.Detail);
+
+        // Copies of a placed template count: the file lists 23 objects, but its 20th copy of 1,000 takes it past the limit.
+        var children = string.Join(", ", Enumerable.Range(0, 999).Select(i => $$"""{ "name": "C{{i}}" }"""));
+        folder.Write("templates/crowd.template.json", $$"""{ "objects": [ { "name": "Crowd", "children": [ {{children}} ] } ] }""");
+        folder.Write("scenes/crowds.scene.json", SceneWith(string.Join(", ", Enumerable.Range(0, 21).Select(i => $$"""{ "template": "templates/crowd", "name": "Crowd {{i}}" }"""))));
+        var scene = new Scene(host.Runtime, "crowds", 0) { IsBuilding = true };
+        var many = Assert.Throws<ContentException>(() => folder.Library.SceneSource("scenes/crowds").Build(scene));
+        Assert.Equal("objects[20]", many.ObjectPath);
+        Assert.Contains("the file builds more than 20,000 objects", many.Detail);
         Assert.Empty(scene.Roots);
     }
 

@@ -11,7 +11,7 @@ public sealed class ContentSceneTests : IDisposable
     public ContentSceneTests()
     {
         StartupRecorder.Journal.Clear();
-        folder.Write("materials/red.asset.json", """{ "type": "Material", "Name": "red", "Color": "#E63333", "Unlit": true }""")
+        folder.Write("materials/red.asset.json", """{ "type": "Material", "name": "red", "color": "#E63333", "unlit": true }""")
             .Write("templates/coin.template.json", """
                 { "objects": [ { "name": "Coin", "components": [ { "type": "Gauge", "count": 7, "prefab": "template:templates/coin", "target": "@spin" } ],
                                  "children": [ { "id": "spin", "name": "Spin", "components": [ { "type": "StartupRecorder", "label": "T" } ] } ] } ] }

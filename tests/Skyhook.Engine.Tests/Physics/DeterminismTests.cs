@@ -5,9 +5,11 @@ namespace Skyhook.Engine.Tests.Physics;
 public class DeterminismTests
 {
     /// <summary>A pile of turned boxes and spheres dropped onto a mesh floor; every pose, every frame, as raw bits.</summary>
-    private static List<int> Drop()
+    private static List<int> Drop(bool multiThreaded = true, int parallelThreshold = 256)
     {
         using var scene = new PhysicsScene();
+        scene.Host.Runtime.Physics.MultiThreaded = multiThreaded;
+        scene.Host.Runtime.Physics.ParallelThreshold = parallelThreshold;
         var floor = new SceneObject("floor");
         floor.AddComponent<MeshCollider>().sharedMesh = MeshFixtures.Grid(20, 2f);
         Runtime.Current.Scene.AddRoot(floor);
@@ -45,21 +47,10 @@ public class DeterminismTests
     [Fact]
     public void StepsOnWorkerThreadsEqualStepsOnOneThread()
     {
-        var threshold = PhysicsWorld.ParallelThreshold;
-        try
-        {
-            PhysicsWorld.ParallelThreshold = 1; // the stage's own passes go wide too
-            PhysicsWorld.MultiThreaded = true;
-            var wide = Drop();
-            PhysicsWorld.MultiThreaded = false;
-            var single = Drop();
-            Assert.Equal(single, wide);
-        }
-        finally
-        {
-            PhysicsWorld.ParallelThreshold = threshold;
-            PhysicsWorld.MultiThreaded = true;
-        }
+        // Threshold 1: the stage's own passes go wide too.
+        var wide = Drop(multiThreaded: true, parallelThreshold: 1);
+        var single = Drop(multiThreaded: false);
+        Assert.Equal(single, wide);
     }
 
     [Fact]

@@ -71,6 +71,13 @@ public class TriggerTests
         a.GetComponent<BoxCollider>()!.Enabled = true;
         scene.Step();
         Assert.Equal("enter a", zoneLog.Journal[^1]);
+
+        // The zone itself torn down and another put in its place in the same frame: a hears only
+        // the new one (the old one's exit would reach it inside the new zone).
+        SceneObject.Destroy(zone);
+        PhysicsScene.Box("zone2", Vector3.Zero, new Vector3(10, 10, 10), trigger: true);
+        scene.Step(2);
+        Assert.Equal(new[] { "enter zone", "exit zone", "enter zone", "enter zone2" }, aLog.Journal);
     }
 
     [Fact]
@@ -104,5 +111,31 @@ public class TriggerTests
 
         Assert.Equal(new[] { "enter zone" }, wingLog.Journal);
         Assert.Equal(new[] { "enter zone" }, planeLog.Journal);
+    }
+
+    [Fact]
+    public void A_crowd_of_overlapping_triggers_hears_every_pair_once_each_way()
+    {
+        using var scene = new PhysicsScene();
+        var statics = new List<ContactRecorder>();
+        var movers = new List<(SceneObject Object, ContactRecorder Log)>();
+        for (var i = 0; i < 30; i++)
+        {
+            // Static and moving ones mixed in creation order, so either may be the older of a pair.
+            var o = PhysicsScene.Box("t" + i, new Vector3(i * 0.02f, 0, 0), Vector3.One, trigger: true);
+            var log = o.AddComponent<ContactRecorder>();
+            if (i % 3 == 1) statics.Add(log);
+            else { PhysicsScene.Body(o, kinematic: true, gravity: false); movers.Add((o, log)); }
+        }
+        scene.Step(2);
+        // Two static triggers never report each other; every other pair is heard once on both sides.
+        Assert.All(statics, log => Assert.Equal(movers.Count, log.Count("enter ")));
+        Assert.All(movers, m => Assert.Equal(29, m.Log.Journal.Distinct().Count(e => e.StartsWith("enter "))));
+        Assert.All(movers, m => Assert.Equal(29, m.Log.Count("enter ")));
+
+        foreach (var m in movers) m.Object.Transform.Position += new Vector3(0, 50, 0);
+        scene.Step(2);
+        Assert.All(statics, log => Assert.Equal(movers.Count, log.Count("exit ")));
+        Assert.All(movers, m => Assert.Equal(statics.Count, m.Log.Count("exit ")));
     }
 }

@@ -28,6 +28,34 @@ public sealed class CameraTests : IDisposable
         Assert.True(behind.Z < 0f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 60f)]
+    [InlineData(20f, -35f, 10f, 45f)]
+    [InlineData(-60f, 170f, -5f, 90f)]
+    public void A_screen_points_ray_runs_from_the_near_plane_through_the_world_points_drawn_there(float pitch, float yaw, float roll, float fov)
+    {
+        var camera = SceneObject.Create("camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(3, 4, -5);
+        camera.Transform.EulerAngles = new Vector3(pitch, yaw, roll);
+        camera.FieldOfView = fov;
+
+        foreach (var screen in new[] { new Vector3(250, 500, 0), new Vector3(0, 0, 0), new Vector3(500, 1000, 0), new Vector3(400, 120, 7) })
+        {
+            var ray = camera.ScreenPointToRay(screen);
+            Assert.Equal(1f, ray.Direction.Length(), 4);
+            var near = camera.WorldToScreenPoint(ray.Origin);
+            Assert.Equal(camera.NearClip, near.Z, 3);
+            foreach (var distance in new[] { 0f, 2f, 50f })
+            {
+                var seen = camera.WorldToScreenPoint(ray.GetPoint(distance));
+                Assert.True(MathF.Abs(seen.X - screen.X) < 0.05f && MathF.Abs(seen.Y - screen.Y) < 0.05f, $"{screen} → {seen} at {distance}");
+            }
+        }
+
+        var centre = camera.ScreenPointToRay(new Vector3(250, 500, 0));
+        Assert.True(Vector3.Distance(camera.Transform.Forward, centre.Direction) < 1e-5f);
+    }
+
     [Fact]
     public void The_main_camera_is_the_tagged_one_else_the_first_active_one()
     {

@@ -7,11 +7,13 @@ public sealed class AppConfigTests : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("skyhook-config").FullName;
     private readonly MemoryLogSink log = new();
 
-    public AppConfigTests() => Log.AddSink(log);
+    private readonly IDisposable capture;
+
+    public AppConfigTests() => capture = Log.Capture(log);
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
+        capture.Dispose();
         Directory.Delete(dir, true);
     }
 

@@ -1,5 +1,6 @@
 namespace Skyhook.Engine.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public sealed class DataFolderTests : IDisposable
 {
     private readonly TempFolder temp = new();
@@ -49,5 +50,21 @@ public sealed class DataFolderTests : IDisposable
 
         var error = Assert.Throws<IOException>(() => DataFolder.Resolve(wanted));
         Assert.Contains(wanted, error.Message);
+    }
+
+    [Fact]
+    public void The_folder_lock_is_held_by_one_holder_at_a_time_and_freed_on_dispose()
+    {
+        var first = DataFolderLock.TryAcquire(temp.Path, out string? none);
+        Assert.NotNull(first);
+        Assert.Null(none);
+
+        Assert.Null(DataFolderLock.TryAcquire(temp.Path, out string? problem));
+        Assert.Contains(temp.Path, problem);
+        Assert.Contains("in use", problem);
+
+        first!.Dispose();
+        using var second = DataFolderLock.TryAcquire(temp.Path, out _);
+        Assert.NotNull(second);
     }
 }

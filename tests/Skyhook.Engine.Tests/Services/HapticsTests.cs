@@ -4,24 +4,23 @@ public sealed class HapticsTests : IDisposable
 {
     private readonly LogCapture log = new(LogLevel.Debug);
     private readonly List<HapticKind> pulses = new();
+    private readonly HeadlessHost host = new();
+    private readonly RecordingHaptics device;
 
     public HapticsTests()
     {
-        Haptics.Enabled = true;
-        Haptics.ResetCounts();
+        device = TestServices.Install(host.Runtime).Haptics;
         Haptics.Pulsed += pulses.Add;
     }
 
     public void Dispose()
     {
-        Haptics.Pulsed -= pulses.Add;
-        Haptics.Enabled = true;
-        Haptics.ResetCounts();
+        host.Dispose();
         log.Dispose();
     }
 
     [Fact]
-    public void Each_request_is_counted_by_kind_announced_and_logged()
+    public void Each_request_reaches_the_runtimes_device_is_announced_and_logged()
     {
         Haptics.Light();
         Haptics.Medium();
@@ -31,17 +30,14 @@ public sealed class HapticsTests : IDisposable
         Haptics.Vibrate();
         Haptics.Vibrate();
 
-        Assert.Equal(1, Haptics.Count(HapticKind.Light));
-        Assert.Equal(2, Haptics.Count(HapticKind.Medium));
-        Assert.Equal(1, Haptics.Count(HapticKind.Heavy));
-        Assert.Equal(3, Haptics.Count(HapticKind.Vibrate));
+        Assert.Equal(1, device.Count(HapticKind.Light));
+        Assert.Equal(2, device.Count(HapticKind.Medium));
+        Assert.Equal(1, device.Count(HapticKind.Heavy));
+        Assert.Equal(3, device.Count(HapticKind.Vibrate));
         Assert.Equal(new[] { HapticKind.Light, HapticKind.Medium, HapticKind.Medium, HapticKind.Heavy,
             HapticKind.Vibrate, HapticKind.Vibrate, HapticKind.Vibrate }, pulses);
         Assert.Contains((LogLevel.Debug, "haptic: Medium"), log.Entries);
         Assert.Equal(7, log.Entries.Count);
-
-        Haptics.ResetCounts();
-        Assert.All(Enum.GetValues<HapticKind>(), kind => Assert.Equal(0, Haptics.Count(kind)));
     }
 
     [Fact]
@@ -53,9 +49,19 @@ public sealed class HapticsTests : IDisposable
         Haptics.Enabled = true;
         Haptics.Heavy();
 
-        Assert.Equal(0, Haptics.Count(HapticKind.Light));
-        Assert.Equal(1, Haptics.Count(HapticKind.Heavy));
+        Assert.Equal(0, device.Count(HapticKind.Light));
+        Assert.Equal(1, device.Count(HapticKind.Heavy));
         Assert.Equal(new[] { HapticKind.Heavy }, pulses);
         Assert.Single(log.Entries);
+    }
+
+    [Fact]
+    public void With_no_runtime_running_a_request_is_dropped()
+    {
+        host.Dispose();
+        Assert.Null(Runtime.CurrentOrNull);
+        Haptics.Heavy();
+        Assert.Empty(pulses);
+        Assert.Empty(log.Entries);
     }
 }

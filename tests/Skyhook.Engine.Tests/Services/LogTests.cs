@@ -1,5 +1,6 @@
 namespace Skyhook.Engine.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public sealed class LogTests : IDisposable
 {
     private const string Esc = "\u001b";
@@ -79,7 +80,8 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void Lines_below_the_minimum_level_are_dropped()
     {
-        using var log = new LogCapture(LogLevel.Info);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
         Log.Debug("hidden");
         Log.Info("shown");
         Log.MinimumLevel = LogLevel.Error;
@@ -94,7 +96,8 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void Interpolated_debug_lines_are_not_formatted_when_dropped()
     {
-        using var log = new LogCapture(LogLevel.Info);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
         var probe = new FormatProbe();
         Log.Debug($"value {probe}");
         Assert.Equal(0, probe.Formatted);
@@ -222,6 +225,44 @@ public sealed class LogTests : IDisposable
         Assert.True(sink.Failed);
         string[] reported = report.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains("skyhook.log", Assert.Single(reported));
+    }
+
+    [Fact]
+    public void File_sink_comes_back_after_a_failure_and_says_how_many_lines_were_lost()
+    {
+        using var folder = new TempFolder();
+        string blocker = folder.File("not-yet-a-folder");
+        File.WriteAllText(blocker, "");
+        string path = Path.Combine(blocker, "skyhook.log");
+        var report = new StringWriter();
+        long now = 0;
+        using var sink = new FileLogSink(path, report, FileLogSink.DefaultMaxBytes, FileLogSink.DefaultKeepOld, () => now);
+
+        sink.Write(LogLevel.Info, "lost one");
+        sink.Write(LogLevel.Info, "lost two");
+        File.Delete(blocker);
+        now += AppendFile.RetryMilliseconds;
+        sink.Write(LogLevel.Info, "back");
+
+        Assert.False(sink.Failed);
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("[Warning] 2 log lines could not be written", lines[0]);
+        Assert.EndsWith("[Info] back", lines[1]);
+        Assert.Single(report.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void File_sink_rotates_at_its_size()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("skyhook.log");
+        using (var sink = new FileLogSink(path, new StringWriter(), maxBytes: 2000, keepOld: 2))
+            for (int i = 0; i < 500; i++) sink.Write(LogLevel.Info, $"line {i}");
+
+        Assert.Equal(new[] { "skyhook.log", "skyhook.log.1", "skyhook.log.2" }, Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order());
+        Assert.All(Directory.GetFiles(folder.Path), f => Assert.InRange(new FileInfo(f).Length, 1, 2000));
+        Assert.EndsWith("[Info] line 499", File.ReadAllLines(path)[^1]);
     }
 
     private static void ThrowForTest() => throw new InvalidOperationException("the reactor is on fire");

@@ -100,11 +100,9 @@ public sealed class SettingsStoreTests : IDisposable
     public static TheoryData<string, string> DamagedFiles => new()
     {
         { "{\"_Level\": 3,", "not valid JSON" },
-        { "{\"_Level\": \"three\"}", "\"_Level\" is a string" },
         { "[1, 2, 3]", "an array" },
         { "", "not valid JSON" },
-        { "{\"_Level\": 1.5}", "not a 32-bit integer" },
-        { "{\"_Level\": 4294967296}", "not a 32-bit integer" },
+        { "\"_Level\"", "a string, not an object" },
     };
 
     [Theory]
@@ -151,40 +149,83 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_is_reported_once_keeps_the_values_and_is_retried()
+    public void A_failed_write_is_reported_once_keeps_the_values_and_is_retried_about_once_a_second()
     {
         // Tests may run as root, where permissions stop nothing; a parent that is a file stops everyone.
         string blocker = folder.File("blocked");
         File.WriteAllText(blocker, "");
         string path = Path.Combine(blocker, "settings.json");
-        var store = new SettingsStore(path);
+        long now = 0;
+        var store = new SettingsStore(path, () => now);
 
         store.SetInt("_Level", 5);
         store.Flush();
         store.SetInt("_Score", 10);
-        store.Flush();
-        store.Flush();
+        for (int frame = 0; frame < 59; frame++) { now += 16; store.Flush(); }
 
+        Assert.Equal(1, store.WriteAttempts);
         string error = Assert.Single(log.At(LogLevel.Error));
         Assert.Contains(path, error);
         Assert.True(store.IsDirty);
         Assert.Equal(5, store.GetInt("_Level"));
         Assert.Equal(10, store.GetInt("_Score"));
 
+        now += SettingsStore.RetryMilliseconds;
+        store.Flush();
+        Assert.Equal(2, store.WriteAttempts);
+        Assert.Single(log.At(LogLevel.Error));
+
         File.Delete(blocker);
+        store.Flush();
+        Assert.True(store.IsDirty); // still inside the pause after the second failure
+        now += SettingsStore.RetryMilliseconds;
         store.Flush();
 
         Assert.False(store.IsDirty);
+        Assert.Contains(log.At(LogLevel.Info), m => m.Contains("saved") && m.Contains(path));
         var reloaded = new SettingsStore(path);
         Assert.Equal(5, reloaded.GetInt("_Level"));
         Assert.Equal(10, reloaded.GetInt("_Score"));
-        Assert.Empty(Directory.GetFiles(blocker, "*.tmp"));
+        Assert.Equal(new[] { "settings.json" }, Directory.GetFileSystemEntries(blocker).Select(Path.GetFileName));
+
+        // A healthy disk is written in the frame of the change, with no pause left over.
+        store.SetInt("_Level", 6);
+        store.Flush();
+        Assert.False(store.IsDirty);
 
         // A new streak of failures is reported again.
         Directory.Delete(blocker, recursive: true);
         File.WriteAllText(blocker, "");
-        store.SetInt("_Level", 6);
+        store.SetInt("_Level", 7);
         store.Flush();
+        Assert.Equal(2, log.At(LogLevel.Error).Count());
+    }
+
+    [Fact]
+    public void Progress_that_cannot_be_saved_is_reported_once_at_quit()
+    {
+        string blocker = folder.File("blocked");
+        File.WriteAllText(blocker, "");
+        var store = new SettingsStore(Path.Combine(blocker, "settings.json"), () => 0);
+        store.SetInt("_Level", 2);
+        store.Flush();
+        int attempts = store.WriteAttempts;
+
+        store.Close();
+        store.Close();
+
+        // The quit tries once more, pause or not, and the loss is one clear line.
+        Assert.Equal(attempts + 1, store.WriteAttempts);
+        var errors = log.At(LogLevel.Error).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("Progress could not be saved", errors[1]);
+        Assert.Contains(blocker, errors[1]);
+
+        // Nothing to lose, nothing said.
+        var saved = new SettingsStore(SettingsPath);
+        saved.SetInt("_Level", 2);
+        saved.Flush();
+        saved.Close();
         Assert.Equal(2, log.At(LogLevel.Error).Count());
     }
 

@@ -243,14 +243,13 @@ public class TweenManagerTests
         TweenValue(healthy, 10f, 0.1f).OnComplete(() => healthyCompleted = true);
 
         var sink = new MemoryLogSink();
-        Log.AddSink(sink);
+        using var capture = Log.Capture(sink);
         try
         {
             Run(6);
         }
         finally
         {
-            Log.RemoveSink(sink);
         }
 
         // Every failure is reported as an error carrying the exception; the setter only once, as it stops.

@@ -184,4 +184,39 @@ public sealed class GuiOverlayTests : UiFixture
         Assert.Equal(0, hidden.calls);
         Assert.Equal(2, shown.calls);
     }
+
+    [Fact]
+    public void Every_frame_gathers_the_labels_last_headless_too_after_the_frames_own_changes()
+    {
+        var shown = SceneObject.Create("shown").AddComponent<Overlay>();
+        var late = SceneObject.Create("late").AddComponent<Overlay>();
+        late.SceneObject.SetActive(false);
+        SceneObject.Create("switch").AddComponent<OneShotProbe>().action = () => late.SceneObject.SetActive(true);
+
+        Host.Step();
+        Assert.Equal(2, Runtime.Overlay.Labels.Count); // the object switched on in this frame's update is asked too
+        Assert.Equal(1, late.calls);
+
+        Host.Step(2);
+        Assert.Equal(3, shown.calls);
+        Assert.Equal(2, Runtime.Overlay.Labels.Count); // replaced, not piled up
+
+        shown.Enabled = false;
+        late.SceneObject.SetActive(false);
+        Host.Step();
+        Assert.Empty(Runtime.Overlay.Labels);
+        Assert.Equal(3, shown.calls);
+    }
+
+    private sealed class OneShotProbe : Component
+    {
+        public Action? action;
+
+        protected internal override void Update()
+        {
+            var run = action;
+            action = null;
+            run?.Invoke();
+        }
+    }
 }

@@ -26,7 +26,7 @@ public sealed class UITweenTests : UiFixture
         var image = UiFixture.Target(canvas, "fade", 0, 0, 10, 10).GetComponent<Image>()!;
         var rect = (RectTransform)image.Transform;
         var label = canvas.AddComponent<TextLabel>();
-        var fade = image.TweenColor(new Color(1, 1, 1, 0), 1f);
+        var fade = ((Graphic)image).TweenColor(new Color(1, 1, 1, 0), 1f);  // the engine's tween, not the game helper of the same name
         var move = rect.TweenAnchoredPosition(new Vector2(100, 0), 1f);
         var text = label.TweenColor(new Color(1, 0, 0), 0.5f);
         Assert.Same(image, fade.Target);

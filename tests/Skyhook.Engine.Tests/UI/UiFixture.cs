@@ -64,9 +64,12 @@ public sealed class PointerRecorder : Component,
     IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    public static List<string> Journal { get; } = new();
-    public static List<PointerEventData> Records { get; } = new();
-    public static List<(Vector2 Position, Vector2 Delta, Vector2 PressPosition)> Drags { get; } = new();
+    private static readonly FlowLocal<List<string>> journalLocal = new();
+    public static List<string> Journal => journalLocal.Value;
+    private static readonly FlowLocal<List<PointerEventData>> recordsLocal = new();
+    public static List<PointerEventData> Records => recordsLocal.Value;
+    private static readonly FlowLocal<List<(Vector2 Position, Vector2 Delta, Vector2 PressPosition)>> dragsLocal = new();
+    public static List<(Vector2 Position, Vector2 Delta, Vector2 PressPosition)> Drags => dragsLocal.Value;
 
     private void Note(string what, PointerEventData data)
     {

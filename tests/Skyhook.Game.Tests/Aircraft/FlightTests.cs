@@ -146,7 +146,7 @@ public sealed class FlightTests : FlyingAircraft
         Assert.True(world.Rig.Position.Y <= aircraft.cameraDropEndYPosition + 0.5f);
         world.Step(70);
         Assert.Single(world.LevelEvents(), e => e.Event == "Level Completed");
-        Assert.Equal(1, Haptics.Count(HapticKind.Medium));
+        Assert.Equal(1, world.Haptics.Count(HapticKind.Medium));
         Assert.Equal(1800f, world.Propeller.rpm); // the win leaves the propeller turning
     }
 
@@ -185,7 +185,7 @@ public sealed class FlightTests : FlyingAircraft
         Assert.True(world.LosePanel.ActiveSelf);
         Assert.Equal("PlaneDestroyed", world.PlaneAnimator.CurrentState);
         Assert.Contains(("Level Failed", 1), world.LevelEvents());
-        Assert.Equal(1, Haptics.Count(HapticKind.Vibrate));
+        Assert.Equal(1, world.Haptics.Count(HapticKind.Vibrate));
         world.Step(4 * 60 + 1);
         Assert.False(fires[0].IsEmitting);
     }

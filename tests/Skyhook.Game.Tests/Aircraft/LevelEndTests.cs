@@ -30,14 +30,14 @@ public sealed class LevelEndTests : FlyingAircraft
         aircraft.OnHitHuman(passenger, out _);
         aircraft.actionState = ActionState.Release;
         aircraft.DropHuman(); // dropped: still listed
-        Assert.Equal(1, Haptics.Count(HapticKind.Medium));
+        Assert.Equal(1, world.Haptics.Count(HapticKind.Medium));
 
         aircraft.OnEnterEnvironment();
         aircraft.OnEnterEnvironment();
         Assert.Equal(2, world.LevelInstance!.GetComponentsInChildren<ParticleEffect>().Count);
         Assert.Equal(2, Reports("Level Failed"));
-        Assert.Equal(2, Haptics.Count(HapticKind.Vibrate));
-        Assert.Equal(3, Haptics.Count(HapticKind.Medium)); // thrown once more by each crash
+        Assert.Equal(2, world.Haptics.Count(HapticKind.Vibrate));
+        Assert.Equal(3, world.Haptics.Count(HapticKind.Medium)); // thrown once more by each crash
         Assert.False(passenger.hips.isKinematic); // limp
         Assert.True(world.LosePanel.ActiveSelf);
     }
@@ -102,6 +102,6 @@ public sealed class LevelEndTests : FlyingAircraft
         Assert.Equal(leavesRunway, world.LosePanel.ActiveSelf);
         Assert.Equal(leavesRunway ? 0 : 1, Reports("Level Completed"));
         Assert.True(world.Propeller.rpm < 1800f, "the propeller winds down");
-        Assert.Equal(0, Haptics.Count(HapticKind.Medium));
+        Assert.Equal(0, world.Haptics.Count(HapticKind.Medium));
     }
 }

@@ -75,13 +75,13 @@ public sealed class ZoneTests : FlyingAircraft
         {
             world.Step(5);
             Assert.True(RigFollows());
-            var throwsBefore = Haptics.Count(HapticKind.Medium);
+            var throwsBefore = world.Haptics.Count(HapticKind.Medium);
             aircraft.OnExitDropZone();
-            Assert.Equal(letGoBefore ? throwsBefore : throwsBefore + 1, Haptics.Count(HapticKind.Medium));
+            Assert.Equal(letGoBefore ? throwsBefore : throwsBefore + 1, world.Haptics.Count(HapticKind.Medium));
             Assert.Equal("ParachuteOpen", passenger.animator.CurrentState);
             Assert.Equal(0, aircraft.currentHumanCount);
             aircraft.OnExitDropZone(); // a second exit in the same level does nothing
-            Assert.Equal(letGoBefore ? throwsBefore : throwsBefore + 1, Haptics.Count(HapticKind.Medium));
+            Assert.Equal(letGoBefore ? throwsBefore : throwsBefore + 1, world.Haptics.Count(HapticKind.Medium));
             world.Step();
             Assert.Equal(letGoBefore, RigFollows());
             if (letGoBefore)

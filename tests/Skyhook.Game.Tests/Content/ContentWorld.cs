@@ -18,7 +18,7 @@ public sealed class ContentWorld : IDisposable
 
     public ContentWorld(int levelIndex = 0)
     {
-        Log.AddSink(LogSink);
+        capture = Log.Capture(LogSink);
         Library = GameContent.Open(GameContent.FindRoot());
         LevelList = Library.GetAsset<DataObject>("levels/level-list");
         Host = new HeadlessHost(new RuntimeOptions { Seed = 5 });
@@ -36,6 +36,8 @@ public sealed class ContentWorld : IDisposable
     public HeadlessHost Host { get; }
     public ContentLibrary Library { get; }
     public DataObject LevelList { get; }
+    private readonly IDisposable capture;
+
     public MemoryLogSink LogSink { get; } = new();
 
     /// <summary>
@@ -62,6 +64,6 @@ public sealed class ContentWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Log.RemoveSink(LogSink);
+        capture.Dispose();
     }
 }

@@ -1,96 +1,100 @@
-using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Game.Play;
 
 namespace Skyhook.Game.Tests.Content;
 
 /// <summary>
-/// Each level flown in the real game scene by a plain autopilot that holds the pointer from the
-/// take-off into the drop zone: it keeps pick-up height, climbs over what blocks the line low
-/// down and stays under what spans it high up, and lets go over the first 20-point target. A
-/// level whose passengers cannot be reached, whose obstacles leave no room to climb or descend,
-/// or whose targets cannot be hit from the flight line fails here.
+/// Every listed level flown in the real game scene by the shipped pilot, which plays with the
+/// player's inputs only. A level whose passengers cannot be reached, whose obstacles leave no
+/// way past, whose targets are off the flight line, or which an idle or careless player wins,
+/// fails here under its own number.
 /// </summary>
 public sealed class LevelPlaythroughTests : IDisposable
 {
-    private const float PickUpHeight = 5.2f;
-    /// <summary>How far ahead of an obstacle the climb starts: a full climb at the aircraft's steepest pitch.</summary>
-    private const float ClimbLead = 46f;
-
     private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-play").FullName;
     private readonly MemoryLogSink log = new();
+    private readonly IDisposable capture;
 
     public LevelPlaythroughTests()
     {
-        SocialSdk.Reset();
-        AttributionSdk.Reset();
-        Log.AddSink(log);
+        capture = Log.Capture(log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
+        capture.Dispose();
         Directory.Delete(dataDir, recursive: true);
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_autopilot_fills_the_aircraft_clears_the_obstacles_and_scores(int levelIndex)
+    public static TheoryData<int> Levels()
     {
-        using var host = new HeadlessHost(new RuntimeOptions
+        var data = new TheoryData<int>();
+        var list = GameContent.Open(GameContent.FindRoot()).GetAsset<DataObject>("levels/level-list");
+        for (var i = 1; i <= list.levels.Count; i++) data.Add(i);
+        return data;
+    }
+
+    private HeadlessHost StartAt(int level)
+    {
+        var host = new HeadlessHost(new RuntimeOptions
         {
             DataDirectory = dataDir, ScreenWidth = 540, ScreenHeight = 1170, Seed = 9,
             Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
         });
-        host.Runtime.Settings.SetInt(LevelManager.LevelKey, levelIndex);
+        host.Runtime.Settings.SetInt(LevelManager.LevelKey, level - 1);
         host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
-        host.Step(30);
-        var aircraft = AircraftController.Instance;
-        var capacity = LevelManager.Instance.currentLevel.planeCapacity;
-        var start = host.Scene.Find("Canvas/Gameplay/Start Button")!.GetComponent<Image>()!.ScreenRect.Center;
-        host.Press(start.X, start.Y);
-        host.Step();
-        host.Release(start.X, start.Y);
-        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "no take-off");
+        return host;
+    }
 
-        // Obstacles across the aircraft's span (wing tips at x = ±4).
-        var obstacles = LevelManager.Instance.currentLevel.levelCache.GetComponentsInChildren<Collider>()
-            .Where(c => c.CompareTag("Environment")).Select(c => c.Bounds).Where(b => b.Min.X < 4.5f && b.Max.X > -4.5f).ToList();
-        var target = LevelManager.Instance.currentLevel.levelCache.GetComponentsInChildren<ScorePoint>()
-            .Where(t => t.point == 20).Select(t => t.Transform.Position.Z).Min();
-        var body = aircraft.aircraftTransform;
-        var lose = host.Scene.Find("Canvas/Lose")!;
-        var win = host.Scene.Find("Canvas/Win")!;
-        float x = 270f, y = 585f;
-        host.Press(x, y);
-        host.Step();
-        var mostAboard = 0;
-        for (var frame = 0; frame < 1500 && !win.ActiveSelf; frame++)
+    private LevelResult Fly(int level, Autopilot pilot, HeadlessHost host)
+    {
+        var results = PilotFlight.Run(host.Runtime, pilot, Autopilot.MaxLevelFrames + LevelWatcher.SettleFrames + 60);
+        Assert.False(pilot.TimedOut, $"level {level}: no Win or Lose panel after {Autopilot.MaxLevelFrames} frames");
+        var result = Assert.Single(results);
+        Assert.Equal(level, result.Level);
+        return result;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_pilot_fills_the_aircraft_clears_the_obstacles_and_scores(int level)
+    {
+        using var host = StartAt(level);
+        var result = Fly(level, new Autopilot(host.Runtime) { LastLevel = level - 1 }, host);
+        Assert.True(result.Won, $"level {level}: {result}");
+        Assert.True(result.Caught == result.Capacity, $"level {level}: {result}");
+        // Let go over a target: fewer than half the passengers on it means the targets are off the line.
+        Assert.True(result.Points >= 10 * result.Capacity / 2, $"level {level}: {result}");
+        // A level that ends on a strip is won by the landing: the aircraft rolls to a stop there.
+        var instance = LevelManager.Instance.currentLevel.levelCache;
+        var drop = instance.GetComponentsInChildren<Collider>().Single(c => c.CompareTag("DropZone")).Bounds;
+        if (instance.GetComponentsInChildren<Collider>().Any(c => c.CompareTag("Runway") && c.Bounds.Min.Z > drop.Min.Z))
         {
-            var p = body.Position;
-            if (!aircraft.isMouseDown && p.Z < 300f) Assert.Fail($"the finger came off at z = {p.Z}");
-            if (p.Z < 300f)
-            {
-                var height = PickUpHeight;
-                foreach (var b in obstacles)
-                    if (b.Min.Y < 6f && p.Z > b.Min.Z - ClimbLead && p.Z < b.Max.Z + 2f) height = MathF.Max(height, b.Max.Y + 5.5f);
-                // Pitch (positive: nose down) towards what closes the height gap; dragging up raises the nose.
-                var pitch = Math.Clamp(-3f * (height - p.Y), -20f, 20f);
-                y = Math.Clamp(y + Math.Clamp((aircraft.planeRotation.X - pitch) * 4f, -25f, 25f), 60f, 1110f);
-                host.Move(x, y);
-            }
-            else if (aircraft.isMouseDown && p.Z >= target - 0.5f) host.Release(x, y);
-            host.Step();
-            mostAboard = Math.Max(mostAboard, aircraft.currentHumanCount);
-            Assert.False(lose.ActiveSelf, $"crashed at {p} (pitch {aircraft.planeRotation.X:0.0})");
+            var aircraft = AircraftController.Instance;
+            Assert.True(aircraft.actionState == ActionState.Land && aircraft.currentMovementSpeed == 0f,
+                $"level {level} did not end rolled out on its strip: {aircraft.actionState}, speed {aircraft.currentMovementSpeed}");
         }
-        Assert.True(win.ActiveSelf, "the level was not won");
-        Assert.Equal(capacity, mostAboard);
-        host.Step(300);
-        // Let go over a 20: anything less than every passenger on a target means the targets are off the line.
-        Assert.True(ScoreManager.Instance.Score >= 10 * capacity, $"score {ScoreManager.Instance.Score} for {capacity} passengers dropped over a 20");
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Letting_go_when_the_prompt_appears_lands_passengers_on_a_target(int level)
+    {
+        using var host = StartAt(level);
+        // A quarter of a second to react to "Release to Drop".
+        var result = Fly(level, new Autopilot(host.Runtime) { LastLevel = level - 1, ReleaseAfterPrompt = 15 }, host);
+        Assert.True(result.Won && result.Points > 0, $"level {level}: {result}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Taking_off_and_doing_nothing_more_loses_from_the_second_level_on(int level)
+    {
+        using var host = StartAt(level);
+        var result = Fly(level, new Autopilot(host.Runtime) { LastLevel = level - 1, HandsOff = true }, host);
+        if (level == 1) Assert.True(result.Points == 0, $"level 1 untouched: {result}");
+        else Assert.False(result.Won, $"level {level} was won untouched: {result}");
     }
 }

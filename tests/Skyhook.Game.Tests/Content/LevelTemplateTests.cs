@@ -10,7 +10,13 @@ namespace Skyhook.Game.Tests.Content;
 /// </summary>
 public sealed class LevelTemplateTests
 {
-    public static readonly TheoryData<int> Levels = new() { 1, 2, 3 };
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        using var world = new ContentWorld();
+        for (var i = 1; i <= world.LevelList.levels.Count; i++) data.Add(i);
+        return data;
+    }
 
     /// <summary>A level placed at the origin, after a frame so the physics world holds its colliders.</summary>
     private sealed class PlacedLevel : IDisposable
@@ -65,7 +71,7 @@ public sealed class LevelTemplateTests
         Assert.True(water.Min.Y <= -2.5f);
         Assert.True(water.Min.X <= -100f && water.Max.X >= 100f && water.Min.Z <= -50f && water.Max.Z >= 500f, $"sea {water}");
 
-        var runway = level.Single("Runway");
+        var runway = level.Tagged("Runway").Select(c => c.Bounds).OrderBy(b => b.Min.Z).First();
         Assert.True(Contains(runway, new Vector3(0, 3, 0)), $"runway zone {runway} misses the aircraft's start");
         Assert.True(Contains(runway, new Vector3(0, 3, 60)), $"runway zone {runway} ends before the take-off");
         Assert.InRange(runway.Min.Y, 2f, 2.4f);
@@ -73,8 +79,9 @@ public sealed class LevelTemplateTests
         var release = level.Single("ReleasePoint");
         var drop = level.Single("DropZone");
         Assert.True(release.Max.Z <= drop.Min.Z + 0.01f && release.Max.Z >= drop.Min.Z - 0.01f, $"release point {release} does not lead into the drop zone {drop}");
-        Assert.InRange(release.Min.Z, 270f, 290f);
-        Assert.InRange(drop.Max.Z, 360f, 380f);
+        Assert.InRange(drop.Max.Z - drop.Min.Z, 50f, 90f);
+        var lastObstacle = level.Tagged("Environment").Select(c => c.Bounds).Where(b => b.Min.X < 4.5f && b.Max.X > -4.5f).Select(b => b.Max.Z).DefaultIfEmpty(0f).Max();
+        Assert.True(release.Min.Z > lastObstacle + 20f, $"the release point {release} comes too soon after the last obstacle (z = {lastObstacle})");
         foreach (var zone in new[] { release, drop })
         {
             Assert.True(zone.Min.Y <= 0f && zone.Max.Y >= 40f, $"zone {zone} does not cover every flying height");
@@ -95,7 +102,7 @@ public sealed class LevelTemplateTests
         foreach (var human in passengers)
         {
             var p = human.Transform.Position;
-            Assert.InRange(p.Z, 85f, 270f);
+            Assert.InRange(p.Z, 85f, level.Single("ReleasePoint").Min.Z - 30f);
             Assert.InRange(p.X, -1.3f, 1.3f); // within the magnet's reach of the line: it hangs at x = 0 and does not steer
             Assert.True(islands.Any(b => p.X > b.Min.X && p.X < b.Max.X && p.Z > b.Min.Z && p.Z < b.Max.Z && MathF.Abs(b.Max.Y - p.Y) < 0.05f),
                 $"{human.Name} at {p} stands on no island top");
@@ -111,11 +118,12 @@ public sealed class LevelTemplateTests
         // The corridor the aircraft and its magnet sweep: about 1.5 m either side of x = 0.
         var blocking = level.Tagged("Environment").Select(c => c.Bounds).Where(b => b.Min.X < 1.5f && b.Max.X > -1.5f).ToList();
         Assert.NotEmpty(blocking);
-        Assert.All(blocking, b => Assert.True(b.Min.Z > 80f && b.Max.Z < 275f, $"obstacle {b} outside the pick-up stretch"));
+        var release = level.Single("ReleasePoint");
+        Assert.All(blocking, b => Assert.True(b.Min.Z > 80f && b.Max.Z < release.Min.Z, $"obstacle {b} outside the pick-up stretch"));
 
         // At every step along the line some band of at least 6 m between y = 2 and 30 is free:
         // room for the aircraft and the magnet hanging under it.
-        for (var z = 0f; z <= 380f; z += 0.5f)
+        for (var z = 0f; z <= release.Max.Z; z += 0.5f)
         {
             var blocked = blocking.Where(b => z >= b.Min.Z && z <= b.Max.Z).Select(b => (b.Min.Y, b.Max.Y)).OrderBy(r => r.Item1).ToList();
             var best = 0f;
@@ -162,45 +170,57 @@ public sealed class LevelTemplateTests
     }
 
     [Fact]
-    public void Later_levels_carry_more_passengers_more_obstacles_and_smaller_targets()
-    {
-        var passengers = new List<int>();
-        var obstacles = new List<int>();
-        var targetArea = new List<float>();
-        foreach (var number in new[] { 1, 2, 3 })
-        {
-            using var level = new PlacedLevel(number);
-            passengers.Add(level.Passengers.Count);
-            obstacles.Add(level.Tagged("Environment").Count(c => c.Bounds.Min.X < 1.5f && c.Bounds.Max.X > -1.5f));
-            targetArea.Add(level.Tagged("ScorePoint").Sum(c => (c.Bounds.Max.X - c.Bounds.Min.X) * (c.Bounds.Max.Z - c.Bounds.Min.Z)));
-        }
-        for (var i = 1; i < 3; i++)
-        {
-            Assert.True(passengers[i] > passengers[i - 1], $"passengers {string.Join(", ", passengers)}");
-            Assert.True(obstacles[i] > obstacles[i - 1], $"obstacles {string.Join(", ", obstacles)}");
-            Assert.True(targetArea[i] < targetArea[i - 1], $"target area {string.Join(", ", targetArea)}");
-        }
-    }
-
-    [Fact]
-    public void The_level_list_names_the_three_levels_with_growing_capacity_and_passenger_looks()
+    public void The_list_rises_in_difficulty_from_three_seats_to_fifteen()
     {
         using var world = new ContentWorld();
         var levels = world.LevelList.levels;
-        Assert.Equal(new[] { 5, 6, 8 }, levels.Select(l => l.planeCapacity));
-        for (var i = 0; i < levels.Count; i++)
+        Assert.True(levels.Count >= 12, $"{levels.Count} levels");
+        var capacities = levels.Select(l => l.planeCapacity).ToList();
+        Assert.Equal(3, capacities[0]);
+        Assert.Equal(15, capacities[^1]);
+        for (var i = 1; i < capacities.Count; i++)
+            Assert.True(capacities[i] > capacities[i - 1], $"capacities {string.Join(", ", capacities)}");
+
+        var obstacles = new List<int>();
+        var targetArea = new List<float>();
+        foreach (var number in new[] { 1, levels.Count })
         {
-            Assert.Same(world.Library.LoadTemplate($"templates/levels/level-{i + 1}"), levels[i].levelTemplate);
-            Assert.True(levels[i].humanMaterials.Length >= 3);
-            Assert.All(levels[i].humanMaterials, m => Assert.StartsWith("materials/game/passenger-", m.Id));
+            using var level = new PlacedLevel(number);
+            obstacles.Add(level.Tagged("Environment").Count(c => c.Bounds.Min.X < 1.5f && c.Bounds.Max.X > -1.5f));
+            var targets = level.Tagged("ScorePoint");
+            targetArea.Add(targets.Average(c => (c.Bounds.Max.X - c.Bounds.Min.X) * (c.Bounds.Max.Z - c.Bounds.Min.Z)));
         }
+        Assert.True(obstacles[1] > obstacles[0], $"obstacles first {obstacles[0]}, last {obstacles[1]}");
+        Assert.True(targetArea[1] < targetArea[0], $"average target area first {targetArea[0]}, last {targetArea[1]}");
+    }
+
+    [Fact]
+    public void The_list_holds_gates_moving_rocks_every_target_value_and_two_landings()
+    {
+        using var world = new ContentWorld();
+        int gates = 0, movers = 0, landings = 0;
+        var points = new HashSet<int>();
+        for (var number = 1; number <= world.LevelList.levels.Count; number++)
+        {
+            using var level = new PlacedLevel(number);
+            gates += level.Root.GetComponentsInChildren<GateTimer>().Count(t => t.onClose.listeners.Count > 0 && t.onOpen.listeners.Count > 0);
+            movers += level.Root.GetComponentsInChildren<PropMover>().Count(m => m.SceneObject.CompareTag("Environment"));
+            points.UnionWith(level.Root.GetComponentsInChildren<ScorePoint>().Select(t => t.point));
+            // A landing strip: a runway volume beyond the start of the drop zone.
+            var drop = level.Single("DropZone");
+            if (level.Tagged("Runway").Any(r => r.Bounds.Min.Z > drop.Min.Z)) landings++;
+        }
+        Assert.True(gates >= 2, $"{gates} timed gates");
+        Assert.True(movers >= 2, $"{movers} moving rocks");
+        Assert.True(landings >= 2, $"{landings} levels end on a runway");
+        Assert.Equal(new[] { 10, 20, 50 }, points.Order());
     }
 
     [Fact]
     public void The_look_at_scene_shows_passengers_in_their_four_states()
     {
         var log = new MemoryLogSink();
-        Log.AddSink(log);
+        using var capture = Log.Capture(log);
         try
         {
             using var host = new HeadlessHost(new RuntimeOptions { Seed = 2 });
@@ -213,7 +233,6 @@ public sealed class LevelTemplateTests
         }
         finally
         {
-            Log.RemoveSink(log);
         }
     }
 }

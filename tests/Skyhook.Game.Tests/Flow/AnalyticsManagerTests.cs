@@ -9,10 +9,10 @@ public sealed class AnalyticsManagerTests
     public void Both_services_start_with_the_scene_and_the_social_one_is_activated_a_frame_later()
     {
         using var world = new GameWorld();
-        Assert.Equal(1, SocialSdk.InitRequests);
+        Assert.Equal(1, world.Services.Social.InitRequests);
         Assert.False(SocialSdk.IsInitialized);
-        Assert.Equal(1, AttributionSdk.StartCount);
-        var config = AttributionSdk.StartedWith!;
+        Assert.Equal(1, world.Services.Attribution.StartCount);
+        var config = world.Services.Attribution.StartedWith!;
         Assert.Equal((AttributionEnvironment.Production, AttributionLogLevel.Info, true, true),
             (config.Environment, config.LogLevel, config.SendInBackground, config.AllowSuppressLogLevel));
         Assert.Single(SceneObject.FindObjectsOfType<AttributionSdk>());
@@ -33,7 +33,7 @@ public sealed class AnalyticsManagerTests
     public void Without_a_valid_app_token_only_the_attribution_service_stays_off(string? token)
     {
         using var world = new GameWorld(appToken: token);
-        Assert.Equal(0, AttributionSdk.StartCount);
+        Assert.Equal(0, world.Services.Attribution.StartCount);
         Assert.Empty(SceneObject.FindObjectsOfType<AttributionSdk>());
         Assert.Single(world.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("attribution service is not started"));
         if (!string.IsNullOrEmpty(token)) Assert.DoesNotContain(world.LogSink.Entries, e => e.Message.Contains(token));
@@ -47,9 +47,9 @@ public sealed class AnalyticsManagerTests
     public void A_failed_initialisation_is_retried_until_it_succeeds()
     {
         using var world = new GameWorld();
-        SocialSdk.FailNextInitializations = 2;
+        world.Services.Social.FailNextInitializations = 2;
         world.Step(4);
-        Assert.Equal(3, SocialSdk.InitRequests);
+        Assert.Equal(3, world.Services.Social.InitRequests);
         Assert.True(SocialSdk.IsInitialized);
     }
 

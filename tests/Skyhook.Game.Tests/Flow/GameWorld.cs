@@ -23,11 +23,7 @@ public sealed class GameWorld : IDisposable
     {
         ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("skyhook-world").FullName;
-        SocialSdk.Reset();
-        AttributionSdk.Reset();
-        Haptics.ResetCounts();
-        GameManager.lastValue = 0;
-        Log.AddSink(LogSink);
+        capture = Log.Capture(LogSink);
         Host = new HeadlessHost(new RuntimeOptions
         {
             DataDirectory = DataDir,
@@ -36,6 +32,7 @@ public sealed class GameWorld : IDisposable
             ScreenHeight = 1920,
             Config = appToken is null ? new Dictionary<string, string>() : new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = appToken },
         });
+        Services = TestServices.Install(Host.Runtime);
         if (storedLevel is { } index) Host.Runtime.Settings.SetInt(LevelManager.LevelKey, index);
 
         LevelList = new DataObject { Id = "levels/test-list" };
@@ -52,7 +49,11 @@ public sealed class GameWorld : IDisposable
 
     public HeadlessHost Host { get; }
     public string DataDir { get; }
+    private readonly IDisposable capture;
+
     public MemoryLogSink LogSink { get; } = new();
+    public TestServices Services { get; }
+    public RecordingHaptics Haptics => Services.Haptics;
     public DataObject LevelList { get; }
     public int Seats { get; }
 
@@ -256,7 +257,7 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Log.RemoveSink(LogSink);
+        capture.Dispose();
         if (ownsDataDir) Directory.Delete(DataDir, recursive: true);
     }
 }

@@ -10,12 +10,11 @@ public sealed class GameSceneTests : IDisposable
     private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-scene").FullName;
     private readonly MemoryLogSink log = new();
     private readonly HeadlessHost host;
+    private readonly IDisposable capture;
 
     public GameSceneTests()
     {
-        SocialSdk.Reset();
-        AttributionSdk.Reset();
-        Log.AddSink(log);
+        capture = Log.Capture(log);
         host = new HeadlessHost(new RuntimeOptions
         {
             DataDirectory = dataDir,
@@ -30,7 +29,7 @@ public sealed class GameSceneTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Log.RemoveSink(log);
+        capture.Dispose();
         Directory.Delete(dataDir, recursive: true);
     }
 
@@ -38,6 +37,29 @@ public sealed class GameSceneTests : IDisposable
     {
         var rect = host.Scene.Find(path)!.GetComponent<Image>()!.ScreenRect;
         return rect.Center;
+    }
+
+    [Fact]
+    public void A_drag_of_a_third_of_the_screen_height_spans_the_pitch_range()
+    {
+        host.Step(30);
+        var aircraft = AircraftController.Instance;
+        var start = ScreenCentreOf("Canvas/Gameplay/Start Button");
+        host.Press(start.X, start.Y);
+        host.Step();
+        host.Release(start.X, start.Y);
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "no take-off");
+        var before = aircraft.planeRotation.X;
+        // A twelfth of the height, downwards: a quarter of the range, nose down, well inside the limits.
+        host.Press(270, 700);
+        host.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            host.Move(270, 700 - 1170f / 12f * i / 10f);
+            host.Step();
+        }
+        var range = aircraft.pitchLimits.Y - aircraft.pitchLimits.X;
+        Assert.InRange(aircraft.planeRotation.X - before, 0.85f * range / 4f, 1.15f * range / 4f);
     }
 
     [Fact]
@@ -108,6 +130,7 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(0, aircraft.planeOnFireParticle.ParticleCount);
         Assert.False(aircraft.planeOnFireParticle.IsPlaying);
     }
+
     [Theory]
     [InlineData("OnEnterEnvironment", "Mind the rocks and arches")]
     [InlineData("CrashOnWater", "Level off before the water")]
@@ -170,5 +193,50 @@ public sealed class GameSceneTests : IDisposable
         host.RunFor(1f);
         Assert.Equal($"Score : {ScoreManager.Instance.Score}", score.GetComponent<TextLabel>()!.Text);
         Assert.True(score.ActiveInHierarchy);
+    }
+
+    /// <summary>
+    /// Ended inside the drop zone, the old level's volumes go with the old
+    /// level while the aircraft still overlaps them; leaving them must not be heard by the next
+    /// level (it would drop the next level's passengers at once and end it on the runway).
+    /// </summary>
+    [Theory]
+    [InlineData("Drop Zone", "Canvas/Win/Next Button")]
+    [InlineData("Drop Zone", "Canvas/Lose/Retry Button")]
+    public void A_level_ended_inside_a_zone_leaves_the_next_level_untouched(string zone, string button)
+    {
+        host.Step(30);
+        var aircraft = AircraftController.Instance;
+        var start = ScreenCentreOf("Canvas/Gameplay/Start Button");
+        host.Press(start.X, start.Y);
+        host.Step();
+        host.Release(start.X, start.Y);
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the take-off never completed");
+
+        var volume = LevelManager.Instance.currentLevel.levelCache.Transform.Find(zone)!.GetComponent<BoxCollider>()!;
+        aircraft.aircraftTransform.Position = volume.Transform.TransformPoint(volume.center);
+        host.Step(2);
+        if (button.Contains("Win")) aircraft.EndLevel();
+        else aircraft.Crash();
+        host.Step();
+        host.RunFor(1.5f); // the panel's button comes once the ending has been seen
+        var next = ScreenCentreOf(button);
+        host.Press(next.X, next.Y);
+        host.Step();
+        host.Release(next.X, next.Y);
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.TakeOff && host.Scene.Find("Canvas/Gameplay/Start Button")!.ActiveSelf, 240), "the next level never came");
+        host.Step(30);
+
+        Assert.False(host.Scene.Find("Canvas/Win")!.ActiveSelf, "the next level won itself on the runway");
+        start = ScreenCentreOf("Canvas/Gameplay/Start Button");
+        host.Press(start.X, start.Y);
+        host.Step();
+        host.Release(start.X, start.Y);
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the next take-off never completed");
+        host.Press(270, 585); // the magnet runs while the finger is down
+        host.Step(30);
+        Assert.True(aircraft.isMouseDown, "the magnet does not run");
+        Assert.False(host.Scene.Find("Canvas/Win")!.ActiveSelf, "the next level won itself");
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
     }
 }

@@ -27,8 +27,6 @@ public sealed class HudLayoutTests : IDisposable
 
     private HeadlessHost Open(int width, int height)
     {
-        SocialSdk.Reset();
-        AttributionSdk.Reset();
         host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir, ScreenWidth = width, ScreenHeight = height });
         host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
         host.Step(30);

@@ -57,14 +57,14 @@ public sealed class HumanTests : IDisposable
         Assert.Same(standingOn, human.Transform.Parent);
         Assert.Equal(where, human.Transform.Position);
         Assert.NotEqual("ParachuteHidden", human.animator.CurrentState);
-        Assert.Equal(0, Haptics.Count(HapticKind.Medium));
+        Assert.Equal(0, world.Haptics.Count(HapticKind.Medium));
 
         world.Aircraft.isMouseDown = true;
         Enter(human, magnet);
         Assert.True(human.isCaught);
         Assert.Contains(human.Transform.Parent!, world.Aircraft.humanParents);
         Assert.Equal("ParachuteHidden", human.animator.CurrentState);
-        Assert.Equal(1, Haptics.Count(HapticKind.Medium));
+        Assert.Equal(1, world.Haptics.Count(HapticKind.Medium));
 
         Enter(human, magnet); // aboard: the aircraft is not asked again
         Assert.Single(world.Aircraft.humans);
@@ -133,7 +133,7 @@ public sealed class HumanTests : IDisposable
         var lift = draws.Range(y, 2f * y);
         human.Throw(parachute);
         still.Throw(parachute);
-        Assert.Equal(2, Haptics.Count(HapticKind.Medium));
+        Assert.Equal(2, world.Haptics.Count(HapticKind.Medium));
         Assert.Equal(parachute, human.animator.CurrentState == "ParachuteOpen");
         Assert.Null(human.Transform.Parent);
         Assert.False(human.collider.isTrigger);
@@ -185,11 +185,14 @@ public sealed class HumanTests : IDisposable
         human.Throw(parachute);
         world.Step(10);
         var where = human.Transform.Position;
+        var surface = where.Y + 0.01f; // it has just come down through the surface
+        water.Transform.Position = new Vector3(0, surface, 0);
         Enter(human, water);
         Assert.True(human.inWater);
+        Assert.False(human.IsRoutineRunning("WaterRoutine"));
         var splash = Assert.Single(SceneObject.FindObjectsOfType<ParticleEffect>(), e => e.Name.StartsWith("Splash Template"));
         Assert.True(splash.IsPlaying);
-        Assert.Equal(new Vector3(where.X, 0f, where.Z), splash.Transform.Position); // on the water under it
+        Assert.Equal(new Vector3(where.X, surface, where.Z), splash.Transform.Position); // on the water where it came down
         Assert.Equal("ParachuteClose", human.animator.CurrentState);
         Assert.True(human.rigidbody.isKinematic);
 
@@ -199,11 +202,31 @@ public sealed class HumanTests : IDisposable
         world.Step(30);
         Assert.Equal(where.Y - 2.2f, human.Transform.Position.Y, 3);
         Assert.False(human.skinnedMeshRenderer.Enabled);
-        var pulses = Haptics.Count(HapticKind.Medium);
+        var pulses = world.Haptics.Count(HapticKind.Medium);
         human.Throw(false); // a crash after it: nothing left to throw
-        Assert.Equal(pulses, Haptics.Count(HapticKind.Medium));
+        Assert.Equal(pulses, world.Haptics.Count(HapticKind.Medium));
         world.Step(100);
         Assert.False(splash.IsAlive()); // the splash goes by itself
+    }
+
+    [Fact]
+    public void A_passenger_landing_on_a_target_that_floats_inside_the_waters_volume_does_not_splash()
+    {
+        var human = Standing();
+        human.splashParticle = new SceneObject("Splash Template").AddComponent<ParticleEffect>();
+        world.Aircraft.isMouseDown = true;
+        Enter(human, Tagged("Magnet"));
+        human.Throw(true);
+        human.Transform.Position = new Vector3(0, 0.5f, 40); // in the volume, still above the surface
+        var water = Tagged("Water");
+        water.Transform.Position = new Vector3(0, 0, 0);
+        Enter(human, water);
+        Assert.False(human.inWater);
+        Touch(human, Tagged("ScorePoint", 20)); // comes down on the target first
+        world.Step(120);
+        Assert.False(human.inWater);
+        Assert.Equal(20, ScoreManager.Instance.Score);
+        Assert.DoesNotContain(SceneObject.FindObjectsOfType<ParticleEffect>(), e => e.Name.StartsWith("Splash Template") && e.IsPlaying);
     }
 
     [Theory]

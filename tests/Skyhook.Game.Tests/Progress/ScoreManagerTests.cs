@@ -8,22 +8,20 @@ public sealed class ScoreManagerTests : IDisposable
     private readonly List<int> announced = new();
     private HeadlessHost host = null!;
 
-    public ScoreManagerTests() => ScoreManager.OnScoreChanged += Record;
-
     public void Dispose()
     {
-        ScoreManager.OnScoreChanged -= Record;
         host?.Dispose();
         Directory.Delete(dataDir, true);
     }
 
     private void Record(int total) => announced.Add(total);
 
-    /// <summary>Starts the game afresh on the same data folder, as a restart of the app would.</summary>
+    /// <summary>Starts the game afresh on the same data folder, as a restart of the app would; the listener is there before the scene loads.</summary>
     private ScoreManager Start()
     {
         host?.Dispose();
         host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir });
+        ScoreManager.OnScoreChanged += Record;
         host.Load("game", scene =>
         {
             var o = new SceneObject("score");
@@ -73,5 +71,25 @@ public sealed class ScoreManagerTests : IDisposable
         var score = Start();
         score.AddScore(-5);
         Assert.Equal(-5, score.Score);
+    }
+
+    [Theory]
+    [InlineData(2147483000, 1000, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(-2147483000, -1000, int.MinValue)]
+    [InlineData(2147483000, -1000, 2147482000)]
+    public void A_total_near_the_limit_stays_at_the_limit_instead_of_wrapping(int stored, int points, int expected)
+    {
+        // As a player who edits the settings file by hand would leave it.
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), $"{{\"_Score\": {stored}}}");
+        var score = Start();
+        Assert.Equal(stored, score.Score);
+
+        score.AddScore(points);
+        host.Step();
+
+        Assert.Equal(expected, score.Score);
+        Assert.Equal(expected, announced[^1]);
+        Assert.Equal(expected, Start().Score);
     }
 }

@@ -4,12 +4,6 @@ namespace Skyhook.Game.Tests.Services;
 
 public sealed class GameManagerTests : GameFixture
 {
-    public GameManagerTests()
-    {
-        GameManager.lastValue = 0;
-        Haptics.ResetCounts();
-    }
-
     [Fact]
     public void Start_up_sets_sixty_frames_per_second()
     {

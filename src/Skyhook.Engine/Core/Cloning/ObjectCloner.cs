@@ -49,6 +49,8 @@ internal static class ObjectCloner
     {
         foreach (var field in SerializedFields.Of(from.GetType()))
             field.SetValue(to, CopyValue(field.GetValue(from), field.FieldType, map));
+        foreach (var property in SerializedFields.PropertiesOf(from.GetType()))
+            property.SetValue(to, CopyValue(property.GetValue(from), property.PropertyType, map));
     }
 
     private static object? CopyValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map)

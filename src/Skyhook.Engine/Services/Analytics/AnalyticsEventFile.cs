@@ -4,14 +4,19 @@ namespace Skyhook.Engine.Analytics;
 
 /// <summary>
 /// Where the analytics layers write what they receive: one JSON object a line in the data folder,
-/// so a developer can read the level events without any service behind them. Appends are
-/// whole lines flushed at once; a failing disk is reported once and the game goes on.
+/// so a developer can read the level events without any service behind them. Each record is written
+/// whole and reaches the disk; a record cut by a crash or a full disk is removed before the next, so
+/// every line parses. The file moves aside at <see cref="MaxBytes"/>, keeping <see cref="KeepOld"/> older
+/// ones. A failing disk is reported once a streak, and the game goes on.
 /// </summary>
 public static class AnalyticsEventFile
 {
     public const string FileName = "analytics-events.jsonl";
+    public const long MaxBytes = 1 << 20;
+    public const int KeepOld = 3;
 
-    private static bool reportedFailure;
+    // Opened for each record: events are few, and a file deleted by hand is simply started anew.
+    private static AppendFile? file;
 
     public static string? PathFor(Runtime runtime) =>
         runtime.Options.DataDirectory is { } dir ? System.IO.Path.Combine(dir, FileName) : null;
@@ -33,15 +38,13 @@ public static class AnalyticsEventFile
                 writer.WriteEndObject();
             }
             buffer.WriteByte((byte)'\n');
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-            file.Flush(true);
-            reportedFailure = false;
+            if (file?.Path != path) file = new AppendFile(path, MaxBytes, KeepOld, TailRepair.Cut, holdOpen: false, syncEachRecord: true);
+            bool wasFailing = file.Failure != null;
+            if (file.TryAppend(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) || wasFailing) return;
+            Log.Error($"Analytics events could not be written to {path}: {file.Failure}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (reportedFailure) return;
-            reportedFailure = true;
             Log.Error($"Analytics events could not be written to {path}: {ex.Message}");
         }
     }

@@ -15,19 +15,21 @@ public sealed class AttributionConfig(string appToken, AttributionEnvironment en
 }
 
 /// <summary>
-/// Our stand-in for the attribution SDK: its scene component, and <see cref="Start"/>, which takes
-/// the configuration once per scene start. It receives no events from the game.
+/// The attribution SDK as game code meets it: its scene component, and <see cref="Start"/>,
+/// which hands the configuration to the current runtime's <see cref="AttributionService"/>.
+/// It receives no events from the game.
 /// </summary>
 public sealed class AttributionSdk : Component
 {
-    public static AttributionConfig? StartedWith { get; private set; }
-    public static int StartCount { get; private set; }
+    public static void Start(AttributionConfig config) => Runtime.Current.Attribution.Start(config);
+}
 
-    public static void Start(AttributionConfig config)
+/// <summary>Our stand-in for the attribution service, one per runtime: it takes the configuration once per scene start.</summary>
+public class AttributionService
+{
+    public virtual void Start(AttributionConfig config)
     {
         ArgumentNullException.ThrowIfNull(config);
-        StartedWith = config;
-        StartCount++;
         Log.Info($"attribution: started ({config.Environment}, log level {config.LogLevel}, background sending {(config.SendInBackground ? "on" : "off")})");
         AnalyticsEventFile.Append("attribution", "start", writer =>
         {
@@ -35,11 +37,5 @@ public sealed class AttributionSdk : Component
             writer.WriteString("logLevel", config.LogLevel.ToString());
             writer.WriteBoolean("sendInBackground", config.SendInBackground);
         });
-    }
-
-    public static void Reset()
-    {
-        StartedWith = null;
-        StartCount = 0;
     }
 }

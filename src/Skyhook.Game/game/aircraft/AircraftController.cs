@@ -81,6 +81,9 @@ public partial class AircraftController : MonoSingleton<AircraftController>
     [NonSerialized] private bool onEndOfDropZone;
     [NonSerialized] private Vector3 initialPosition;
 
+    /// <summary>True from the drop zone's entry to the end of the level (what a pilot watching the prompt reacts to).</summary>
+    public bool InDropZone => onDropZone;
+
     protected override void Awake() => InitGame();
 
     /// <summary>Where every level starts: the aircraft's position when the scene started.</summary>

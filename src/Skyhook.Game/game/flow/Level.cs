@@ -6,10 +6,11 @@ using Skyhook.Engine;
 /// passengers draw from. Records live in the shared level-list asset.
 /// </summary>
 [Serializable]
+[SkipWhenBroken]
 public class Level
 {
     public SceneObject levelTemplate;
-    public int planeCapacity = 10;
+    [ContentRange(1, int.MaxValue)] public int planeCapacity = 10;
     public Material[] humanMaterials = Array.Empty<Material>();
 
     /// <summary>The live instance of the last <see cref="Deploy"/>; never cleared, so after <see cref="Destruct"/> it is destroyed and tests as absent.</summary>

@@ -29,7 +29,7 @@ public class Human : Component
     [ReadOnly, NonSerialized] public List<CharacterJoint> characterJoints = new();
     [ReadOnly, NonSerialized] public List<Collider> colliders = new();
     [ReadOnly, NonSerialized] public List<Rigidbody> rigidbodies = new();
-    public Rigidbody hips;
+    [ContentRequired] public Rigidbody hips;
     [ReadOnly, NonSerialized] public Vector3 offset;
 
     private const float PopupSeconds = 0.5f;
@@ -112,7 +112,8 @@ public class Human : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Water") && isCaught && !inWater && !didHitRunway && !didHitScore && Transform.Parent is null) OnHitWater(other);
+        if (other.CompareTag("Water") && isCaught && !inWater && !didHitRunway && !didHitScore && Transform.Parent is null)
+            StartRoutine(nameof(WaterRoutine), WaterRoutine(other.Transform.Position.Y));
         if (other.CompareTag("Runway") && !didHitRunway) OnHitRunway();
         if (other.CompareTag("Magnet") && !isCaught)
         {
@@ -155,19 +156,35 @@ public class Human : Component
     }
 
     /// <summary>
+    /// The water's volume reaches a little above its surface, where the floating targets are: a
+    /// passenger inside it is in the sea only once it is down at the surface without having
+    /// landed on a target or a runway first.
+    /// </summary>
+    private IEnumerator WaterRoutine(float surface)
+    {
+        while (!inWater && !didHitScore && !didHitRunway)
+        {
+            if (Transform.Position.Y <= surface)
+            {
+                OnHitWater(surface);
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>
     /// Comes down in the sea: a splash where it met the water, the canopy gone, and the body
     /// slipping under rather than vanishing while its canopy still hangs in the air.
     /// </summary>
-    private void OnHitWater(Collider water)
+    private void OnHitWater(float surface)
     {
         inWater = true;
         var p = Transform.Position;
-        var surface = water.Bounds.Max.Y;
-        if (water.Bounds.Min == water.Bounds.Max) surface = water.Transform.Position.Y;
         if (splashParticle.IsAlive())
         {
             var splash = SceneObject.Instantiate(splashParticle);
-            splash.Transform.Position = new Vector3(p.X, MathF.Min(surface, p.Y), p.Z);
+            splash.Transform.Position = new Vector3(p.X, surface, p.Z);
             splash.Play();
             SceneObject.Destroy(splash.SceneObject, SplashSeconds);
         }

@@ -5,8 +5,16 @@ public class CoinManager : Component
 {
     private static CoinManager instance;
 
-    /// <summary>Called with (previous count, new count) after every change, in the order added.</summary>
-    public static Action<int, int> OnCoinChange;
+    /// <summary>Called with (previous count, new count) after every change, in the order added; kept by the current runtime.</summary>
+    public static Action<int, int> OnCoinChange
+    {
+        get => Listeners.Changed;
+        set => Listeners.Changed = value;
+    }
+
+    private sealed class CoinListeners { public Action<int, int> Changed; }
+
+    private static CoinListeners Listeners => Runtime.Current.Services.GetOrAdd(static _ => new CoinListeners());
 
     public int Coin { get; private set; }
 
@@ -14,10 +22,12 @@ public class CoinManager : Component
     {
         get
         {
-            if (instance.IsAlive()) return instance;
-            instance = SceneObject.FindObjectOfType<CoinManager>();
-            if (instance is null) instance = SceneObject.Create("CoinManager").AddComponent<CoinManager>();
-            return instance;
+            var stored = instance;
+            if (stored.IsAlive() && ReferenceEquals(stored.SceneObject.Scene, Runtime.Current.Scene)) return stored;
+            stored = SceneObject.FindObjectOfType<CoinManager>();
+            if (stored is null) stored = SceneObject.Create("CoinManager").AddComponent<CoinManager>();
+            instance = stored;
+            return stored;
         }
     }
 

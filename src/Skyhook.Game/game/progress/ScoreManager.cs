@@ -8,28 +8,39 @@ public class ScoreManager : MonoSingleton<ScoreManager>
 {
     public const string ScoreKey = "_Score";
 
-    /// <summary>Raised with the new total after every change; class-wide, so it outlives scene reloads.</summary>
-    public static event Action<int> OnScoreChanged;
+    /// <summary>Raised with the new total after every change; class-wide, so it outlives scene reloads (kept by the current runtime).</summary>
+    public static event Action<int> OnScoreChanged
+    {
+        add => Listeners.Changed += value;
+        remove => Listeners.Changed -= value;
+    }
+
+    private sealed class ScoreListeners { public Action<int> Changed; }
+
+    private static ScoreListeners Listeners => Runtime.Current.Services.GetOrAdd(static _ => new ScoreListeners());
+
+    private static void Announce(int score) => Listeners.Changed?.Invoke(score);
 
     public int Score { get; private set; }
 
     protected override void Awake()
     {
         Score = Settings.GetInt(ScoreKey, 0);
-        OnScoreChanged?.Invoke(Score);
+        Announce(Score);
     }
 
     public void AddScore(int score)
     {
-        Score += score;
+        // A total hand-edited near the limit must stay at the limit, not wrap round to a negative score.
+        Score = (int)Math.Clamp((long)Score + score, int.MinValue, int.MaxValue);
         Settings.SetInt(ScoreKey, Score);
-        OnScoreChanged?.Invoke(Score);
+        Announce(Score);
     }
 
     /// <summary>Zeroes the total in memory only; the stored total stays until the next gain overwrites it.</summary>
     public void ResetScore()
     {
         Score = 0;
-        OnScoreChanged?.Invoke(0);
+        Announce(0);
     }
 }

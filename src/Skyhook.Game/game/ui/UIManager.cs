@@ -47,6 +47,17 @@ public class UIManager : MonoSingleton<UIManager>
             if (panel.panelType == type) panel.Hide();
     }
 
+    /// <summary>True while the panel of this type is up: how a pilot or a test tells that a level has ended.</summary>
+    public bool IsShown(PanelType type) => Panel(type) is { } panel && panel.ActiveSelf;
+
+    /// <summary>The scene object of the panel of this type, or null when the scene has none.</summary>
+    public SceneObject Panel(PanelType type)
+    {
+        foreach (var panel in panels)
+            if (panel.panelType == type && panel.panelObject.IsAlive()) return panel.panelObject;
+        return null;
+    }
+
     public void HideAllPanels()
     {
         foreach (var panel in panels) panel.Hide();

@@ -1,20 +1,24 @@
 using Skyhook.Engine;
 
-namespace Skyhook.Game.Tests;
+namespace Skyhook.Testing;
 
-/// <summary>A headless runtime with an empty scene and a log that tests can read.</summary>
+/// <summary>A headless runtime with an empty scene, recording service doubles and a log that tests can read.</summary>
 public class GameFixture : IDisposable
 {
+    private readonly LogCapture capture = new();
+
     public GameFixture()
     {
-        Log.AddSink(LogSink);
         Host = new HeadlessHost(new RuntimeOptions { Seed = 7 });
+        Services = TestServices.Install(Host.Runtime);
         Host.Load("test", _ => { });
     }
 
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
-    public MemoryLogSink LogSink { get; } = new();
+    public MemoryLogSink LogSink => capture.Sink;
+    public TestServices Services { get; }
+    public RecordingHaptics Haptics => Services.Haptics;
 
     public SceneObject Create(string name) => SceneObject.Create(name);
 
@@ -23,6 +27,6 @@ public class GameFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        Log.RemoveSink(LogSink);
+        capture.Dispose();
     }
 }

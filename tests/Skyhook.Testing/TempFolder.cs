@@ -1,7 +1,7 @@
-namespace Skyhook.Engine.Tests.Services;
+namespace Skyhook.Testing;
 
-/// <summary>A fresh folder under the system temp folder, removed with everything in it afterwards.</summary>
-internal sealed class TempFolder : IDisposable
+/// <summary>A fresh folder under the system temp folder for one test, removed with everything in it afterwards.</summary>
+public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {

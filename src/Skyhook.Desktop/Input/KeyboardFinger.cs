@@ -1,0 +1,71 @@
+using System.Numerics;
+using Skyhook.Engine;
+
+namespace Skyhook.Desktop.Input;
+
+/// <summary>
+/// The keyboard's finger on the touch surface. Space holds it down (the magnet runs, as with a
+/// held finger); Up and Down drag it, which pitches the aircraft exactly as a drag does, and so
+/// also hold it down: the game knows no pitching without a finger on the glass. It sends pointer
+/// samples, so the game sees the same press, drag and release a mouse or finger would give.
+/// </summary>
+public sealed class KeyboardFinger
+{
+    /// <summary>Clear of the mouse (0) and of touch points (1 and up).</summary>
+    public const int PointerId = 90;
+
+    /// <summary>Drag per engine frame while a pitch key is held, in touch-surface units (the screen is 1536 wide).</summary>
+    public const float PitchUnitsPerFrame = 12f;
+
+    /// <summary>Where the finger goes down, as a share of the screen: above the start button, below the badges.</summary>
+    public static readonly Vector2 HomeShare = new(0.5f, 0.62f);
+
+    private bool down;
+    private bool waitForKeysUp;
+    private Vector2 at;
+
+    public bool IsDown => down;
+
+    /// <summary>
+    /// Sends what the keys held during this engine frame mean. <paramref name="pitch"/> is +1 for
+    /// nose up (Up, W), -1 for nose down (Down, S), 0 for neither or both.
+    /// </summary>
+    public void Step(InputQueue queue, bool hold, int pitch, int screenWidth, int screenHeight)
+    {
+        var wanted = hold || pitch != 0;
+        if (waitForKeysUp)
+        {
+            if (wanted) return;
+            waitForKeysUp = false;
+        }
+        if (wanted && !down)
+        {
+            at = new Vector2(screenWidth * HomeShare.X, screenHeight * HomeShare.Y);
+            queue.Press(at, PointerId);
+            down = true;
+        }
+        else if (!wanted && down)
+        {
+            queue.Release(at, PointerId);
+            down = false;
+            return;
+        }
+        if (down && pitch != 0 && screenWidth > 0)
+        {
+            // Dragging upward raises the nose; pixels are scaled so the pitch rate is the same in any window.
+            at.Y += Math.Sign(pitch) * PitchUnitsPerFrame * screenWidth / 1536f;
+            queue.Move(at, PointerId);
+        }
+    }
+
+    /// <summary>
+    /// The game let go of the finger (a pause): keys still held do not press it again until they
+    /// have all come up, so a resumed game does not start with a magnet the player did not ask for.
+    /// </summary>
+    public void Cancel()
+    {
+        if (!down) return;
+        down = false;
+        waitForKeysUp = true;
+    }
+}

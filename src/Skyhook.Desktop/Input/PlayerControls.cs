@@ -1,0 +1,62 @@
+using Skyhook.Engine;
+
+namespace Skyhook.Desktop.Input;
+
+/// <summary>
+/// What the keys and the window's state do to the game: pause and resume through the game's
+/// pause panel, Enter on the button the shown panel offers, and the keyboard finger. Everything
+/// goes in as pointer samples or through the pause panel, the same roads the mouse takes.
+/// </summary>
+public sealed class PlayerControls
+{
+    /// <summary>Enter's press and release on a button; clear of the mouse, touches and the keyboard finger.</summary>
+    public const int SubmitPointerId = 91;
+
+    private readonly Runtime runtime;
+    private readonly PauseRules pauseRules = new();
+    private readonly KeyboardFinger finger = new();
+
+    public PlayerControls(Runtime runtime) => this.runtime = runtime;
+
+    public KeyboardFinger Finger => finger;
+
+    /// <summary>Once a drawn frame, before its steps.</summary>
+    public void BeforeFrame(KeyState keys, bool focused, bool minimised)
+    {
+        switch (pauseRules.Decide(keys.Pause, focused, minimised))
+        {
+            case PauseRequest.Toggle:
+                if (runtime.IsPaused) Resume();
+                else Pause();
+                break;
+            case PauseRequest.Pause:
+                Pause();
+                break;
+        }
+        // However the game came to stop, its pause let go of the finger.
+        if (runtime.IsPaused) finger.Cancel();
+        if (keys.Submit && DefaultButton.FindPressable(runtime) is { } at)
+        {
+            runtime.Input.Press(at, SubmitPointerId);
+            runtime.Input.Release(at, SubmitPointerId);
+        }
+    }
+
+    /// <summary>Before each engine step the game runs (none while paused).</summary>
+    public void BeforeStep(KeyState keys) =>
+        finger.Step(runtime.Input, keys.Hold, keys.Pitch, runtime.ScreenWidth, runtime.ScreenHeight);
+
+    /// <summary>Through the game's pause panel when the scene has one, so the panel shows; else the bare runtime.</summary>
+    public void Pause()
+    {
+        if (runtime.IsPaused) return;
+        if (runtime.Scene.FindFirst<PauseMenu>(includeInactive: false) is { } menu) menu.Pause();
+        else runtime.Pause();
+    }
+
+    public void Resume()
+    {
+        if (runtime.Scene.FindFirst<PauseMenu>(includeInactive: false) is { } menu) menu.Resume();
+        else runtime.Resume();
+    }
+}

@@ -1,0 +1,116 @@
+using Skyhook.Engine;
+using Skyhook.Game.Play;
+
+namespace Skyhook.Desktop;
+
+/// <summary>
+/// The ways a run can be played besides a player at the window: the pilot, a recording and a
+/// replay. Each hooks into the session's frame and reports when the run is over.
+/// </summary>
+internal sealed class PlayModes
+{
+    private readonly CommandLineOptions options;
+    private readonly GameSession session;
+    private readonly LevelWatcher watcher;
+    private readonly PlayRecording? replay;
+    private Autopilot? pilot;
+    private PlayRecorder? recorder;
+
+    public PlayModes(CommandLineOptions options, GameSession session, PlayRecording? replay)
+    {
+        this.options = options;
+        this.session = session;
+        this.replay = replay;
+        watcher = new LevelWatcher(session.Runtime);
+        if (options.EndsByItself) watcher.Ended += result => Console.Out.WriteLine(result.ToString());
+        session.AfterStep = watcher.AfterStep;
+    }
+
+    /// <summary>Before the scene loads: the saved level and score a replay or --level asks for.</summary>
+    public void BeforeLoad()
+    {
+        if (replay is not null) PlayReplayer.Prepare(session.Runtime, replay);
+        else if (options.Level is { } level) session.Runtime.Settings.SetInt(LevelManager.LevelKey, level - 1);
+    }
+
+    /// <summary>After the scene has loaded: start the pilot, the replay or the recorder.</summary>
+    public void AfterLoad(string contentRoot)
+    {
+        if (options.RecordPath is not null) recorder = new PlayRecorder(session.Runtime, ContentFingerprint.Of(contentRoot));
+        if (replay is not null)
+        {
+            var replayer = new PlayReplayer(session.Runtime, replay);
+            session.BeforeStep = replayer.BeforeStep;
+            session.Finished = () => replayer.Done;
+            session.TakesWindowInput = false;
+        }
+        else if (options.Autoplay)
+        {
+            pilot = new Autopilot(session.Runtime);
+            session.BeforeStep = pilot.BeforeStep;
+            session.Finished = () => pilot.Done;
+            session.TakesWindowInput = false;
+        }
+    }
+
+    /// <summary>After the loop: write the recording, compare the replay; the exit code the run ends with.</summary>
+    public int Finish()
+    {
+        watcher.Finish();
+        if (recorder is not null)
+        {
+            var recording = recorder.Finish(watcher.Results);
+            recording.Write(options.RecordPath!);
+            Log.Info($"Recorded {recording.FrameCount} frames to {options.RecordPath}");
+        }
+        if (replay is not null)
+        {
+            var score = ScoreManager.Instance is { } s ? s.Score : replay.StartScore;
+            var state = StateHash.Of(session.Runtime);
+            var differences = PlayReplayer.Differences(replay, watcher.Results, score, state);
+            if (session.Frame < replay.FrameCount) differences.Insert(0, $"the replay stopped after {session.Frame} of {replay.FrameCount} frames");
+            if (differences.Count == 0)
+            {
+                Console.Out.WriteLine($"replay matches the recording: {replay.FrameCount} frames, score {score}, state {state}");
+                return ExitCodes.Ok;
+            }
+            Console.Out.WriteLine($"replay differs from the recording {options.ReplayPath}:");
+            foreach (var d in differences) Console.Out.WriteLine("  " + d);
+            return ExitCodes.Failure;
+        }
+        if (pilot is not null)
+        {
+            if (pilot.TimedOut) Console.Out.WriteLine($"the pilot gave up: no Win or Lose panel after {Autopilot.MaxLevelFrames} frames");
+            var allWon = watcher.Results.Count > 0 && watcher.Results.All(r => r.Won) && !pilot.TimedOut && pilot.Done;
+            return allWon ? ExitCodes.Ok : ExitCodes.Failure;
+        }
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>Reads and checks a replay file before anything starts; one line on stderr when it cannot be played.</summary>
+    public static PlayRecording? ReadReplay(string path, string? scenePath, out string? error)
+    {
+        error = null;
+        try
+        {
+            var recording = PlayRecording.Read(path);
+            if (scenePath is not null)
+            {
+                var content = ContentFingerprint.Of(GameSession.ContentRootOf(scenePath));
+                if (recording.Content != content)
+                {
+                    error = $"replay {path} was recorded on other content (fingerprint {Short(recording.Content)}, this content {Short(content)}); re-record it (docs/replays.md)";
+                    return null;
+                }
+            }
+            return recording;
+        }
+        catch (PlayRecordingException e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    private static string Short(string hash) => hash.Length > 12 ? hash[..12] : hash;
+}

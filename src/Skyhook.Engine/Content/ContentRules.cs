@@ -1,0 +1,68 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Skyhook.Engine;
+
+/// <summary>
+/// The checks members ask for with <see cref="ContentRangeAttribute"/> and
+/// <see cref="ContentRequiredAttribute"/>: values that parse but make no sense are refused where
+/// they are written, not met later as a stalled or crashing game.
+/// </summary>
+internal static class ContentRules
+{
+    public static void CheckRange(ContentMember member, object? value, ContentLocation at)
+    {
+        if (member.Range is not { } range || value is null) return;
+        switch (value)
+        {
+            case float f: Within(f, range, at); break;
+            case double d: Within(d, range, at); break;
+            case int i: Within(i, range, at); break;
+            case long l: Within(l, range, at); break;
+            case Vector2 v: Within(v.X, range, at.Index(0)); Within(v.Y, range, at.Index(1)); break;
+            case Vector3 v: Within(v.X, range, at.Index(0)); Within(v.Y, range, at.Index(1)); Within(v.Z, range, at.Index(2)); break;
+        }
+    }
+
+    private static void Within(double value, ContentRangeAttribute range, ContentLocation at)
+    {
+        if (value >= range.Min && value <= range.Max) return;
+        throw at.Error($"{value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside {Bounds(range)}");
+    }
+
+    private static string Bounds(ContentRangeAttribute range)
+    {
+        static string Show(double x) => x.ToString("G", System.Globalization.CultureInfo.InvariantCulture);
+        if (range.Max >= int.MaxValue) return $"what it may be (at least {Show(range.Min)})";
+        return $"what it may be ({Show(range.Min)} to {Show(range.Max)})";
+    }
+
+    /// <summary>The first problem an <see cref="IContentChecked"/> target reports, as an error at its field.</summary>
+    public static void CheckType(object target, ContentLocation at)
+    {
+        if (target is not IContentChecked checkedTarget) return;
+        foreach (var (field, problem) in checkedTarget.ContentProblems())
+            throw (at with { Field = at.Field is null ? field : $"{at.Field}.{field}" }).Error(problem);
+    }
+
+    /// <summary>Every required member of <paramref name="target"/> holds a value, whether the file gave it or a placed template did.</summary>
+    public static void CheckRequired(object target, IReadOnlyDictionary<string, ContentMember> members, ContentLocation at)
+    {
+        foreach (var member in members.Values)
+        {
+            if (!member.Required) continue;
+            var value = member.Get(target);
+            var missing = value switch
+            {
+                null => true,
+                ICollection { Count: 0 } => true,
+                _ => false,
+            };
+            if (missing)
+                throw at.Key(member.Key).Error(value is ICollection
+                    ? $"{TypeNames.Of(target.GetType())} needs at least one item in '{member.Key}'"
+                    : $"{TypeNames.Of(target.GetType())} needs a value for '{member.Key}' (it may not be left out or null)");
+        }
+    }
+}

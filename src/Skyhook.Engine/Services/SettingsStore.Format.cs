@@ -1,0 +1,151 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Skyhook.Engine;
+
+// What the settings file holds: one JSON object of 32-bit integers and a checksum of them, so a value
+// changed by a damaged disk is noticed rather than taken silently.
+public sealed partial class SettingsStore
+{
+    /// <summary>The one key the store writes for itself; it is never one of the values.</summary>
+    public const string ChecksumKey = "$checksum";
+
+    /// <summary>Larger than any real settings file by far; past it the file is damaged (or a device that never ends).</summary>
+    internal const int MaxFileBytes = 1 << 20;
+
+    private static readonly JsonDocumentOptions ReadOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    internal enum ChecksumState { Absent, Matches, Differs }
+
+    /// <summary>What a parse found: the values, the keys it had to drop and why, and whether the checksum holds.</summary>
+    internal sealed class Parsed
+    {
+        public Dictionary<string, int> Values { get; } = new(StringComparer.Ordinal);
+        public List<string> Dropped { get; } = new();
+        public ChecksumState Checksum { get; set; }
+    }
+
+    /// <returns>Null when the bytes are no JSON object at all (then <paramref name="problem"/> says why); otherwise what they hold.</returns>
+    internal static Parsed? Parse(ReadOnlySpan<byte> bytes, out string? problem)
+    {
+        // Editors on some systems put a byte-order mark first; it is no part of the JSON.
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        if (bytes.StartsWith(bom)) bytes = bytes[bom.Length..];
+        problem = null;
+        try
+        {
+            using var document = JsonDocument.Parse(bytes.ToArray(), ReadOptions);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = $"the top level is {Describe(root.ValueKind)}, not an object";
+                return null;
+            }
+            var parsed = new Parsed();
+            uint? stored = null;
+            foreach (var property in root.EnumerateObject())
+            {
+                // Key names are decoded here: invalid UTF-8 in one throws, and the catch below calls the file damaged.
+                string name = property.Name;
+                var value = property.Value;
+                if (name == ChecksumKey)
+                {
+                    stored = value.ValueKind == JsonValueKind.Number && value.TryGetUInt32(out uint sum) ? sum : null;
+                    if (stored == null) parsed.Checksum = ChecksumState.Differs;
+                    continue;
+                }
+                if (value.ValueKind != JsonValueKind.Number)
+                    parsed.Dropped.Add($"the value of \"{name}\" is {Describe(value.ValueKind)}, not an integer");
+                else if (!value.TryGetInt32(out int number))
+                    parsed.Dropped.Add($"the value of \"{name}\" ({value.GetRawText()}) is not a 32-bit integer");
+                else
+                    parsed.Values[name] = number;
+            }
+            if (stored is { } expected)
+                parsed.Checksum = expected == ChecksumOf(parsed.Values) && parsed.Dropped.Count == 0 ? ChecksumState.Matches : ChecksumState.Differs;
+            return parsed;
+        }
+        catch (JsonException e) { problem = "not valid JSON: " + e.Message; }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or DecoderFallbackException)
+        {
+            problem = "not valid text: " + e.Message;
+        }
+        return null;
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Object => "an object",
+        _ => "missing",
+    };
+
+    internal static byte[] Serialize(IReadOnlyDictionary<string, int> values)
+    {
+        // Sorted keys keep the file stable from one save to the next.
+        var keys = new List<string>(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions
+        {
+            Indented = true,
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        }))
+        {
+            writer.WriteStartObject();
+            foreach (var key in keys) writer.WriteNumber(key, values[key]);
+            writer.WriteNumber(ChecksumKey, ChecksumOf(values));
+            writer.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// CRC-32 of the values themselves (sorted keys, then decimal numbers), not of the text: re-indenting
+    /// the file by hand keeps it valid, while any single changed bit in a key or a number is caught.
+    /// </summary>
+    internal static uint ChecksumOf(IReadOnlyDictionary<string, int> values)
+    {
+        var keys = new List<string>(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        uint crc = 0xFFFFFFFF;
+        foreach (var key in keys)
+        {
+            crc = Crc(crc, Encoding.UTF8.GetBytes(key));
+            crc = Crc(crc, [0]);
+            crc = Crc(crc, Encoding.ASCII.GetBytes(values[key].ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            crc = Crc(crc, [0]);
+        }
+        return ~crc;
+    }
+
+    private static readonly uint[] CrcTable = BuildCrcTable();
+
+    private static uint[] BuildCrcTable()
+    {
+        var table = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+            table[n] = c;
+        }
+        return table;
+    }
+
+    private static uint Crc(uint crc, ReadOnlySpan<byte> bytes)
+    {
+        foreach (byte b in bytes) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return crc;
+    }
+}

@@ -1,0 +1,79 @@
+using Skyhook.Engine;
+
+namespace DataSaveSystem
+{
+    /// <summary>
+    /// The one place gameplay code loads and saves a record of type <typeparamref name="T"/>,
+    /// in the form <see cref="saveType"/> names. Nothing loads or saves on its own.
+    /// </summary>
+    public sealed class DataController<T> where T : class, IData, new()
+    {
+        public SaveType saveType;
+
+        /// <summary>The record in memory: empty until the first load, or until the caller sets it.</summary>
+        public T Data;
+
+        private readonly BinarySaver<T> binarySave;
+        private readonly JsonSaver<T> jsonSave;
+
+        private static DataController<T> instance;
+        // The controller's files live in the data folder of the runtime it was made for; a later
+        // runtime (each test has its own, with its own folder) gets a controller of its own.
+        private static Runtime instanceRuntime;
+
+        private DataController(string folder)
+        {
+            saveType = SaveType.Binary;
+            binarySave = new BinarySaver<T>(folder);
+            jsonSave = new JsonSaver<T>(folder);
+        }
+
+        /// <summary>The controller of <typeparamref name="T"/>, made on first use and kept while the runtime lives.</summary>
+        public static DataController<T> Instance
+        {
+            get
+            {
+                var runtime = Runtime.Current;
+                if (instance is null || !ReferenceEquals(instanceRuntime, runtime))
+                {
+                    instance = new DataController<T>(SaveFolder.Of(runtime));
+                    instanceRuntime = runtime;
+                }
+                return instance;
+            }
+        }
+
+        /// <summary>A controller on a folder of the caller's choosing, outside the one per runtime.</summary>
+        internal static DataController<T> ForFolder(string folder) => new(folder);
+
+        public void Load()
+        {
+            switch (saveType)
+            {
+                case SaveType.JSON:
+                    jsonSave.Load();
+                    Data = jsonSave.Data;
+                    break;
+                case SaveType.Binary:
+                    binarySave.Load();
+                    Data = binarySave.Data;
+                    break;
+            }
+        }
+
+        public void Save()
+        {
+            switch (saveType)
+            {
+                case SaveType.JSON:
+                    jsonSave.Data = Data;
+                    jsonSave.Save();
+                    break;
+                case SaveType.Binary:
+                    binarySave.Data = Data;
+                    binarySave.Save();
+                    break;
+            }
+        }
+    }
+}

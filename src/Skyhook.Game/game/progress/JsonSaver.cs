@@ -1,0 +1,30 @@
+using System.Text.Json;
+
+namespace DataSaveSystem
+{
+    /// <summary>
+    /// Keeps the record as compact JSON text ("UserData.json"): one object, a member per public
+    /// field. Members the text lacks keep the value a new record starts with; members the record
+    /// does not know are skipped.
+    /// </summary>
+    public sealed class JsonSaver<T> : FileSaver<T> where T : class, IData, new()
+    {
+        public const string FileName = "UserData.json";
+
+        private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = false };
+
+        public JsonSaver() : this(SaveFolder.Of(Skyhook.Engine.Runtime.Current)) { }
+
+        internal JsonSaver(string folder) : base(folder, FileName) { }
+
+        private protected override byte[] Encode(T record) => JsonSerializer.SerializeToUtf8Bytes(record, Options);
+
+        private protected override T Decode(byte[] bytes, string path)
+        {
+            T record;
+            try { record = JsonSerializer.Deserialize<T>(bytes, Options); }
+            catch (JsonException e) { throw new InvalidDataException($"Save file '{path}' is not a readable {typeof(T).Name} record: {e.Message}", e); }
+            return record ?? throw new InvalidDataException($"Save file '{path}' holds null, not a {typeof(T).Name} record.");
+        }
+    }
+}

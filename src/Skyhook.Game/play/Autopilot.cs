@@ -1,0 +1,283 @@
+using System.Numerics;
+using Skyhook.Engine;
+
+namespace Skyhook.Game.Play;
+
+/// <summary>
+/// Plays the game with the player's own inputs only: it presses the start button, holds the
+/// pointer from the take-off to the drop, drags up and down to steer, lets go over a target and
+/// presses the next-level button. It reads the scene as a player reads the screen (where the
+/// passengers, rocks, gates and targets are) and never touches the game's state itself, so what
+/// it does can be recorded and replayed like any other play.
+/// Call <see cref="BeforeStep"/> before every frame.
+/// </summary>
+public sealed class Autopilot
+{
+    /// <summary>Height above a passenger's feet at which the magnet sweeps it up.</summary>
+    public const float PickUpClearance = 3.9f;
+    /// <summary>Height the aircraft settles at for the drop; the drop zone keeps it level from its entry on.</summary>
+    public const float DropHeight = 6.5f;
+    /// <summary>Clearance kept over what must be climbed: the magnet hangs about 4 m below the aircraft.</summary>
+    public const float OverClearance = 5.5f;
+    /// <summary>Clearance kept under what must be passed beneath: the aircraft's own half-height and a margin.</summary>
+    public const float UnderClearance = 2.3f;
+    /// <summary>Obstacles whose underside is at least this high are flown under; lower ones are climbed over.</summary>
+    public const float UnderPassHeight = 8f;
+    /// <summary>Metres climbed or lost per metre flown at a steady steep pitch, with room for the turn into it.</summary>
+    private const float ClimbSlope = 0.28f;
+    private const float ClimbMargin = 16f;
+    /// <summary>The corridor the wings and the magnet sweep either side of the flight line.</summary>
+    private const float CorridorHalfWidth = 4.8f;
+    /// <summary>A level that has shown no outcome after this long is given up.</summary>
+    public const int MaxLevelFrames = 60 * 90;
+
+    private enum Phase { Watching, Starting, TakingOff, Flying, Dropped, Ended, Done }
+
+    private readonly Runtime runtime;
+    private readonly Dictionary<Collider, (Vector3 Min, Vector3 Max)> envelopes = new();
+    private SceneObject level;
+    private Phase phase = Phase.Done;
+    private int phaseFrame;
+    private int watchFrames;
+    private Vector2 pointer;
+    private float aimZ;
+    private int dropZoneFrame = -1;
+    private int levelFrame;
+
+    public Autopilot(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>
+    /// When set, the pilot lets go this many frames after the drop zone's entry (when "Release to
+    /// Drop" appears) instead of aiming at a target: a player who obeys the prompt.
+    /// </summary>
+    public int? ReleaseAfterPrompt { get; init; }
+
+    /// <summary>When true the pilot only presses the start button and then leaves the game alone.</summary>
+    public bool HandsOff { get; init; }
+
+    /// <summary>The list position (0-based) after whose win the pilot stops; null plays to the end of the list.</summary>
+    public int? LastLevel { get; init; }
+
+    /// <summary>True once the pilot has nothing more to do: the last level was won, a level was lost or gave no outcome.</summary>
+    public bool Done => phase == Phase.Done && level is not null;
+
+    /// <summary>True when the pilot gave up on a level that showed neither panel in time.</summary>
+    public bool TimedOut { get; private set; }
+
+    public void BeforeStep()
+    {
+        var levels = LevelManager.Instance;
+        var current = levels is null || !levels.currentLevel ? null : levels.currentLevel.levelCache;
+        if (current.IsAlive() && !ReferenceEquals(current, level)) BeginLevel(current);
+        if (level is null || phase == Phase.Done) return;
+        levelFrame++;
+        phaseFrame++;
+        var aircraft = AircraftController.Instance;
+        var ui = UIManager.Instance;
+        if (aircraft is null || ui is null) return;
+        Observe();
+
+        if (phase is not Phase.Ended && (ui.IsShown(PanelType.Win) || ui.IsShown(PanelType.Lose)))
+        {
+            if (aircraft.isMouseDown) Release();
+            Enter(Phase.Ended);
+            return;
+        }
+        if (phase != Phase.Ended && levelFrame > MaxLevelFrames)
+        {
+            TimedOut = true;
+            Enter(Phase.Done);
+            return;
+        }
+
+        switch (phase)
+        {
+            case Phase.Watching:
+                if (phaseFrame >= watchFrames && aircraft.startTakeOffButton.IsAlive() && aircraft.startTakeOffButton.ActiveInHierarchy)
+                {
+                    Click(aircraft.startTakeOffButton, Phase.Starting);
+                }
+                break;
+            case Phase.Starting:
+                runtime.Input.Release(pointer);
+                Enter(HandsOff ? Phase.Dropped : Phase.TakingOff);
+                break;
+            case Phase.TakingOff:
+                if (aircraft.actionState == ActionState.PickUp)
+                {
+                    pointer = new Vector2(runtime.ScreenWidth * 0.5f, runtime.ScreenHeight * 0.5f);
+                    runtime.Input.Press(pointer);
+                    aimZ = ChooseAim();
+                    Enter(Phase.Flying);
+                }
+                break;
+            case Phase.Flying:
+                Fly(aircraft);
+                break;
+            case Phase.Ended:
+                EndLevel(ui, levels);
+                break;
+        }
+    }
+
+    private void BeginLevel(SceneObject instance)
+    {
+        level = instance;
+        envelopes.Clear();
+        dropZoneFrame = -1;
+        levelFrame = 0;
+        watchFrames = LongestCycleFrames(instance) + 10;
+        Enter(Phase.Watching);
+    }
+
+    private void Enter(Phase next)
+    {
+        phase = next;
+        phaseFrame = 0;
+    }
+
+    private void Click(SceneObject button, Phase next)
+    {
+        pointer = button.GetComponent<Image>() is { } image ? image.ScreenRect.Center : pointer;
+        runtime.Input.Press(pointer);
+        Enter(next);
+    }
+
+    private void Release()
+    {
+        runtime.Input.Release(pointer);
+    }
+
+    private void EndLevel(UIManager ui, LevelManager levels)
+    {
+        // Wait until the watcher has counted the landings, then move on the way a player would.
+        if (phaseFrame == LevelWatcher.SettleFrames + 2)
+        {
+            var count = levels.dataObject.levels.Count;
+            var position = levels.currentLevelIndex % count;
+            var last = LastLevel ?? count - 1;
+            if (!ui.IsShown(PanelType.Win) || position >= last)
+            {
+                Enter(Phase.Done);
+                return;
+            }
+            if (ui.Panel(PanelType.Win)?.GetComponentsInChildren<Button>().FirstOrDefault() is { } next)
+                pointer = next.SceneObject.GetComponent<Image>() is { } image ? image.ScreenRect.Center : pointer;
+            runtime.Input.Press(pointer);
+        }
+        else if (phaseFrame == LevelWatcher.SettleFrames + 3)
+        {
+            runtime.Input.Release(pointer);
+        }
+    }
+
+    private void Fly(AircraftController aircraft)
+    {
+        var body = aircraft.aircraftTransform;
+        var p = body.Position;
+        if (aircraft.InDropZone && dropZoneFrame < 0) dropZoneFrame = levelFrame;
+
+        var letGo = ReleaseAfterPrompt is { } reaction
+            ? dropZoneFrame >= 0 && levelFrame - dropZoneFrame >= reaction
+            : p.Z >= aimZ;
+        if (letGo)
+        {
+            Release();
+            Enter(Phase.Dropped);
+            return;
+        }
+        if (aircraft.InDropZone) return; // level flight is forced there; dragging does nothing
+
+        var height = PlanHeight(aircraft, p);
+        var limits = aircraft.pitchLimits;
+        // Positive pitch is nose down; aim for a pitch that closes the height gap.
+        var pitch = Math.Clamp(-3f * (height - p.Y), limits.X + 1f, limits.Y - 1f);
+        var degreesPerPixel = aircraft.pitchSpeed * InputPanel.SurfaceWidth / Math.Max(1, runtime.ScreenWidth);
+        var dy = Math.Clamp((aircraft.planeRotation.X - pitch) / degreesPerPixel, -60f, 60f);
+        var y = Math.Clamp(pointer.Y + dy, 1f, runtime.ScreenHeight - 1f);
+        if (MathF.Abs(y - pointer.Y) >= 0.5f)
+        {
+            pointer = new Vector2(pointer.X, MathF.Round(y));
+            runtime.Input.Move(pointer);
+        }
+    }
+
+    /// <summary>The height to fly at here: low over the passengers still to collect, over or under what lies ahead.</summary>
+    private float PlanHeight(AircraftController aircraft, Vector3 p)
+    {
+        var height = DropHeight;
+        if (aircraft.currentHumanCount < aircraft.capacity && NextPassenger(p.Z) is { } passenger)
+            height = passenger.Y + PickUpClearance;
+
+        foreach (var (min, max) in envelopes.Values)
+        {
+            if (max.Z < p.Z - 3f || min.X > CorridorHalfWidth || max.X < -CorridorHalfWidth) continue;
+            var under = min.Y >= UnderPassHeight;
+            var need = under ? min.Y - UnderClearance : max.Y + OverClearance;
+            var lead = MathF.Abs(need - p.Y) / ClimbSlope + ClimbMargin;
+            if (p.Z < min.Z - lead) continue;
+            height = under ? MathF.Min(height, need) : MathF.Max(height, need);
+        }
+        return MathF.Max(height, aircraft.waterCrashYPosition + 3f);
+    }
+
+    private Vector3? NextPassenger(float z)
+    {
+        Vector3? best = null;
+        foreach (var human in level.GetComponentsInChildren<Human>())
+        {
+            if (human.isCaught) continue;
+            var at = human.Transform.Position;
+            if (at.Z < z - 1f || MathF.Abs(at.X) > 2f) continue;
+            if (best is null || at.Z < best.Value.Z) best = at;
+        }
+        return best;
+    }
+
+    /// <summary>Grows each obstacle's envelope by where it is now: moving rocks and gates are treated as filling all the room they sweep.</summary>
+    private void Observe()
+    {
+        foreach (var collider in level.GetComponentsInChildren<Collider>())
+        {
+            if (!collider.CompareTag("Environment") || !collider.Enabled) continue;
+            var b = collider.Bounds;
+            envelopes[collider] = envelopes.TryGetValue(collider, out var e) ? (Vector3.Min(e.Min, b.Min), Vector3.Max(e.Max, b.Max)) : b;
+        }
+    }
+
+    /// <summary>Where to let go: over the still target the passengers are likeliest to land on for the most points.</summary>
+    private float ChooseAim()
+    {
+        var best = float.MaxValue;
+        var bestValue = -1f;
+        foreach (var target in level.GetComponentsInChildren<ScorePoint>())
+        {
+            if (target.SceneObject.GetComponentInParent<PropMover>() is not null) continue;
+            var collider = target.GetComponent<Collider>();
+            if (collider is null) continue;
+            var b = collider.Bounds;
+            var width = MathF.Min(b.Max.X - b.Min.X, b.Max.Z - b.Min.Z);
+            if (b.Min.X > 1f || b.Max.X < -1f) continue;
+            var value = target.point * MathF.Min(1f, width / 6f);
+            if (value > bestValue)
+            {
+                bestValue = value;
+                best = (b.Min.Z + b.Max.Z) * 0.5f - ReleaseLead;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Metres before a target's middle to let go: thrown passengers carry on a little before their parachutes slow them.</summary>
+    public const float ReleaseLead = 0.5f;
+
+    private static int LongestCycleFrames(SceneObject instance)
+    {
+        var seconds = 1f;
+        foreach (var mover in instance.GetComponentsInChildren<PropMover>())
+            seconds = MathF.Max(seconds, mover.startDelay + 2f * (mover.moveProps.duration + mover.pause));
+        foreach (var timer in instance.GetComponentsInChildren<GateTimer>())
+            seconds = MathF.Max(seconds, timer.startDelay + timer.closedSeconds + timer.openSeconds + 1f);
+        return (int)MathF.Ceiling(seconds * GameClock.FrameRate);
+    }
+}

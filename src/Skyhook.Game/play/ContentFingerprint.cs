@@ -1,0 +1,34 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Skyhook.Game.Play;
+
+/// <summary>
+/// A hash of everything in the content folder a play depends on: scenes, levels, templates and
+/// assets, by path and bytes. Recorded plays are left out (they depend on the content, not the
+/// other way round), and line endings are read as "\n" so a checkout on another system agrees.
+/// </summary>
+public static class ContentFingerprint
+{
+    public const string ReplayFolder = "replays";
+
+    public static string Of(string contentRoot)
+    {
+        var root = Path.GetFullPath(contentRoot);
+        var files = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+            .Where(f => !f.StartsWith(ReplayFolder + "/", StringComparison.Ordinal))
+            .OrderBy(f => f, StringComparer.Ordinal);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var file in files)
+        {
+            hash.AppendData(Encoding.UTF8.GetBytes(file + "\n"));
+            var bytes = File.ReadAllBytes(Path.Combine(root, file));
+            hash.AppendData(file.EndsWith(".json", StringComparison.Ordinal) ? WithoutCarriageReturns(bytes) : bytes);
+        }
+        return Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
+
+    private static byte[] WithoutCarriageReturns(byte[] bytes) =>
+        Array.IndexOf(bytes, (byte)'\r') < 0 ? bytes : bytes.Where(b => b != (byte)'\r').ToArray();
+}

@@ -1,0 +1,153 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Skyhook.Engine;
+
+namespace Skyhook.Game.Play;
+
+/// <summary>
+/// A recorded play: what it needs to start the same way (format version, seed, starting level
+/// and score, screen size, the content's fingerprint), the pointer samples of every frame that
+/// had any, and what came of it (each level's result, the final score and the state hash).
+/// The file format is described in docs/replays.md.
+/// </summary>
+public sealed class PlayRecording
+{
+    public const string Format = "skyhook-replay";
+    public const int FormatVersion = 1;
+
+    public int Seed { get; set; }
+    /// <summary>The saved level index ("_Level") the play started from.</summary>
+    public int StartLevelIndex { get; set; }
+    /// <summary>The saved score ("_Score") the play started from.</summary>
+    public int StartScore { get; set; }
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+    public string Content { get; set; } = "";
+    public int FrameCount { get; set; }
+    public List<FrameInput> Frames { get; } = new();
+    public List<LevelResult> Levels { get; } = new();
+    public int FinalScore { get; set; }
+    public string FinalState { get; set; } = "";
+
+    /// <summary>The samples the engine took at the start of one frame (0 = the first frame stepped), and the screen size if it changed.</summary>
+    public sealed record FrameInput(int Frame, IReadOnlyList<PointerInput> Pointers, int? Width = null, int? Height = null);
+
+    public void Write(string path)
+    {
+        var frames = new JsonArray();
+        foreach (var f in Frames)
+        {
+            var entry = new JsonObject { ["frame"] = f.Frame };
+            if (f.Width is { } w && f.Height is { } h) entry["screen"] = new JsonArray(w, h);
+            var pointers = new JsonArray();
+            foreach (var p in f.Pointers)
+                pointers.Add(new JsonArray(ActionName(p.Action), p.PointerId, p.Position.X, p.Position.Y));
+            entry["pointers"] = pointers;
+            frames.Add(entry);
+        }
+        var levels = new JsonArray();
+        foreach (var l in Levels)
+            levels.Add(new JsonObject { ["level"] = l.Level, ["won"] = l.Won, ["caught"] = l.Caught, ["capacity"] = l.Capacity, ["points"] = l.Points, ["frames"] = l.Frames });
+        var root = new JsonObject
+        {
+            ["format"] = Format,
+            ["version"] = FormatVersion,
+            ["seed"] = Seed,
+            ["startLevel"] = StartLevelIndex,
+            ["startScore"] = StartScore,
+            ["screen"] = new JsonArray(ScreenWidth, ScreenHeight),
+            ["content"] = Content,
+            ["frameCount"] = FrameCount,
+            ["result"] = new JsonObject { ["levels"] = levels, ["score"] = FinalScore, ["state"] = FinalState },
+            ["frames"] = frames,
+        };
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var temp = full + ".tmp";
+        using (var stream = File.Create(temp))
+        {
+            using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false });
+            root.WriteTo(writer);
+            writer.Flush();
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, full, overwrite: true);
+    }
+
+    /// <summary>Reads a recording; a file that is missing, damaged or of another format or version throws <see cref="PlayRecordingException"/> with one line saying so.</summary>
+    public static PlayRecording Read(string path)
+    {
+        JsonNode root;
+        try
+        {
+            root = JsonNode.Parse(File.ReadAllText(path)) ?? throw new PlayRecordingException($"replay {path} is empty");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PlayRecordingException($"replay {path} cannot be read: {e.Message}");
+        }
+        catch (JsonException e)
+        {
+            throw new PlayRecordingException($"replay {path} is damaged (not valid JSON: {e.Message})");
+        }
+        try
+        {
+            if ((string)root["format"] != Format) throw new PlayRecordingException($"replay {path} is not a Skyhook replay");
+            var version = (int)root["version"];
+            if (version != FormatVersion)
+                throw new PlayRecordingException($"replay {path} is of format version {version}; this game reads version {FormatVersion}");
+            var recording = new PlayRecording
+            {
+                Seed = (int)root["seed"],
+                StartLevelIndex = (int)root["startLevel"],
+                StartScore = (int)root["startScore"],
+                ScreenWidth = (int)root["screen"][0],
+                ScreenHeight = (int)root["screen"][1],
+                Content = (string)root["content"] ?? "",
+                FrameCount = (int)root["frameCount"],
+                FinalScore = (int)root["result"]["score"],
+                FinalState = (string)root["result"]["state"] ?? "",
+            };
+            if (recording.FrameCount < 0 || recording.ScreenWidth < 1 || recording.ScreenHeight < 1 || recording.StartLevelIndex < 0)
+                throw new PlayRecordingException($"replay {path} is damaged (a frame count, screen size or level out of range)");
+            foreach (var l in root["result"]["levels"].AsArray())
+                recording.Levels.Add(new LevelResult((int)l["level"], (bool)l["won"], (int)l["caught"], (int)l["capacity"], (int)l["points"], (int)l["frames"]));
+            var last = -1;
+            foreach (var f in root["frames"].AsArray())
+            {
+                var frame = (int)f["frame"];
+                if (frame <= last || frame >= recording.FrameCount)
+                    throw new PlayRecordingException($"replay {path} is damaged (frame {frame} out of order or past the end)");
+                last = frame;
+                var pointers = new List<PointerInput>();
+                foreach (var p in f["pointers"].AsArray())
+                    pointers.Add(new PointerInput(ParseAction((string)p[0], path), (int)p[1], new System.Numerics.Vector2((float)p[2], (float)p[3])));
+                var screen = f["screen"];
+                recording.Frames.Add(new FrameInput(frame, pointers, screen is null ? null : (int)screen[0], screen is null ? null : (int)screen[1]));
+            }
+            return recording;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException or FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException or InvalidCastException)
+        {
+            throw new PlayRecordingException($"replay {path} is damaged (a field is missing or of the wrong kind)");
+        }
+    }
+
+    private static string ActionName(PointerAction action) => action switch
+    {
+        PointerAction.Down => "down",
+        PointerAction.Move => "move",
+        _ => "up",
+    };
+
+    private static PointerAction ParseAction(string name, string path) => name switch
+    {
+        "down" => PointerAction.Down,
+        "move" => PointerAction.Move,
+        "up" => PointerAction.Up,
+        _ => throw new PlayRecordingException($"replay {path} is damaged (unknown pointer action '{name}')"),
+    };
+}
+
+/// <summary>A replay file that cannot be played; the message is the one line to show.</summary>
+public sealed class PlayRecordingException(string message) : Exception(message);

@@ -1,0 +1,28 @@
+using Skyhook.Desktop.Input;
+
+namespace Skyhook.Desktop.Tests.Input;
+
+public class PauseRulesTests
+{
+    /// <summary>Frames of (pause key, focused, minimised) and the request each gives.</summary>
+    public static TheoryData<(bool Key, bool Focused, bool Minimised)[], PauseRequest[]> Sequences => new()
+    {
+        // Esc or P toggles, focused or not.
+        { [(false, true, false), (true, true, false), (true, false, false)], [PauseRequest.None, PauseRequest.Toggle, PauseRequest.Toggle] },
+        // Losing focus pauses once; getting it back resumes nothing.
+        { [(false, true, false), (false, false, false), (false, false, false), (false, true, false)], [PauseRequest.None, PauseRequest.Pause, PauseRequest.None, PauseRequest.None] },
+        // A window that opens without focus (no window manager) is not paused for it.
+        { [(false, false, false), (false, false, false), (false, true, false)], [PauseRequest.None, PauseRequest.None, PauseRequest.None] },
+        // Minimising pauses, even where the minimised window keeps its focus.
+        { [(false, true, false), (false, true, true), (false, true, true), (false, true, false)], [PauseRequest.None, PauseRequest.Pause, PauseRequest.None, PauseRequest.None] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sequences))]
+    public void Decides_from_keys_and_the_changes_of_the_window(
+        (bool Key, bool Focused, bool Minimised)[] frames, PauseRequest[] expected)
+    {
+        var rules = new PauseRules();
+        Assert.Equal(expected, frames.Select(f => rules.Decide(f.Key, f.Focused, f.Minimised)).ToArray());
+    }
+}

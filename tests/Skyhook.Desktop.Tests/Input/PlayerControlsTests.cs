@@ -1,0 +1,145 @@
+using System.Numerics;
+using Skyhook.Desktop.Input;
+using Skyhook.Engine;
+
+namespace Skyhook.Desktop.Tests.Input;
+
+/// <summary>The keys on the real game scene, without a window: what a keyboard player would see happen.</summary>
+public sealed class PlayerControlsTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    private readonly GameSession session;
+    private readonly PlayerControls controls;
+
+    public PlayerControlsTests()
+    {
+        session = new GameSession(temp.Path, SceneLocator.Find(CommandLineOptions.DefaultScene), 3, 540, 1170);
+        session.LoadScene();
+        controls = new PlayerControls(session.Runtime);
+        Frames(30, new KeyState());
+    }
+
+    public void Dispose()
+    {
+        session.Dispose();
+        temp.Dispose();
+    }
+
+    private Runtime Runtime => session.Runtime;
+
+    /// <summary>Drawn frames of one engine step each, the keys held throughout, the window focused.</summary>
+    private void Frames(int count, KeyState keys, bool focused = true)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            controls.BeforeFrame(keys, focused, minimised: false);
+            if (!Runtime.IsPaused) controls.BeforeStep(keys);
+            session.Step();
+        }
+    }
+
+    private void Press(KeyState key)
+    {
+        Frames(1, key);
+        Frames(1, new KeyState());
+    }
+
+    private AircraftController TakeOffWithEnter()
+    {
+        var aircraft = AircraftController.Instance;
+        Press(new KeyState(Submit: true));
+        Assert.True(aircraft.IsRoutineRunning("TakeOffRoutine"), "Enter did not press the start button");
+        for (var i = 0; i < 600 && aircraft.actionState != ActionState.PickUp; i++) Frames(1, new KeyState());
+        Assert.Equal(ActionState.PickUp, aircraft.actionState);
+        return aircraft;
+    }
+
+    private static float Pitch(AircraftController aircraft)
+    {
+        var x = aircraft.aircraftTransform.EulerAngles.X;
+        return x > 180 ? x - 360 : x; // negative is nose up
+    }
+
+    [Fact]
+    public void Space_holds_the_magnet_through_the_touch_surface_and_Up_and_Down_pitch_by_dragging_it()
+    {
+        var aircraft = TakeOffWithEnter();
+
+        Frames(5, new KeyState(Hold: true));
+        Assert.True(aircraft.isMouseDown);
+
+        Frames(40, new KeyState(Hold: true, Pitch: 1));
+        Assert.True(Pitch(aircraft) < -10, $"nose up expected, pitch {Pitch(aircraft)}");
+        Frames(80, new KeyState(Hold: true, Pitch: -1));
+        Assert.True(Pitch(aircraft) > 10, $"nose down expected, pitch {Pitch(aircraft)}");
+
+        Frames(2, new KeyState());
+        Assert.False(aircraft.isMouseDown);
+    }
+
+    [Fact]
+    public void Enter_presses_next_on_a_win_and_retry_after_a_crash_but_nothing_in_flight()
+    {
+        var aircraft = TakeOffWithEnter();
+        Press(new KeyState(Submit: true));
+        Assert.Equal(ActionState.PickUp, aircraft.actionState);
+
+        aircraft.Crash();
+        for (var i = 0; i < 600 && DefaultButton.FindPressable(Runtime) is null; i++) Frames(1, new KeyState());
+        Press(new KeyState(Submit: true));
+        Frames(90, new KeyState());
+        Assert.Equal(ActionState.TakeOff, aircraft.actionState);
+        Assert.False(Runtime.Scene.Find("Canvas/Lose")!.ActiveSelf);
+        Assert.Equal(0, Runtime.Settings.GetInt(LevelManager.LevelKey));
+
+        aircraft = TakeOffWithEnter();
+        aircraft.EndLevel();
+        for (var i = 0; i < 600 && DefaultButton.FindPressable(Runtime) is null; i++) Frames(1, new KeyState());
+        Press(new KeyState(Submit: true));
+        Frames(90, new KeyState());
+        Assert.Equal(1, Runtime.Settings.GetInt(LevelManager.LevelKey));
+    }
+
+    [Fact]
+    public void Esc_pauses_with_the_panel_and_lets_go_of_the_keyboard_finger_until_its_keys_come_up()
+    {
+        var aircraft = TakeOffWithEnter();
+        Frames(5, new KeyState(Hold: true));
+        var at = aircraft.aircraftTransform.Position;
+
+        Frames(1, new KeyState(Hold: true, Pause: true));
+        Frames(60, new KeyState(Hold: true));
+        Assert.True(Runtime.IsPaused);
+        Assert.True(Runtime.Scene.Find("Canvas/Pause")!.ActiveSelf);
+        Assert.False(aircraft.isMouseDown);
+        Assert.Equal(at, aircraft.aircraftTransform.Position);
+
+        // Enter on the pause panel resumes; Space, held all along, does not grab again by itself.
+        Frames(1, new KeyState(Hold: true, Submit: true));
+        Frames(10, new KeyState(Hold: true));
+        Assert.False(Runtime.IsPaused);
+        Assert.False(aircraft.isMouseDown);
+        Assert.NotEqual(at, aircraft.aircraftTransform.Position);
+        Frames(1, new KeyState());
+        Frames(3, new KeyState(Hold: true));
+        Assert.True(aircraft.isMouseDown);
+    }
+
+    [Fact]
+    public void Losing_focus_mid_drag_releases_the_magnet_and_pauses()
+    {
+        var aircraft = TakeOffWithEnter();
+        var start = new Vector2(270, 700);
+        Runtime.Input.Press(start);
+        Frames(1, new KeyState());
+        Runtime.Input.Move(start + new Vector2(0, 40));
+        Frames(1, new KeyState());
+        Assert.True(aircraft.isMouseDown);
+
+        Frames(3, new KeyState(), focused: false);
+
+        Assert.True(Runtime.IsPaused);
+        Assert.False(aircraft.isMouseDown);
+        Assert.True(Runtime.Scene.Find("Canvas/Pause")!.ActiveSelf);
+    }
+}

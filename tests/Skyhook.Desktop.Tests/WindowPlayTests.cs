@@ -1,0 +1,95 @@
+using System.Diagnostics;
+
+namespace Skyhook.Desktop.Tests;
+
+/// <summary>The real window on a display of the test's own, played with xdotool: what a player's clicks and keys do.</summary>
+public sealed class WindowPlayTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    private readonly VirtualDisplay? display = VirtualDisplay.TryStart();
+    private readonly List<Process> games = new();
+
+    public void Dispose()
+    {
+        foreach (var game in games)
+        {
+            if (!game.HasExited) game.Kill();
+            game.Dispose();
+        }
+        display?.Dispose();
+        temp.Dispose();
+    }
+
+    private string LogText(string dataDir)
+    {
+        var path = Path.Combine(dataDir, DesktopApp.LogFileName);
+        if (!File.Exists(path)) return "";
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    private void WaitForLog(string dataDir, string text)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < deadline && !LogText(dataDir).Contains(text)) Thread.Sleep(100);
+        Assert.True(LogText(dataDir).Contains(text), $"the log never said '{text}':\n{LogText(dataDir)}");
+    }
+
+    private (Process Game, string Window, string DataDir) Start(string name, string size = "540x1170")
+    {
+        var dataDir = Directory.CreateDirectory(Path.Combine(temp.Path, name)).FullName;
+        var game = display!.StartGame(["--data-dir", dataDir, "--size", size], temp.Path);
+        games.Add(game);
+        var window = display.WaitForWindow(game);
+        WaitForLog(dataDir, "Level Started");
+        return (game, window, dataDir);
+    }
+
+    /// <summary>The start button's centre in window pixels at 540x1170: 230 + 95 reference pixels up, at half scale.</summary>
+    private const int StartX = 270, StartY = 1170 - 162;
+
+    [SkippableFact]
+    public void A_quick_click_starts_Esc_pauses_and_closing_the_window_from_outside_quits_cleanly()
+    {
+        Skip.If(display is null, "Xvfb or xdotool is not installed");
+        var (game, window, dataDir) = Start("play");
+
+        // xdotool's click is a press and a release about a millisecond apart, inside one frame.
+        display.Xdotool("mousemove", "--window", window, StartX.ToString(), StartY.ToString());
+        display.Xdotool("click", "1");
+        WaitForLog(dataDir, "Button 'Start Button' clicked");
+
+        display.Xdotool("windowfocus", "--sync", window);
+        display.Xdotool("key", "Escape");
+        WaitForLog(dataDir, "Paused at frame");
+
+        display.Xdotool("windowclose", window);
+        Assert.True(game.WaitForExit(20_000), "the game did not quit after its window was destroyed");
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains("destroyed from outside", LogText(dataDir));
+    }
+
+    [SkippableFact]
+    public void Losing_focus_mid_drag_pauses_and_lets_go_of_the_magnet()
+    {
+        Skip.If(display is null, "Xvfb or xdotool is not installed");
+        var (_, window, dataDir) = Start("dragged");
+        display.Xdotool("windowfocus", "--sync", window);
+        display.Xdotool("key", "Return");
+        WaitForLog(dataDir, "Button 'Start Button' clicked");
+        Thread.Sleep(2500); // the take-off roll
+
+        display.Xdotool("mousemove", "--window", window, "270", "600", "mousedown", "1");
+        display.Xdotool("mousemove", "--window", window, "270", "560");
+        WaitForLog(dataDir, "InputPanel press");
+        // Another window takes the focus, as a player's alt-tab would.
+        var (_, other, _) = Start("other", "200x300");
+        display.Xdotool("windowmove", other, "0", "0");
+        display.Xdotool("windowfocus", "--sync", other);
+
+        WaitForLog(dataDir, "InputPanel release");
+        var log = LogText(dataDir);
+        Assert.True(log.IndexOf("Paused at frame", log.IndexOf("InputPanel press")) > 0, log);
+        display.Xdotool("mouseup", "1");
+    }
+}

@@ -1,0 +1,61 @@
+using Skyhook.Engine;
+
+namespace Skyhook.Game.Tests.Content;
+
+/// <summary>
+/// Game records that parse but make no sense are refused at load, naming the file and field:
+/// a level list that would start the game on an empty sea, a passenger whose body is missing.
+/// </summary>
+public sealed class ContentRecordCheckTests : IDisposable
+{
+    private readonly string outer = Path.Combine(Path.GetTempPath(), "skyhook-records-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(outer, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private ContentLibrary LibraryWith(string levelList)
+    {
+        var root = Path.Combine(outer, "content");
+        Directory.CreateDirectory(Path.Combine(root, "levels"));
+        Directory.CreateDirectory(Path.Combine(root, "templates"));
+        File.WriteAllText(Path.Combine(root, "templates", "empty.template.json"), """{ "objects": [ { "name": "Empty" } ] }""");
+        File.WriteAllText(Path.Combine(root, "levels", "level-list.asset.json"), levelList);
+        return GameContent.Open(root);
+    }
+
+    [Theory]
+    [InlineData("""{ "levelTemplate": "template:templates/empty", "planeCapacity": 0 }""", "levels[0].planeCapacity", "0 is outside what it may be (at least 1)")]
+    [InlineData("""{ "levelTemplate": "template:templates/empty", "planeCapacity": -4 }""", "levels[0].planeCapacity", "-4 is outside")]
+    [InlineData("""{ "planeCapacity": 5 }""", "levels[0].levelTemplate", "a level needs a levelTemplate")]
+    [InlineData("""{ "levelTemplate": null, "planeCapacity": 5 }""", "levels[0].levelTemplate", "a level needs a levelTemplate")]
+    [InlineData("null", "levels[0]", "expected an object (Level), found null")]
+    [InlineData("", "levels", "DataObject needs at least one item in 'levels'")]
+    public void Level_list_that_leaves_nothing_to_play_is_refused(string record, string field, string detail)
+    {
+        var library = LibraryWith($$"""{ "type": "DataObject", "levels": [ {{record}} ] }""");
+        var ex = Assert.Throws<ContentException>(() => library.GetAsset<DataObject>("levels/level-list"));
+        Assert.Equal(("content/levels/level-list.asset.json", field), (ex.File, ex.Field));
+        Assert.Contains(detail, ex.Detail);
+    }
+
+    [Fact]
+    public void Passenger_placed_without_its_hips_is_refused_at_the_field()
+    {
+        var library = GameContent.Open(GameContent.FindRoot());
+        Directory.CreateDirectory(outer);
+        var scene = Path.Combine(outer, "hipless.scene.json");
+        File.WriteAllText(scene, """
+            { "objects": [ { "template": "templates/passenger", "name": "Hipless", "components": [ { "type": "Human", "hips": null } ] } ] }
+            """);
+        using var host = new HeadlessHost();
+
+        var ex = Assert.Throws<ContentException>(() => host.Load(library.SceneSource(scene)));
+
+        Assert.Equal(("Hipless", "Human", "hips"), (ex.ObjectPath, ex.Component, ex.Field));
+        Assert.Contains("Human needs a value for 'hips'", ex.Detail);
+        Assert.Empty(host.Scene.Roots);
+    }
+}

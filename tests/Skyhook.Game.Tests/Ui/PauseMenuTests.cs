@@ -1,0 +1,157 @@
+using System.Numerics;
+using Skyhook.Engine;
+using Skyhook.Engine.Analytics;
+using Skyhook.Testing;
+
+namespace Skyhook.Game.Tests.Ui;
+
+/// <summary>The pause panel of the real game scene, clicked through the event system as a player would.</summary>
+public sealed class PauseMenuTests : IDisposable
+{
+    private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-pause").FullName;
+    private readonly LogCapture log = new();
+    private readonly HeadlessHost host;
+
+    public PauseMenuTests()
+    {
+        host = new HeadlessHost(new RuntimeOptions
+        {
+            DataDirectory = dataDir,
+            ScreenWidth = 540,
+            ScreenHeight = 1170,
+            Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
+        });
+        host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
+        host.Step(30);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        log.Dispose();
+        Directory.Delete(dataDir, recursive: true);
+    }
+
+    private SceneObject Panel => host.Scene.Find("Canvas/Pause")!;
+
+    private void Click(string path)
+    {
+        var at = host.Scene.Find(path)!.GetComponent<Image>()!.ScreenRect.Center;
+        host.Press(at.X, at.Y);
+        host.Release(at.X, at.Y);
+        host.Step();
+    }
+
+    private AircraftController FlyWithTheMagnetHeld()
+    {
+        Click("Canvas/Gameplay/Start Button");
+        var aircraft = AircraftController.Instance;
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the take-off never completed");
+        host.Press(270, 800);
+        host.Step();
+        host.Move(270, 860);
+        host.Step();
+        Assert.True(aircraft.isMouseDown);
+        return aircraft;
+    }
+
+    [Fact]
+    public void Pausing_mid_flight_lets_go_of_the_magnet_and_stops_the_aircraft_until_resume()
+    {
+        var aircraft = FlyWithTheMagnetHeld();
+        var at = aircraft.aircraftTransform.Position;
+
+        PauseMenu.Instance.Pause();
+        host.Step(90);
+
+        Assert.False(aircraft.isMouseDown);
+        Assert.Equal(at, aircraft.aircraftTransform.Position);
+        Assert.True(Panel.ActiveSelf);
+
+        Click("Canvas/Pause/Resume Button");
+        Assert.False(Panel.ActiveSelf);
+        Assert.False(host.Runtime.IsPaused);
+        host.Step(10);
+        Assert.NotEqual(at, aircraft.aircraftTransform.Position);
+        Assert.False(aircraft.isMouseDown); // the finger came up with the pause and stays up
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData("Canvas/Pause/Sound Button", PlayerOptions.SoundMutedKey, 0, "SOUND: ON", "SOUND: OFF")]
+    [InlineData("Canvas/Pause/Shake Button", PlayerOptions.CameraShakeKey, 1, "CAMERA SHAKE: ON", "CAMERA SHAKE: OFF")]
+    [InlineData("Canvas/Pause/Motion Button", PlayerOptions.ReduceMotionKey, 0, "REDUCE MOTION: OFF", "REDUCE MOTION: ON")]
+    public void A_switch_flips_its_setting_on_disk_and_its_label_says_which_way(string button, string key, int initial, string before, string after)
+    {
+        var label = host.Scene.Find(button + "/Label")!.GetComponent<TextLabel>()!;
+        PauseMenu.Instance.Pause();
+        host.Step();
+        Assert.Equal(before, label.Text);
+        Assert.Equal(initial, host.Runtime.Settings.GetInt(key, initial));
+
+        Click(button);
+        Assert.Equal(after, label.Text);
+        Assert.Equal(1 - initial, StoredOnDisk(key));
+
+        Click(button);
+        Assert.Equal(before, label.Text);
+        Assert.Equal(initial, StoredOnDisk(key));
+        Assert.True(host.Runtime.IsPaused, "a switch does not end the pause");
+    }
+
+    private int? StoredOnDisk(string key)
+    {
+        var store = new SettingsStore(host.Runtime.Settings.FilePath);
+        return store.HasKey(key) ? store.GetInt(key) : null;
+    }
+
+    [Fact]
+    public void Restart_level_ends_the_pause_and_replays_the_level_from_the_take_off_spot()
+    {
+        var aircraft = FlyWithTheMagnetHeld();
+        host.Step(60);
+        var level = host.Runtime.Settings.GetInt(LevelManager.LevelKey);
+        PauseMenu.Instance.Pause();
+        host.Step();
+
+        Click("Canvas/Pause/Restart Button");
+
+        Assert.False(host.Runtime.IsPaused);
+        Assert.False(Panel.ActiveSelf);
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.TakeOff, 120), "the level was not replayed");
+        Assert.Equal(new Vector3(0, 3, 0), aircraft.aircraftTransform.Position);
+        Assert.Equal(level, host.Runtime.Settings.GetInt(LevelManager.LevelKey));
+    }
+
+    [Fact]
+    public void Quit_asks_the_host_to_end()
+    {
+        PauseMenu.Instance.Pause();
+        host.Step();
+        Assert.False(host.Runtime.QuitRequested);
+        Click("Canvas/Pause/Quit Button");
+        Assert.True(host.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void The_default_button_is_the_one_the_shown_panel_offers_and_none_in_flight()
+    {
+        string? Offered() =>
+            DefaultButton.FindPressable(host.Runtime) is { } at ? host.Runtime.EventSystem.Raycast(at)!.Name : null;
+
+        Assert.Equal("Start Button", Offered());
+        PauseMenu.Instance.Pause();
+        host.Step();
+        Assert.Equal("Resume Button", Offered());
+        PauseMenu.Instance.Resume();
+
+        var aircraft = FlyWithTheMagnetHeld();
+        Assert.Null(Offered());
+        aircraft.Crash();
+        Assert.True(host.RunUntil(() => Offered() is not null, 600), "the Lose panel offered nothing");
+        Assert.Equal("Retry Button", Offered());
+        PauseMenu.Instance.Pause();
+        host.Step();
+        Assert.Equal("Resume Button", Offered()); // the pause panel covers the Lose panel's button
+    }
+}

@@ -1,0 +1,19 @@
+using Skyhook.KillTest;
+
+// skyhook kill test: see README ("Crash safety of the game's files").
+return args.Length > 0 ? args[0] switch
+{
+    "run" => KillHarness.Main(args[1..]),
+    "child" => Writer.Main(args[1..]),
+    "full-disk" => FullDisk.Main(args[1..]),
+    _ => Usage(),
+} : Usage();
+
+static int Usage()
+{
+    Console.Error.WriteLine("""
+        usage: Skyhook.KillTest run [--kills N] [--dir DIR] [--seed N]   kill writers N times (default 1000) and check every restart
+               Skyhook.KillTest full-disk [--seconds N]                 count save attempts a minute on a full disk (needs root for a tmpfs)
+        """);
+    return 2;
+}
