@@ -19,6 +19,8 @@ public sealed class BlobShadow : Component
     [NonSerialized] private bool onScenery;
     [NonSerialized] private Vector3 surfacePoint;
     [NonSerialized] private Vector3 surfaceNormal = Vector3.UnitY;
+    [NonSerialized] private Vector3 lookedFrom = new(float.NaN);
+    [NonSerialized] private int stillFrames;
 
     public float Radius { get => radius; set => radius = value; }
     public float Opacity { get => opacity; set => opacity = Mathf.Clamp01(value); }
@@ -57,15 +59,26 @@ public sealed class BlobShadow : Component
         }
     }
 
-    // After the frame's movement, so the shadow is drawn where the object now is.
-    protected internal override void LateUpdate() => FindSurface();
+    /// <summary>Frames between looks for an object standing still: scenery comes and goes only with a level.</summary>
+    public const int StillLookInterval = 30;
+
+    // After the frame's movement, so the shadow is drawn where the object now is. An object
+    // standing still (a passenger waiting on its island) looks again only now and then, in case
+    // a new level has put other scenery under it.
+    protected internal override void LateUpdate()
+    {
+        if (Transform.Position == lookedFrom && ++stillFrames < StillLookInterval) return;
+        stillFrames = 0;
+        FindSurface();
+    }
 
     /// <summary>Looks straight down for solid scenery within the fade height (above the sea level only).</summary>
     public void FindSurface()
     {
         onScenery = false;
-        if (!followGround) return;
         var p = Transform.Position;
+        lookedFrom = p;
+        if (!followGround) return;
         var reach = p.Y - groundHeight;
         if (!(reach > 0f)) return;
         if (!Physics.RaycastStatic(p, -Vector3.UnitY, MathF.Min(reach, maxHeight), out var hit)) return;

@@ -64,4 +64,19 @@ public sealed class GroundShadowTests : IDisposable
         scene.Step(2);
         Assert.Equal(0f, shadow.SurfacePoint.Y);
     }
+    [Fact]
+    public void A_shadow_standing_still_finds_scenery_placed_under_it_later()
+    {
+        var plane = new SceneObject("Plane");
+        plane.Transform.LocalPosition = new Vector3(0, 7, 0);
+        var shadow = plane.AddComponent<BlobShadow>();
+        shadow.GroundHeight = 0.05f;
+        Runtime.Current.Scene.AddRoot(plane);
+        scene.Step(2);
+        Assert.Equal(0.05f, shadow.SurfacePoint.Y);
+
+        PhysicsScene.Box("Island", new Vector3(0, 1, 0), new Vector3(10, 2, 10)); // the next level's runway, say
+        scene.Step(BlobShadow.StillLookInterval + 1);
+        Assert.Equal(2f, shadow.SurfacePoint.Y, 3);
+    }
 }
