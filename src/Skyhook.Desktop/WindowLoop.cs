@@ -34,6 +34,7 @@ public static class WindowLoop
             using var x11 = X11Window.TryOpen();
             var buttons = x11 is { ReportsButtons: true } ? new List<ButtonEdge>() : null;
             using var renderer = new SceneRenderer();
+            using var audio = Audio.DesktopAudio.Open(options, session, withDevice: true);
             var pointers = new PointerReader();
             var controls = new PlayerControls(runtime);
             var accumulator = new FrameAccumulator();
@@ -49,6 +50,7 @@ public static class WindowLoop
                     Raylib.SetTargetFPS(drawRate = rate);
 
                 var keys = KeyboardReader.Read();
+                if (keys.Mute) audio.ToggleMute();
                 // The pilot and a replay play alone: the player's keys may pause them, never steer them.
                 if (!session.TakesWindowInput) keys = keys with { Hold = false, Pitch = 0, Submit = false };
                 if (Raylib.IsKeyPressed(KeyboardKey.F5)) session.ReloadLevel?.Invoke();

@@ -17,6 +17,7 @@ public class CommandLineTests
         { ["--scene", "other.scene.json"], Defaults with { ScenePath = "other.scene.json", SceneGiven = true } },
         { ["--seed", "-7"], Defaults with { Seed = -7 } },
         { ["--seed=2147483647"], Defaults with { Seed = int.MaxValue } },
+        { ["--headless", "--frames", "9", "--audio-out", "mix/out.WAV"], Defaults with { Headless = true, Frames = 9, AudioOutPath = "mix/out.WAV" } },
         // --help wins over combinations that would otherwise be refused.
         { ["--headless", "--help"], Defaults with { Headless = true, Help = true } },
         {
@@ -54,6 +55,8 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "abc" }, "--seed expects a whole number, not 'abc'")]
     [InlineData(new[] { "--screenshot", "out.jpg" }, "must end in .png")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
+    [InlineData(new[] { "--audio-out", "mix.mp3" }, "--audio-out writes WAV files; the name must end in .wav, not 'mix.mp3'")]
+    [InlineData(new[] { "--audio-out" }, "--audio-out needs a value (FILE)")]
     [InlineData(new[] { "--headless", "--frames", "2", "--screenshot", "a.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--help=yes" }, "--help takes no value")]
     [InlineData(new[] { "--frames", "2", "--frames", "3" }, "--frames is given more than once")]

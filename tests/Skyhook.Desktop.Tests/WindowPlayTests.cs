@@ -92,4 +92,22 @@ public sealed class WindowPlayTests : IDisposable
         Assert.True(log.IndexOf("Paused at frame", log.IndexOf("InputPanel press")) > 0, log);
         display.Xdotool("mouseup", "1");
     }
+
+    [SkippableFact]
+    public void M_switches_the_sound_off_and_on_and_the_settings_keep_the_choice()
+    {
+        Skip.If(display is null, "Xvfb or xdotool is not installed");
+        var (_, window, dataDir) = Start("mute");
+        var settings = Path.Combine(dataDir, "settings.json");
+        display.Xdotool("windowfocus", "--sync", window);
+
+        display.Xdotool("key", "m");
+        WaitForLog(dataDir, "Sound off");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < deadline && !(File.Exists(settings) && File.ReadAllText(settings).Contains("\"_SoundMuted\": 1"))) Thread.Sleep(100);
+        Assert.Contains("\"_SoundMuted\": 1", File.ReadAllText(settings));
+
+        display.Xdotool("key", "m");
+        WaitForLog(dataDir, "Sound on");
+    }
 }

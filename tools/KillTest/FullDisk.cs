@@ -10,7 +10,7 @@ namespace Skyhook.KillTest;
 /// </summary>
 internal static class FullDisk
 {
-    public static int Main(string[] args)
+    public static int Command(string[] args)
     {
         double seconds = args.Length == 2 && args[0] == "--seconds" ? double.Parse(args[1], CultureInfo.InvariantCulture) : 60;
         string dir = Directory.CreateTempSubdirectory("skyhook-full").FullName;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using DataSaveSystem;
 using Skyhook.Engine;
 
 namespace Skyhook.KillTest;
@@ -15,7 +16,7 @@ public static partial class KillHarness
 {
     public sealed record Result(int Kills, int Lost, int LastValue, IReadOnlyList<string> Problems);
 
-    public static int Main(string[] args)
+    public static int Command(string[] args)
     {
         int kills = 1000, seed = Environment.TickCount;
         string? dir = null;
@@ -94,9 +95,9 @@ public static partial class KillHarness
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        // Half the kills land anywhere from start-up on (loading, setting aside, cleaning up), half in mid-save.
-        if (random.Next(2) == 0) Thread.Sleep(random.Next(0, 120));
-        else { started.Wait(TimeSpan.FromSeconds(20)); Thread.Sleep(random.Next(0, 150)); }
+        // A third of the kills land anywhere from start-up on (loading, setting aside, cleaning up), the rest in mid-save.
+        if (random.Next(3) == 0) Thread.Sleep(random.Next(0, 400));
+        else { started.Wait(TimeSpan.FromSeconds(20)); Thread.Sleep(random.Next(0, 250)); }
         bool exitedByItself = process.HasExited;
         try { process.Kill(); } catch (InvalidOperationException) { }
         process.WaitForExit();
@@ -119,45 +120,51 @@ public static partial class KillHarness
             problems.Add($"kill {kill}: settings.json is gone");
         }
 
+        // The next start, as the game makes it: the engine on the folder, then the save system's loads.
         var said = new MemoryLogSink();
-        Log.AddSink(said);
-        SettingsStore store;
-        try { store = new SettingsStore(settings); }
-        finally { Log.RemoveSink(said); }
-        foreach (var (_, message) in said.Entries) problems.Add($"kill {kill}: the next start said: {message}");
-
-        int level = store.GetInt("_Level");
-        if (level != atLeast && level != atLeast + 1)
-            problems.Add($"kill {kill}: the next start reads {level}, but {atLeast} was saved last");
-        if (store.GetInt("_Score") != level * 10)
-            problems.Add($"kill {kill}: level {level} and score {store.GetInt("_Score")} are from different saves");
-        CheckRecord(Path.Combine(dir, Writer.RecordJson), recordsAtLeast, level, problems, kill, bytes =>
-            JsonDocument.Parse(bytes).RootElement.GetProperty("value").GetInt32());
-        CheckRecord(Path.Combine(dir, Writer.RecordBinary), recordsAtLeast, level, problems, kill, bytes =>
+        using (Log.Capture(said))
         {
-            int value = BitConverter.ToInt32(bytes, 0);
-            return bytes.Length == 8 && BitConverter.ToInt32(bytes, 4) == ~value ? value : throw new FormatException("torn record");
-        });
+            using var runtime = new Runtime(new RuntimeOptions { DataDirectory = dir });
+            var store = runtime.Settings;
+            foreach (var (_, message) in said.Entries) problems.Add($"kill {kill}: the next start said: {message}");
+
+            int level = store.GetInt("_Level");
+            if (level != atLeast && level != atLeast + 1)
+                problems.Add($"kill {kill}: the next start reads {level}, but {atLeast} was saved last");
+            if (store.GetInt("_Score") != level * 10)
+                problems.Add($"kill {kill}: level {level} and score {store.GetInt("_Score")} are from different saves");
+            // The save files are written after the settings, so they may lag behind them, but never behind a reported save.
+            foreach (var form in new[] { SaveType.JSON, SaveType.Binary })
+                CheckSave(dir, form, recordsAtLeast, level, problems, kill);
+            CheckLeftovers(dir, problems, kill);
+            return level;
+        }
+    }
+
+    private static void CheckSave(string dir, SaveType form, int atLeast, int atMost, List<string> problems, int kill)
+    {
+        string file = form == SaveType.JSON ? JsonSaver<UserData>.FileName : BinarySaver<UserData>.FileName;
+        if (!File.Exists(Path.Combine(dir, file))) { if (atLeast > 0) problems.Add($"kill {kill}: {file} is gone"); return; }
+        try
+        {
+            var saves = DataController<UserData>.Instance;
+            saves.saveType = form;
+            saves.Load();
+            int value = saves.Data.Level;
+            if (value < atLeast || value > atMost)
+                problems.Add($"kill {kill}: {file} holds {value}, outside the saves {atLeast}..{atMost}");
+        }
+        catch (Exception e) when (e is InvalidDataException or InvalidCastException or IOException)
+        {
+            problems.Add($"kill {kill}: {file} is broken: {e.Message}");
+        }
+    }
+
+    private static void CheckLeftovers(string dir, List<string> problems, int kill)
+    {
         // The load above removed what killed writers left half-written beside the settings.
         foreach (string temp in Directory.GetFiles(dir, "settings.json*.tmp"))
             problems.Add($"kill {kill}: a temporary file stays behind: {Path.GetFileName(temp)}");
-        return level;
-    }
-
-    // The records are written after the settings, so they may lag behind them, but never behind a reported save.
-    private static void CheckRecord(string path, int atLeast, int atMost, List<string> problems, int kill, Func<byte[], int> read)
-    {
-        if (!File.Exists(path)) { if (atLeast > 0) problems.Add($"kill {kill}: {Path.GetFileName(path)} is gone"); return; }
-        try
-        {
-            int value = read(File.ReadAllBytes(path));
-            if (value < atLeast || value > atMost)
-                problems.Add($"kill {kill}: {Path.GetFileName(path)} holds {value}, outside the saves {atLeast}..{atMost}");
-        }
-        catch (Exception e) when (e is JsonException or FormatException or ArgumentException or KeyNotFoundException or InvalidOperationException)
-        {
-            problems.Add($"kill {kill}: {Path.GetFileName(path)} is broken: {e.Message}");
-        }
     }
 
     [GeneratedRegex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[\w+\] ")]

@@ -3,9 +3,9 @@ using Skyhook.KillTest;
 // skyhook kill test: see README ("Crash safety of the game's files").
 return args.Length > 0 ? args[0] switch
 {
-    "run" => KillHarness.Main(args[1..]),
-    "child" => Writer.Main(args[1..]),
-    "full-disk" => FullDisk.Main(args[1..]),
+    "run" => KillHarness.Command(args[1..]),
+    "child" => Writer.Command(args[1..]),
+    "full-disk" => FullDisk.Command(args[1..]),
     _ => Usage(),
 } : Usage();
 

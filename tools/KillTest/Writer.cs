@@ -1,19 +1,18 @@
 using System.Text;
+using DataSaveSystem;
 using Skyhook.Engine;
 
 namespace Skyhook.KillTest;
 
 /// <summary>
-/// The copy of the game that gets killed: it takes the data folder as the game does, then saves a
-/// rising counter as fast as the disk allows through every writer the game has, and prints each
-/// value once it is saved, so the harness knows the last complete one.
+/// The copy of the game that gets killed: it takes the data folder as the game does, starts the engine
+/// on it, then saves a rising counter as fast as the disk allows through every writer the game has (the
+/// settings store, the save system in both its forms, the log and the analytics file) and prints each
+/// value once all are saved, so the harness knows the last complete one.
 /// </summary>
 internal static class Writer
 {
-    public const string RecordJson = "record.json";
-    public const string RecordBinary = "record.bin";
-
-    public static int Main(string[] args)
+    public static int Command(string[] args)
     {
         string dir = args[0];
         DataFolderLock? held = null;
@@ -27,10 +26,10 @@ internal static class Writer
 
         using var log = new FileLogSink(Path.Combine(dir, "skyhook.log"), Console.Error);
         Log.AddSink(log);
-        var store = new SettingsStore(Path.Combine(dir, "settings.json"));
+        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = dir });
+        var store = runtime.Settings;
+        var saves = DataController<UserData>.Instance;
         using var events = new AppendFile(Path.Combine(dir, "analytics-events.jsonl"), 64 * 1024, 3, TailRepair.Cut, holdOpen: false, syncEachRecord: true);
-        AtomicFile.RemoveLeftovers(Path.Combine(dir, RecordJson));
-        AtomicFile.RemoveLeftovers(Path.Combine(dir, RecordBinary));
         int value = store.GetInt("_Level");
         Console.Out.WriteLine($"start {value}");
         Console.Out.Flush();
@@ -41,13 +40,12 @@ internal static class Writer
             store.SetInt("_Score", value * 10);
             store.Flush();
             if (store.IsDirty) { Console.Error.WriteLine("settings could not be saved"); return 4; }
-            AtomicFile.Write(Path.Combine(dir, RecordJson), Encoding.UTF8.GetBytes($"{{\"value\": {value}}}\n"));
-            AtomicFile.Write(Path.Combine(dir, RecordBinary), stream =>
+            foreach (var form in new[] { SaveType.JSON, SaveType.Binary })
             {
-                using var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
-                writer.Write(value);
-                writer.Write(~value);
-            });
+                saves.saveType = form;
+                saves.Data = new UserData { Level = value };
+                saves.Save();
+            }
             Log.Info($"saved {value}");
             events.TryAppend(Encoding.UTF8.GetBytes($"{{\"event\":\"saved\",\"value\":{value}}}\n"));
             Console.Out.WriteLine($"saved {value}");

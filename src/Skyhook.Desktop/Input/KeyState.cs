@@ -10,4 +10,5 @@ public readonly record struct KeyState(
     bool Submit = false,
     bool Pause = false,
     bool Fullscreen = false,
-    bool FrameRate = false);
+    bool FrameRate = false,
+    bool Mute = false);

@@ -11,7 +11,7 @@ public sealed class DataFolderLock : IDisposable
 
     private FileStream? stream;
 
-    private DataFolderLock(FileStream stream, string folder)
+    private DataFolderLock(FileStream? stream, string folder)
     {
         this.stream = stream;
         Folder = folder;
@@ -19,30 +19,44 @@ public sealed class DataFolderLock : IDisposable
 
     public string Folder { get; }
 
-    /// <returns>The lock, or null with <paramref name="problem"/> saying why it could not be had.</returns>
+    /// <summary>
+    /// False when the folder would not even take a lock file (a read-only disk, say): then no copy can
+    /// save there and there is nothing to guard, so the game still runs and the store says why it cannot save.
+    /// </summary>
+    public bool Held => stream != null;
+
+    /// <returns>The lock, or null (with <paramref name="problem"/> naming the folder) when another copy holds it.</returns>
     public static DataFolderLock? TryAcquire(string folder, out string? problem)
     {
         ArgumentNullException.ThrowIfNull(folder);
         string full = Path.GetFullPath(folder);
         string path = Path.Combine(full, FileName);
+        problem = null;
         try
         {
             Directory.CreateDirectory(full);
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            problem = null;
-            return new DataFolderLock(stream, full);
+            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), full);
         }
-        catch (IOException) when (File.Exists(path))
-        {
-            problem = $"the data folder '{full}' is in use by another copy of Skyhook; close that one first, or give this one another folder with --data-dir";
-        }
+        catch (IOException e) when (IsHeldElsewhere(e)) { }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A folder where not even a lock file can be made cannot keep progress either.
-            problem = $"the data folder '{full}' cannot be used: {e.Message}";
+            // A lock file that can be opened for reading still takes the lock on a read-only disk.
+            try { return new DataFolderLock(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None), full); }
+            catch (IOException again) when (IsHeldElsewhere(again)) { }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                return new DataFolderLock(null, full);
+            }
         }
+        problem = $"the data folder '{full}' is in use by another copy of Skyhook; close that one first, or give this one another folder with --data-dir";
         return null;
     }
+
+    // How .NET reports a file another holder has locked: on Windows the sharing or lock violation, on Unix
+    // the errno of the refused lock (EWOULDBLOCK). A read-only disk or a missing right reports otherwise.
+    private static bool IsHeldElsewhere(IOException e) =>
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33
+        : e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
 
     public void Dispose()
     {

@@ -45,16 +45,16 @@ public sealed partial class SettingsStore
             {
                 Take(parsed);
                 string? note = parsed.Dropped.Count > 0
-                    ? $"dropped what is not an integer ({string.Join("; ", parsed.Dropped)})"
-                    : parsed.Checksum == ChecksumState.Differs ? "its values do not match its checksum" : null;
+                    ? $"dropped what is not an integer ({string.Join("; ", parsed.Dropped)}) and kept the other values"
+                    : parsed.Checksum == ChecksumState.Differs ? "its values do not match its checksum, and they are used as they are" : null;
                 if (note == null)
                 {
                     onDisk = read.Bytes;
                     return;
                 }
                 // The last good copy stays as it is until a write of this run is on disk.
-                Log.Warning($"Settings file '{path}' was changed outside the game or is damaged: {note}; the other values are kept"
-                    + (File.Exists(BackupPath) ? $", and the previous copy is still in '{BackupPath}'." : "."));
+                Log.Warning($"Settings file '{path}' was changed outside the game or is damaged: {note}"
+                    + (File.Exists(BackupPath) ? $"; the previous copy is still in '{BackupPath}'." : "."));
                 return;
             }
         }
@@ -108,7 +108,7 @@ public sealed partial class SettingsStore
                 if (total == buffer.Length)
                 {
                     if (buffer.Length > MaxFileBytes)
-                        return new(ReadKind.NotAFile, Problem: $"it is larger than {MaxFileBytes / 1024} KiB, far more than settings ever take");
+                        return new(ReadKind.NotAFile, Problem: $"it is larger than {MaxFileBytes >> 20} MiB, far more than settings ever take");
                     Array.Resize(ref buffer, Math.Min(MaxFileBytes + 1, buffer.Length * 2));
                 }
                 int n = stream.Read(buffer, total, buffer.Length - total);
@@ -120,7 +120,8 @@ public sealed partial class SettingsStore
         catch (FileNotFoundException) { return new(ReadKind.Missing); }
         catch (DirectoryNotFoundException) { return new(ReadKind.Missing); }
         catch (UnauthorizedAccessException e) { return new(ReadKind.Unreadable, Problem: "permission denied: " + e.Message); }
-        catch (Exception e) when (IsFileProblem(e)) { return new(ReadKind.Unreadable, Problem: e.Message); }
+        // Whatever else goes wrong is still a file this run could not read: it stays, and nothing escapes.
+        catch (Exception e) when (e is not OutOfMemoryException) { return new(ReadKind.Unreadable, Problem: e.Message); }
     }
 
     /// <summary>Renames a damaged file (or whatever stands in its place) to a dated name that never replaces an earlier one.</summary>

@@ -15,6 +15,10 @@ public sealed partial class SettingsStore
     private readonly Func<long> clock;
     private long nextAttemptAt;
 
+    /// <summary>
+    /// Loads the file. Whatever is found there (damage, a folder, a pipe, a device, a file it may not read)
+    /// never throws: it is said once in the log and the store starts from the last good copy or from defaults.
+    /// </summary>
     /// <param name="filePath">The settings file, or null for a store that lives in memory only.</param>
     public SettingsStore(string? filePath) : this(filePath, () => Environment.TickCount64) { }
 

@@ -102,4 +102,26 @@ public sealed class DiskThatSaysNoTests : IDisposable
         Assert.Contains("Progress could not be saved", errors[2]);
         Assert.Contains(path, errors[2]);
     }
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_read_only_data_folder_is_no_reason_to_refuse_the_game_but_its_lock_still_holds(bool lockFileThere)
+    {
+        using var disk = SmallDisk.Mount(64);
+        if (lockFileThere) File.WriteAllText(disk.File(DataFolderLock.FileName), "");
+        disk.MakeReadOnly(true);
+        try
+        {
+            using var first = DataFolderLock.TryAcquire(disk.Path, out string? problem);
+            Assert.NotNull(first);
+            Assert.Null(problem);
+            Assert.Equal(lockFileThere, first!.Held);
+
+            var second = DataFolderLock.TryAcquire(disk.Path, out problem);
+            Assert.Equal(lockFileThere, second is null);
+            second?.Dispose();
+        }
+        finally { disk.MakeReadOnly(false); }
+    }
 }

@@ -183,6 +183,31 @@ public sealed class SettingsStoreDamageTests : IDisposable
     }
 
     [Fact]
+    public void Mangled_bytes_of_every_kind_are_parsed_or_refused_but_never_throw()
+    {
+        byte[] good = SettingsStore.Serialize(new Dictionary<string, int> { ["_Level"] = 2, ["_Score"] = 70, ["é \"x\""] = -1 });
+        byte[] interesting = Encoding.UTF8.GetBytes("{}[]\":,-+.eE0123456789 \t\n\\/*u") .Concat(new byte[] { 0, 0x80, 0xBF, 0xC0, 0xC3, 0xE2, 0xEF, 0xF0, 0xFF }).ToArray();
+        var random = new Random(7);
+        for (int round = 0; round < 5000; round++)
+        {
+            var bytes = new List<byte>(good);
+            for (int edit = random.Next(1, 6); edit > 0; edit--)
+            {
+                int at = random.Next(bytes.Count + 1);
+                byte b = interesting[random.Next(interesting.Length)];
+                switch (random.Next(3))
+                {
+                    case 0: bytes.Insert(at, b); break;
+                    case 1: if (at < bytes.Count) bytes.RemoveAt(at); break;
+                    default: if (at < bytes.Count) bytes[at] = b; break;
+                }
+            }
+            var parsed = SettingsStore.Parse(bytes.ToArray(), out string? problem);
+            Assert.True(parsed != null || problem != null, "refused without a reason");
+        }
+    }
+
+    [Fact]
     public void A_file_that_may_not_be_read_is_left_in_place_and_the_run_keeps_settings_in_memory()
     {
         if (OperatingSystem.IsWindows() || !WithoutFileOverride.Possible) return;

@@ -35,17 +35,7 @@ public sealed class LevelPlaythroughTests : IDisposable
         return data;
     }
 
-    private HeadlessHost StartAt(int level)
-    {
-        var host = new HeadlessHost(new RuntimeOptions
-        {
-            DataDirectory = dataDir, ScreenWidth = 540, ScreenHeight = 1170, Seed = 9,
-            Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
-        });
-        host.Runtime.Settings.SetInt(LevelManager.LevelKey, level - 1);
-        host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
-        return host;
-    }
+    private HeadlessHost StartAt(int level) => GameSceneHost.StartAt(dataDir, level);
 
     private LevelResult Fly(int level, Autopilot pilot, HeadlessHost host)
     {

@@ -15,8 +15,9 @@ public static class AnalyticsEventFile
     public const long MaxBytes = 1 << 20;
     public const int KeepOld = 3;
 
-    // Opened for each record: events are few, and a file deleted by hand is simply started anew.
-    private static AppendFile? file;
+    // One file per runtime (each has its own data folder, and runtimes may run on threads side by side),
+    // opened for each record: events are few, and a file deleted by hand is simply started anew.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, AppendFile> files = new();
 
     public static string? PathFor(Runtime runtime) =>
         runtime.Options.DataDirectory is { } dir ? System.IO.Path.Combine(dir, FileName) : null;
@@ -38,10 +39,15 @@ public static class AnalyticsEventFile
                 writer.WriteEndObject();
             }
             buffer.WriteByte((byte)'\n');
-            if (file?.Path != path) file = new AppendFile(path, MaxBytes, KeepOld, TailRepair.Cut, holdOpen: false, syncEachRecord: true);
-            bool wasFailing = file.Failure != null;
-            if (file.TryAppend(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) || wasFailing) return;
-            Log.Error($"Analytics events could not be written to {path}: {file.Failure}");
+            var file = files.GetValue(runtime, _ => new AppendFile(path, MaxBytes, KeepOld, TailRepair.Cut, holdOpen: false, syncEachRecord: true));
+            string? failure;
+            lock (file)
+            {
+                bool wasFailing = file.Failure != null;
+                if (file.TryAppend(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) || wasFailing) return;
+                failure = file.Failure;
+            }
+            Log.Error($"Analytics events could not be written to {path}: {failure}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

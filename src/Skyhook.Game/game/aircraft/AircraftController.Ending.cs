@@ -59,12 +59,14 @@ public partial class AircraftController
         StopRoutine(nameof(TakeOffRoutine));
         StopRoutine(nameof(LandingRoutine));
         GameManager.HapticVibrate();
+        Sound.Play(SoundCue.Crash);
         planeOnFireParticle.SafePlay();
         speedLineEffect.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
         planeAnimator.Play("PlaneDestroyed");
         AnalyticsManager.Instance.SendGameFail();
         UIManager.Instance.PlayHand("IndicatorIdle", null);
         UIManager.Instance.ShowPanel(PanelType.Lose, true);
+        Sound.Play(SoundCue.Lose);
     }
 
     /// <summary>Wins the level after the drop descent. No guard of its own.</summary>
@@ -79,6 +81,7 @@ public partial class AircraftController
         AnalyticsManager.Instance.SendGameComplete();
         UIManager.Instance.PlayHand("IndicatorIdle", null);
         UIManager.Instance.ShowPanel(PanelType.Win, true);
+        Sound.Play(SoundCue.Win);
     }
 
     /// <summary>
@@ -105,5 +108,6 @@ public partial class AircraftController
         AnalyticsManager.Instance.SendGameComplete();
         UIManager.Instance.PlayHand("IndicatorIdle", null);
         UIManager.Instance.ShowPanel(PanelType.Win, true);
+        Sound.Play(SoundCue.Win);
     }
 }

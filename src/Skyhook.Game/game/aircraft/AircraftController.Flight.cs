@@ -49,6 +49,7 @@ public partial class AircraftController
             if (isMouseDown)
             {
                 magnetParticle.SafePlay();
+                Sound.MagnetHum();
             }
             else
             {
@@ -95,6 +96,7 @@ public partial class AircraftController
         var p = aircraftTransform.Position;
         var f = aircraftTransform.Forward;
         var s = currentMovementSpeed;
+        Sound.EngineHum(s);
         var n = p + s * f;
         if (p.Y + s * f.Y >= HeightCeiling) n.Y = HeightCeiling;
         aircraftTransform.SetPosition(n);

@@ -135,6 +135,7 @@ public class Human : Component
         var target = collision.SceneObject.GetComponent<ScorePoint>();
         var point = target.point;
         ScoreManager.Instance.AddScore(point);
+        Sound.Score(point);
         PlayTextAnimation(point, target.TakePopupSlot());
     }
 
@@ -251,6 +252,7 @@ public class Human : Component
         var y = Rng.Range(f.Y, 2f * f.Y);
         rigidbody.AddForce(new Vector3(sign * f.X, y, f.Z), ForceMode.Force);
         if (playAnim) animator.Play("ParachuteOpen");
+        if (playAnim) Sound.Play(SoundCue.Parachute);
     }
 
     /// <summary>The turn about the vertical alone that faces where <paramref name="rotation"/> faces, seen from above.</summary>
