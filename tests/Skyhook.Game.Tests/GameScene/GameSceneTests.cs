@@ -193,6 +193,10 @@ public sealed class GameSceneTests : IDisposable
         host.RunFor(1f);
         Assert.Equal($"Score : {ScoreManager.Instance.Score}", score.GetComponent<TextLabel>()!.Text);
         Assert.True(score.ActiveInHierarchy);
+        // The level's points are paid as coins through the scene's binding, and the HUD counts them up.
+        Assert.Equal(70, CoinManager.Instance.Coin);
+        host.RunFor(1f);
+        Assert.Equal("70", host.Scene.Find("Canvas/HUD/Coin Badge/Coins")!.GetComponent<TextLabel>()!.Text);
     }
 
     /// <summary>
