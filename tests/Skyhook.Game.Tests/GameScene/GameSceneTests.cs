@@ -134,7 +134,7 @@ public sealed class GameSceneTests : IDisposable
     [Theory]
     [InlineData("OnEnterEnvironment", "Mind the rocks and arches")]
     [InlineData("CrashOnWater", "Level off before the water")]
-    [InlineData("RunwayNoseIn", "Keep the nose up on the runway")]
+    [InlineData("RunwayNoseIn", "Nose up on the runway")]
     public void A_crash_is_seen_before_the_lose_panel_covers_it_and_the_caption_names_the_cause(string how, string caption)
     {
         host.Step(30);
