@@ -4,7 +4,8 @@ namespace Skyhook.Desktop.Input;
 
 /// <summary>
 /// What the keys and the window's state do to the game: pause and resume through the game's
-/// pause panel, Enter on the button the shown panel offers, and the keyboard finger. Everything
+/// pause panel, Enter on the button the shown panel offers, F3 on the frame-rate readout, and the
+/// keyboard finger. Everything
 /// goes in as pointer samples or through the pause panel, the same roads the mouse takes.
 /// </summary>
 public sealed class PlayerControls

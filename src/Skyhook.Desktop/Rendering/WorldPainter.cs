@@ -137,9 +137,13 @@ public sealed unsafe partial class WorldPainter : IDisposable
         var (radius, opacity) = shadow.Current;
         if (radius <= 0f || opacity <= 0f) return;
         var level = Math.Clamp((int)MathF.Round(opacity * ShadowLevels) - 1, 0, ShadowLevels - 1);
-        var p = shadow.Transform.Position;
-        // The disc is 1 m across: scale it to the shadow and lay it just above the ground.
-        var m = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateTranslation(p.X, shadow.GroundHeight + 0.02f, p.Z);
+        var surface = shadow.SurfacePoint;
+        var normal = shadow.SurfaceNormal;
+        // The disc is 1 m across: scale it to the shadow, tilt it to the surface and lay it just
+        // above, so a sloping island does not cut through it.
+        var tilt = Vector3.Dot(normal, Vector3.UnitY) > 0.9999f ? Matrix4x4.Identity : Matrix4x4.CreateFromQuaternion(Rotation.FromToRotation(Vector3.UnitY, normal));
+        var lifted = surface + normal * 0.06f;
+        var m = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * tilt * Matrix4x4.CreateTranslation(lifted);
         shadows.Add(ShadowDisc.Mesh, shadowMaterials[level], m);
     }
 

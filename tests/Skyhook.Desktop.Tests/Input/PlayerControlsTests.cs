@@ -176,4 +176,21 @@ public sealed class PlayerControlsTests : IDisposable
 
         Assert.Equal("SOUND: OFF", label.Text);
     }
+
+    [Fact]
+    public void F3_shows_the_frame_rate_readout_with_the_real_frame_time_and_hides_it_again()
+    {
+        var readout = Runtime.Scene.FindFirst<FpsCounter>(includeInactive: false)!;
+        Assert.False(readout.Visible);
+        Runtime.Clock.UnscaledDeltaTime = 1f / 30f; // a slow machine: the readout shows what it measures
+        Frames(120, new KeyState());
+        Press(new KeyState(FrameRate: true));
+        Assert.True(readout.Visible);
+        Runtime.Overlay.Run();
+        Assert.Contains(Runtime.Overlay.Labels, l => l.Text == "33.3 ms (30 fps)");
+        Press(new KeyState(FrameRate: true));
+        Assert.False(readout.Visible);
+        Runtime.Overlay.Run();
+        Assert.DoesNotContain(Runtime.Overlay.Labels, l => l.Text.EndsWith("fps)"));
+    }
 }
