@@ -32,6 +32,8 @@ public static class CommandLine
             (o, v) => o with { ScenePath = RequireText("--scene", v), SceneGiven = true }),
         new("--seed", "N", "seed of the game's random source (same seed, same game)",
             (o, v) => o with { Seed = ParseInt("--seed", v) }),
+        new("--audio-out", "FILE", "also write the game's sound mix to a WAV file (.wav), windowed or headless",
+            (o, v) => o with { AudioOutPath = ParseWav(v) }),
         new("--headless", null, "no window: step the game only (needs --frames, unless --autoplay or --replay ends the run)",
             (o, _) => o with { Headless = true }),
         new("--level", "N", "start at level N of the list (1-based) instead of the saved one",
@@ -167,6 +169,14 @@ public static class CommandLine
         RequireText("--screenshot", value);
         if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"--screenshot writes PNG files; the name must end in .png, not '{value}'");
+        return value;
+    }
+
+    private static string ParseWav(string value)
+    {
+        RequireText("--audio-out", value);
+        if (!value.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"--audio-out writes WAV files; the name must end in .wav, not '{value}'");
         return value;
     }
 

@@ -38,4 +38,7 @@ public sealed record CommandLineOptions
 
     /// <summary>The run ends by itself: the pilot finishes its levels, or the replay runs out.</summary>
     public bool EndsByItself => Autoplay || ReplayPath is not null;
+
+    /// <summary>Where to write the sound mix as a WAV file as well; null writes none.</summary>
+    public string? AudioOutPath { get; init; }
 }

@@ -22,7 +22,7 @@ internal static class AppProcess
 
     /// <summary>Runs the app; under xvfb-run when <paramref name="virtualDisplay"/> is set.</summary>
     public static Outcome Run(IEnumerable<string> appArgs, string workingDirectory,
-        bool virtualDisplay = false, IEnumerable<string>? removeEnvironment = null)
+        bool virtualDisplay = false, IEnumerable<string>? removeEnvironment = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo
         {
@@ -47,6 +47,8 @@ internal static class AppProcess
             start.ArgumentList.Add(arg);
         foreach (var name in removeEnvironment ?? [])
             start.Environment.Remove(name);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
         process.StandardInput.Close();

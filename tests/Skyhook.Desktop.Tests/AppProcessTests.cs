@@ -81,6 +81,38 @@ public class AppProcessTests
     }
 
     [Fact]
+    public void A_headless_run_writes_its_whole_mix_to_the_audio_file_without_opening_a_device()
+    {
+        using var temp = new TempFolder();
+        var wav = Path.Combine(temp.Path, "sound", "mix.wav");
+
+        var outcome = AppProcess.Run(["--headless", "--frames", "90", "--audio-out", wav, "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables);
+
+        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}; stderr: {outcome.StandardError}");
+        Assert.Equal("", outcome.StandardError + outcome.StandardOutput); // no device was tried, so nothing was reported missing
+        var bytes = File.ReadAllBytes(wav);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        Assert.Equal(44100, BitConverter.ToInt32(bytes, 24));
+        Assert.Equal(90 * 735 * 2, BitConverter.ToInt32(bytes, 40));
+        Assert.Equal(44 + 90 * 735 * 2, bytes.Length);
+        Assert.Contains(Enumerable.Range(0, 90 * 735).Select(i => BitConverter.ToInt16(bytes, 44 + 2 * i)), s => s != 0); // the music
+    }
+
+    [Fact]
+    public void An_audio_file_that_cannot_be_written_stops_the_run_with_its_name()
+    {
+        using var temp = new TempFolder();
+        var blocked = Path.Combine(temp.Path, "taken");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var wav = Path.Combine(blocked, "mix.wav");
+
+        var outcome = AppProcess.Run(["--headless", "--frames", "5", "--audio-out", wav, "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables);
+
+        Assert.Equal(1, outcome.ExitCode);
+        Assert.Contains(wav, outcome.StandardError);
+    }
+
+    [Fact]
     public void A_second_copy_on_the_same_data_folder_is_refused_in_one_line_and_touches_nothing()
     {
         using var temp = new TempFolder();
@@ -103,5 +135,33 @@ public class AppProcessTests
         // Once the first copy is gone the folder is free again.
         var runs = AppProcess.Run(["--headless", "--frames", "5", "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables);
         Assert.Equal(0, runs.ExitCode);
+    }
+
+    [SkippableFact]
+    public void With_a_sound_device_the_window_feeds_it_the_mix_in_whole_buffers()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the null sound device is ALSA's");
+        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        Skip.If(!hasDisplay && AppProcess.FindOnPath("xvfb-run") is null, "no DISPLAY and xvfb-run is not installed");
+        using var temp = new TempFolder();
+        // ALSA's null device plays like a sound card without one: the whole Raylib path runs.
+        var home = Directory.CreateDirectory(Path.Combine(temp.Path, "home")).FullName;
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+
+        var outcome = AppProcess.Run(["--frames", "120", "--data-dir", temp.Path, "--size", "300x640"], temp.Path, virtualDisplay: !hasDisplay,
+            environment: new Dictionary<string, string>
+            {
+                ["HOME"] = home,
+                ["DOTNET_CLI_HOME"] = Environment.GetEnvironmentVariable("DOTNET_CLI_HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+                ["SKYHOOK_LOG_LEVEL"] = "debug",
+            });
+
+        var all = outcome.StandardOutput + outcome.StandardError;
+        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {all}");
+        Skip.If(all.Contains("No sound device"), "ALSA's null device is not available here");
+        Assert.Contains("sound: device open", all);
+        var played = System.Text.RegularExpressions.Regex.Match(all, @"sound: (\d+) buffers played");
+        Assert.True(played.Success && int.Parse(played.Groups[1].Value) > 0, all);
+        Assert.DoesNotContain("WARNING", all); // Raylib's own complaints, such as too many frames a call
     }
 }

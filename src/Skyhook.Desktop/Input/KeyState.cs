@@ -10,4 +10,6 @@ public readonly record struct KeyState(
     bool Submit = false,
     bool Pause = false,
     bool Fullscreen = false,
-    bool FrameRate = false);
+    bool FrameRate = false,
+    bool Reload = false,
+    bool Mute = false);

@@ -36,6 +36,7 @@ public sealed partial class Runtime
                 Lifecycle.RunLateUpdates();
                 Lifecycle.EndOfFrame(Clock.TimeAsDouble);
                 Overlay.Run();
+                AudioStage?.RunStage();
             }
             finally
             {

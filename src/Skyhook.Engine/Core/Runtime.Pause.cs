@@ -42,6 +42,8 @@ public sealed partial class Runtime
             Input.BeginFrame();
             PointerStage?.RunStage();
             Lifecycle.EndOfFrame(Clock.TimeAsDouble);
+            // The sound goes on while paused (the music, the hums fading out), so the device never runs dry.
+            AudioStage?.RunStage();
         }
         finally
         {

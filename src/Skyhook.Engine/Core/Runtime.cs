@@ -32,6 +32,7 @@ public sealed partial class Runtime : IDisposable
         MakeCurrent();
         CreatePhysics();
         CreateUserInterface();
+        CreateAudio();
     }
 
     public RuntimeOptions Options { get; }
@@ -64,6 +65,7 @@ public sealed partial class Runtime : IDisposable
     internal IFrameStage? PointerStage { get; set; }
     partial void CreatePhysics();
     partial void CreateUserInterface();
+    partial void CreateAudio();
 
     /// <summary>Loads the scene of a build index; during a frame the switch happens at its end.</summary>
     public void LoadScene(int buildIndex)

@@ -6,6 +6,9 @@ namespace Skyhook.Engine;
 public static class MaterialProperty
 {
     private static readonly ConcurrentDictionary<string, int> ids = new(StringComparer.Ordinal);
+    private static int lastId;
 
-    public static int IdOf(string name) => ids.GetOrAdd(name, _ => ids.Count + 1);
+    // The counter, not the dictionary's count: two names asked for at once on two threads must
+    // not both read the same count and share an id.
+    public static int IdOf(string name) => ids.GetOrAdd(name, static _ => Interlocked.Increment(ref lastId));
 }

@@ -131,6 +131,15 @@ public sealed class SaveSystemTests : SaveFolderFixture
         AssertLoadFails<InvalidDataException>(SaveType.Binary, file);
     }
 
+    [Theory, MemberData(nameof(BothForms))]
+    public void A_file_too_large_for_a_record_is_refused_unread(SaveType type)
+    {
+        var valid = type == SaveType.Binary ? LevelSevenStream : "{\"Level\":7}"u8.ToArray();
+        var huge = new byte[FileSaver<UserData>.MaxFileBytes + 1];
+        valid.CopyTo(huge, 0); // a sound record at its start: only the size gives it away
+        AssertLoadFails<InvalidDataException>(type, huge);
+    }
+
     [Fact]
     public void Every_truncation_of_a_binary_file_is_an_error_and_the_record_in_memory_stays()
     {
@@ -220,11 +229,13 @@ public sealed class SaveSystemTests : SaveFolderFixture
     [Fact]
     public void A_folder_that_cannot_take_files_is_the_callers_error()
     {
-        var missing = BinarySaverIn(Path.Combine(folder, "gone"));
-        missing.Data = new UserData();
-        Assert.ThrowsAny<IOException>(missing.Save);
-        Assert.ThrowsAny<IOException>(missing.Load);
-        Assert.Equal(0, missing.Data.Level);
+        var blocked = Path.Combine(folder, "taken");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var saver = BinarySaverIn(blocked);
+        saver.Data = new UserData { Level = 3 };
+        Assert.ThrowsAny<IOException>(saver.Save);
+        Assert.ThrowsAny<IOException>(saver.Load);
+        Assert.Equal(3, saver.Data.Level);
     }
 
     [Fact]

@@ -49,6 +49,7 @@ public partial class AircraftController
             if (isMouseDown)
             {
                 magnetParticle.SafePlay();
+                Sound.MagnetHum();
             }
             else
             {
@@ -95,6 +96,7 @@ public partial class AircraftController
         var p = aircraftTransform.Position;
         var f = aircraftTransform.Forward;
         var s = currentMovementSpeed;
+        Sound.EngineHum(s);
         var n = p + s * f;
         if (p.Y + s * f.Y >= HeightCeiling) n.Y = HeightCeiling;
         aircraftTransform.SetPosition(n);
@@ -125,7 +127,8 @@ public partial class AircraftController
 
     public void CheckLowAltitudeCrash(Vector3 target)
     {
-        if (target.Y < waterCrashYPosition) Crash();
+        // Low on the take-off roll means the nose went into the runway, not into the sea.
+        if (target.Y < waterCrashYPosition) CrashFrom(actionState == ActionState.TakeOff ? CrashCause.Runway : CrashCause.TooLow);
     }
 
     public void SetCameraDrop() => TweenCamera(cameraDrop);

@@ -20,6 +20,7 @@ public partial class AircraftController
         human.force = force;
         human.forceFail = forceFail;
         human.PlayParticle();
+        Sound.Play(SoundCue.Catch);
         hide = true;
         var seat = humanParents[parentIndex];
         human.Transform.SetParent(seat.IsAlive() ? seat : null, keepWorldPose: true);
@@ -54,6 +55,7 @@ public partial class AircraftController
         {
             currentHumanCount--;
             humans[i].Throw(false);
+            Sound.Play(SoundCue.KnockOff);
         }
         if (currentHumanCount < 0) currentHumanCount = 0;
         UIManager.Instance.UpdateCapacityText(capacity, currentHumanCount);

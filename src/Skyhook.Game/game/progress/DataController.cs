@@ -16,11 +16,6 @@ namespace DataSaveSystem
         private readonly BinarySaver<T> binarySave;
         private readonly JsonSaver<T> jsonSave;
 
-        private static DataController<T> instance;
-        // The controller's files live in the data folder of the runtime it was made for; a later
-        // runtime (each test has its own, with its own folder) gets a controller of its own.
-        private static Runtime instanceRuntime;
-
         private DataController(string folder)
         {
             saveType = SaveType.Binary;
@@ -28,20 +23,13 @@ namespace DataSaveSystem
             jsonSave = new JsonSaver<T>(folder);
         }
 
-        /// <summary>The controller of <typeparamref name="T"/>, made on first use and kept while the runtime lives.</summary>
-        public static DataController<T> Instance
-        {
-            get
-            {
-                var runtime = Runtime.Current;
-                if (instance is null || !ReferenceEquals(instanceRuntime, runtime))
-                {
-                    instance = new DataController<T>(SaveFolder.Of(runtime));
-                    instanceRuntime = runtime;
-                }
-                return instance;
-            }
-        }
+        /// <summary>
+        /// The controller of <typeparamref name="T"/>, made on first use and kept while the runtime
+        /// lives. It belongs to the runtime, whose data folder holds its files, so two runtimes (a
+        /// game and a test beside it) never share one.
+        /// </summary>
+        public static DataController<T> Instance =>
+            Runtime.Current.Services.GetOrAdd(static runtime => new DataController<T>(SaveFolder.Of(runtime)));
 
         /// <summary>A controller on a folder of the caller's choosing, outside the one per runtime.</summary>
         internal static DataController<T> ForFolder(string folder) => new(folder);

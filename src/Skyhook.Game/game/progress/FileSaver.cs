@@ -1,11 +1,15 @@
 namespace DataSaveSystem
 {
     /// <summary>
-    /// What both savers share: one file in the data folder, replaced as a whole on every save,
+    /// What both savers share: one file in the data folder, replaced as a whole on every save
+    /// (through the engine's atomic writer, which also creates the folder when it is missing),
     /// and a load that leaves <see cref="Data"/> alone unless the whole file read cleanly.
     /// </summary>
     public abstract class FileSaver<T> where T : class, IData, new()
     {
+        /// <summary>Far beyond any record the game keeps; a bigger file is damage, and is not read into memory.</summary>
+        public const long MaxFileBytes = 1 << 20;
+
         private readonly string PATH;
 
         /// <summary>The record last loaded, or the one to save next.</summary>
@@ -32,6 +36,9 @@ namespace DataSaveSystem
                 fresh.Init();
                 Write(fresh);
             }
+            long length = new FileInfo(PATH).Length;
+            if (length > MaxFileBytes)
+                throw new InvalidDataException($"Save file '{PATH}' is damaged: it holds {length} bytes, more than a record can ({MaxFileBytes}).");
             byte[] bytes = File.ReadAllBytes(PATH);
             Data = Decode(bytes, PATH);
         }
@@ -54,7 +61,8 @@ namespace DataSaveSystem
         {
             // Encoding first: a record that cannot be written must not cost the file on disk.
             byte[] bytes = Encode(record);
-            AtomicFile.Write(PATH, bytes);
+            Skyhook.Engine.AtomicFile.RemoveLeftovers(PATH);
+            Skyhook.Engine.AtomicFile.Write(PATH, bytes);
         }
 
         private protected abstract byte[] Encode(T record);

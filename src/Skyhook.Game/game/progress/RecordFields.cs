@@ -17,7 +17,7 @@ namespace DataSaveSystem
             [typeof(float)] = 11, [typeof(ushort)] = 14, [typeof(uint)] = 15, [typeof(ulong)] = 16,
         };
 
-        private static readonly Dictionary<Type, RecordFields> cache = new();
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, RecordFields> cache = new();
 
         private RecordFields(Type type, FieldInfo[] fields, byte[] codes)
         {
@@ -52,9 +52,7 @@ namespace DataSaveSystem
                 if (!PrimitiveCodes.TryGetValue(fieldType, out codes[i]))
                     throw new NotSupportedException($"{type.Name} cannot be saved in the binary form: field '{fields[i].Name}' is a {fieldType.Name}; only numbers, booleans, characters and strings are.");
             }
-            var result = new RecordFields(type, fields, codes);
-            cache[type] = result;
-            return result;
+            return cache.GetOrAdd(type, new RecordFields(type, fields, codes));
         }
     }
 }

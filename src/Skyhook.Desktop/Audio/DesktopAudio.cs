@@ -1,0 +1,54 @@
+using Skyhook.Engine;
+using Skyhook.Engine.Audio;
+
+namespace Skyhook.Desktop.Audio;
+
+/// <summary>
+/// Where the engine's mix goes in the app: the sound device when there is a window, a WAV file
+/// when --audio-out asks for one (windowed or headless), or nowhere. Headless runs never open a
+/// device.
+/// </summary>
+public sealed class DesktopAudio : IDisposable
+{
+    private readonly AudioMixer mixer;
+    private readonly WavWriter? file;
+    private readonly AudioDevice? device;
+
+    private DesktopAudio(AudioMixer mixer, WavWriter? file, AudioDevice? device)
+    {
+        this.mixer = mixer;
+        this.file = file;
+        this.device = device;
+        if (file is not null) mixer.AddSink(file);
+        if (device is not null) mixer.AddSink(device);
+    }
+
+    /// <exception cref="IOException">The --audio-out file cannot be written.</exception>
+    public static DesktopAudio Open(CommandLineOptions options, GameSession session, bool withDevice)
+    {
+        var file = options.AudioOutPath is { } path ? new WavWriter(path) : null;
+        var device = withDevice ? AudioDevice.TryOpen() : null;
+        return new DesktopAudio(session.Runtime.Audio, file, device);
+    }
+
+    /// <summary>The M key: sound off or back on, kept in the settings like the pause panel's switch.</summary>
+    public void ToggleMute()
+    {
+        bool muted = mixer.Settings.ToggleMuted();
+        Log.Info(muted ? "Sound off" : "Sound on");
+    }
+
+    public void Dispose()
+    {
+        if (device is not null)
+        {
+            mixer.RemoveSink(device);
+            device.Dispose();
+        }
+        if (file is not null)
+        {
+            mixer.RemoveSink(file);
+            file.Dispose();
+        }
+    }
+}

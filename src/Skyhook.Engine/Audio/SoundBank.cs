@@ -1,0 +1,129 @@
+namespace Skyhook.Engine.Audio;
+
+/// <summary>
+/// Every sound the game plays, made by code when first needed and then shared by every runtime
+/// of the process (they never change). Nothing is loaded from files.
+/// </summary>
+internal sealed class SoundBank
+{
+    private static readonly Lazy<SoundBank> shared = new(() => new SoundBank());
+
+    public static SoundBank Shared => shared.Value;
+
+    /// <summary>The ding's own pitch, the one a 10-point target rings at.</summary>
+    public const float DingFrequency = 784f;
+
+    /// <summary>Four bars at 120 beats a minute: the loop's exact length in samples.</summary>
+    public static readonly int MusicSamples = Synth.Samples(8f);
+
+    private readonly float[][] cues = new float[Enum.GetValues<SoundCue>().Length][];
+
+    private SoundBank()
+    {
+        // Each sound is scaled to its own peak, so the mix's balance is set here and not by how
+        // loud a sound came out of its recipe; together they stay under the limiter's knee.
+        cues[(int)SoundCue.Catch] = Peak(Pop(), 0.35f);
+        cues[(int)SoundCue.KnockOff] = Peak(Thud(), 0.45f);
+        cues[(int)SoundCue.Parachute] = Peak(Parachute(), 0.22f);
+        cues[(int)SoundCue.Score] = Peak(Ding(), 0.3f);
+        cues[(int)SoundCue.Crash] = Peak(Crash(), 0.6f);
+        cues[(int)SoundCue.Win] = Peak(WinJingle(), 0.4f);
+        cues[(int)SoundCue.Lose] = Peak(LoseJingle(), 0.4f);
+        Music = Peak(MusicLoop(), 0.14f);
+    }
+
+    public float[] Music { get; }
+
+    public float[] For(SoundCue cue) => cues[(int)cue];
+
+    private static float[] Peak(float[] samples, float peak)
+    {
+        float largest = 0f;
+        foreach (var s in samples) largest = MathF.Max(largest, MathF.Abs(s));
+        if (largest > 0f)
+            for (int i = 0; i < samples.Length; i++) samples[i] *= peak / largest;
+        return samples;
+    }
+
+    private static float[] Pop()
+    {
+        var s = new float[Synth.Samples(0.1f)];
+        Synth.Sweep(s, 0f, 0.1f, 520f, 1250f, 0.7f, 0.003f, 0.025f);
+        Synth.Sweep(s, 0f, 0.06f, 1040f, 2500f, 0.15f, 0.002f, 0.015f);
+        return s;
+    }
+
+    private static float[] Thud()
+    {
+        var s = new float[Synth.Samples(0.28f)];
+        Synth.Sweep(s, 0f, 0.28f, 120f, 42f, 0.9f, 0.002f, 0.07f);
+        Synth.Noise(s, 0f, 0.06f, 900f, 200f, 0.5f, 0.001f, 0.02f, seed: 7);
+        return s;
+    }
+
+    private static float[] Parachute()
+    {
+        var s = new float[Synth.Samples(0.45f)];
+        Synth.Noise(s, 0f, 0.45f, 400f, 2600f, 1.4f, 0.12f, 0.16f, seed: 11, flutter: 18f);
+        Synth.Sweep(s, 0.14f, 0.08f, 210f, 150f, 0.45f, 0.004f, 0.03f); // the canopy catching the air
+        return s;
+    }
+
+    private static float[] Ding()
+    {
+        var s = new float[Synth.Samples(0.7f)];
+        Synth.Note(s, 0f, 0.7f, DingFrequency, 0.4f, Synth.Wave.Bell, 0.002f, 0.22f);
+        return s;
+    }
+
+    private static float[] Crash()
+    {
+        var s = new float[Synth.Samples(1.4f)];
+        Synth.Noise(s, 0f, 1.4f, 5000f, 250f, 2.2f, 0.004f, 0.35f, seed: 23);
+        Synth.Sweep(s, 0f, 1.0f, 75f, 32f, 0.9f, 0.003f, 0.25f);
+        Synth.Noise(s, 0.08f, 0.5f, 2500f, 600f, 1.0f, 0.002f, 0.06f, seed: 29, flutter: 11f); // debris
+        return s;
+    }
+
+    private static float[] WinJingle()
+    {
+        var s = new float[Synth.Samples(1.0f)];
+        float[] notes = [72f, 76f, 79f];
+        for (int i = 0; i < notes.Length; i++)
+            Synth.Note(s, i * 0.11f, 0.2f, Synth.Midi(notes[i]), 0.32f, Synth.Wave.Square, 0.004f, 0.12f);
+        foreach (var note in new[] { 76f, 79f, 84f })
+            Synth.Note(s, 0.33f, 0.65f, Synth.Midi(note), note == 84f ? 0.3f : 0.16f, Synth.Wave.Square, 0.006f, 0.3f);
+        return s;
+    }
+
+    private static float[] LoseJingle()
+    {
+        var s = new float[Synth.Samples(1.2f)];
+        float[] notes = [67f, 66f, 65f];
+        for (int i = 0; i < notes.Length; i++)
+            Synth.Note(s, i * 0.24f, 0.24f, Synth.Midi(notes[i]), 0.35f, Synth.Wave.Triangle, 0.01f, 0.25f);
+        Synth.Note(s, 0.72f, 0.48f, Synth.Midi(64f), 0.35f, Synth.Wave.Triangle, 0.01f, 0.35f);
+        Synth.Note(s, 0.72f, 0.48f, Synth.Midi(52f), 0.2f, Synth.Wave.Triangle, 0.01f, 0.35f);
+        return s;
+    }
+
+    /// <summary>C, A minor, F, G: a bass on every other beat and a soft arpeggio in eighths. Tails wrap round, so the loop has no seam.</summary>
+    private static float[] MusicLoop()
+    {
+        var s = new float[MusicSamples];
+        const float beat = 0.5f;
+        int[][] chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
+        for (int bar = 0; bar < 4; bar++)
+        {
+            var chord = chords[bar];
+            for (int b = 0; b < 4; b += 2)
+                Synth.Note(s, (bar * 4 + b) * beat, 0.9f, Synth.Midi(chord[0] - 12), 0.32f, Synth.Wave.Triangle, 0.01f, 0.35f, wrap: true);
+            for (int e = 0; e < 8; e++)
+            {
+                int note = chord[e % 3] + 12 + (e == 7 ? 12 : 0);
+                Synth.Note(s, (bar * 4 + e * 0.5f) * beat, 0.45f, Synth.Midi(note), 0.12f, Synth.Wave.Sine, 0.004f, 0.16f, wrap: true);
+            }
+        }
+        return s;
+    }
+}

@@ -1,0 +1,17 @@
+using Skyhook.Engine.Audio;
+
+namespace Skyhook.Engine;
+
+public sealed partial class Runtime
+{
+    /// <summary>The sound mix, made at the end of every frame whether or not anything listens.</summary>
+    public AudioMixer Audio { get; private set; } = null!;
+
+    internal IFrameStage? AudioStage { get; private set; }
+
+    partial void CreateAudio()
+    {
+        Audio = new AudioMixer(Settings);
+        AudioStage = Audio;
+    }
+}
