@@ -144,7 +144,7 @@ public sealed class ParticleEffect : Component
         count = 0;
     }
 
-    protected internal override void LateUpdate() => Simulate(Runtime.Current.Clock.DeltaTime);
+    protected internal override void LateUpdate() => Simulate(OwnRuntime.Clock.DeltaTime);
 
     [NonSerialized] private int firedBursts;
 
@@ -204,7 +204,7 @@ public sealed class ParticleEffect : Component
     private void Spawn()
     {
         if (count >= positions.Length) return;
-        var random = Runtime.Current.Random;
+        var random = OwnRuntime.Random;
         Vector3 offset, direction;
         switch (shape)
         {

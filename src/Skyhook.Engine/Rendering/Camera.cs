@@ -50,7 +50,7 @@ public sealed class Camera : Component
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var runtime = Runtime.Current;
+        var runtime = OwnRuntime;
         float width = runtime.ScreenWidth, height = runtime.ScreenHeight;
         var view = Vector3.Transform(world, ViewMatrix);
         var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix(width / height));
@@ -67,7 +67,7 @@ public sealed class Camera : Component
     /// </summary>
     public Ray ScreenPointToRay(Vector3 screenPosition)
     {
-        var runtime = Runtime.Current;
+        var runtime = OwnRuntime;
         float width = runtime.ScreenWidth, height = runtime.ScreenHeight;
         float aspect = width <= 0 || height <= 0 ? 1f : width / height;
         float tanHalf = MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
