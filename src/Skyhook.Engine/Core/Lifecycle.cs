@@ -108,7 +108,7 @@ internal sealed class Lifecycle
         if (update && c.updateSlot < 0) { c.updateSlot = updaters.Count; updaters.Add(c); }
         if (late && c.lateUpdateSlot < 0) { c.lateUpdateSlot = lateUpdaters.Count; lateUpdaters.Add(c); }
         if (!c.started && c.startSlot < 0) { c.startSlot = pendingStarts.Count; pendingStarts.Add(c); }
-        if (c is IOnGui && !c.drawsOverlay) { c.drawsOverlay = true; runtime.Overlay.Sources++; }
+        if (c is IOnGui && !c.drawsOverlay) { c.drawsOverlay = true; runtime.Overlay.Enlist(c); }
     }
 
     private void Disable(Component c)
@@ -121,7 +121,7 @@ internal sealed class Lifecycle
 
     private void Unregister(Component c)
     {
-        if (c.drawsOverlay) { c.drawsOverlay = false; runtime.Overlay.Sources--; }
+        if (c.drawsOverlay) { c.drawsOverlay = false; runtime.Overlay.Delist(c); }
         if (c.updateSlot >= 0) { updaters[c.updateSlot] = null; c.updateSlot = -1; updaterHoles++; }
         if (c.lateUpdateSlot >= 0) { lateUpdaters[c.lateUpdateSlot] = null; c.lateUpdateSlot = -1; lateUpdaterHoles++; }
         if (c.startSlot >= 0) { pendingStarts[c.startSlot] = null; c.startSlot = -1; }

@@ -68,6 +68,8 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, Collider> co
         contactCounts.EnsureCapacity(pairs);
         countChanges.EnsureCapacity(pairs);
         contactsBegun.EnsureCapacity(reservedFor);
+        overlapTests.EnsureCapacity(pairs);
+        overlapTestsBefore.EnsureCapacity(pairs);
         lock (contactLock) contactChanges.EnsureCapacity(pairs * 2);
         events.EnsureCapacity(reservedFor);
         delivering.EnsureCapacity(reservedFor);
@@ -113,6 +115,8 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, Collider> co
     {
         (touching, touchingBefore) = (touchingBefore, touching);
         touching.Clear();
+        (overlapTests, overlapTestsBefore) = (overlapTestsBefore, overlapTests);
+        overlapTests.Clear();
         if (triggers.Count > 0) FindTouching();
         foreach (var (key, pair) in touchingBefore)
             if (!touching.ContainsKey(key)) events.Add(new PhysicsEvent(EventKind.TriggerExit, key, pair.A, pair.B));
@@ -170,11 +174,46 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, Collider> co
         // The tree's boxes are padded for motion; the shapes' own boxes often rule a pair out
         // before the far dearer overlap test.
         if (!Overlaps(shape.WorldBoundingBox, other.WorldBoundingBox)) return;
-        var a = shape.RigidBody;
-        var b = other.RigidBody;
-        if (!NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position)) return;
+        if (!ShapesOverlap(shape, other)) return;
         touching.Add(key, trigger.InstanceId < otherCollider.InstanceId ? (trigger, otherCollider) : (otherCollider, trigger));
     }
+
+    /// <summary>The overlap test of two shapes at their bodies' poses, and its answer.</summary>
+    private readonly record struct OverlapTest(JVector PositionA, JQuaternion OrientationA, JVector PositionB, JQuaternion OrientationB, bool Overlap);
+
+    // Last step's answers per shape pair. Most pairs a trigger finds sit still from one step to
+    // the next (an aircraft on the runway inside its zones, passengers waiting at a stop), and the
+    // overlap test is most of what this pass costs. A shape is never changed once built (a
+    // collider that changes gets new shapes, with new ids), so the same pair at bit-for-bit the
+    // same poses gives the same answer. Pairs not tested in a step are forgotten with it.
+    private Dictionary<(ulong, ulong), OverlapTest> overlapTests = new();
+    private Dictionary<(ulong, ulong), OverlapTest> overlapTestsBefore = new();
+
+    private bool ShapesOverlap(RigidBodyShape shape, RigidBodyShape other)
+    {
+        var a = shape.RigidBody;
+        var b = other.RigidBody;
+        var pa = a.Position;
+        var qa = a.Orientation;
+        var pb = b.Position;
+        var qb = b.Orientation;
+        var pair = (shape.ShapeId, other.ShapeId);
+        if (!overlapTests.TryGetValue(pair, out var test))
+        {
+            if (overlapTestsBefore.TryGetValue(pair, out test) && Same(test.PositionA, pa) && Same(test.OrientationA, qa)
+                && Same(test.PositionB, pb) && Same(test.OrientationB, qb)) { }
+            else test = new OverlapTest(pa, qa, pb, qb, NarrowPhase.Overlap(shape, other, qa, qb, pa, pb));
+            overlapTests[pair] = test;
+        }
+        return test.Overlap;
+    }
+
+    private static bool Same(in JVector x, in JVector y) => Bits(x.X) == Bits(y.X) && Bits(x.Y) == Bits(y.Y) && Bits(x.Z) == Bits(y.Z);
+
+    private static bool Same(in JQuaternion x, in JQuaternion y) =>
+        Bits(x.X) == Bits(y.X) && Bits(x.Y) == Bits(y.Y) && Bits(x.Z) == Bits(y.Z) && Bits(x.W) == Bits(y.W);
+
+    private static uint Bits(float f) => BitConverter.SingleToUInt32Bits(f);
 
     // ---- contacts -----------------------------------------------------------------------------
 
@@ -255,6 +294,8 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, Collider> co
         movingShapes.Clear();
         touching.Clear();
         touchingBefore.Clear();
+        overlapTests.Clear();
+        overlapTestsBefore.Clear();
         contactCounts.Clear();
         lingering = 0;
         lock (contactLock) contactChanges.Clear();

@@ -17,8 +17,14 @@ public sealed class GuiOverlay
 
     public IReadOnlyList<GuiLabel> Labels => labels;
 
-    // Enabled IOnGui components of the scene: with none (the usual case) the frame skips the walk.
-    internal int Sources { get; set; }
+    // Enabled IOnGui components of the scene. With none the frame skips the walk; with one (the
+    // game's frame readout, hidden nearly always) it is asked directly, since the walk through
+    // every object of the scene to find it costs more than the rest of a quiet frame.
+    private readonly List<Component> sources = new();
+
+    internal void Enlist(Component source) => sources.Add(source);
+
+    internal void Delist(Component source) => sources.Remove(source);
 
     internal void Add(GuiLabel label) => labels.Add(label);
 
@@ -29,7 +35,12 @@ public sealed class GuiOverlay
     public void Run()
     {
         labels.Clear();
-        if (Sources <= 0) return;
+        if (sources.Count == 0) return;
+        if (sources.Count == 1)
+        {
+            if (ReferenceEquals(sources[0].SceneObject?.Scene, runtime.Scene)) Ask(sources[0]);
+            return;
+        }
         var roots = runtime.Scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
     }
@@ -39,12 +50,15 @@ public sealed class GuiOverlay
         if (!obj.ActiveInHierarchy) return;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not IOnGui gui || !components[i].IsActiveAndEnabled) continue;
-            try { gui.OnGui(); }
-            catch (Exception ex) { Log.Exception(ex, $"OnGui of {components[i]}"); }
-        }
+            if (components[i] is IOnGui) Ask(components[i]);
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++) Visit(children[i].SceneObject);
+    }
+
+    private static void Ask(Component component)
+    {
+        if (component is not IOnGui gui || !component.IsActiveAndEnabled) return;
+        try { gui.OnGui(); }
+        catch (Exception ex) { Log.Exception(ex, $"OnGui of {component}"); }
     }
 }

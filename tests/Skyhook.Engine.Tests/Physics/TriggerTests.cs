@@ -46,6 +46,38 @@ public class TriggerTests
         Assert.Equal(new[] { "enter crate" }, zoneLog.Journal);
     }
 
+    /// <summary>
+    /// A crate resting by a corner of a zone 4 units wide, their bounding boxes overlapping
+    /// either way, so only the exact test tells inside from outside: the zone turned by 45°,
+    /// or grown while turned, must be tested again though no position changed.
+    /// </summary>
+    [Theory]
+    [InlineData("turned")]
+    [InlineData("grown")]
+    public void AStillPairIsTestedAgainWhenAShapeChangesOrTurns(string how)
+    {
+        using var scene = new PhysicsScene();
+        var zone = PhysicsScene.Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        var crate = PhysicsScene.Box("crate", new Vector3(2.3f, 0, 2.3f), Vector3.One);
+        PhysicsScene.Body(crate, kinematic: true);
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        if (how == "grown") zone.Transform.Rotation = turned; // its corner points past the crate
+        scene.Step(3);
+        var inside = how == "turned";
+        Assert.Equal(inside ? new[] { "enter crate" } : Array.Empty<string>(), zoneLog.Journal);
+
+        for (var change = 0; change < 2; change++)
+        {
+            var reach = change == 0 ? !inside : inside;
+            if (how == "turned") zone.Transform.Rotation = reach ? Quaternion.Identity : turned;
+            else zone.GetComponent<BoxCollider>()!.size = new Vector3(reach ? 5.4f : 4f, 4, reach ? 5.4f : 4f);
+            var count = zoneLog.Journal.Count;
+            scene.Step(3);
+            Assert.Equal(reach ? "enter crate" : "exit crate", Assert.Single(zoneLog.Journal.Skip(count)));
+        }
+    }
+
     [Fact]
     public void DisablingOrDestroyingTheOtherColliderEndsTheOverlap()
     {

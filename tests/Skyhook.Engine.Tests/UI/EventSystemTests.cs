@@ -208,6 +208,52 @@ public sealed class GuiOverlayTests : UiFixture
         Assert.Equal(3, shown.calls);
     }
 
+    [Theory]
+    [InlineData("parent off")]
+    [InlineData("disabled")]
+    [InlineData("destroyed")]
+    public void A_lone_source_is_asked_while_it_is_active_and_enabled_only(string how)
+    {
+        var parent = SceneObject.Create("parent");
+        var child = SceneObject.Create("readout");
+        child.Transform.SetParent(parent.Transform);
+        var lone = child.AddComponent<Overlay>();
+        Host.Step();
+        Assert.Equal(1, lone.calls);
+
+        switch (how)
+        {
+            case "parent off": parent.SetActive(false); break;
+            case "disabled": lone.Enabled = false; break;
+            case "destroyed": SceneObject.Destroy(child); break;
+        }
+        Host.Step(2);
+        Assert.Empty(Runtime.Overlay.Labels);
+        Assert.Equal(1, lone.calls);
+    }
+
+    [Fact]
+    public void Sources_are_asked_in_hierarchy_order_whatever_order_they_came_on_in()
+    {
+        var first = SceneObject.Create("first").AddComponent<Named>();
+        first.text = "first";
+        first.SceneObject.SetActive(false);
+        var second = SceneObject.Create("second").AddComponent<Named>();
+        second.text = "second";
+        Host.Step();
+        Assert.Equal(["second"], Runtime.Overlay.Labels.Select(l => l.Text));
+
+        first.SceneObject.SetActive(true); // switched on after the second: still drawn before it
+        Host.Step();
+        Assert.Equal(["first", "second"], Runtime.Overlay.Labels.Select(l => l.Text));
+    }
+
+    private sealed class Named : Component, IOnGui
+    {
+        public string text = "";
+        public void OnGui() => Gui.Label(new Rect(0, 0, 100, 20), text, new GuiStyle());
+    }
+
     private sealed class OneShotProbe : Component
     {
         public Action? action;
