@@ -29,11 +29,13 @@ public sealed class GameFlightBenchmark : IBenchmark
         report.Add("game-flight.target", 1000.0 / 60.0, "ms");
     }
 
-    internal readonly record struct Figures(int Frames, double Mean, double Worst, double Bytes);
+    internal readonly record struct Figures(int Frames, double Mean, double Worst, double Bytes, double P99);
 
     /// <summary>Runs <paramref name="frame"/> until <paramref name="ended"/> or <paramref name="maxFrames"/>.</summary>
     internal static Figures Measure(Action frame, int maxFrames, Func<bool> ended)
     {
+        // Made before counting starts, so the frame times never show in the bytes a frame.
+        var each = new long[maxFrames];
         var bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
         var total = 0L;
         var worst = 0L;
@@ -45,10 +47,12 @@ public sealed class GameFlightBenchmark : IBenchmark
             var spent = Stopwatch.GetTimestamp() - t;
             total += spent;
             worst = Math.Max(worst, spent);
-            frames++;
+            each[frames++] = spent;
         }
         var bytes = GC.GetTotalAllocatedBytes(precise: true) - bytesBefore;
         var ms = 1000.0 / Stopwatch.Frequency;
-        return new Figures(frames, total * ms / Math.Max(frames, 1), worst * ms, bytes / (double)Math.Max(frames, 1));
+        Array.Sort(each, 0, frames);
+        var p99 = frames == 0 ? 0 : each[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
+        return new Figures(frames, total * ms / Math.Max(frames, 1), worst * ms, bytes / (double)Math.Max(frames, 1), p99 * ms);
     }
 }

@@ -35,8 +35,10 @@ public sealed class GameFlightDrawnBenchmark : IBenchmark
             var flying = GameFlightBenchmark.Measure(Frame, 1200, () => flight.Ended);
 
             report.Add("game-flight-drawn.waiting.frame", waiting.Mean, "ms");
+            report.Add("game-flight-drawn.waiting.p99-frame", waiting.P99, "ms");
             report.Add("game-flight-drawn.flying.frames", flying.Frames, "frames");
             report.Add("game-flight-drawn.flying.frame", flying.Mean, "ms");
+            report.Add("game-flight-drawn.flying.p99-frame", flying.P99, "ms");
             report.Add("game-flight-drawn.flying.worst-frame", flying.Worst, "ms");
             report.Add("game-flight-drawn.most-draw-calls", drawCalls, "calls/frame");
             report.Add("game-flight-drawn.target", 1000.0 / 60.0, "ms");

@@ -40,13 +40,21 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
             report.Add($"{prefix}.p99-ratio-to-raw-jitter", ours.P99 / raw.P99, "ratio");
             report.Add($"{prefix}.bytes-per-frame", ours.Bytes, "bytes");
             report.Add($"{prefix}.raw-jitter-bytes-per-frame", raw.Bytes, "bytes");
+
+            // The same on one thread each: waiting for workers on a busy machine swamps the
+            // figures above, and this shows our own work around the step without it.
+            var (oursOne, _, rawOne) = Measure(count, multiThreaded: false);
+            report.Add($"{prefix}.one-thread.stage-ms-per-frame", oursOne.Mean, "ms");
+            report.Add($"{prefix}.one-thread.raw-jitter-ms-per-frame", rawOne.Mean, "ms");
+            report.Add($"{prefix}.one-thread.ratio-to-raw-jitter", oursOne.Mean / rawOne.Mean, "ratio");
+            report.Add($"{prefix}.one-thread.p99-ratio-to-raw-jitter", oursOne.P99 / rawOne.P99, "ratio");
         }
     }
 
     private readonly record struct Figures(double Mean, double P99, double Worst, double Bytes);
 
     /// <summary>Steps our scene and the raw Jitter world alternately, frame for frame, so both see the same machine.</summary>
-    private static (Figures Ours, double JitterStep, Figures Raw) Measure(int ragdolls, int frames = Frames)
+    private static (Figures Ours, double JitterStep, Figures Raw) Measure(int ragdolls, int frames = Frames, bool multiThreaded = true)
     {
         using var host = new HeadlessHost();
         host.Load("ragdolls", scene =>
@@ -59,8 +67,9 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
             scene.AddRoot(island);
             for (var i = 0; i < ragdolls; i++) scene.AddRoot(BenchRagdoll.Build("ragdoll" + i, BenchRagdoll.Start(i, ragdolls)));
         });
-        using var raw = new RawJitterRagdolls(ragdolls);
+        using var raw = new RawJitterRagdolls(ragdolls) { MultiThreaded = multiThreaded };
         var physics = host.Runtime.Physics;
+        physics.MultiThreaded = multiThreaded;
         host.Step(2); // joints built, first contacts made
         raw.Step();
         raw.Step();

@@ -73,7 +73,9 @@ internal sealed class RawJitterRagdolls : IDisposable
         }
     }
 
-    public void Step() => World.Step(StepTime, multiThread: true);
+    public bool MultiThreaded { get; init; } = true;
+
+    public void Step() => World.Step(StepTime, MultiThreaded);
 
     private static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);
 

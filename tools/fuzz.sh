@@ -33,7 +33,7 @@ seeds=$work/seeds
 rm -rf "$work"
 mkdir -p "$seeds"
 case $target in
-    content) find content -name '*.json' -size -64k -exec cp --backup=numbered -t "$seeds" {} + ;;
+    content) find content \( -name '*.scene.json' -o -name '*.template.json' -o -name '*.asset.json' \) -size -64k -exec cp --backup=numbered -t "$seeds" {} + ;;
     *) cp tools/Skyhook.Fuzz/seeds/"$target"/* "$seeds"/ ;;
 esac
 dictionary=()

@@ -55,7 +55,7 @@ public static class DesktopApp
             // The pilot and replays start from a clean slate and must not move a player's saved progress.
             if (options.DataDirectory is null && (options.Autoplay || replay is not null))
                 scratchFolder = Directory.CreateTempSubdirectory("skyhook-play").FullName;
-            dataDirectory = scratchFolder ?? DataFolder.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
+            dataDirectory = scratchFolder ?? Skyhook.Engine.DataFolder.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
             Directory.CreateDirectory(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
@@ -128,5 +128,5 @@ public static class DesktopApp
 
     public const string LogFileName = "skyhook.log";
 
-    private static string? ConfigFile() => SceneLocator.Find(Path.Combine("content", "config", "app.json"));
+    private static string? ConfigFile() => ContentRoot.AppFile(Path.Combine("config", "app.json"));
 }

@@ -34,18 +34,13 @@ public sealed class GameSession : IDisposable
     public void LoadScene()
     {
         if (ScenePath is null) return;
-        Content = GameContent.Open(ContentRootOf(ScenePath));
+        Content = GameContent.Open(ContentRoot.Of(ScenePath));
         Runtime.BuildScenes.Clear();
         Runtime.LoadScene(Content.SceneSource(ScenePath));
     }
 
-    // The scene sits somewhere under content/; the nearest folder of that name is the root.
-    internal static string ContentRootOf(string scenePath)
-    {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(Path.GetFullPath(scenePath))!); dir is not null; dir = dir.Parent)
-            if (dir.Name == "content") return dir.FullName;
-        return ContentLibrary.FindContentRoot(Path.GetDirectoryName(Path.GetFullPath(scenePath))!);
-    }
+    /// <summary>The content folder a scene file lies in.</summary>
+    internal static string ContentRootOf(string scenePath) => ContentRoot.Of(scenePath);
 
     /// <summary>Full path of the scene file, or null when there is none to load.</summary>
     public string? ScenePath { get; }

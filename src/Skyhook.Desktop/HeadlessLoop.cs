@@ -8,7 +8,7 @@ public static class HeadlessLoop
         if (options.Frames is null && session.Finished is null)
             throw new ArgumentException("headless runs need a frame count or a play that ends by itself", nameof(options));
         using var audio = Audio.DesktopAudio.Open(options, session, withDevice: false);
-        while ((options.Frames is not { } frames || session.Frame < frames) && !session.IsFinished)
+        while ((options.Frames is not { } frames || session.Frame < frames) && !session.IsFinished && !session.Runtime.QuitRequested)
             session.Step();
     }
 }

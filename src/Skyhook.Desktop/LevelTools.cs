@@ -65,7 +65,7 @@ internal static class LevelTools
         {
             using var run = Start(scenePath, i);
             var recording = ReplayRun.RecordPilot(run.Session.Runtime, fingerprint, Autopilot.MaxLevelFrames * 2);
-            var path = Path.Combine(folder, ReplayFileName(i + 1));
+            var path = Path.Combine(folder, PlayRecording.ShippedFileName(i + 1));
             recording.Write(path);
             var line = recording.Levels.Count == 1 ? recording.Levels[0].ToString() : $"level {i + 1}: no outcome";
             if (recording.Levels is not [{ Won: true }]) failures++;
@@ -73,9 +73,6 @@ internal static class LevelTools
         }
         return failures == 0 ? ExitCodes.Ok : ExitCodes.Failure;
     }
-
-    /// <summary>The shipped replay of a level: content/replays/level-07.replay.json for the seventh.</summary>
-    public static string ReplayFileName(int level) => string.Create(CultureInfo.InvariantCulture, $"level-{level:00}.replay.json");
 
     private sealed class LevelRun(GameSession session, string folder) : IDisposable
     {
@@ -120,7 +117,7 @@ internal static class LevelTools
         var levels = LevelManager.Instance;
         if (levels is null || levels.dataObject is null || session.ScenePath is null) return;
         var errors = new MemoryLogSink();
-        Log.AddSink(errors);
+        var capture = Log.Capture(errors, LogLevel.Error);
         DataObject fresh;
         try
         {
@@ -134,7 +131,7 @@ internal static class LevelTools
         }
         finally
         {
-            Log.RemoveSink(errors);
+            capture.Dispose();
         }
         var problem = errors.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).FirstOrDefault();
         if (problem is not null || fresh.levels.Count != levels.dataObject.levels.Count)

@@ -12,6 +12,9 @@ public sealed class SceneRenderer : IDisposable
 
     public FrameStats LastFrame => frame.LastFrame;
 
+    /// <summary>This frame's shake of the view along the camera's right and up axes, in metres.</summary>
+    public System.Numerics.Vector2 ViewShake { get => frame.ViewShake; set => frame.ViewShake = value; }
+
     public void Draw(GameSession session) => frame.Draw(session.Runtime);
 
     public void Dispose() => frame.Dispose();

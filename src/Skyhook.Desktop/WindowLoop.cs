@@ -3,7 +3,9 @@ using Raylib_cs;
 using Skyhook.Engine;
 using Skyhook.Desktop.Input;
 using Skyhook.Desktop.Platform;
+using Skyhook.Desktop.Rendering;
 using Skyhook.Desktop.Timing;
+using Skyhook.Desktop.Windowing;
 
 namespace Skyhook.Desktop;
 
@@ -28,17 +30,27 @@ public static class WindowLoop
             // Esc pauses; the window's close button and the pause panel's Quit end the game.
             Raylib.SetExitKey(KeyboardKey.Null);
             var runtime = session.Runtime;
+            using var x11 = X11Window.TryOpen();
+            var buttons = x11 is { ReportsButtons: true } ? new List<ButtonEdge>() : null;
+            var place = WindowPlacement.Plan(runtime.Settings, options, DesktopWindow.Screens());
+            DesktopWindow.Apply(place);
+            var keeper = new WindowStateKeeper(runtime.Settings,
+                place is { X: { } px, Y: { } py } ? new ScreenArea(px, py, place.Width, place.Height) : null);
+            var fullscreen = new FullscreenSwitch(keeper);
+            if (place.Fullscreen) fullscreen.Set(true);
             var drawRate = FrameAccumulator.DrawRate(runtime.TargetFrameRate);
             Raylib.SetTargetFPS(drawRate);
 
-            using var x11 = X11Window.TryOpen();
-            var buttons = x11 is { ReportsButtons: true } ? new List<ButtonEdge>() : null;
             using var renderer = new SceneRenderer();
             using var audio = Audio.DesktopAudio.Open(options, session, withDevice: true);
             var pointers = new PointerReader();
             var controls = new PlayerControls(runtime);
+            // Haptic pulses become shakes of the drawn view; the game's camera never moves for them.
+            var shake = new CameraShake();
+            runtime.Haptics.Pulsed += shake.Pulse;
             var accumulator = new FrameAccumulator();
             var clock = Stopwatch.StartNew();
+            var wall = Stopwatch.StartNew();
             var saved = false;
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && x11 is not { WindowGone: true })
             {
@@ -53,12 +65,16 @@ public static class WindowLoop
                 if (keys.Mute) audio.ToggleMute();
                 // The pilot and a replay play alone: the player's keys may pause them, never steer them.
                 if (!session.TakesWindowInput) keys = keys with { Hold = false, Pitch = 0, Submit = false };
-                if (Raylib.IsKeyPressed(KeyboardKey.F5)) session.ReloadLevel?.Invoke();
+                if (keys.Reload) session.ReloadLevel?.Invoke();
+                if (keys.Fullscreen) fullscreen.Toggle();
+                fullscreen.Update();
+                var minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+                keeper.Observe(wall.Elapsed.TotalSeconds, DesktopWindow.Current(x11), DesktopWindow.IsFullscreen, minimised);
                 buttons?.Clear();
                 x11?.Poll(buttons ?? NoButtons, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (x11 is { WindowGone: true }) break;
                 if (session.TakesWindowInput) pointers.Poll(runtime.Input, buttons);
-                controls.BeforeFrame(keys, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
+                controls.BeforeFrame(keys, Raylib.IsWindowFocused(), minimised);
 
                 if (runtime.IsPaused)
                 {
@@ -77,6 +93,7 @@ public static class WindowLoop
                     }
                 }
 
+                renderer.ViewShake = shake.Advance((float)real, PlayerOptions.ShakesShown(runtime.Settings));
                 var last = options.Frames is { } limit && session.Frame >= limit || session.IsFinished;
                 DrawFrame(renderer, session, last ? options.ScreenshotPath : null);
                 saved |= last && options.ScreenshotPath is not null;
@@ -86,6 +103,8 @@ public static class WindowLoop
 
             if (x11 is { WindowGone: true })
                 Log.Info("The window was destroyed from outside; the game quits and keeps what it saved.");
+            else
+                keeper.Flush();
 
             // Closed by the player: the frame on screen was already swapped away, so draw it once more to keep it.
             // A window destroyed from outside has nothing left to draw into.

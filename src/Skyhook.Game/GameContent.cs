@@ -7,5 +7,5 @@ public static class GameContent
         new ContentLibrary(contentRoot).RegisterAssembly(typeof(GameContent).Assembly).RegisterPrimitives().RegisterGeneratedArt();
 
     /// <summary>The content folder of the checkout or installation the code runs from.</summary>
-    public static string FindRoot() => ContentLibrary.FindContentRoot(AppContext.BaseDirectory);
+    public static string FindRoot() => ContentRoot.Find(AppContext.BaseDirectory);
 }

@@ -17,6 +17,12 @@ public class CommandLineTests
         { ["--scene", "other.scene.json"], Defaults with { ScenePath = "other.scene.json", SceneGiven = true } },
         { ["--seed", "-7"], Defaults with { Seed = -7 } },
         { ["--seed=2147483647"], Defaults with { Seed = int.MaxValue } },
+        // The pilot and a replay end the run themselves, so headless needs no frame count with them.
+        { ["--autoplay", "--headless", "--level", "3"], Defaults with { Autoplay = true, Headless = true, Level = 3 } },
+        { ["--replay", "a.replay.json", "--headless"], Defaults with { ReplayPath = "a.replay.json", Headless = true } },
+        { ["--level", "2", "--record", "r.json", "--seed", "4"], Defaults with { Level = 2, RecordPath = "r.json", Seed = 4 } },
+        { ["--check-levels"], Defaults with { CheckLevels = true } },
+        { ["--record-replays", "content/replays"], Defaults with { RecordReplaysFolder = "content/replays" } },
         { ["--headless", "--frames", "9", "--audio-out", "mix/out.WAV"], Defaults with { Headless = true, Frames = 9, AudioOutPath = "mix/out.WAV" } },
         // --help wins over combinations that would otherwise be refused.
         { ["--headless", "--help"], Defaults with { Headless = true, Help = true } },
@@ -59,6 +65,12 @@ public class CommandLineTests
     [InlineData(new[] { "--audio-out" }, "--audio-out needs a value (FILE)")]
     [InlineData(new[] { "--headless", "--frames", "2", "--screenshot", "a.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--help=yes" }, "--help takes no value")]
+    [InlineData(new[] { "--level", "0" }, "--level expects a whole number of at least 1, not '0'")]
+    [InlineData(new[] { "--record", "--autoplay" }, "--record needs a value (FILE)")]
+    [InlineData(new[] { "--replay", "a.json", "--seed", "3" }, "--replay plays a recording as it was")]
+    [InlineData(new[] { "--replay", "a.json", "--autoplay" }, "--replay plays a recording as it was")]
+    [InlineData(new[] { "--check-levels", "--autoplay" }, "run on their own")]
+    [InlineData(new[] { "--headless", "--record", "r.json" }, "--headless needs --frames N")]
     [InlineData(new[] { "--frames", "2", "--frames", "3" }, "--frames is given more than once")]
     public void RefusesBadInputWithOneLine(string[] args, string expectedFragment)
     {

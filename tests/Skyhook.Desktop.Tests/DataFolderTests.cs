@@ -1,4 +1,4 @@
-using Skyhook.Desktop;
+using Skyhook.Engine;
 
 namespace Skyhook.Desktop.Tests;
 

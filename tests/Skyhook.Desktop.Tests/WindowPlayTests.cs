@@ -35,6 +35,18 @@ public sealed class WindowPlayTests : IDisposable
         Assert.True(LogText(dataDir).Contains(text), $"the log never said '{text}':\n{LogText(dataDir)}");
     }
 
+    private static bool WaitFor(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < deadline)
+        {
+            try { if (condition()) return true; }
+            catch (IOException) { } // a settings file being replaced
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
     private (Process Game, string Window, string DataDir) Start(string name, string size = "540x1170")
     {
         var dataDir = Directory.CreateDirectory(Path.Combine(temp.Path, name)).FullName;
@@ -49,7 +61,7 @@ public sealed class WindowPlayTests : IDisposable
     private const int StartX = 270, StartY = 1170 - 162;
 
     [SkippableFact]
-    public void A_quick_click_starts_Esc_pauses_and_closing_the_window_from_outside_quits_cleanly()
+    public void A_quick_click_starts_F11_fills_the_screen_Esc_pauses_and_closing_the_window_from_outside_quits_cleanly()
     {
         Skip.If(display is null, "Xvfb or xdotool is not installed");
         var (game, window, dataDir) = Start("play");
@@ -60,6 +72,12 @@ public sealed class WindowPlayTests : IDisposable
         WaitForLog(dataDir, "Button 'Start Button' clicked");
 
         display.Xdotool("windowfocus", "--sync", window);
+        display.Xdotool("key", "F11");
+        Assert.True(WaitFor(() => display.Xdotool("getwindowgeometry", window).Contains("Geometry: 1280x1600")),
+            "F11 did not cover the screen: " + display.Xdotool("getwindowgeometry", window));
+        Assert.True(WaitFor(() => File.Exists(Path.Combine(dataDir, "settings.json"))
+            && File.ReadAllText(Path.Combine(dataDir, "settings.json")).Contains("\"_Fullscreen\": 1")), "fullscreen was not remembered");
+
         display.Xdotool("key", "Escape");
         WaitForLog(dataDir, "Paused at frame");
 

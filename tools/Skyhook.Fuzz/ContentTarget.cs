@@ -31,6 +31,21 @@ internal sealed class ContentTarget : IFuzzTarget
 
     public string Name => "content";
 
+    /// <summary>The content copy the inputs are read from.</summary>
+    public string Root => root;
+
+    /// <summary>Loads the game's own scene from the copy and runs its first frames.</summary>
+    public string RunGame()
+    {
+        var library = GameContent.Open(root);
+        using var host = new HeadlessHost(new RuntimeOptions { Seed = 1 });
+        return Refusal(() =>
+        {
+            host.Load(library.SceneSource("scenes/game.scene.json"));
+            host.Step(FramesRun);
+        });
+    }
+
     public string Run(byte[] input)
     {
         File.WriteAllBytes(sceneFile, input);

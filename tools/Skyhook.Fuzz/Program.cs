@@ -5,10 +5,31 @@ using Skyhook.Fuzz;
 //   Skyhook.Fuzz TARGET              under afl-fuzz (see tools/fuzz.sh): one input a run, in process
 //   Skyhook.Fuzz TARGET PATH...      replays files or folders of inputs and prints each outcome;
 //                                    exit 1 if any input crashed the reader
+//   Skyhook.Fuzz content-edits [N [K]]  edits every value of the shipped content in turn (every
+//                                    N-th edit from the K-th, so N processes can share the work),
+//                                    see EditSweep; exit 1 on a crash
+if (args.Length >= 1 && args[0] == "content-edits")
+{
+    var every = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 1;
+    var first = args.Length > 2 && int.TryParse(args[2], out var k) && k >= 0 && k < every ? k : 0;
+    return EditSweep.Run(GameContent.FindRoot(), every, first) == 0 ? 0 : 1;
+}
+
 var targets = new Dictionary<string, Func<IFuzzTarget>>(StringComparer.Ordinal)
 {
     ["content"] = () => new ContentTarget(GameContent.FindRoot()),
+    ["settings"] = () => new SettingsTarget(),
+    ["save-binary"] = () => new SaveTarget(binary: true),
+    ["save-json"] = () => new SaveTarget(binary: false),
 };
+
+//   Skyhook.Fuzz seeds save-binary|save-json DIR   writes save files of a few records to start from
+if (args.Length == 3 && args[0] == "seeds" && args[1] is "save-binary" or "save-json")
+{
+    using var saves = new SaveTarget(binary: args[1] == "save-binary");
+    saves.WriteSeeds(args[2]);
+    return 0;
+}
 
 if (args.Length == 0 || !targets.TryGetValue(args[0], out var make))
 {

@@ -11,4 +11,5 @@ public readonly record struct KeyState(
     bool Pause = false,
     bool Fullscreen = false,
     bool FrameRate = false,
+    bool Reload = false,
     bool Mute = false);

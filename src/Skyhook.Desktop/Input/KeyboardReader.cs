@@ -11,7 +11,7 @@ public static class KeyboardReader
 {
     public static KeyState Read()
     {
-        bool submit = false, pause = false, fullscreen = false, frameRate = false, tappedSpace = false, mute = false;
+        bool submit = false, pause = false, fullscreen = false, frameRate = false, reload = false, tappedSpace = false, mute = false;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             switch (key)
@@ -20,6 +20,7 @@ public static class KeyboardReader
                 case KeyboardKey.Escape or KeyboardKey.P: pause = true; break;
                 case KeyboardKey.F11: fullscreen = true; break;
                 case KeyboardKey.F3: frameRate = true; break;
+                case KeyboardKey.F5: reload = true; break;
                 case KeyboardKey.Space: tappedSpace = true; break;
                 case KeyboardKey.M: mute = true; break;
             }
@@ -33,6 +34,7 @@ public static class KeyboardReader
             Pause: pause,
             Fullscreen: fullscreen,
             FrameRate: frameRate,
+            Reload: reload,
             Mute: mute);
     }
 }

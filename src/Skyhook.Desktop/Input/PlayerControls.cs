@@ -4,7 +4,8 @@ namespace Skyhook.Desktop.Input;
 
 /// <summary>
 /// What the keys and the window's state do to the game: pause and resume through the game's
-/// pause panel, Enter on the button the shown panel offers, and the keyboard finger. Everything
+/// pause panel, Enter on the button the shown panel offers, F3 on the frame-rate readout, and the
+/// keyboard finger. Everything
 /// goes in as pointer samples or through the pause panel, the same roads the mouse takes.
 /// </summary>
 public sealed class PlayerControls
@@ -23,6 +24,10 @@ public sealed class PlayerControls
     /// <summary>Once a drawn frame, before its steps.</summary>
     public void BeforeFrame(KeyState keys, bool focused, bool minimised)
     {
+        // Between frames the facades must answer for this game, whatever ran last on this thread.
+        using var scope = runtime.Enter();
+        if (keys.FrameRate) FpsCounter.ToggleAll();
+        if (keys.Mute && runtime.IsPaused) runtime.Scene.FindFirst<PauseMenu>(includeInactive: false)?.RefreshLabels();
         switch (pauseRules.Decide(keys.Pause, focused, minimised))
         {
             case PauseRequest.Toggle:

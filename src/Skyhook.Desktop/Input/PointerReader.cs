@@ -19,6 +19,7 @@ public sealed class PointerReader
     private const int MaxTouches = 10;
 
     private bool mouseDown;
+    private bool pressPolled;
     private Vector2 mouseLast;
     private readonly Vector2[] touchLast = new Vector2[MaxTouches];
     private readonly int[] touchIds = new int[MaxTouches];
@@ -35,11 +36,16 @@ public sealed class PointerReader
         var height = Raylib.GetScreenHeight();
         var touches = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
         if (touches > 0 || touchCount > 0) PollTouches(queue, touches, height);
-        else if (buttons is not null) ReplayButtons(queue, buttons, height);
+        else if (buttons is not null)
+            ReplayButtons(queue, buttons, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition(), height);
         else PollMouse(queue, height);
     }
 
-    private void ReplayButtons(InputQueue queue, IReadOnlyList<ButtonEdge> buttons, int height)
+    /// <summary>
+    /// The mouse from the platform's button events, with the polled state (<paramref name="held"/>,
+    /// the pointer at <paramref name="pointer"/> in window pixels) for what those did not report.
+    /// </summary>
+    internal void ReplayButtons(InputQueue queue, IReadOnlyList<ButtonEdge> buttons, bool held, Vector2 pointer, int height)
     {
         for (var i = 0; i < buttons.Count; i++)
         {
@@ -48,6 +54,7 @@ public sealed class PointerReader
             if (edge.Pressed && !mouseDown)
             {
                 mouseDown = true;
+                pressPolled = false;
                 mouseLast = position;
                 Send(queue, PointerAction.Down, 0, position);
             }
@@ -57,7 +64,26 @@ public sealed class PointerReader
                 Send(queue, PointerAction.Up, 0, position);
             }
         }
-        var now = ToEngine(Raylib.GetMousePosition(), height);
+        var now = ToEngine(pointer, height);
+        // A press the platform reported only to the window (a touch screen's emulated mouse may
+        // give no raw event) is still taken, from the polled state, and ended the same way.
+        if (buttons.Count == 0)
+        {
+            if (held && !mouseDown)
+            {
+                mouseDown = true;
+                pressPolled = true;
+                mouseLast = now;
+                Send(queue, PointerAction.Down, 0, now);
+                return;
+            }
+            if (!held && mouseDown && pressPolled)
+            {
+                mouseDown = false;
+                Send(queue, PointerAction.Up, 0, now);
+                return;
+            }
+        }
         if (mouseDown && now != mouseLast)
         {
             mouseLast = now;

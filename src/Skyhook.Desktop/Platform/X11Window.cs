@@ -207,6 +207,17 @@ public sealed unsafe class X11Window : IDisposable
         }
     }
 
+    /// <summary>
+    /// Where the window's top-left corner is on the screen, asked of the server: Raylib's own
+    /// answer stays at where the window opened when something else moves it.
+    /// </summary>
+    public bool TryGetPosition(out int x, out int y)
+    {
+        x = y = 0;
+        if (disposed || gone) return false;
+        return XlibNative.XTranslateCoordinates(display, window, root, 0, 0, out x, out y, out _) != 0;
+    }
+
     /// <summary>The top-level window under the pointer holds ours (a window manager frames it).</summary>
     private bool OnTop()
     {

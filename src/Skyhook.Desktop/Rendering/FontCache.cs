@@ -31,7 +31,7 @@ public sealed class FontCache : IDisposable
 
     private static (RlFont, bool) Load(string file)
     {
-        var path = SceneLocator.Find(Path.Combine("content", file));
+        var path = ContentRoot.AppFile(file);
         if (path is null)
         {
             Log.Error($"content/{file}: the font file was not found; text using it is drawn in magenta with a stand-in font.");

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Skyhook.Engine;
 using EngineCamera = Skyhook.Engine.Camera;
@@ -18,6 +19,9 @@ public sealed class FrameRenderer : IDisposable
 
     /// <summary>Group draws by mesh and material (the default); off is the one-call-per-object baseline.</summary>
     public bool Instanced { get; set; } = true;
+
+    /// <summary>This frame's shake of the view along the camera's right and up axes, in metres.</summary>
+    public System.Numerics.Vector2 ViewShake { get; set; }
 
     /// <summary>What the last drawn frame took.</summary>
     public FrameStats LastFrame { get; private set; }
@@ -42,6 +46,8 @@ public sealed class FrameRenderer : IDisposable
         }
         ui ??= new UiPainter();
         world.Instanced = Instanced;
+        world.ViewOffset = camera is null ? Vector3.Zero
+            : camera.Transform.Right * ViewShake.X + camera.Transform.Up * ViewShake.Y;
         if (camera is not null) world.Draw(runtime, camera, width, height, ref stats);
         ui.DrawWorldText(runtime, camera, width, height, ref stats);
         ui.DrawCanvases(runtime, width, height, ref stats);

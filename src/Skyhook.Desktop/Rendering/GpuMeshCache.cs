@@ -21,9 +21,39 @@ public sealed unsafe class GpuMeshCache : IDisposable
         public int IndexCount;
         public bool Failed;
         public bool Dynamic;
+        public int LastUsed;
     }
 
+    /// <summary>
+    /// A mesh not drawn for this many frames gives its GPU buffers back. Level builds make new
+    /// passenger meshes and drop the old ones; without this the old ones' buffers stayed for the
+    /// rest of the run. One drawn again later is simply uploaded again.
+    /// </summary>
+    public const int IdleFramesBeforeUnload = 240;
+
     private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> idle = new();
+    private int frame;
+
+    /// <summary>Meshes with buffers on the GPU (or a remembered failure).</summary>
+    public int Count => entries.Count;
+
+    /// <summary>Starts a drawn frame; now and then, unloads meshes that have not been drawn for a while.</summary>
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % 60 != 0) return;
+        // A failed mesh is remembered for good, so its problem is reported once.
+        foreach (var (mesh, entry) in entries)
+            if (!entry.Failed && frame - entry.LastUsed > IdleFramesBeforeUnload) idle.Add(mesh);
+        foreach (var mesh in idle)
+        {
+            var entry = entries[mesh];
+            if (entry.VertexCount > 0) Raylib.UnloadMesh(entry.Gpu);
+            entries.Remove(mesh);
+        }
+        idle.Clear();
+    }
 
     /// <summary>The uploaded form of <paramref name="mesh"/>, or false when it cannot be drawn (use the stand-in).</summary>
     public bool TryGet(EngineMesh mesh, out RlMesh gpu)
@@ -38,6 +68,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
         {
             Refresh(mesh, entry);
         }
+        entry.LastUsed = frame;
         gpu = entry.Gpu;
         return !entry.Failed;
     }

@@ -16,6 +16,7 @@ public sealed class MeshBatches
         public EngineMaterial Material { get; } = material;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+        internal int IdleFrames;
     }
 
     private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> lookup = new();
@@ -26,9 +27,32 @@ public sealed class MeshBatches
     /// <summary>Groups in the order they were first seen; empty ones are kept for the next frame.</summary>
     public IReadOnlyList<Batch> All => batches;
 
+    /// <summary>
+    /// A group left empty this many frames in a row is dropped: each level build makes new
+    /// passenger meshes, and a group kept for a mesh that is gone would hold it (and its GPU
+    /// copy) for the rest of the run.
+    /// </summary>
+    public const int IdleFramesBeforeDrop = 120;
+
+    /// <summary>Starts a frame: every group empties; groups idle for <see cref="IdleFramesBeforeDrop"/> frames go.</summary>
     public void Clear()
     {
-        for (var i = 0; i < batches.Count; i++) batches[i].Count = 0;
+        var dropped = false;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            batch.IdleFrames = batch.Count == 0 ? batch.IdleFrames + 1 : 0;
+            batch.Count = 0;
+            dropped |= batch.IdleFrames > IdleFramesBeforeDrop;
+        }
+        if (!dropped) return;
+        batches.RemoveAll(b =>
+        {
+            if (b.IdleFrames <= IdleFramesBeforeDrop) return false;
+            lookup.Remove((b.Mesh, b.Material));
+            return true;
+        });
+        last = null;
     }
 
     /// <summary>Adds one draw at <paramref name="localToWorld"/> (System.Numerics layout, game space).</summary>

@@ -24,10 +24,12 @@ public static class RaylibConvert
     /// Raylib's camera for an engine camera: everything mirrored, so that with the world drawn
     /// mirrored too the picture is the left-handed game space seen as the engine projects it.
     /// </summary>
-    public static Camera3D View(Skyhook.Engine.Camera camera)
+    /// <summary>The camera's view, moved by <paramref name="offset"/> in the world (a shake moves eye and target together).</summary>
+    public static Camera3D View(Skyhook.Engine.Camera camera, Vector3 offset = default)
     {
         var t = camera.Transform;
-        return new Camera3D(Mirror(t.Position), Mirror(t.Position + t.Forward), Mirror(t.Up), camera.FieldOfView, CameraProjection.Perspective);
+        var eye = t.Position + offset;
+        return new Camera3D(Mirror(eye), Mirror(eye + t.Forward), Mirror(t.Up), camera.FieldOfView, CameraProjection.Perspective);
     }
 
     /// <summary>Raylib keeps matrices as the transpose of System.Numerics' row-vector layout.</summary>

@@ -52,6 +52,7 @@ public sealed class UiPainter : IDisposable
                 if (size >= 1f)
                 {
                     var rect = new Rect(at.X - 2000f, at.Y - size, 4000f, size * 2f);
+                    DrawOutline(label, rect, size, TextAnchor.MiddleCenter, ref stats);
                     DrawText(label.Font, label.Text, rect, size, TextAnchor.MiddleCenter, label.DrawColor, ref stats);
                 }
             }
@@ -85,6 +86,7 @@ public sealed class UiPainter : IDisposable
                     DrawImage(image, ref stats);
                     break;
                 case TextLabel label when label.Enabled && label.Text.Length > 0:
+                    DrawOutline(label, label.ScreenRect, label.ScreenFontSize, label.Alignment, ref stats);
                     DrawText(label.Font, label.Text, label.ScreenRect, label.ScreenFontSize, label.Alignment, label.DrawColor, ref stats);
                     break;
             }
@@ -123,6 +125,22 @@ public sealed class UiPainter : IDisposable
             screenHeight = height;
             DrawText(null, label.Text, rect, label.FontSize, label.Alignment, label.TextColor, ref stats);
         }
+    }
+
+    private static readonly Vector2[] OutlineDirections =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
+
+    /// <summary>The label's rim: the text in the rim colour, shifted round it in eight directions, under the text itself.</summary>
+    private void DrawOutline(TextLabel label, Rect rect, float size, TextAnchor alignment, ref FrameStats stats)
+    {
+        var color = label.DrawOutlineColor;
+        if (color.A <= 0f || label.OutlineWidth <= 0f) return;
+        var reach = MathF.Max(1f, size * label.OutlineWidth);
+        foreach (var d in OutlineDirections)
+            DrawText(label.Font, label.Text, new Rect(rect.X + d.X * reach, rect.Y + d.Y * reach, rect.Width, rect.Height), size, alignment, color, ref stats);
     }
 
     /// <summary>Text placed in a bottom-up screen rectangle by its alignment.</summary>

@@ -41,6 +41,9 @@ public sealed unsafe partial class WorldPainter : IDisposable
     /// <summary>Off draws every object with a call of its own: the baseline that benchmarks compare grouping with.</summary>
     public bool Instanced { get; set; } = true;
 
+    /// <summary>Moves the drawn view without moving the game's camera (the window's shakes).</summary>
+    public Vector3 ViewOffset { get; set; }
+
     public void Draw(Runtime runtime, EngineCamera camera, int width, int height, ref FrameStats stats)
     {
         if (!ReferenceEquals(lastScene, runtime.Scene))
@@ -51,6 +54,7 @@ public sealed unsafe partial class WorldPainter : IDisposable
             lastScene = runtime.Scene;
         }
         var started = Stopwatch.GetTimestamp();
+        meshes.BeginFrame();
         batches.Clear();
         shadows.Clear();
         var roots = runtime.Scene.Roots;
@@ -58,10 +62,10 @@ public sealed unsafe partial class WorldPainter : IDisposable
 
         var collected = Stopwatch.GetTimestamp();
         stats.BatchingMilliseconds += Stopwatch.GetElapsedTime(started, collected).TotalMilliseconds;
-        var eye = camera.Transform.Position;
+        var eye = camera.Transform.Position + ViewOffset;
         var nearClip = Math.Max(camera.NearClip, 0.001f);
         var farClip = Math.Max(camera.FarClip, nearClip + 0.01f);
-        var view = RaylibConvert.View(camera);
+        var view = RaylibConvert.View(camera, ViewOffset);
         var volume = new ViewVolume(eye, camera.Transform.Forward, camera.Transform.Up, camera.Transform.Right,
             camera.FieldOfView, width / (float)height, nearClip, farClip);
 
@@ -133,9 +137,13 @@ public sealed unsafe partial class WorldPainter : IDisposable
         var (radius, opacity) = shadow.Current;
         if (radius <= 0f || opacity <= 0f) return;
         var level = Math.Clamp((int)MathF.Round(opacity * ShadowLevels) - 1, 0, ShadowLevels - 1);
-        var p = shadow.Transform.Position;
-        // The disc is 1 m across: scale it to the shadow and lay it just above the ground.
-        var m = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateTranslation(p.X, shadow.GroundHeight + 0.02f, p.Z);
+        var surface = shadow.SurfacePoint;
+        var normal = shadow.SurfaceNormal;
+        // The disc is 1 m across: scale it to the shadow, tilt it to the surface and lay it just
+        // above, so a sloping island does not cut through it.
+        var tilt = Vector3.Dot(normal, Vector3.UnitY) > 0.9999f ? Matrix4x4.Identity : Matrix4x4.CreateFromQuaternion(Rotation.FromToRotation(Vector3.UnitY, normal));
+        var lifted = surface + normal * 0.06f;
+        var m = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * tilt * Matrix4x4.CreateTranslation(lifted);
         shadows.Add(ShadowDisc.Mesh, shadowMaterials[level], m);
     }
 

@@ -66,7 +66,7 @@ public sealed class Animator : Component
         if (current?.clip is not { } clip || bindings is null) return;
         Sample(clip, time);
         var duration = clip.Duration;
-        time += Runtime.Current.Clock.DeltaTime * speed * current.speed;
+        time += OwnRuntime.Clock.DeltaTime * speed * current.speed;
         if (clip.loop && duration > 0f && time >= duration) time %= duration;
     }
 

@@ -39,30 +39,8 @@ public sealed partial class ContentLibrary
         return this;
     }
 
-    /// <summary>
-    /// The content folder for a program started in <paramref name="startDirectory"/>: walking up,
-    /// the first <c>content/</c> next to <c>Skyhook.sln</c> (a checkout: tests, development
-    /// runs), else the first <c>content/</c> at all (an app with its content copied beside it).
-    /// </summary>
-    public static string FindContentRoot(string startDirectory)
-    {
-        string? plain = null;
-        for (var dir = new DirectoryInfo(Path.GetFullPath(startDirectory)); dir is not null; dir = dir.Parent)
-        {
-            if (!HasContentFolder(dir)) continue;
-            var content = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(dir.FullName, "Skyhook.sln"))) return content;
-            plain ??= content;
-        }
-        return plain ?? throw new DirectoryNotFoundException($"No content folder in '{startDirectory}' or any folder above it.");
-    }
-
-    // Exact case: on a case-insensitive file system a source folder named "Content" must not pass for it.
-    private static bool HasContentFolder(DirectoryInfo dir)
-    {
-        try { return dir.EnumerateDirectories("content").Any(d => d.Name == "content"); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException) { return false; }
-    }
+    /// <summary>The content folder for a program started in <paramref name="startDirectory"/>; see <see cref="ContentRoot.Find"/>.</summary>
+    public static string FindContentRoot(string startDirectory) => ContentRoot.Find(startDirectory);
 
     /// <summary>Runs a top-level load; everything it loaded is cached only if it succeeds. Nested loads join the running one.</summary>
     private T InSession<T>(Func<LoadSession, T> load)

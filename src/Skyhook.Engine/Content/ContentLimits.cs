@@ -35,7 +35,30 @@ public static class ContentLimits
     /// <summary>Size in metres of one collider in the world (its fields times its world scale).</summary>
     /// <remarks>The physics world fails to add a box of about 1e8 m; this keeps two orders of magnitude from it.</remarks>
     public const float MaxColliderExtent = 1_000_000f;
+
+    /// <summary>Particles one effect may hold at once: its pool is allocated in full when it wakes.</summary>
+    public const int MaxParticles = 100_000;
+
+    /// <summary>Radius of a sphere or capsule collider at least: a capsule thinner than this gives its body an inertia the physics world cannot invert.</summary>
+    public const float MinRadius = 0.001f;
+
+    /// <summary>Degrees a joint must at least let its axis swing: the physics world has no cone of zero width.</summary>
+    public const float MinSwingLimit = 0.1f;
+
+    /// <summary>Length a direction (a joint's axis) must at least have unless it is zero; shorter ones cannot be normalised.</summary>
+    public const float MinDirectionLength = 1e-6f;
+
+    /// <summary>Size of each component of a direction; larger ones overflow when normalised.</summary>
+    public const float MaxDirectionComponent = 1e6f;
 }
+
+/// <summary>
+/// A vector content gives as a direction: zero (the member's own fallback) or of a length that
+/// normalises, between <see cref="ContentLimits.MinDirectionLength"/> and components of
+/// <see cref="ContentLimits.MaxDirectionComponent"/>.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class ContentDirectionAttribute : Attribute { }
 
 /// <summary>
 /// A number content may set only within [<see cref="Min"/>, <see cref="Max"/>]; for a vector, each

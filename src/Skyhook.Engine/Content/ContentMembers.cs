@@ -22,6 +22,7 @@ internal sealed class ContentMember
         Info = info;
         Range = info.GetCustomAttribute<ContentRangeAttribute>();
         Required = info.IsDefined(typeof(ContentRequiredAttribute));
+        Direction = info.IsDefined(typeof(ContentDirectionAttribute));
     }
 
     /// <summary>The key files write.</summary>
@@ -37,6 +38,8 @@ internal sealed class ContentMember
     public ContentRangeAttribute? Range { get; }
 
     public bool Required { get; }
+
+    public bool Direction { get; }
 
     /// <summary>Sets the value; a setter that refuses it (a mesh checking its indices, say) throws its own exception, unwrapped.</summary>
     public void Set(object target, object? value)

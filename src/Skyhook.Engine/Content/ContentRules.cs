@@ -13,6 +13,7 @@ internal static class ContentRules
 {
     public static void CheckRange(ContentMember member, object? value, ContentLocation at)
     {
+        if (member.Direction && value is Vector3 direction) CheckDirection(direction, at);
         if (member.Range is not { } range || value is null) return;
         switch (value)
         {
@@ -25,15 +26,25 @@ internal static class ContentRules
         }
     }
 
+    private static void CheckDirection(Vector3 v, ContentLocation at)
+    {
+        if (v == Vector3.Zero) return;
+        var largest = MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+        if (largest > ContentLimits.MaxDirectionComponent)
+            throw at.Error($"a direction's components may be at most {ContentLimits.MaxDirectionComponent:G3} in size; this one has {largest:G3}");
+        if (v.Length() < ContentLimits.MinDirectionLength)
+            throw at.Error($"a direction must be zero or at least {ContentLimits.MinDirectionLength:G3} long; this one is {v.Length():G3}");
+    }
+
     private static void Within(double value, ContentRangeAttribute range, ContentLocation at)
     {
         if (value >= range.Min && value <= range.Max) return;
-        throw at.Error($"{value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside {Bounds(range)}");
+        throw at.Error($"{value.ToString("G7", System.Globalization.CultureInfo.InvariantCulture)} is outside {Bounds(range)}");
     }
 
     private static string Bounds(ContentRangeAttribute range)
     {
-        static string Show(double x) => x.ToString("G", System.Globalization.CultureInfo.InvariantCulture);
+        static string Show(double x) => x.ToString("G7", System.Globalization.CultureInfo.InvariantCulture);
         if (range.Max >= int.MaxValue) return $"what it may be (at least {Show(range.Min)})";
         return $"what it may be ({Show(range.Min)} to {Show(range.Max)})";
     }

@@ -59,18 +59,24 @@ public abstract partial class Component : EngineObject
     /// Starts a per-frame routine under a name; its first step runs inside this call. Several
     /// routines may share a name; <see cref="StopRoutine(string)"/> stops them all.
     /// </summary>
-    public Routine StartRoutine(string name, IEnumerator body) => Runtime.Current.Routines.Start(this, name, body);
+    public Routine StartRoutine(string name, IEnumerator body) => OwnRuntime.Routines.Start(this, name, body);
 
-    public Routine StartRoutine(IEnumerator body) => Runtime.Current.Routines.Start(this, null, body);
+    public Routine StartRoutine(IEnumerator body) => OwnRuntime.Routines.Start(this, null, body);
 
     /// <summary>Stops every routine of this component started under <paramref name="name"/>; none running is fine.</summary>
-    public void StopRoutine(string name) => Runtime.CurrentOrNull?.Routines.Stop(this, name);
+    public void StopRoutine(string name) => OwnRuntimeOrNull?.Routines.Stop(this, name);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllRoutines() => Runtime.CurrentOrNull?.Routines.StopAll(this);
+    public void StopAllRoutines() => OwnRuntimeOrNull?.Routines.StopAll(this);
 
-    public bool IsRoutineRunning(string name) => Runtime.CurrentOrNull?.Routines.IsRunning(this, name) ?? false;
+    public bool IsRoutineRunning(string name) => OwnRuntimeOrNull?.Routines.IsRunning(this, name) ?? false;
+
+    // The runtime whose scene holds this component; one outside any scene (a template) works
+    // with the current runtime. Code that runs while another runtime is current (drawing, a
+    // second game stepped from this one) still reaches the right clock, routines and screen.
+    internal Runtime? OwnRuntimeOrNull => SceneObject?.Runtime ?? Runtime.CurrentOrNull;
+    internal Runtime OwnRuntime => SceneObject?.Runtime ?? Runtime.Current;
 
     public override string ToString() => SceneObject is null ? GetType().Name : $"{SceneObject.Name} ({GetType().Name})";
 }

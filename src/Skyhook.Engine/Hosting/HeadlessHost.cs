@@ -19,6 +19,9 @@ public sealed class HeadlessHost : IDisposable
 
     public int Frame => Runtime.Clock.FrameCount;
 
+    /// <summary>Raised after every frame the host steps; a window that draws what the host plays hooks in here.</summary>
+    public event Action? Stepped;
+
     public HeadlessHost Load(ISceneSource source)
     {
         Runtime.LoadScene(source);
@@ -29,7 +32,13 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Runtime.Step();
+        for (var i = 0; i < frames; i++) StepOnce();
+    }
+
+    private void StepOnce()
+    {
+        Runtime.Step();
+        Stepped?.Invoke();
     }
 
     /// <summary>Steps whole frames covering <paramref name="seconds"/> of game time.</summary>
@@ -41,7 +50,7 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Runtime.Step();
+            StepOnce();
         }
         return condition();
     }

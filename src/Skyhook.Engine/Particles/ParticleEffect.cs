@@ -30,7 +30,7 @@ public sealed class ParticleEffect : Component
     public Vector3 boxSize = Vector3.One;
     /// <summary>Two or three keys multiplying <see cref="startColor"/> over each particle's life; empty: constant.</summary>
     public List<GradientKey> colorOverLifetime = new();
-    public int maxParticles = 1000;
+    [ContentRange(0, ContentLimits.MaxParticles)] public int maxParticles = 1000;
     /// <summary>Particles stay where they were born when the effect moves (off: they move with it).</summary>
     public bool worldSpace = true;
     public Material? material;
@@ -134,6 +134,9 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnEnable()
     {
+        // The pool is made when the effect comes into the scene (the level's build), not at its
+        // first play in the middle of a flight.
+        EnsurePool();
         if (playOnAwake) PlaySelf();
     }
 
@@ -144,7 +147,7 @@ public sealed class ParticleEffect : Component
         count = 0;
     }
 
-    protected internal override void LateUpdate() => Simulate(Runtime.Current.Clock.DeltaTime);
+    protected internal override void LateUpdate() => Simulate(OwnRuntime.Clock.DeltaTime);
 
     [NonSerialized] private int firedBursts;
 
@@ -182,11 +185,18 @@ public sealed class ParticleEffect : Component
             if (burst.time < cycleTime)
             {
                 firedBursts |= 1 << Math.Min(b, 30);
-                for (var n = 0; n < burst.count; n++) Spawn();
+                for (var n = 0; n < burst.count && count < positions.Length; n++) Spawn();
             }
         }
         emitDebt += emissionRate * dt;
-        while (emitDebt >= 1f) { emitDebt -= 1f; Spawn(); }
+        while (emitDebt >= 1f)
+        {
+            // A full pool drops what it owes, as spawning into it would; past 2^24 the debt could
+            // not even be counted down one at a time.
+            if (count >= positions.Length) { emitDebt %= 1f; break; }
+            emitDebt -= 1f;
+            Spawn();
+        }
         if (cycleTime >= cycle)
         {
             if (looping) { cycleTime -= cycle; firedBursts = 0; }
@@ -197,7 +207,7 @@ public sealed class ParticleEffect : Component
     private void Spawn()
     {
         if (count >= positions.Length) return;
-        var random = Runtime.Current.Random;
+        var random = OwnRuntime.Random;
         Vector3 offset, direction;
         switch (shape)
         {

@@ -10,7 +10,7 @@ namespace Skyhook.Engine;
 public sealed class CapsuleCollider : Collider
 {
     [ContentRange(-ContentLimits.MaxCoordinate, ContentLimits.MaxCoordinate)] public Vector3 center;
-    [ContentRange(0, ContentLimits.MaxColliderExtent)] public float radius = 0.5f;
+    [ContentRange(ContentLimits.MinRadius, ContentLimits.MaxColliderExtent)] public float radius = 0.5f;
     [ContentRange(0, ContentLimits.MaxColliderExtent)] public float height = 2f;
     [ContentRange(0, 2)] public int direction = 1;
 

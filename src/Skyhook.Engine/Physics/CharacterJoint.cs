@@ -14,13 +14,13 @@ public sealed class CharacterJoint : Component
 {
     public Rigidbody? connectedBody;
     /// <summary>Pivot in this object's local frame.</summary>
-    public Vector3 anchor;
+    [ContentRange(-ContentLimits.MaxCoordinate, ContentLimits.MaxCoordinate)] public Vector3 anchor;
     /// <summary>Twist axis in this object's local frame.</summary>
-    public Vector3 axis = Vector3.UnitX;
+    [ContentDirection] public Vector3 axis = Vector3.UnitX;
     public float lowTwistLimit = -20f;
     public float highTwistLimit = 70f;
     /// <summary>Largest swing of the twist axis away from its rest direction, in degrees.</summary>
-    public float swingLimit = 40f;
+    [ContentRange(ContentLimits.MinSwingLimit, 180)] public float swingLimit = 40f;
     /// <summary>
     /// Holds the bodies together firmly: the joint corrects its error at full strength, and a
     /// body the solver still lets drift further than <see cref="projectionDistance"/> from its

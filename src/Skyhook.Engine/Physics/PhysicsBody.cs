@@ -10,14 +10,16 @@ namespace Skyhook.Engine;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    public PhysicsBody(RigidBody jitter, Transform transform, Rigidbody? rigidbody)
+    public PhysicsBody(PhysicsWorld owner, RigidBody jitter, Transform transform, Rigidbody? rigidbody)
     {
+        this.owner = owner;
         Jitter = jitter;
         Transform = transform;
         Rigidbody = rigidbody;
         jitter.Tag = this;
     }
 
+    private readonly PhysicsWorld owner;
     public readonly RigidBody Jitter;
     public readonly Transform Transform;
     /// <summary>Null for the static body of a single collider.</summary>
@@ -28,14 +30,10 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => Rigidbody is null;
 
-    // Settings last handed to Jitter.
-    public bool appliedKinematic;
-    public bool appliedGravity;
-    public float appliedMass = float.NaN;
-    public float appliedDrag = float.NaN;
-    public float appliedAngularDrag = float.NaN;
-    public RigidbodyConstraints appliedConstraints;
-    public bool appliedCcd;
+    /// <summary>Settings of the rigid body changed since the last step took them up.</summary>
+    public RigidbodySettings changedSettings;
+    /// <summary>Kinematic as Jitter has it (the setting reaches it at the next step).</summary>
+    public bool kinematicNow;
     /// <summary>Speed (units per second) at which the body moves its own smallest size in one step; faster, it is swept.</summary>
     public float sweepSpeed = float.PositiveInfinity;
     public bool sweeping;
@@ -59,31 +57,44 @@ internal sealed class PhysicsBody
     public bool pairsStale;
 
     // Scratch of the physics stage's look at the body, acted on afterwards.
-    public bool collidersChanged, jointsChanged, parentChanged, settingsChanged, teleportPending;
+    public bool collidersChanged, jointsChanged, parentChanged, teleportPending, parkChange;
+    /// <summary>Asleep in Jitter while kinematic with nothing to touch (see PhysicsWorld.Parkable); its drive is planned, not applied.</summary>
+    public bool parked;
+    public Vector3 unparkPosition;
+    public Quaternion unparkRotation;
     public Vector3 driveVelocity, driveAngularVelocity;
 
-    public bool IsKinematicNow => !IsStatic && appliedKinematic;
-    public bool IsDynamicNow => !IsStatic && !appliedKinematic;
+    public bool IsKinematicNow => !IsStatic && kinematicNow;
+    public bool IsDynamicNow => !IsStatic && !kinematicNow;
 
+    /// <summary>Notes a changed setting; the first change of a step puts the body on the world's list.</summary>
+    public void SettingsChanged(RigidbodySettings what)
+    {
+        if (removed) return;
+        if (changedSettings == RigidbodySettings.None) owner.SettingsChanged(this);
+        changedSettings |= what;
+    }
+
+    // A parked body answers with the drive it would have had and the pose it would have reached.
     public Vector3 Velocity
     {
-        get => IsStatic ? Vector3.Zero : Jitter.Velocity.ToNumerics();
-        set { if (!IsStatic) Jitter.Velocity = value.ToJitter(); }
+        get => IsStatic ? Vector3.Zero : parked ? driveVelocity : Jitter.Velocity.ToNumerics();
+        set { if (parked) driveVelocity = value; else if (!IsStatic) Jitter.Velocity = value.ToJitter(); }
     }
 
     public Vector3 AngularVelocity
     {
-        get => IsStatic ? Vector3.Zero : Jitter.AngularVelocity.ToNumerics();
-        set { if (!IsStatic) Jitter.AngularVelocity = value.ToJitter(); }
+        get => IsStatic ? Vector3.Zero : parked ? driveAngularVelocity : Jitter.AngularVelocity.ToNumerics();
+        set { if (parked) driveAngularVelocity = value; else if (!IsStatic) Jitter.AngularVelocity = value.ToJitter(); }
     }
 
-    public Vector3 Position => Jitter.Position.ToNumerics();
-    public Quaternion Orientation => Jitter.Orientation.ToNumerics();
-    public bool IsAwake => Jitter.IsActive;
+    public Vector3 Position => parked ? syncedPosition : Jitter.Position.ToNumerics();
+    public Quaternion Orientation => parked ? syncedRotation : Jitter.Orientation.ToNumerics();
+    public bool IsAwake => parked || Jitter.IsActive;
 
     public void WakeUp()
     {
-        if (!IsStatic) Jitter.SetActivationState(true);
+        if (!IsStatic && !parked) Jitter.SetActivationState(true);
     }
 
     /// <summary>Places the body where its transform is now, without sweeping through what lies between.</summary>

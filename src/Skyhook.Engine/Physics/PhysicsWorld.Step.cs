@@ -26,6 +26,7 @@ internal sealed partial class PhysicsWorld
         if (pendingJoints.Count > 0) BuildPendingJoints();
         if (hierarchyDirty) RefreshHierarchy();
         RefreshChangedMasses();
+        contacts.Reserve(movingBodies.Count);
         SyncStaticBodies();
         // Jitter's worker pool is one per process and takes one caller at a time; Jitter guards
         // only its own steps, and the passes here use the pool too.
@@ -33,6 +34,7 @@ internal sealed partial class PhysicsWorld
         {
             try
             {
+                if (changedBodies.Count > 0) ApplyChangedSettings();
                 SyncMovingBodies();
                 RebuildChangedColliders();
                 RefreshChangedMasses();
@@ -41,7 +43,7 @@ internal sealed partial class PhysicsWorld
                 var start = Stopwatch.GetTimestamp();
                 // Jitter's step has a fixed cost of tens of microseconds even for an empty world;
                 // with nothing that moves there is nothing for it to do.
-                if (movingBodies.Count > 0) world.Step(StepTime, MultiThreaded);
+                if (movingBodies.Count > 0) world.Step(StepTime, StepsInParallel);
                 LastStepTicks = Stopwatch.GetTimestamp() - start;
 
                 WriteBack();
@@ -53,8 +55,8 @@ internal sealed partial class PhysicsWorld
                 if (Jitter2.Parallelization.ThreadPool.InstanceInitialized) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
             }
         }
-        FindTriggerPairs();
-        DeliverCallbacks();
+        contacts.FindTriggerPairs();
+        contacts.DeliverCallbacks();
         LastStageTicks = Stopwatch.GetTimestamp() - stageStart;
     }
 
@@ -126,11 +128,11 @@ internal sealed partial class PhysicsWorld
     {
         var end = groupStarts[endGroup];
         for (var i = groupStarts[firstGroup]; i < end; i++)
-            if (Inspect(movingBodies[i])) actions[Interlocked.Increment(ref actionCount) - 1] = i;
+            if (Inspect(movingBodies[i], ParkIdleBodies)) actions[Interlocked.Increment(ref actionCount) - 1] = i;
     }
 
     /// <summary>Reads only: notes on the body what <see cref="Act"/> has to do. May run on a worker thread.</summary>
-    private static bool Inspect(PhysicsBody b)
+    private static bool Inspect(PhysicsBody b, bool park)
     {
         var rb = b.Rigidbody!;
         var colliders = b.Colliders;
@@ -140,10 +142,22 @@ internal sealed partial class PhysicsWorld
         for (var k = 0; k < joints.Count; k++)
             if (JointChanged(joints[k]) && ReferenceEquals(joints[k].ownBody, b)) { b.jointsChanged = true; break; }
         b.parentChanged = !ReferenceEquals(b.Transform.Parent, b.lastParent);
-        b.settingsChanged = SettingsChanged(b, rb);
-        var act = b.collidersChanged || b.jointsChanged || b.parentChanged || b.settingsChanged;
-        if (b.settingsChanged) return true;
-        if (b.appliedKinematic) return PlanDrive(b) || act;
+        var act = b.collidersChanged || b.jointsChanged || b.parentChanged;
+        if (b.kinematicNow)
+        {
+            var parkable = park && Parkable(b);
+            if (b.parked)
+            {
+                // Planned from the pose it was last given, as if Jitter had carried it there.
+                b.unparkPosition = b.syncedPosition;
+                b.unparkRotation = b.syncedRotation;
+                PlanDrive(b, b.syncedPosition, b.syncedRotation);
+                b.parkChange = !parkable;
+                return act || b.parkChange;
+            }
+            b.parkChange = parkable;
+            return PlanDrive(b, b.Jitter.Position.ToNumerics(), b.Jitter.Orientation.ToNumerics()) || act || parkable;
+        }
         var p = b.Transform.Position;
         var q = b.Transform.Rotation;
         // Someone moved the transform since the body last wrote it: the body goes there.
@@ -166,14 +180,16 @@ internal sealed partial class PhysicsWorld
             }
         }
         if (b.parentChanged) { b.parentChanged = false; b.lastParent = b.Transform.Parent; hierarchyDirty = true; }
-        if (b.settingsChanged)
+        if (b.kinematicNow)
         {
-            b.settingsChanged = false;
-            ApplySettings(b, force: false);
-            if (b.appliedKinematic) PlanDrive(b);
-            else b.teleportPending = b.Transform.Position != b.syncedPosition || b.Transform.Rotation != b.syncedRotation;
+            if (b.parkChange)
+            {
+                b.parkChange = false;
+                if (b.parked) Unpark(b, b.unparkPosition, b.unparkRotation);
+                else { Park(b); return; }
+            }
+            if (!b.parked) ApplyDrive(b);
         }
-        if (b.appliedKinematic) ApplyDrive(b);
         else
         {
             if (b.teleportPending) { b.teleportPending = false; b.Teleport(); }
@@ -187,7 +203,7 @@ internal sealed partial class PhysicsWorld
     /// step would cost more than the step itself, and slow ones cannot tunnel.
     /// </summary>
     private static bool WantsSweep(PhysicsBody b) =>
-        b.appliedCcd && !b.appliedKinematic && b.Jitter.Velocity.ToNumerics().LengthSquared() > b.sweepSpeed * b.sweepSpeed;
+        b.Rigidbody!.continuousCollision && !b.kinematicNow && b.Jitter.Velocity.ToNumerics().LengthSquared() > b.sweepSpeed * b.sweepSpeed;
 
     private static void SetSweeping(PhysicsBody b, bool on)
     {
@@ -202,37 +218,42 @@ internal sealed partial class PhysicsWorld
         c.needsBuild || c.isTrigger != c.builtIsTrigger || c.ShapeChanged()
         || (c.onChildObject && OffsetInBody(c, c.body!) != c.builtOffset);
 
-    private static bool SettingsChanged(PhysicsBody b, Rigidbody rb) =>
-        rb.isKinematic != b.appliedKinematic || rb.useGravity != b.appliedGravity || rb.mass != b.appliedMass
-        || rb.drag != b.appliedDrag || rb.angularDrag != b.appliedAngularDrag || rb.constraints != b.appliedConstraints
-        || rb.continuousCollision != b.appliedCcd;
+    private readonly List<PhysicsBody> changedBodies = new();
 
-    private static void ApplySettings(PhysicsBody b, bool force)
+    /// <summary>Called by a body whose rigid body's settings changed for the first time since the last step.</summary>
+    public void SettingsChanged(PhysicsBody body) => changedBodies.Add(body);
+
+    /// <summary>Hands the settings that changed to Jitter, body by body in the order they changed.</summary>
+    private void ApplyChangedSettings()
+    {
+        foreach (var b in changedBodies)
+        {
+            var what = b.changedSettings;
+            b.changedSettings = RigidbodySettings.None;
+            if (!b.removed) ApplySettings(b, what);
+        }
+        changedBodies.Clear();
+    }
+
+    private void ApplySettings(PhysicsBody b, RigidbodySettings what)
     {
         var rb = b.Rigidbody!;
         var j = b.Jitter;
-        if (force || rb.isKinematic != b.appliedKinematic)
+        if ((what & RigidbodySettings.Kinematic) != 0 && rb.isKinematic != b.kinematicNow)
         {
-            b.appliedKinematic = rb.isKinematic;
+            // Let go from the park: where and how fast its last drive had it.
+            if (b.parked) Unpark(b, b.syncedPosition, b.syncedRotation);
+            b.kinematicNow = rb.isKinematic;
             j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             // A body let go keeps the velocity it was driven with; if its transform moved since it
             // was last driven, the teleport check that follows places it there first.
             j.SetActivationState(true);
         }
-        if (force || rb.useGravity != b.appliedGravity) { b.appliedGravity = rb.useGravity; j.AffectedByGravity = rb.useGravity; }
-        if (force || rb.mass != b.appliedMass) RefreshMass(b);
-        if (force || rb.drag != b.appliedDrag || rb.angularDrag != b.appliedAngularDrag)
-        {
-            b.appliedDrag = rb.drag;
-            b.appliedAngularDrag = rb.angularDrag;
-            j.Damping = (DampingFactor(rb.drag), DampingFactor(rb.angularDrag));
-        }
-        if (force || rb.constraints != b.appliedConstraints)
-        {
-            b.appliedConstraints = rb.constraints;
-            j.AllowedMotion = ToMotionAxes(rb.constraints);
-        }
-        if (force || rb.continuousCollision != b.appliedCcd) { b.appliedCcd = rb.continuousCollision; SetSweeping(b, false); }
+        if ((what & RigidbodySettings.Gravity) != 0) j.AffectedByGravity = rb.useGravity;
+        if ((what & RigidbodySettings.Mass) != 0) RefreshMass(b);
+        if ((what & RigidbodySettings.Drag) != 0) j.Damping = (DampingFactor(rb.drag), DampingFactor(rb.angularDrag));
+        if ((what & RigidbodySettings.Constraints) != 0) j.AllowedMotion = ToMotionAxes(rb.constraints);
+        if ((what & RigidbodySettings.Sweep) != 0) SetSweeping(b, false);
     }
 
     /// <summary>Drag per second as Jitter's per-step velocity loss: v·(1 − f) = v / (1 + drag·dt).</summary>
@@ -260,13 +281,54 @@ internal sealed partial class PhysicsWorld
     /// step, so it pushes dynamic bodies in its way (moving it by its position setter would not).
     /// Reads only; true when Jitter has to be told.
     /// </summary>
-    private static bool PlanDrive(PhysicsBody b)
+    /// <summary>
+    /// A kinematic body with no shapes, jointed (if at all) only to other kinematic bodies, takes
+    /// part in nothing Jitter computes: an animated passenger's bones while their colliders are
+    /// off. It is parked, asleep in Jitter, and its drive is only planned, so that it leaves the
+    /// park (given shapes, let go, or jointed to a falling body) moving as it would have moved.
+    /// </summary>
+    private static bool Parkable(PhysicsBody b)
+    {
+        if (b.Jitter.Shapes.Count > 0) return false;
+        var joints = b.Joints;
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var other = ReferenceEquals(joints[i].ownBody, b) ? joints[i].otherBody : joints[i].ownBody;
+            if (other is null || !other.kinematicNow) return false;
+        }
+        return true;
+    }
+
+    private int parkedCount;
+
+    private void Park(PhysicsBody b)
+    {
+        parkedCount++;
+        b.parked = true;
+        var j = b.Jitter;
+        j.Velocity = Jitter2.LinearMath.JVector.Zero;
+        j.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        j.SetActivationState(false);
+    }
+
+    /// <summary>Puts a parked body back where its last drive would have taken it, moving with that drive.</summary>
+    private void Unpark(PhysicsBody b, Vector3 position, Quaternion rotation)
+    {
+        parkedCount--;
+        b.parked = false;
+        var j = b.Jitter;
+        j.Position = position.ToJitter();
+        j.Orientation = rotation.ToJitter();
+        j.Velocity = b.driveVelocity.ToJitter();
+        j.AngularVelocity = b.driveAngularVelocity.ToJitter();
+        j.SetActivationState(true);
+    }
+
+    private static bool PlanDrive(PhysicsBody b, Vector3 current, Quaternion currentRotation)
     {
         var j = b.Jitter;
         var target = b.Transform.Position;
         var targetRotation = b.Transform.Rotation;
-        var current = j.Position.ToNumerics();
-        var currentRotation = j.Orientation.ToNumerics();
         b.syncedPosition = target;
         b.syncedRotation = targetRotation;
 
@@ -352,6 +414,13 @@ internal sealed partial class PhysicsWorld
     private Action<Jitter2.Parallelization.Parallel.Batch>? writeBackBatch;
 
     private bool PassesInParallel => MultiThreaded && movingBodies.Count >= ParallelThreshold;
+
+    /// <summary>
+    /// Jitter's own step goes wide only for a crowd of awake bodies: handing a few dozen to the
+    /// workers costs more than it saves, and waiting for them costs most on a busy machine. The
+    /// deterministic solve mode makes either way give the same world.
+    /// </summary>
+    private bool StepsInParallel => MultiThreaded && movingBodies.Count - parkedCount >= ParallelThreshold;
 
     /// <summary>
     /// Runs a pass over the body groups on Jitter's worker threads. Transforms above the groups

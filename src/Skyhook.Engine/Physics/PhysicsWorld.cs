@@ -28,6 +28,9 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
     private readonly List<RigidBodyShape> shapeScratch = new();
     private readonly List<Collider> colliderScratch = new();
     private bool hierarchyDirty = true;
+    private readonly ContactTracker contacts;
+    private readonly Action<Arbiter> onBeginCollide;
+    private readonly Action<Arbiter> onEndCollide;
 
     public PhysicsWorld()
     {
@@ -49,8 +52,9 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         // No trigger shape reaches the narrow phase (the pair filter keeps them out), so the
         // narrow phase only needs the mesh edge filter.
         world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
-        onBeginCollide = OnBeginCollide;
-        onEndCollide = OnEndCollide;
+        contacts = new ContactTracker(world, colliderOfShape);
+        onBeginCollide = arbiter => contacts.RecordContact(arbiter, begin: true);
+        onEndCollide = arbiter => contacts.RecordContact(arbiter, begin: false);
     }
 
     /// <summary>
@@ -63,6 +67,9 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
     /// <summary>Below this many moving bodies the stage's own passes run on the calling thread alone.</summary>
     public int ParallelThreshold { get; set; } = 256;
 
+    /// <summary>Kinematic bodies with nothing to touch sleep in Jitter (see Parkable); off, they are driven like any other.</summary>
+    public bool ParkIdleBodies { get; set; } = true;
+
     public static PhysicsWorld? Of(Component c) => c.SceneObject?.Runtime?.Physics;
 
 
@@ -74,10 +81,10 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
     {
         if (rb.body is not null) return;
         var jitter = world.CreateRigidBody();
-        var body = new PhysicsBody(jitter, rb.Transform, rb);
+        var body = new PhysicsBody(this, jitter, rb.Transform, rb);
         PlaceAt(body, rb.Transform);
-        body.appliedKinematic = !rb.isKinematic; // forces the first sync to apply every setting
-        ApplySettings(body, force: true);
+        body.kinematicNow = !rb.isKinematic; // so that the motion type is handed over too
+        ApplySettings(body, RigidbodySettings.All);
         var (v, w) = rb.TakePendingVelocity();
         if (!rb.isKinematic)
         {
@@ -125,6 +132,8 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         foreach (var j in body.Joints.ToArray()) UnbuildJoint(j, pend: j.IsActiveAndEnabled);
         body.Jitter.BeginCollide -= onBeginCollide;
         body.Jitter.EndCollide -= onEndCollide;
+        if (body.changedSettings != RigidbodySettings.None) { body.changedSettings = RigidbodySettings.None; changedBodies.Remove(body); }
+        if (body.parked) { body.parked = false; parkedCount--; }
         if (!body.IsStatic)
         {
             movingBodies.Remove(body);
@@ -189,7 +198,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
     {
         var jitter = world.CreateRigidBody();
         jitter.MotionType = MotionType.Static;
-        var body = new PhysicsBody(jitter, c.Transform, null);
+        var body = new PhysicsBody(this, jitter, c.Transform, null);
         PlaceAt(body, c.Transform);
         jitter.BeginCollide += onBeginCollide;
         jitter.EndCollide += onEndCollide;
@@ -229,7 +238,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         {
             foreach (var s in c.shapes) triggerShapes.Add(s.ShapeId);
             body.triggerShapeCount += c.shapes.Count;
-            triggers.Add(c);
+            contacts.AddTrigger(c);
         }
         try
         {
@@ -246,6 +255,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
             return;
         }
         foreach (var s in c.shapes) colliderOfShape[s.ShapeId] = c;
+        if (!body.IsStatic) contacts.AddMovingShapes(c.shapes);
     }
 
     private void Unregister(Collider c, PhysicsBody body)
@@ -257,7 +267,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         }
         if (c.builtTrigger)
         {
-            triggers.Remove(c);
+            contacts.RemoveTrigger(c);
             body.triggerShapeCount -= c.shapes.Count;
             c.builtTrigger = false;
         }
@@ -271,6 +281,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         if (c.shapes.Count > 0)
         {
             if (!body.removed) body.Jitter.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+            if (!body.IsStatic) contacts.RemoveMovingShapes(c.shapes);
             foreach (var s in c.shapes)
             {
                 colliderOfShape.Remove(s.ShapeId);
@@ -279,10 +290,10 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         }
         if (c.builtTrigger)
         {
-            triggers.Remove(c);
+            contacts.RemoveTrigger(c);
             body.triggerShapeCount -= c.shapes.Count;
         }
-        ForgetContactsOf(c);
+        contacts.ForgetContactsOf(c);
         c.shapes.Clear();
         body.Colliders.Remove(c);
         c.body = null;
@@ -335,7 +346,6 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
     {
         if (body.IsStatic || body.removed) return;
         var mass = body.Rigidbody!.mass;
-        body.appliedMass = mass;
         body.Jitter.SetMassInertia(mass > 0f ? mass : 1e-3f);
         body.sweepSpeed = SweepSpeed(body);
     }
@@ -368,12 +378,13 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         colliders.Clear();
         colliderOfShape.Clear();
         triggerShapes.Clear();
-        triggers.Clear();
         pendingJoints.Clear();
         builtJoints.Clear();
         stalePairs.Clear();
         massChanged.Clear();
-        ClearPairs();
+        changedBodies.Clear();
+        parkedCount = 0;
+        contacts.Clear();
     }
 
     /// <summary>Frees the Jitter world's unmanaged buffers when the runtime ends, instead of leaving them to finalizers.</summary>

@@ -3,24 +3,76 @@ using System.Numerics;
 namespace Skyhook.Engine;
 
 /// <summary>
-/// Puts its object under the physics world's control. The settings are plain fields, taken up
-/// at the start of every physics step, so content and game code may change them at any time.
+/// Puts its object under the physics world's control. Content and game code may change the
+/// settings at any time; a change marks the body, and the next physics step hands what changed
+/// to Jitter (bodies whose settings stay put cost nothing there).
 /// A kinematic body follows its transform (it is driven by velocity, so it pushes what it meets);
 /// a dynamic body moves by forces and contacts and writes its pose back to the transform. Moving
 /// the transform of a dynamic body by hand places the body there at the next step.
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    public float mass = 1f;
+    private float massValue = 1f;
+    private float dragValue;
+    private float angularDragValue = 0.05f;
+    private bool useGravityValue = true;
+    private bool isKinematicValue;
+    private RigidbodyConstraints constraintsValue;
+    private bool continuousCollisionValue = true;
+
+    [Serialized]
+    public float mass
+    {
+        get => massValue;
+        set { if (!massValue.Equals(value)) { massValue = value; Changed(RigidbodySettings.Mass); } }
+    }
+
     /// <summary>Linear drag per second (0: none).</summary>
-    public float drag;
+    [Serialized]
+    public float drag
+    {
+        get => dragValue;
+        set { if (!dragValue.Equals(value)) { dragValue = value; Changed(RigidbodySettings.Drag); } }
+    }
+
     /// <summary>Angular drag per second.</summary>
-    public float angularDrag = 0.05f;
-    public bool useGravity = true;
-    public bool isKinematic;
-    public RigidbodyConstraints constraints;
+    [Serialized]
+    public float angularDrag
+    {
+        get => angularDragValue;
+        set { if (!angularDragValue.Equals(value)) { angularDragValue = value; Changed(RigidbodySettings.Drag); } }
+    }
+
+    [Serialized]
+    public bool useGravity
+    {
+        get => useGravityValue;
+        set { if (useGravityValue != value) { useGravityValue = value; Changed(RigidbodySettings.Gravity); } }
+    }
+
+    [Serialized]
+    public bool isKinematic
+    {
+        get => isKinematicValue;
+        set { if (isKinematicValue != value) { isKinematicValue = value; Changed(RigidbodySettings.Kinematic); } }
+    }
+
+    [Serialized]
+    public RigidbodyConstraints constraints
+    {
+        get => constraintsValue;
+        set { if (constraintsValue != value) { constraintsValue = value; Changed(RigidbodySettings.Constraints); } }
+    }
+
     /// <summary>Sweeps the body between steps so that a fast one cannot pass through thin colliders.</summary>
-    public bool continuousCollision = true;
+    [Serialized]
+    public bool continuousCollision
+    {
+        get => continuousCollisionValue;
+        set { if (continuousCollisionValue != value) { continuousCollisionValue = value; Changed(RigidbodySettings.Sweep); } }
+    }
+
+    private void Changed(RigidbodySettings what) => body?.SettingsChanged(what);
 
     [NonSerialized] internal PhysicsBody? body;
     [NonSerialized] private Vector3 pendingVelocity;

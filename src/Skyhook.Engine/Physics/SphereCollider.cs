@@ -7,7 +7,7 @@ namespace Skyhook.Engine;
 public sealed class SphereCollider : Collider
 {
     [ContentRange(-ContentLimits.MaxCoordinate, ContentLimits.MaxCoordinate)] public Vector3 center;
-    [ContentRange(0, ContentLimits.MaxColliderExtent)] public float radius = 0.5f;
+    [ContentRange(ContentLimits.MinRadius, ContentLimits.MaxColliderExtent)] public float radius = 0.5f;
 
     [NonSerialized] private Vector3 builtCenter;
     [NonSerialized] private float builtRadius;

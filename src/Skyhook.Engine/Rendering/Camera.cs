@@ -11,9 +11,9 @@ public sealed class Camera : Component
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
-    [Serialized] private float fieldOfView = 60f;
-    [Serialized] private float nearClip = 0.3f;
-    [Serialized] private float farClip = 1000f;
+    [Serialized, ContentRange(1, 179)] private float fieldOfView = 60f;
+    [Serialized, ContentRange(0.001, 1_000_000)] private float nearClip = 0.3f;
+    [Serialized, ContentRange(0.01, 10_000_000)] private float farClip = 1000f;
     [Serialized] private Color backgroundColor = new(0.5f, 0.75f, 0.92f);
 
     public float FieldOfView { get => fieldOfView; set => fieldOfView = Mathf.Clamp(value, 1f, 179f); }
@@ -50,7 +50,7 @@ public sealed class Camera : Component
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var runtime = Runtime.Current;
+        var runtime = OwnRuntime;
         float width = runtime.ScreenWidth, height = runtime.ScreenHeight;
         var view = Vector3.Transform(world, ViewMatrix);
         var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix(width / height));
@@ -67,7 +67,7 @@ public sealed class Camera : Component
     /// </summary>
     public Ray ScreenPointToRay(Vector3 screenPosition)
     {
-        var runtime = Runtime.Current;
+        var runtime = OwnRuntime;
         float width = runtime.ScreenWidth, height = runtime.ScreenHeight;
         float aspect = width <= 0 || height <= 0 ? 1f : width / height;
         float tanHalf = MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);

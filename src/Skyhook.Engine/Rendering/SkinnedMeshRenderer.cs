@@ -91,7 +91,7 @@ public sealed class SkinnedMeshRenderer : Component, IMaterialSlots
         var source = sharedMesh;
         if (source is null) return null;
         if (!Deforms(source)) return source;
-        var frame = Runtime.CurrentOrNull?.Clock.FrameCount ?? -1;
+        var frame = OwnRuntimeOrNull?.Clock.FrameCount ?? -1;
         if (drawMesh is not null && frame == drawFrame && ReferenceEquals(source, drawSource) && source.Version == drawVersion) return drawMesh;
         var count = source.Vertices.Length;
         if (drawMesh is null || !ReferenceEquals(source, drawSource) || source.Version != drawVersion || drawMesh.Vertices.Length != count)

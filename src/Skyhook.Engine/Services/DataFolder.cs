@@ -13,6 +13,11 @@ public static class DataFolder
             Environment.GetEnvironmentVariable(EnvironmentVariable),
             Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
 
+    /// <summary>As <see cref="Resolve(string?)"/>, reading the environment through <paramref name="environment"/> (a seam for tests).</summary>
+    public static string Resolve(string? commandLineDir, Func<string, string?> environment) =>
+        Resolve(commandLineDir, environment(EnvironmentVariable),
+            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
+
     internal static string Resolve(string? commandLineDir, string? environmentDir, string? localApplicationData)
     {
         string chosen;

@@ -57,7 +57,7 @@ public sealed class Canvas : Component
         {
             var rect = Transform as RectTransform;
             if (!IsScreenSpace) return rect?.SizeDelta ?? Vector2.Zero;
-            var runtime = Runtime.CurrentOrNull;
+            var runtime = OwnRuntimeOrNull;
             if (runtime is null) return Vector2.Zero;
             return new Vector2(runtime.ScreenWidth, runtime.ScreenHeight) / ScaleFactor;
         }

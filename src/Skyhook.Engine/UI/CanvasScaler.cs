@@ -80,7 +80,7 @@ public sealed class CanvasScaler : Component
 
     private float ComputeScreenScale()
     {
-        var runtime = Runtime.CurrentOrNull;
+        var runtime = OwnRuntimeOrNull;
         return runtime is null ? 1f : ComputeScaleFactor(runtime.ScreenWidth, runtime.ScreenHeight);
     }
 }

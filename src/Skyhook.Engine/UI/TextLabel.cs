@@ -11,9 +11,11 @@ namespace Skyhook.Engine;
 public sealed class TextLabel : Graphic
 {
     [Serialized] private string? text = "";
-    [Serialized] private float fontSize = 32f;
+    [Serialized, ContentRange(0, 10_000)] private float fontSize = 32f;
     [Serialized] private TextAnchor alignment = TextAnchor.MiddleCenter;
     [Serialized] private Font? font;
+    [Serialized] private Color outlineColor = new(0, 0, 0, 0);
+    [Serialized] private float outlineWidth = 0.06f;
 
     public TextLabel()
     {
@@ -30,6 +32,22 @@ public sealed class TextLabel : Graphic
 
     /// <summary>The font to draw with; null is the game's default font.</summary>
     public Font? Font { get => font; set => font = value; }
+
+    /// <summary>A rim drawn round the letters so they read on any background; fully transparent (the default) draws none.</summary>
+    public Color OutlineColor { get => outlineColor; set => outlineColor = value; }
+
+    /// <summary>How far the rim reaches beyond the letters, as a share of the font size.</summary>
+    public float OutlineWidth { get => outlineWidth; set => outlineWidth = Math.Clamp(value, 0f, 0.5f); }
+
+    /// <summary>The rim's colour as drawn: its own, faded with the label (a fading "+N" takes its rim with it).</summary>
+    public Color DrawOutlineColor
+    {
+        get
+        {
+            var c = DrawColor;
+            return new Color(outlineColor.R, outlineColor.G, outlineColor.B, outlineColor.A * c.A);
+        }
+    }
 
     /// <summary>True when its canvas is a world-space one (or it is on no canvas and has no rectangle).</summary>
     public bool IsWorldSpace => Canvas is { IsScreenSpace: false } || (Canvas is null && RectTransform is null);

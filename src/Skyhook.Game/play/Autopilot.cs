@@ -58,6 +58,20 @@ public sealed class Autopilot
     /// <summary>The list position (0-based) after whose win the pilot stops; null plays to the end of the list.</summary>
     public int? LastLevel { get; init; }
 
+    /// <summary>
+    /// When above 0, every this many levels begun (the 3rd, 6th, … for 3) is flown nose down into
+    /// the water on purpose, as a player who misjudges the dive: the soak mixes crashes with wins.
+    /// </summary>
+    public int CrashEvery { get; init; }
+
+    /// <summary>When true a lost level is retried with the Lose panel's button instead of ending the play.</summary>
+    public bool RetryAfterLoss { get; init; }
+
+    /// <summary>How many levels the pilot has begun (a retried level counts again).</summary>
+    public int LevelsBegun { get; private set; }
+
+    private bool Crashing => CrashEvery > 0 && LevelsBegun % CrashEvery == 0;
+
     /// <summary>True once the pilot has nothing more to do: the last level was won, a level was lost or gave no outcome.</summary>
     public bool Done => phase == Phase.Done && level is not null;
 
@@ -123,6 +137,7 @@ public sealed class Autopilot
     private void BeginLevel(SceneObject instance)
     {
         level = instance;
+        LevelsBegun++;
         envelopes.Clear();
         dropZoneFrame = -1;
         levelFrame = 0;
@@ -156,12 +171,13 @@ public sealed class Autopilot
             var count = levels.dataObject.levels.Count;
             var position = levels.currentLevelIndex % count;
             var last = LastLevel ?? count - 1;
-            if (!ui.IsShown(PanelType.Win) || position >= last)
+            var won = ui.IsShown(PanelType.Win);
+            if (won ? position >= last : !RetryAfterLoss)
             {
                 Enter(Phase.Done);
                 return;
             }
-            if (ui.Panel(PanelType.Win)?.GetComponentsInChildren<Button>().FirstOrDefault() is { } next)
+            if (ui.Panel(won ? PanelType.Win : PanelType.Lose)?.GetComponentsInChildren<Button>().FirstOrDefault() is { } next)
                 pointer = next.SceneObject.GetComponent<Image>() is { } image ? image.ScreenRect.Center : pointer;
             runtime.Input.Press(pointer);
         }
@@ -176,6 +192,13 @@ public sealed class Autopilot
         var body = aircraft.aircraftTransform;
         var p = body.Position;
         if (aircraft.InDropZone && dropZoneFrame < 0) dropZoneFrame = levelFrame;
+        if (Crashing)
+        {
+            // Dragging down lowers the nose: held, it dives into the water.
+            pointer = new Vector2(pointer.X, MathF.Max(1f, pointer.Y - 60f));
+            runtime.Input.Move(pointer);
+            return;
+        }
 
         var letGo = ReleaseAfterPrompt is { } reaction
             ? dropZoneFrame >= 0 && levelFrame - dropZoneFrame >= reaction

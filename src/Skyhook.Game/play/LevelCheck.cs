@@ -34,6 +34,7 @@ public static class LevelCheck
         var reachable = humans.Count(h => Reachable(h.Transform.Position, release));
         var capacity = levels.currentLevel.planeCapacity;
         if (reachable < capacity) problems.Add($"{reachable} passengers within reach for {capacity} seats");
+        if (reachable < humans.Count) problems.Add($"{humans.Count - reachable} passengers off the flight line (the magnet reaches {MagnetReach} m either side of x = 0)");
         var number = levels.currentLevelIndex % levels.dataObject.levels.Count + 1;
         return new Report(number, capacity, humans.Count, reachable, problems);
     }

@@ -13,6 +13,9 @@ namespace Skyhook.Game.Play;
 public sealed class PlayRecording
 {
     public const string Format = "skyhook-replay";
+
+    /// <summary>The shipped replay of a level, under the content folder: replays/level-07.replay.json for the seventh.</summary>
+    public static string ShippedFileName(int level) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level-{level:00}.replay.json");
     public const int FormatVersion = 1;
 
     public int Seed { get; set; }

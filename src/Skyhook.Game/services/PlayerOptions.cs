@@ -6,7 +6,8 @@ using Skyhook.Engine;
 /// </summary>
 public static class PlayerOptions
 {
-    public const string SoundMutedKey = "_SoundMuted";
+    /// <summary>The same switch the sound mixer reads every frame (and the M key flips).</summary>
+    public const string SoundMutedKey = Skyhook.Engine.Audio.SoundSettings.MutedKey;
     public const string CameraShakeKey = "_CameraShake";
     public const string ReduceMotionKey = "_ReduceMotion";
 

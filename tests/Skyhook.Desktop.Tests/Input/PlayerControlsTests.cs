@@ -142,4 +142,55 @@ public sealed class PlayerControlsTests : IDisposable
         Assert.False(aircraft.isMouseDown);
         Assert.True(Runtime.Scene.Find("Canvas/Pause")!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_crash_pulses_the_haptics_the_window_turns_into_a_shake_and_F3_shows_the_frame_time()
+    {
+        var shake = new Skyhook.Desktop.Rendering.CameraShake();
+        Runtime.Haptics.Pulsed += shake.Pulse;
+        var aircraft = TakeOffWithEnter();
+        Assert.False(shake.IsShaking);
+
+        aircraft.Crash();
+        Frames(1, new KeyState());
+        Assert.True(shake.IsShaking);
+        Assert.True(shake.Advance(1 / 60f, shown: true).Length() > 0f);
+
+        var counter = Runtime.Scene.FindFirst<FpsCounter>(includeInactive: false)!;
+        var before = counter.Visible;
+        Press(new KeyState(FrameRate: true));
+        Assert.NotEqual(before, counter.Visible);
+        Press(new KeyState(FrameRate: true));
+        Assert.Equal(before, counter.Visible);
+    }
+
+    [Fact]
+    public void M_pressed_while_paused_shows_on_the_pause_panels_sound_switch()
+    {
+        Press(new KeyState(Pause: true));
+        var label = Runtime.Scene.Find("Canvas/Pause/Sound Button/Label")!.GetComponent<TextLabel>()!;
+        Assert.Equal("SOUND: ON", label.Text);
+
+        new Skyhook.Engine.Audio.SoundSettings(Runtime.Settings).ToggleMuted(); // what the window's M does
+        Frames(1, new KeyState(Mute: true));
+
+        Assert.Equal("SOUND: OFF", label.Text);
+    }
+
+    [Fact]
+    public void F3_shows_the_frame_rate_readout_with_the_real_frame_time_and_hides_it_again()
+    {
+        var readout = Runtime.Scene.FindFirst<FpsCounter>(includeInactive: false)!;
+        Assert.False(readout.Visible);
+        Runtime.Clock.UnscaledDeltaTime = 1f / 30f; // a slow machine: the readout shows what it measures
+        Frames(120, new KeyState());
+        Press(new KeyState(FrameRate: true));
+        Assert.True(readout.Visible);
+        Runtime.Overlay.Run();
+        Assert.Contains(Runtime.Overlay.Labels, l => l.Text == "33.3 ms (30 fps)");
+        Press(new KeyState(FrameRate: true));
+        Assert.False(readout.Visible);
+        Runtime.Overlay.Run();
+        Assert.DoesNotContain(Runtime.Overlay.Labels, l => l.Text.EndsWith("fps)"));
+    }
 }

@@ -146,6 +146,17 @@ public sealed class ContentErrorTests : IDisposable
             "it lies 5E+05 m from the origin in the world"),
         Row("collider too large at its object's scale", """{ "name": "Probe", "scale": 5000, "components": [ { "type": "BoxCollider", "size": [500, 1, 1] } ] }""", "Probe", "BoxCollider", "size",
             "the collider spans 2.5E+06 m at its object's scale of 5E+03"),
+        // Found by editing the passenger's values one at a time: each threw out of the physics step
+        // (an axis it cannot normalise, a cone of no width, a capsule body whose inertia it cannot invert).
+        Row("joint axis too long to normalise", Joint(""" "axis": [0, 1e20, 0] """), "Probe", "CharacterJoint", "axis", "a direction's components may be at most 1E+06 in size"),
+        Row("joint axis too short to normalise", Joint(""" "axis": [1e-30, 0, 0] """), "Probe", "CharacterJoint", "axis", "a direction must be zero or at least 1E-06 long"),
+        Row("joint that cannot swing", Joint(""" "swingLimit": 0 """), "Probe", "CharacterJoint", "swingLimit", "0 is outside what it may be (0.1 to 180)"),
+        Row("joint swing below zero", Joint(""" "swingLimit": -1 """), "Probe", "CharacterJoint", "swingLimit", "-1 is outside"),
+        Row("capsule without thickness", """{ "name": "Probe", "components": [ { "type": "CapsuleCollider", "radius": 0, "height": 1.8 } ] }""", "Probe", "CapsuleCollider", "radius",
+            "0 is outside what it may be (0.001 to 1000000)"),
+        Row("camera that sees nothing", """{ "name": "Probe", "components": [ { "type": "Camera", "nearClip": -1 } ] }""", "Probe", "Camera", "nearClip", "-1 is outside what it may be (0.001 to 1000000)"),
+        Row("label of a size no font takes", """{ "name": "Probe", "components": [ { "type": "TextLabel", "fontSize": 1e20 } ] }""", "Probe", "TextLabel", "fontSize", "is outside what it may be (0 to 10000)"),
+        Row("joint anchor far away", Joint(""" "anchor": [0, -1e20, 0] """), "Probe", "CharacterJoint", "anchor[1]", "is outside what it may be"),
         Row("number past a float", G(""" "speed": 1e39 """), "Probe", "Gauge", "speed", "1e39 is too large for a float"),
         Row("number past a double", G(""" "precise": 1e400 """), "Probe", "Gauge", "precise", "1e400 is too large for a double"),
         Row("overflow in a vector", """{ "name": "Probe", "rotation": [0, 1e39, 0] }""", "Probe", null, "rotation[1]", "too large for a float"),
@@ -158,6 +169,9 @@ public sealed class ContentErrorTests : IDisposable
         Row("JSON nested too deep", G($"\"steps\": {new string('[', 130)}{new string(']', 130)}"), null, null, null, "depth"),
         Row("array past the item limit", G($"\"steps\": [{string.Join(",", Enumerable.Repeat("0", 100_001))}]"), "Probe", "Gauge", "steps", "an array of 100,001 items is more than content may hold"),
     };
+
+    private static string Joint(string fields) =>
+        $$"""{ "name": "Probe", "components": [ { "type": "Rigidbody" }, { "type": "CharacterJoint", "connectedBody": null, {{fields}} } ] }""";
 
     private static string Box(string fields) => $$"""{ "name": "Probe", "components": [ { "type": "BoxCollider", {{fields}} } ] }""";
 

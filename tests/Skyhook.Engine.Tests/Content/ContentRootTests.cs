@@ -44,4 +44,17 @@ public sealed class ContentRootTests
             Directory.Delete(top, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_content_file_belongs_to_its_nearest_content_folder_and_a_loose_one_to_the_one_found_above_it()
+    {
+        using var temp = new TempFolder();
+        var scenes = Directory.CreateDirectory(Path.Combine(temp.Path, "mod", "content", "scenes")).FullName;
+        Directory.CreateDirectory(Path.Combine(temp.Path, "content"));
+        Directory.CreateDirectory(Path.Combine(temp.Path, "loose"));
+
+        Assert.Equal(Path.Combine(temp.Path, "mod", "content"), ContentRoot.Of(Path.Combine(scenes, "a.scene.json")));
+        Assert.Equal(Path.Combine(temp.Path, "content"), ContentRoot.Of(Path.Combine(temp.Path, "loose", "b.scene.json")));
+        Assert.Null(ContentRoot.TryFind(Path.GetPathRoot(temp.Path)!));
+    }
 }

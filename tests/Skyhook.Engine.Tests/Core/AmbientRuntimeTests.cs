@@ -109,4 +109,24 @@ public sealed class AmbientRuntimeTests
         Assert.Equal(new[] { (LogLevel.Debug, "detail"), (LogLevel.Error, "broken") }, inner.Entries);
         Assert.Equal(new[] { (LogLevel.Error, "broken"), (LogLevel.Error, "after inner") }, outer.Entries);
     }
+
+    [Fact]
+    public void A_component_works_with_its_own_runtime_even_while_another_is_current()
+    {
+        using var a = new HeadlessHost(new RuntimeOptions { ScreenWidth = 400, ScreenHeight = 800 });
+        a.Load("a", _ => { });
+        var canvasObject = new SceneObject("canvas", new RectTransform());
+        a.Runtime.Scene.AddRoot(canvasObject);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        var probe = SceneObject.Create("probe").AddComponent<Skyhook.Engine.Tests.Core.Probe>();
+        using var b = new HeadlessHost(new RuntimeOptions { ScreenWidth = 1000, ScreenHeight = 500 });
+        Assert.Same(b.Runtime, Runtime.Current);
+
+        static System.Collections.IEnumerator Forever() { while (true) yield return null; }
+        probe.StartRoutine("Forever", Forever());
+        Assert.True(probe.IsRoutineRunning("Forever"));
+        Assert.True(a.Runtime.Routines.IsRunning(probe, "Forever")); // on the runtime that steps it, not the current one
+        Assert.False(b.Runtime.Routines.IsRunning(probe, "Forever"));
+        Assert.Equal(new System.Numerics.Vector2(400, 800), canvas.Size); // the screen of its own runtime (the window draws it while b may be current)
+    }
 }

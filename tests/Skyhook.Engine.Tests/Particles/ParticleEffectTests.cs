@@ -95,4 +95,19 @@ public class ParticleEffectTests
         Assert.True(allocated < 120 * 16, $"{allocated} bytes over 120 frames");
         Assert.InRange(e.ParticleCount, 950, 1000);
     }
+
+    // Found by editing the crash fire's rate to 1e20: the emitter counted its debt down one
+    // particle at a time and never finished the frame.
+    [Theory]
+    [InlineData(1e20f, 0)]
+    [InlineData(0f, int.MaxValue)]
+    public void A_rate_or_burst_far_beyond_the_pool_fills_it_and_the_frame_ends(float rate, int burst)
+    {
+        using var scene = new PhysicsScene();
+        var e = Effect("flood");
+        e.emissionRate = rate;
+        if (burst > 0) e.bursts.Add(new ParticleBurst { time = 0f, count = burst });
+        scene.Step(3);
+        Assert.Equal(e.maxParticles, e.ParticleCount);
+    }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Skyhook.Engine.Tests.Physics;
 
+// Flips the physics stage's process-wide threading switches, which would make other tests' frames go wide.
+[Collection(ProcessWide.Name)]
 public class DeterminismTests
 {
     /// <summary>A pile of turned boxes and spheres dropped onto a mesh floor; every pose, every frame, as raw bits.</summary>

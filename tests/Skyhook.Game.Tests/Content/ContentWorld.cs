@@ -46,9 +46,12 @@ public sealed class ContentWorld : IDisposable
     /// otherwise sweep there during the next step, joints built at the start of that step would
     /// take the old pose for their anchors, and a body let go would keep the sweep's speed.
     /// </summary>
-    public SceneObject Place(string templatePath, Vector3? position = null)
+    public SceneObject Place(string templatePath, Vector3? position = null) => Place(Library.LoadTemplate(templatePath), position);
+
+    /// <summary>A live copy of <paramref name="template"/> (for one the level list names), placed as <see cref="Place(string, Vector3?)"/> does.</summary>
+    public SceneObject Place(SceneObject template, Vector3? position = null)
     {
-        var copy = SceneObject.Instantiate(Library.LoadTemplate(templatePath));
+        var copy = SceneObject.Instantiate(template);
         if (position is not { } p) return copy;
         copy.Transform.Position = p;
         foreach (var body in copy.GetComponentsInChildren<Rigidbody>()) body.position = body.Transform.Position;

@@ -10,7 +10,7 @@ namespace Skyhook.Game.Tests.Flow;
 public sealed class SideBySideTests
 {
     /// <summary>What one play leaves behind: where the aircraft was every ten frames, and what it reported.</summary>
-    private sealed record Play(List<Vector3> Path, int Vibrations, int Mediums, int StoredLevel, List<int> Scores, string Panel);
+    private sealed record Play(List<Vector3> Path, int Vibrations, int Mediums, int StoredLevel, List<int> Scores, string Panel, List<(string Event, int Level)> Reported);
 
     /// <summary>A world that flies: takes off, holds the finger for a while, then either crashes or is left flying.</summary>
     private sealed class Pilot : IDisposable
@@ -54,7 +54,7 @@ public sealed class SideBySideTests
             using var _ = world.Host.Runtime.Enter();
             var panel = world.LosePanel.ActiveSelf ? "Lose" : world.WinPanel.ActiveSelf ? "Win" : "Gameplay";
             return new Play(path, world.Haptics.Count(HapticKind.Vibrate), world.Haptics.Count(HapticKind.Medium),
-                Settings.GetInt(LevelManager.LevelKey, -1), scores, panel);
+                Settings.GetInt(LevelManager.LevelKey, -1), scores, panel, world.LevelEvents());
         }
 
         public void Dispose() => world.Dispose();
@@ -75,6 +75,7 @@ public sealed class SideBySideTests
         Assert.Equal(expected.StoredLevel, actual.StoredLevel);
         Assert.Equal(expected.Scores, actual.Scores);
         Assert.Equal(expected.Panel, actual.Panel);
+        Assert.Equal(expected.Reported, actual.Reported); // each game's events in its own folder, none of the other's
     }
 
     [Fact]
@@ -87,6 +88,8 @@ public sealed class SideBySideTests
         Assert.Equal(0, flying.Vibrations);
         Assert.Equal(new[] { 5 }, flying.Scores);
         Assert.Empty(crashing.Scores);
+        Assert.Equal(new[] { ("Level Started", 1), ("Level Failed", 1) }, crashing.Reported);
+        Assert.Equal(new[] { ("Level Started", 3) }, flying.Reported);
 
         using var a = new Pilot(crash: true, storedLevel: 0);
         using var b = new Pilot(crash: false, storedLevel: 2);

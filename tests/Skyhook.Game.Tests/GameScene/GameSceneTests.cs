@@ -118,6 +118,7 @@ public sealed class GameSceneTests : IDisposable
         aircraft.Crash();
         host.Step();
         Assert.True(aircraft.planeOnFireParticle.IsPlaying);
+        host.RunFor(1.5f); // the crash is shown burning before the panel's button appears
 
         var replay = ScreenCentreOf("Canvas/Lose/Retry Button");
         host.Press(replay.X, replay.Y);
@@ -128,6 +129,74 @@ public sealed class GameSceneTests : IDisposable
         host.RunFor(3f);
         Assert.Equal(0, aircraft.planeOnFireParticle.ParticleCount);
         Assert.False(aircraft.planeOnFireParticle.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("OnEnterEnvironment", "Mind the rocks and arches")]
+    [InlineData("CrashOnWater", "Level off before the water")]
+    [InlineData("RunwayNoseIn", "Nose up on the runway")]
+    public void A_crash_is_seen_before_the_lose_panel_covers_it_and_the_caption_names_the_cause(string how, string caption)
+    {
+        host.Step(30);
+        var aircraft = AircraftController.Instance;
+        var lose = host.Scene.Find("Canvas/Lose")!;
+        var retry = host.Scene.Find("Canvas/Lose/Retry Button")!;
+        var backdrop = lose.GetComponent<Image>()!;
+        var sceneAlpha = backdrop.Color.A;
+        if (how == "RunwayNoseIn")
+        {
+            aircraft.StartTakeOff();
+            host.Step(10);
+            aircraft.aircraftTransform.Position = new Vector3(0, 1f, 20f); // the nose went into the strip
+            host.Step();
+        }
+        else
+        {
+            aircraft.StartTakeOff();
+            Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
+            typeof(AircraftController).GetMethod(how)!.Invoke(aircraft, null);
+            host.Step();
+        }
+
+        Assert.True(lose.ActiveSelf);
+        Assert.False(retry.ActiveInHierarchy); // nothing to press by a finger still down from the flight
+        Assert.Equal(0f, backdrop.Color.A);
+        host.RunFor(1f);
+        Assert.False(retry.ActiveInHierarchy);
+        host.RunFor(1f);
+        Assert.True(retry.ActiveInHierarchy);
+        Assert.Equal(sceneAlpha, backdrop.Color.A, 3);
+        Assert.Equal(caption, host.Scene.Find("Canvas/Lose/Subtitle")!.GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void The_win_confetti_goes_off_in_front_of_the_camera_and_the_panel_shows_the_score_after_it()
+    {
+        host.Step(30);
+        var aircraft = AircraftController.Instance;
+        aircraft.StartTakeOff();
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
+        host.Step(300); // far along: the aircraft flies on while the camera sinks
+        ScoreManager.Instance.AddScore(70);
+        aircraft.EndLevel();
+        host.Step();
+
+        var confetti = aircraft.gameEndEffect;
+        Assert.True(confetti.IsPlaying);
+        var camera = Camera.Main!;
+        var onScreen = camera.WorldToScreenPoint(confetti.Transform.Position);
+        Assert.True(onScreen.Z > 1f && onScreen.X > 0 && onScreen.X < 540 && onScreen.Y > 0 && onScreen.Y < 1170, $"confetti at {onScreen}");
+
+        var score = host.Scene.Find("Canvas/Win/Score")!;
+        Assert.True(host.Scene.Find("Canvas/Win")!.ActiveSelf);
+        Assert.False(score.ActiveInHierarchy);
+        host.RunFor(1f);
+        Assert.Equal($"Score : {ScoreManager.Instance.Score}", score.GetComponent<TextLabel>()!.Text);
+        Assert.True(score.ActiveInHierarchy);
+        // The level's points are paid as coins through the scene's binding, and the HUD counts them up.
+        Assert.Equal(70, CoinManager.Instance.Coin);
+        host.RunFor(1f);
+        Assert.Equal("70", host.Scene.Find("Canvas/HUD/Coin Badge/Coins")!.GetComponent<TextLabel>()!.Text);
     }
 
     /// <summary>
@@ -154,6 +223,7 @@ public sealed class GameSceneTests : IDisposable
         if (button.Contains("Win")) aircraft.EndLevel();
         else aircraft.Crash();
         host.Step();
+        host.RunFor(1.5f); // the panel's button comes once the ending has been seen
         var next = ScreenCentreOf(button);
         host.Press(next.X, next.Y);
         host.Step();

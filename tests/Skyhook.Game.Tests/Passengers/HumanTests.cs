@@ -151,6 +151,84 @@ public sealed class HumanTests : IDisposable
         Assert.Equal(parachute, human.animator.Enabled);
     }
 
+    [Fact]
+    public void A_parachutist_hangs_upright_under_its_canopy_while_a_limp_body_tumbles()
+    {
+        world.Step();
+        var passengers = world.Passengers;
+        foreach (var p in passengers) p.force = new Vector3(3, 2, -1);
+        for (var i = 0; i < passengers.Count; i++) passengers[i].Throw(i == 0);
+        world.Step(60);
+        var parachutist = passengers[0];
+        var limp = passengers[1];
+        Assert.True(Vector3.Dot(parachutist.Transform.Up, Vector3.UnitY) > 0.999f, $"tipped to {parachutist.Transform.Up}");
+        Assert.True(parachutist.Transform.Position.Y < 0f, "it still falls");
+        Assert.Equal(RigidbodyConstraints.None, limp.rigidbody.constraints);
+
+        parachutist.Throw(false); // a crash throws it again, limp: now it may tumble
+        Assert.Equal(RigidbodyConstraints.None, parachutist.rigidbody.constraints);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_thrown_passenger_coming_down_in_the_sea_splashes_and_slips_under(bool parachute)
+    {
+        var human = Standing();
+        human.splashParticle = new SceneObject("Splash Template").AddComponent<ParticleEffect>();
+        var water = Tagged("Water");
+        Enter(human, water); // standing on its island: the sea around it is no matter
+        Assert.False(human.inWater);
+
+        world.Aircraft.isMouseDown = true;
+        Enter(human, Tagged("Magnet"));
+        human.Throw(parachute);
+        world.Step(10);
+        var where = human.Transform.Position;
+        var surface = where.Y + 0.01f; // it has just come down through the surface
+        water.Transform.Position = new Vector3(0, surface, 0);
+        Enter(human, water);
+        Assert.True(human.inWater);
+        Assert.False(human.IsRoutineRunning("WaterRoutine"));
+        var splash = Assert.Single(SceneObject.FindObjectsOfType<ParticleEffect>(), e => e.Name.StartsWith("Splash Template"));
+        Assert.True(splash.IsPlaying);
+        Assert.Equal(new Vector3(where.X, surface, where.Z), splash.Transform.Position); // on the water where it came down
+        Assert.Equal("ParachuteClose", human.animator.CurrentState);
+        Assert.True(human.rigidbody.isKinematic);
+
+        world.Step(20);
+        Assert.True(human.Transform.Position.Y < where.Y - 0.5f, "it sinks");
+        Assert.True(human.skinnedMeshRenderer.Enabled, "still seen going under");
+        world.Step(30);
+        Assert.Equal(where.Y - 2.2f, human.Transform.Position.Y, 3);
+        Assert.False(human.skinnedMeshRenderer.Enabled);
+        var pulses = world.Haptics.Count(HapticKind.Medium);
+        human.Throw(false); // a crash after it: nothing left to throw
+        Assert.Equal(pulses, world.Haptics.Count(HapticKind.Medium));
+        world.Step(100);
+        Assert.False(splash.IsAlive()); // the splash goes by itself
+    }
+
+    [Fact]
+    public void A_passenger_landing_on_a_target_that_floats_inside_the_waters_volume_does_not_splash()
+    {
+        var human = Standing();
+        human.splashParticle = new SceneObject("Splash Template").AddComponent<ParticleEffect>();
+        world.Aircraft.isMouseDown = true;
+        Enter(human, Tagged("Magnet"));
+        human.Throw(true);
+        human.Transform.Position = new Vector3(0, 0.5f, 40); // in the volume, still above the surface
+        var water = Tagged("Water");
+        water.Transform.Position = new Vector3(0, 0, 0);
+        Enter(human, water);
+        Assert.False(human.inWater);
+        Touch(human, Tagged("ScorePoint", 20)); // comes down on the target first
+        world.Step(120);
+        Assert.False(human.inWater);
+        Assert.Equal(20, ScoreManager.Instance.Score);
+        Assert.DoesNotContain(SceneObject.FindObjectsOfType<ParticleEffect>(), e => e.Name.StartsWith("Splash Template") && e.IsPlaying);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -231,6 +309,32 @@ public sealed class HumanTests : IDisposable
         Assert.Equal((0.2f, 0.4f, 0.6f, 0f), (MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3)));
         Assert.Equal(new Vector2(0, 100), label.AnchoredPosition);
         Assert.Equal(Vector3.Zero, label.LocalScale);
+    }
+
+    [Fact]
+    public void Pop_ups_rising_together_over_one_target_stack_in_rows_and_a_later_one_starts_low_again()
+    {
+        world.Step();
+        var target = Tagged("ScorePoint", 50);
+        var first = world.Passengers;
+        var more = new[] { GameWorld.Passenger("Extra 1", new Vector3(0, 0, 30)), GameWorld.Passenger("Extra 2", new Vector3(1, 0, 30)) };
+        foreach (var extra in more) world.Host.Runtime.Scene.AddRoot(extra);
+        var humans = first.Concat(more.Select(o => o.GetComponent<Human>()!)).Take(3).ToList();
+        foreach (var h in humans) h.pointTextTarget = new Vector2(0, 200);
+
+        foreach (var h in humans) Touch(h, target); // three landings in one frame
+        world.Step(60);
+        var heights = humans.Select(h => h.pointText.RectTransform!.AnchoredPosition.Y).ToArray();
+        Assert.Equal(new[] { 200f, 200f + Human.PopupRowHeight, 200f + 2 * Human.PopupRowHeight }, heights.Select(y => MathF.Round(y, 2)).ToArray());
+
+        // All have faded: the next one rises in the first row.
+        var late = GameWorld.Passenger("Late", new Vector3(2, 0, 30));
+        world.Host.Runtime.Scene.AddRoot(late);
+        var lastHuman = late.GetComponent<Human>()!;
+        lastHuman.pointTextTarget = new Vector2(0, 200);
+        Touch(lastHuman, target);
+        world.Step(60);
+        Assert.Equal(200f, lastHuman.pointText.RectTransform!.AnchoredPosition.Y, 2);
     }
 
     [Fact]

@@ -163,6 +163,25 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void Restart_during_a_level_change_already_under_way_builds_and_reports_the_level_once()
+    {
+        var aircraft = FlyWithTheMagnetHeld();
+        aircraft.Crash();
+        Assert.True(host.RunUntil(() => host.Scene.Find("Canvas/Lose")!.ActiveSelf, 600), "no Lose panel");
+        host.RunFor(1f);
+        Click("Canvas/Lose/Retry Button");
+        PauseMenu.Instance.Pause();
+        host.Step();
+        var started = log.Entries.Count(e => e.Message.Contains("'Level Started'"));
+
+        Click("Canvas/Pause/Restart Button");
+        host.RunFor(2f);
+
+        Assert.Equal(started + 1, log.Entries.Count(e => e.Message.Contains("'Level Started'")));
+        Assert.Equal(ActionState.TakeOff, aircraft.actionState);
+    }
+
+    [Fact]
     public void Quit_asks_the_host_to_end()
     {
         PauseMenu.Instance.Pause();

@@ -67,13 +67,28 @@ public sealed class ScreenWidgetTests : GameFixture
         Runtime.Overlay.Run();
         var label = Assert.Single(Runtime.Overlay.Labels);
         Assert.Equal("33.3 ms (30 fps)", label.Text);
-        Assert.Equal(140, label.FontSize);
+        Assert.Equal(64, label.FontSize); // held to the width: 140 for the height would run off the screen
         Assert.Equal(new Rect(0, 250, 1080, 46), label.Rect);
         Assert.Equal(TextAnchor.UpperLeft, label.Alignment);
         Assert.Equal(new Color(0, 0, 0.5f, 1), label.TextColor);
         FpsCounter.ToggleAll();
         Runtime.Overlay.Run();
         Assert.Empty(Runtime.Overlay.Labels);
+    }
+
+    [Theory]
+    [InlineData(2340, 2340, 140)] // as wide as high: the height's size
+    [InlineData(1270, 500, 30)]
+    [InlineData(540, 1170, 32)]
+    public void The_frame_rate_label_is_sized_by_the_height_and_kept_within_the_width(int width, int height, int fontSize)
+    {
+        Resize(width, height);
+        var fps = Create<FpsCounter>("FPS");
+        fps.Visible = true;
+        Runtime.Overlay.Run();
+        var label = Assert.Single(Runtime.Overlay.Labels);
+        Assert.Equal(fontSize, label.FontSize);
+        Assert.Equal(height * 2 / 100, (int)label.Rect.Height);
     }
 
     [Theory]

@@ -15,9 +15,12 @@ public static class AnalyticsEventFile
     public const long MaxBytes = 1 << 20;
     public const int KeepOld = 3;
 
-    // One file per runtime (each has its own data folder, and runtimes may run on threads side by side),
-    // opened for each record: events are few, and a file deleted by hand is simply started anew.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, AppendFile> files = new();
+    // Opened for each record: events are few, and a file deleted by hand is simply started anew.
+    // Each runtime keeps its own, so two games side by side never write into each other's folder.
+    private sealed class EventFileSlot
+    {
+        public AppendFile? File;
+    }
 
     public static string? PathFor(Runtime runtime) =>
         runtime.Options.DataDirectory is { } dir ? System.IO.Path.Combine(dir, FileName) : null;
@@ -39,15 +42,12 @@ public static class AnalyticsEventFile
                 writer.WriteEndObject();
             }
             buffer.WriteByte((byte)'\n');
-            var file = files.GetValue(runtime, _ => new AppendFile(path, MaxBytes, KeepOld, TailRepair.Cut, holdOpen: false, syncEachRecord: true));
-            string? failure;
-            lock (file)
-            {
-                bool wasFailing = file.Failure != null;
-                if (file.TryAppend(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) || wasFailing) return;
-                failure = file.Failure;
-            }
-            Log.Error($"Analytics events could not be written to {path}: {failure}");
+            var slot = runtime.Services.GetOrAdd(static _ => new EventFileSlot());
+            if (slot.File?.Path != path) slot.File = new AppendFile(path, MaxBytes, KeepOld, TailRepair.Cut, holdOpen: false, syncEachRecord: true);
+            var file = slot.File;
+            bool wasFailing = file.Failure != null;
+            if (file.TryAppend(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) || wasFailing) return;
+            Log.Error($"Analytics events could not be written to {path}: {file.Failure}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

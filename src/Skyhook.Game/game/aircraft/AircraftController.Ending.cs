@@ -9,7 +9,7 @@ public partial class AircraftController
 {
     public void OnEnterWater()
     {
-        if (planeRotation.X < crashLimits.X || planeRotation.X > crashLimits.Y) Crash();
+        if (planeRotation.X < crashLimits.X || planeRotation.X > crashLimits.Y) CrashFrom(CrashCause.Water);
     }
 
     /// <summary>Scenery: leaves a fire burning where the aircraft hit, owned by the level so it goes with it.</summary>
@@ -20,7 +20,7 @@ public partial class AircraftController
         fire.Transform.SetParent(LevelManager.Instance.currentLevel.levelCache.Transform, keepWorldPose: true);
         fire.Play();
         StartRoutine(nameof(StopParticle), StopParticle(fire));
-        Crash();
+        CrashFrom(CrashCause.Scenery);
     }
 
     private IEnumerator StopParticle(ParticleEffect fire)
@@ -31,7 +31,7 @@ public partial class AircraftController
 
     public void OnExitRunway()
     {
-        if (actionState == ActionState.Land) Crash();
+        if (actionState == ActionState.Land) CrashFrom(CrashCause.Landing);
     }
 
     public void OnEnterRunway()
@@ -41,7 +41,14 @@ public partial class AircraftController
         StartLanding();
     }
 
-    public void CrashOnWater() => Crash();
+    public void CrashOnWater() => CrashFrom(CrashCause.Water);
+
+    /// <summary>Notes why before crashing, so the Lose panel can say what went wrong.</summary>
+    private void CrashFrom(CrashCause cause)
+    {
+        lastCrashCause = cause;
+        Crash();
+    }
 
     /// <summary>Loses the level. No guard: a second crash repeats every step.</summary>
     public void Crash()
@@ -69,11 +76,24 @@ public partial class AircraftController
         StopRoutine(nameof(TakeOffRoutine));
         StopRoutine(nameof(LandingRoutine));
         GameManager.HapticMedium();
+        PlaceCelebration();
         gameEndEffect.SafePlay();
         AnalyticsManager.Instance.SendGameComplete();
         UIManager.Instance.PlayHand("IndicatorIdle", null);
         UIManager.Instance.ShowPanel(PanelType.Win, true);
         Sound.Play(SoundCue.Win);
+    }
+
+    /// <summary>
+    /// The win's confetti goes off in front of the camera, where the player is looking: by the
+    /// time the camera has sunk, the aircraft it rides on has flown on out of sight.
+    /// </summary>
+    private void PlaceCelebration()
+    {
+        if (!gameEndEffect.IsAlive() || !cameraTransform.IsAlive()) return;
+        gameEndEffect.Transform.SetParent(cameraTransform, keepWorldPose: false);
+        gameEndEffect.Transform.LocalPosition = celebrationOffset;
+        gameEndEffect.Transform.LocalRotation = Quaternion.Identity;
     }
 
     private IEnumerator LandingRoutine()

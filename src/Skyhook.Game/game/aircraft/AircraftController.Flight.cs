@@ -127,7 +127,8 @@ public partial class AircraftController
 
     public void CheckLowAltitudeCrash(Vector3 target)
     {
-        if (target.Y < waterCrashYPosition) Crash();
+        // Low on the take-off roll means the nose went into the runway, not into the sea.
+        if (target.Y < waterCrashYPosition) CrashFrom(actionState == ActionState.TakeOff ? CrashCause.Runway : CrashCause.TooLow);
     }
 
     public void SetCameraDrop() => TweenCamera(cameraDrop);

@@ -63,6 +63,9 @@ public partial class AircraftController : MonoSingleton<AircraftController>
     public ParticleEffect speedLineEffect;
     public ParticleEffect gameEndEffect;
     public float fireDeathTime = 4f;
+    /// <summary>Where the win's confetti goes off, seen from the camera (x right, y up, z ahead).</summary>
+    public Vector3 celebrationOffset = new(0f, 0f, 12f);
+    [ReadOnly, NonSerialized] public CrashCause lastCrashCause;
 
     [Title("Camera")]
     public Transform cameraTransform;
@@ -120,6 +123,7 @@ public partial class AircraftController : MonoSingleton<AircraftController>
         StopRoutine(nameof(TakeOffRoutine));
         StopRoutine(nameof(LandingRoutine));
         planeAnimator.Play("PlaneIdle");
+        lastCrashCause = CrashCause.Unknown;
         onDropZone = false;
         didDropAll = false;
         onEndOfDropZone = false;
@@ -158,7 +162,7 @@ public partial class AircraftController : MonoSingleton<AircraftController>
     {
         if (planeRotation.X < landingLimits.X || planeRotation.X > landingLimits.Y)
         {
-            Crash();
+            CrashFrom(CrashCause.Landing);
             return;
         }
         StopRoutine(nameof(InputRoutine));

@@ -16,6 +16,8 @@ public class Human : Component
     public Vector3 forceFail = new(0, 0, -1);
     public float travelSpeed = 0.5f;
     public ParticleEffect pickUpParticle;
+    /// <summary>Played where the passenger comes down in the sea; none: it just sinks.</summary>
+    public ParticleEffect splashParticle;
     public Animator animator;
     public SkinnedMeshRenderer skinnedMeshRenderer;
     public TextLabel pointText;
@@ -23,6 +25,7 @@ public class Human : Component
     [ReadOnly, NonSerialized] public bool didHitScore;
     [ReadOnly, NonSerialized] public bool didHitRunway;
     [ReadOnly, NonSerialized] public bool isCaught;
+    [ReadOnly, NonSerialized] public bool inWater;
     [ReadOnly, NonSerialized] public List<CharacterJoint> characterJoints = new();
     [ReadOnly, NonSerialized] public List<Collider> colliders = new();
     [ReadOnly, NonSerialized] public List<Rigidbody> rigidbodies = new();
@@ -30,6 +33,9 @@ public class Human : Component
     [ReadOnly, NonSerialized] public Vector3 offset;
 
     private const float PopupSeconds = 0.5f;
+    private const float SplashSeconds = 2f;
+    private const float SinkSeconds = 0.7f;
+    private const float SinkDepth = 2.2f;
 
     protected override void Awake()
     {
@@ -106,6 +112,8 @@ public class Human : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
+        if (other.CompareTag("Water") && isCaught && !inWater && !didHitRunway && !didHitScore && Transform.Parent is null)
+            StartRoutine(nameof(WaterRoutine), WaterRoutine(other.Transform.Position.Y));
         if (other.CompareTag("Runway") && !didHitRunway) OnHitRunway();
         if (other.CompareTag("Magnet") && !isCaught)
         {
@@ -124,10 +132,11 @@ public class Human : Component
         StopRoutine(nameof(MoveToParentRoutine));
         OnHitRunway();
         didHitScore = true;
-        var point = collision.SceneObject.GetComponent<ScorePoint>().point;
+        var target = collision.SceneObject.GetComponent<ScorePoint>();
+        var point = target.point;
         ScoreManager.Instance.AddScore(point);
         Sound.Score(point);
-        PlayTextAnimation(point);
+        PlayTextAnimation(point, target.TakePopupSlot());
     }
 
     /// <summary>Lands and stands up where it touched down.</summary>
@@ -147,6 +156,60 @@ public class Human : Component
         this.SetRotation(new Vector3(0, 180, 0));
     }
 
+    /// <summary>
+    /// The water's volume reaches a little above its surface, where the floating targets are: a
+    /// passenger inside it is in the sea only once it is down at the surface without having
+    /// landed on a target or a runway first.
+    /// </summary>
+    private IEnumerator WaterRoutine(float surface)
+    {
+        while (!inWater && !didHitScore && !didHitRunway)
+        {
+            if (Transform.Position.Y <= surface)
+            {
+                OnHitWater(surface);
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Comes down in the sea: a splash where it met the water, the canopy gone, and the body
+    /// slipping under rather than vanishing while its canopy still hangs in the air.
+    /// </summary>
+    private void OnHitWater(float surface)
+    {
+        inWater = true;
+        var p = Transform.Position;
+        if (splashParticle.IsAlive())
+        {
+            var splash = SceneObject.Instantiate(splashParticle);
+            splash.Transform.Position = new Vector3(p.X, surface, p.Z);
+            splash.Play();
+            SceneObject.Destroy(splash.SceneObject, SplashSeconds);
+        }
+        animator.Play("ParachuteClose");
+        // Held by the script from here: it sinks a fixed depth and then is out of sight.
+        rigidbody.velocity = Vector3.Zero;
+        rigidbody.isKinematic = true;
+        foreach (var body in rigidbodies)
+        {
+            body.velocity = Vector3.Zero;
+            body.isKinematic = true;
+        }
+        foreach (var c in colliders) c.Enabled = false;
+        StartRoutine(nameof(SinkRoutine), SinkRoutine());
+    }
+
+    private IEnumerator SinkRoutine()
+    {
+        yield return Transform.TweenPositionY(Transform.Position.Y - SinkDepth, SinkSeconds).SetEase(Ease.InSine);
+        skinnedMeshRenderer.Enabled = false;
+        foreach (var part in SceneObject.GetComponentsInChildren<MeshRenderer>()) part.Enabled = false;
+        if (GetComponent<BlobShadow>() is { } shadow) shadow.Enabled = false;
+    }
+
     private IEnumerator MoveToParentRoutine()
     {
         this.SetRotation(Quaternion.Identity);
@@ -161,6 +224,8 @@ public class Human : Component
     /// <summary>Lets the passenger go: with a parachute, pushed by <see cref="force"/>, or limp, pushed by <see cref="forceFail"/>.</summary>
     public void Throw(bool playAnim)
     {
+        // Already under the sea: a crash has nothing left to throw.
+        if (inWater) return;
         GameManager.HapticMedium();
         var wasCarried = rigidbody.isKinematic;
         if (playAnim) DisableRagdoll();
@@ -176,7 +241,11 @@ public class Human : Component
         collider.isTrigger = false;
         rigidbody.drag = 0f;
         rigidbody.angularDrag = 0.05f;
-        rigidbody.rotation = Rng.RotationUniform;
+        var tumble = Rng.RotationUniform;
+        // A parachutist hangs under its canopy: it keeps only the heading of the random turn and
+        // cannot tip over while it drifts down. A limp body tumbles as it likes.
+        rigidbody.rotation = playAnim ? HeadingOf(tumble) : tumble;
+        rigidbody.constraints = playAnim ? RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ : RigidbodyConstraints.None;
         var r = Rng.Value;
         var sign = r <= 0.5f ? 1f : -1f;
         var f = playAnim ? force : forceFail;
@@ -184,6 +253,21 @@ public class Human : Component
         rigidbody.AddForce(new Vector3(sign * f.X, y, f.Z), ForceMode.Force);
         if (playAnim) animator.Play("ParachuteOpen");
         if (playAnim) Sound.Play(SoundCue.Parachute);
+    }
+
+    /// <summary>The turn about the vertical alone that faces where <paramref name="rotation"/> faces, seen from above.</summary>
+    private static Quaternion HeadingOf(Quaternion rotation)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() < 1e-6f)
+        {
+            // Facing straight up or down: its up vector tells the heading instead.
+            var up = Vector3.Transform(Vector3.UnitY, rotation);
+            flat = new Vector3(up.X, 0f, up.Z);
+            if (flat.LengthSquared() < 1e-6f) return Quaternion.Identity;
+        }
+        return Rotation.LookRotation(Vector3.Normalize(flat), Vector3.UnitY);
     }
 
     /// <summary>Shows the pick-up effect above the passenger; the copy plays by itself and goes after 2.5 s.</summary>
@@ -194,23 +278,29 @@ public class Human : Component
         SceneObject.Destroy(copy.SceneObject, 2.5f);
     }
 
-    private void PlayTextAnimation(int point)
+    /// <summary>How far each further "+N" over the same target rises above the one before, in label units.</summary>
+    public const float PopupRowHeight = 240f;
+
+    /// <summary>Rows used before a new "+N" starts at the bottom again (by then the first has mostly faded).</summary>
+    public const int PopupRows = 3;
+
+    private void PlayTextAnimation(int point, int row)
     {
         var c = pointText.Color;
         pointText.Color = new Color(c.R, c.G, c.B, 0f);
         pointText.Text = "+" + point.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        StartRoutine(nameof(TextAnimationRoutine), TextAnimationRoutine(new Color(c.R, c.G, c.B, 1f)));
+        StartRoutine(nameof(TextAnimationRoutine), TextAnimationRoutine(new Color(c.R, c.G, c.B, 1f), new Vector2(0f, row % PopupRows * PopupRowHeight)));
     }
 
-    private IEnumerator TextAnimationRoutine(Color textColor)
+    private IEnumerator TextAnimationRoutine(Color textColor, Vector2 rowOffset)
     {
         pointText.TweenColor(textColor, PopupSeconds).SetEase(Ease.InOutSine);
-        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget * 0.5f, PopupSeconds).SetEase(Ease.InOutSine);
+        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget * 0.5f + rowOffset, PopupSeconds).SetEase(Ease.InOutSine);
         yield return pointText.Transform.TweenScale(1f, PopupSeconds).SetEase(Ease.InOutSine);
 
         textColor.A = 0f;
         pointText.TweenColor(textColor, PopupSeconds).SetEase(Ease.InOutSine);
-        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget, PopupSeconds).SetEase(Ease.InOutSine);
+        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget + rowOffset, PopupSeconds).SetEase(Ease.InOutSine);
         yield return pointText.Transform.TweenScale(0f, PopupSeconds).SetEase(Ease.InOutSine);
     }
 }

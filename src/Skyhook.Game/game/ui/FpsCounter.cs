@@ -36,7 +36,9 @@ public class FpsCounter : Component, IOnGui
         var w = Screen.Width;
         var h = Screen.Height;
         style.Alignment = TextAnchor.UpperLeft;
-        style.FontSize = h * 6 / 100;
+        // Six hundredths of the height as asked, but no more than six hundredths of the width: on a
+        // portrait phone the height's size runs the text off the right edge.
+        style.FontSize = Math.Min(h * 6 / 100, w * 6 / 100);
         style.TextColor = new Color(0f, 0f, 0.5f, 1f);
         var rect = new Rect(0, 250, w, h * 2 / 100);
         // A new string only when the readout would change, not for every wobble of the smoothed time.

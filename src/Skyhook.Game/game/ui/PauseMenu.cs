@@ -40,11 +40,17 @@ public class PauseMenu : MonoSingleton<PauseMenu>
         else Pause();
     }
 
-    /// <summary>Replays the level the way the Lose panel's button does, so the level cycle stays the one authority.</summary>
+    /// <summary>
+    /// Replays the level the way the Lose panel's button does, so the level cycle stays the one
+    /// authority. A level change already under way (Next or Retry pressed before the pause) is
+    /// left to finish: a second one on top would build and report the level twice.
+    /// </summary>
     public void RestartLevel()
     {
         Resume();
-        LevelManager.Instance.ResetLevel();
+        var levels = LevelManager.Instance;
+        if (levels.IsRoutineRunning("GenerateNextLevelRoutine") || levels.IsRoutineRunning("GenerateCurrentLevelRoutine")) return;
+        levels.ResetLevel();
     }
 
     public void ToggleSound()
@@ -67,7 +73,8 @@ public class PauseMenu : MonoSingleton<PauseMenu>
 
     public void Quit() => Runtime.Current.RequestQuit();
 
-    private void RefreshLabels()
+    /// <summary>Shows the switches as they are now; a key (M) may have flipped one while the panel was up.</summary>
+    public void RefreshLabels()
     {
         if (soundLabel.IsAlive()) soundLabel.Text = PlayerOptions.SoundMuted ? "SOUND: OFF" : "SOUND: ON";
         if (shakeLabel.IsAlive()) shakeLabel.Text = PlayerOptions.CameraShake ? "CAMERA SHAKE: ON" : "CAMERA SHAKE: OFF";

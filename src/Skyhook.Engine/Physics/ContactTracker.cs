@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -5,18 +6,33 @@ using Jitter2.LinearMath;
 
 namespace Skyhook.Engine;
 
-// Trigger overlaps are found by a test of our own after each step, because Jitter runs no narrow
-// phase between kinematic and static bodies and stops testing sleeping ones. Solid contacts come
-// from Jitter's collide events. Callbacks are gathered first and delivered afterwards, sorted by
-// the colliders' instance ids, so a callback that changes the world cannot disturb the rest.
-internal sealed partial class PhysicsWorld
+/// <summary>
+/// What touches what, and the callbacks that follow. Trigger overlaps are found by a test of our
+/// own after each step, because Jitter runs no narrow phase between kinematic and static bodies
+/// and stops testing sleeping ones. Solid contacts come from Jitter's collide events. Callbacks
+/// are gathered first and delivered afterwards, sorted by the colliders' instance ids, so a
+/// callback that changes the world cannot disturb the rest.
+/// </summary>
+internal sealed class ContactTracker(World world, Dictionary<ulong, Collider> colliderOfShape)
 {
     private enum EventKind { TriggerExit, TriggerEnter, CollisionEnter }
 
     private readonly record struct PhysicsEvent(EventKind Kind, long Key, Collider A, Collider B);
 
-    private readonly HashSet<ulong> triggerShapes = new();
     private readonly List<Collider> triggers = new();
+
+    public void AddTrigger(Collider c) => triggers.Add(c);
+
+    public void RemoveTrigger(Collider c) => triggers.Remove(c);
+
+    /// <summary>A rigid body's collider joined or left the world with these shapes.</summary>
+    public void AddMovingShapes(List<RigidBodyShape> shapes) => movingShapes.AddRange(shapes);
+
+    public void RemoveMovingShapes(List<RigidBodyShape> shapes)
+    {
+        foreach (var s in shapes) movingShapes.Remove(s);
+    }
+
     private Dictionary<long, (Collider A, Collider B)> touching = new(PairKeys.Instance);
     private Dictionary<long, (Collider A, Collider B)> touchingBefore = new(PairKeys.Instance);
     private readonly List<IDynamicTreeProxy> hits = new();
@@ -26,7 +42,7 @@ internal sealed partial class PhysicsWorld
     // Contacts: how many shape pairs of two colliders are in contact, from Jitter's begin/end events.
     private readonly object contactLock = new();
     private readonly List<(ulong, ulong, bool Begin)> contactChanges = new();
-    private readonly Dictionary<long, (int Count, int EndedAt)> contactCounts = new();
+    private readonly Dictionary<long, (int Count, int EndedAt)> contactCounts = new(PairKeys.Instance);
     private int lingering;
     private int stepNumber;
 
@@ -35,8 +51,29 @@ internal sealed partial class PhysicsWorld
     /// contact as a body settles, and a resting body must not report a second contact for it.
     /// </summary>
     public const int ContactGraceSteps = 6;
-    private readonly Dictionary<long, int> countChanges = new();
-    private readonly HashSet<long> contactsBegun = new();
+    private readonly Dictionary<long, int> countChanges = new(PairKeys.Instance);
+    private readonly HashSet<long> contactsBegun = new(PairKeys.Instance);
+    private int reservedFor;
+
+    /// <summary>
+    /// Sizes the contact tables for a world of this many moving bodies, once, as they arrive:
+    /// grown a step at a time instead, they would allocate through the frames in which a crowd
+    /// lands, which are the frames that can least afford it.
+    /// </summary>
+    public void Reserve(int movingBodies)
+    {
+        if (movingBodies <= reservedFor) return;
+        reservedFor = Math.Max(movingBodies, reservedFor * 2);
+        var pairs = reservedFor * 4;
+        contactCounts.EnsureCapacity(pairs);
+        countChanges.EnsureCapacity(pairs);
+        contactsBegun.EnsureCapacity(reservedFor);
+        lock (contactLock) contactChanges.EnsureCapacity(pairs * 2);
+        events.EnsureCapacity(reservedFor);
+        delivering.EnsureCapacity(reservedFor);
+        // Bones whose colliders come on as a passenger goes limp must not grow the list mid-flight.
+        movingShapes.EnsureCapacity(reservedFor * 2);
+    }
 
     // Comparers kept as instances: sorting with a lambda would allocate a wrapper every step.
     private sealed class ContactOrder : IComparer<(ulong, ulong, bool Begin)>
@@ -51,8 +88,6 @@ internal sealed partial class PhysicsWorld
         public static readonly EventOrder Instance = new();
         public int Compare(PhysicsEvent x, PhysicsEvent y) => x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind) : x.Key.CompareTo(y.Key);
     }
-    private readonly Action<Arbiter> onBeginCollide;
-    private readonly Action<Arbiter> onEndCollide;
 
     /// <summary>
     /// Pair keys hashed by all their bits: a long's own hash is its halves xor-ed, and instance ids
@@ -74,7 +109,7 @@ internal sealed partial class PhysicsWorld
 
     // ---- triggers -----------------------------------------------------------------------------
 
-    private void FindTriggerPairs()
+    public void FindTriggerPairs()
     {
         (touching, touchingBefore) = (touchingBefore, touching);
         touching.Clear();
@@ -85,13 +120,12 @@ internal sealed partial class PhysicsWorld
             if (!touchingBefore.ContainsKey(key)) events.Add(new PhysicsEvent(EventKind.TriggerEnter, key, pair.A, pair.B));
     }
 
+    /// <summary>Shapes of every rigid body's colliders, kept as they come and go (a static trigger's pass may look through them).</summary>
     private readonly List<RigidBodyShape> movingShapes = new();
-    private bool movingShapesGathered;
 
     private void FindTouching()
     {
         var tree = world.DynamicTree;
-        movingShapesGathered = false;
         for (var i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
@@ -104,7 +138,7 @@ internal sealed partial class PhysicsWorld
                 // A static zone over the islands finds thousands of static triangles in the tree,
                 // none of which it may pair with: it looks through the moving shapes instead,
                 // whenever they are fewer than what the tree gave it last time.
-                if (staticTrigger && trigger.treeHits > MovingShapes().Count)
+                if (staticTrigger && trigger.treeHits > movingShapes.Count)
                 {
                     foreach (var other in movingShapes)
                         if (Overlaps(box, other.WorldBoundingBox)) Consider(trigger, shape, other, staticTrigger);
@@ -117,17 +151,6 @@ internal sealed partial class PhysicsWorld
                     if (hits[h] is RigidBodyShape other) Consider(trigger, shape, other, staticTrigger);
             }
         }
-    }
-
-    private List<RigidBodyShape> MovingShapes()
-    {
-        if (movingShapesGathered) return movingShapes;
-        movingShapesGathered = true;
-        movingShapes.Clear();
-        foreach (var b in movingBodies)
-            foreach (var c in b.Colliders)
-                movingShapes.AddRange(c.shapes);
-        return movingShapes;
     }
 
     private static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
@@ -144,6 +167,9 @@ internal sealed partial class PhysicsWorld
         if (otherCollider.builtTrigger && otherCollider.InstanceId < trigger.InstanceId) return;
         var key = PairKey(trigger, otherCollider);
         if (touching.ContainsKey(key)) return;
+        // The tree's boxes are padded for motion; the shapes' own boxes often rule a pair out
+        // before the far dearer overlap test.
+        if (!Overlaps(shape.WorldBoundingBox, other.WorldBoundingBox)) return;
         var a = shape.RigidBody;
         var b = other.RigidBody;
         if (!NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position)) return;
@@ -152,11 +178,8 @@ internal sealed partial class PhysicsWorld
 
     // ---- contacts -----------------------------------------------------------------------------
 
-    private void OnBeginCollide(Arbiter arbiter) => RecordContact(arbiter, begin: true);
-
-    private void OnEndCollide(Arbiter arbiter) => RecordContact(arbiter, begin: false);
-
-    private void RecordContact(Arbiter arbiter, bool begin)
+    /// <summary>Jitter's begin and end events of a shape pair; called from its worker threads during the step.</summary>
+    public void RecordContact(Arbiter arbiter, bool begin)
     {
         var key = arbiter.Handle.Data.Key;
         lock (contactLock) contactChanges.Add((key.Key1, key.Key2, begin));
@@ -212,7 +235,7 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>A collider leaving the world takes its contacts along (Jitter raises no end event for removed shapes).</summary>
-    private void ForgetContactsOf(Collider c)
+    public void ForgetContactsOf(Collider c)
     {
         if (contactCounts.Count == 0) return;
         var id = (uint)c.InstanceId;
@@ -226,8 +249,10 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    private void ClearPairs()
+    public void Clear()
     {
+        triggers.Clear();
+        movingShapes.Clear();
         touching.Clear();
         touchingBefore.Clear();
         contactCounts.Clear();
@@ -238,7 +263,7 @@ internal sealed partial class PhysicsWorld
 
     // ---- delivery -----------------------------------------------------------------------------
 
-    private void DeliverCallbacks()
+    public void DeliverCallbacks()
     {
         CollectContacts();
         if (events.Count == 0) return;
@@ -279,24 +304,32 @@ internal sealed partial class PhysicsWorld
         // A trigger still hears a destroyed occupant leave, so what it holds stays right.
         if (!enter && other.builtIsTrigger && (other.IsDestroyed || other.SceneObject is not { IsDestroyed: false })) return;
         var owner = to.SceneObject;
-        Send(owner, other, enter ? Notify.TriggerEnter : Notify.TriggerExit, null);
+        Send(owner, other, enter ? Notify.TriggerEnter : Notify.TriggerExit);
         if (to.AttachedRigidbody is { } rb && !ReferenceEquals(rb.SceneObject, owner))
-            Send(rb.SceneObject, other, enter ? Notify.TriggerEnter : Notify.TriggerExit, null);
+            Send(rb.SceneObject, other, enter ? Notify.TriggerEnter : Notify.TriggerExit);
     }
 
     private static void SendCollision(Collider to, Collider other)
     {
         if (!CanReceive(to) || !to.inWorld || !other.inWorld) return;
-        var collision = new Collision(other);
+        // Made for the first component that handles contacts, and shared with the rest: most
+        // contacts (bones on the ground, crates on crates) reach nobody and cost nothing.
+        Collision? collision = null;
         var owner = to.SceneObject;
-        Send(owner, other, Notify.CollisionEnter, collision);
+        Send(owner, other, Notify.CollisionEnter, ref collision);
         if (to.AttachedRigidbody is { } rb && !ReferenceEquals(rb.SceneObject, owner))
-            Send(rb.SceneObject, other, Notify.CollisionEnter, collision);
+            Send(rb.SceneObject, other, Notify.CollisionEnter, ref collision);
     }
 
     private enum Notify { TriggerEnter, TriggerExit, CollisionEnter }
 
-    private static void Send(SceneObject obj, Collider other, Notify kind, Collision? collision)
+    private static void Send(SceneObject obj, Collider other, Notify kind)
+    {
+        Collision? none = null;
+        Send(obj, other, kind, ref none);
+    }
+
+    private static void Send(SceneObject obj, Collider other, Notify kind, ref Collision? collision)
     {
         var components = obj.Components;
         var count = components.Count;
@@ -310,7 +343,10 @@ internal sealed partial class PhysicsWorld
                 {
                     case Notify.TriggerEnter: c.OnTriggerEnter(other); break;
                     case Notify.TriggerExit: c.OnTriggerExit(other); break;
-                    case Notify.CollisionEnter: c.OnCollisionEnter(collision!); break;
+                    case Notify.CollisionEnter:
+                        if (!Component.HandlesCollisions(c.GetType())) break;
+                        c.OnCollisionEnter(collision ??= new Collision(other));
+                        break;
                 }
             }
             catch (Exception ex)
@@ -318,79 +354,5 @@ internal sealed partial class PhysicsWorld
                 Log.Exception(ex, $"{kind} of {c}");
             }
         }
-    }
-
-    // ---- filters ------------------------------------------------------------------------------
-
-    private readonly Filters filters;
-
-    /// <summary>
-    /// Which shape pairs Jitter may ever test: never two shapes of one body, never a trigger (so
-    /// nothing is pushed by one), never two static bodies, and never the bodies of one hierarchy
-    /// (a ragdoll's bones and its root) unless a joint between the two asks for it. Installed as
-    /// the broad phase's own pair filter, so excluded pairs never enter Jitter's pair list: they
-    /// cost neither a test every step nor a candidate in a sweep. Jitter asks again for every
-    /// listed pair every step, so a pair that became excluded drops out at once; a pair that
-    /// became allowed is listed only when its shapes are put in afresh (<see cref="RefreshStalePairs"/>).
-    /// Called from Jitter's worker threads during the step: reads only what the step leaves alone,
-    /// and looks nothing up in a table unless a body carries a trigger.
-    /// </summary>
-    private sealed class Filters(PhysicsWorld owner)
-    {
-        /// <summary>
-        /// While set, every pair passes: Jitter unlists only the pairs its filter passes when a
-        /// shape leaves the tree, and pairs listed under an older answer must go too.
-        /// </summary>
-        public bool passAll;
-
-        public bool Pair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (passAll) return true;
-            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
-            var ja = a.RigidBody;
-            var jb = b.RigidBody;
-            if (ReferenceEquals(ja, jb)) return false;
-            if (ja.Tag is not PhysicsBody ba || jb.Tag is not PhysicsBody bb) return true;
-            if ((ba.triggerShapeCount > 0 && owner.triggerShapes.Contains(a.ShapeId))
-                || (bb.triggerShapeCount > 0 && owner.triggerShapes.Contains(b.ShapeId))) return false;
-            var staticA = ba.IsStatic;
-            var staticB = bb.IsStatic;
-            if (staticA || staticB) return !(staticA && staticB);
-            if (ba.JointedWith(bb, out var collide)) return collide;
-            return ba.group == 0 || ba.group != bb.group;
-        }
-    }
-
-    private readonly List<PhysicsBody> stalePairs = new();
-
-    /// <summary>Notes a body whose pairs the filter may now answer differently.</summary>
-    private void PairsChanged(PhysicsBody body)
-    {
-        if (body.pairsStale || body.removed) return;
-        body.pairsStale = true;
-        stalePairs.Add(body);
-    }
-
-    /// <summary>
-    /// Takes the noted bodies' shapes out of the broad phase with all their listed pairs, and puts
-    /// them back, which lists the pairs the filter passes now. A body is woken on the way: a
-    /// sleeping one would not be tested against anything its new pairs bring.
-    /// </summary>
-    private void RefreshStalePairs()
-    {
-        var tree = world.DynamicTree;
-        foreach (var body in stalePairs)
-        {
-            if (body.removed) continue;
-            var shapes = body.Jitter.Shapes;
-            filters.passAll = true;
-            try { for (var i = 0; i < shapes.Count; i++) tree.RemoveProxy(shapes[i]); }
-            finally { filters.passAll = false; }
-            if (!body.IsStatic) body.Jitter.SetActivationState(true);
-            var active = body.Jitter.IsActive;
-            for (var i = 0; i < shapes.Count; i++) tree.AddProxy(shapes[i], active);
-        }
-        foreach (var body in stalePairs) body.pairsStale = false;
-        stalePairs.Clear();
     }
 }

@@ -1,8 +1,9 @@
 using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
 using Skyhook.Game.Play;
+using Skyhook.Game.Tests.Content;
 
-namespace Skyhook.Game.Tests.Content;
+namespace Skyhook.Levels.Tests;
 
 /// <summary>
 /// Every listed level flown in the real game scene by the shipped pilot, which plays with the
@@ -86,5 +87,29 @@ public sealed class LevelPlaythroughTests : IDisposable
         var result = Fly(level, new Autopilot(host.Runtime) { LastLevel = level - 1, HandsOff = true }, host);
         if (level == 1) Assert.True(result.Points == 0, $"level 1 untouched: {result}");
         else Assert.False(result.Won, $"level {level} was won untouched: {result}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Diving_into_the_sea_loses_on_every_level(int level)
+    {
+        using var host = StartAt(level);
+        var aircraft = AircraftController.Instance;
+        host.Step(30);
+        var start = aircraft.startTakeOffButton.GetComponent<Image>()!.ScreenRect.Center;
+        host.Press(start.X, start.Y);
+        host.Step();
+        host.Release(start.X, start.Y);
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), $"level {level}: no take-off");
+        // Hold and push the nose down as far as it goes: the sea, at that pitch, is a crash.
+        host.Press(270, 900);
+        host.Step();
+        for (var i = 1; i <= 20; i++)
+        {
+            host.Move(270, 900 - 20 * i);
+            host.Step();
+        }
+        Assert.True(host.RunUntil(() => UIManager.Instance.IsShown(PanelType.Lose), 600), $"level {level}: diving into the sea did not lose");
+        Assert.True(aircraft.aircraftTransform.Position.Y > aircraft.waterCrashYPosition, $"level {level}: lost only by flying too low, not on the water");
     }
 }

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using Skyhook.Engine;
+using Skyhook.Game.Play;
+
+namespace Skyhook.Bench;
+
+/// <summary>
+/// The pilot over the whole level list in one headless game, the way <c>--autoplay --headless</c>
+/// runs it: game seconds flown per second of real time (60 frames are one game second), beside
+/// the list's total game time and the real time it took.
+/// </summary>
+public sealed class LevelsPilotBenchmark : IBenchmark
+{
+    public string Name => "levels-pilot";
+
+    public void Run(BenchmarkReport report)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("skyhook-bench-pilot").FullName;
+        try
+        {
+            using var host = new HeadlessHost(new RuntimeOptions
+            {
+                DataDirectory = dataDir, ScreenWidth = 540, ScreenHeight = 1170, Seed = 1,
+                Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
+            });
+            host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
+            var clock = Stopwatch.StartNew();
+            var results = PilotFlight.Run(host.Runtime, new Autopilot(host.Runtime));
+            var real = clock.Elapsed.TotalSeconds;
+            var game = host.Frame / (double)GameClock.FrameRate;
+            report.Add("levels-pilot.levels", results.Count, "levels");
+            report.Add("levels-pilot.won", results.Count(r => r.Won), "levels");
+            report.Add("levels-pilot.game-time", game, "s");
+            report.Add("levels-pilot.real-time", real, "s");
+            report.Add("levels-pilot.speed", game / real, "game-s/s");
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+}

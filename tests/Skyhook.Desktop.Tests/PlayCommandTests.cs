@@ -1,0 +1,87 @@
+using System.Text.Json.Nodes;
+
+namespace Skyhook.Desktop.Tests;
+
+/// <summary>The pilot, replays and the level maker's tools, run as the built app.</summary>
+public class PlayCommandTests
+{
+    private static string ContentRoot => ContentLibraryRoot();
+
+    private static string ContentLibraryRoot() => Skyhook.Engine.ContentLibrary.FindContentRoot(AppContext.BaseDirectory);
+
+    private static string ShippedReplay(int level) => Path.Combine(ContentRoot, "replays", $"level-{level:00}.replay.json");
+
+    private static string StateOf(AppProcess.Outcome outcome)
+    {
+        var line = outcome.StandardOutput.Split('\n').Single(l => l.StartsWith("replay matches the recording", StringComparison.Ordinal));
+        return line[(line.LastIndexOf("state ", StringComparison.Ordinal) + 6)..].Trim();
+    }
+
+    [Fact]
+    public void The_same_replay_in_two_processes_ends_in_the_same_state()
+    {
+        using var temp = new TempFolder();
+        var runs = new[] { 0, 1 }.AsParallel().Select(_ => AppProcess.Run(["--replay", ShippedReplay(4), "--headless"], temp.Path)).ToList();
+        foreach (var run in runs)
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}; stdout: {run.StandardOutput}; stderr: {run.StandardError}");
+        Assert.Equal(StateOf(runs[0]), StateOf(runs[1]));
+        Assert.Matches("^[0-9a-f]{64}$", StateOf(runs[0]));
+        Assert.StartsWith("level 4: won", runs[0].StandardOutput);
+    }
+
+    public static TheoryData<string, string> RefusedReplays() => new()
+    {
+        { "damaged", "{ \"format\": \"skyhook-replay\", \"vers" },
+        { "another version", "{ \"format\": \"skyhook-replay\", \"version\": 99 }" },
+        { "other content", Changed(root => root["content"] = "0123456789abcdef") },
+    };
+
+    private static string Changed(Action<JsonNode> change)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(ShippedReplay(1)))!;
+        change(root);
+        return root.ToJsonString();
+    }
+
+    [Theory]
+    [MemberData(nameof(RefusedReplays))]
+    public void A_replay_that_cannot_be_played_is_refused_in_one_line_with_exit_code_1(string what, string text)
+    {
+        using var temp = new TempFolder();
+        var path = Path.Combine(temp.Path, "play.replay.json");
+        File.WriteAllText(path, text);
+        var outcome = AppProcess.Run(["--replay", path, "--headless"], temp.Path);
+        Assert.True(outcome.ExitCode == 1, $"{what}: exit {outcome.ExitCode}");
+        var lines = outcome.StandardError.Trim().Split('\n');
+        Assert.True(lines.Length == 1 && lines[0].Contains(path), $"{what}: {outcome.StandardError}");
+        Assert.Equal("", outcome.StandardOutput);
+    }
+
+    [Fact]
+    public void A_replay_whose_play_comes_out_otherwise_says_what_differs_and_fails()
+    {
+        using var temp = new TempFolder();
+        // The recorded score no longer fits what the inputs give: as if the physics had changed under it.
+        var path = Path.Combine(temp.Path, "drifted.replay.json");
+        File.WriteAllText(path, Changed(root => root["result"]!["score"] = 7));
+        var outcome = AppProcess.Run(["--replay", path, "--headless"], temp.Path);
+        Assert.Equal(1, outcome.ExitCode);
+        Assert.Contains("replay differs from the recording", outcome.StandardOutput);
+        Assert.Contains("recorded a final score of 7", outcome.StandardOutput);
+    }
+
+    [Fact]
+    public void The_pilot_plays_from_the_level_given_to_the_end_and_a_recording_of_it_replays()
+    {
+        using var temp = new TempFolder();
+        var record = Path.Combine(temp.Path, "last.replay.json");
+        var count = GameContent.Open(ContentRoot).GetAsset<DataObject>("levels/level-list").levels.Count;
+        var played = AppProcess.Run(["--autoplay", "--headless", "--level", count.ToString(), "--record", record], temp.Path);
+        Assert.True(played.ExitCode == 0, $"exit {played.ExitCode}; {played.StandardOutput} {played.StandardError}");
+        Assert.Matches($"^level {count}: won, (\\d+)/\\1 passengers, [1-9]\\d* points, \\d+ frames$", played.StandardOutput.Trim());
+
+        var replayed = AppProcess.Run(["--replay", record, "--headless"], temp.Path);
+        Assert.True(replayed.ExitCode == 0, $"exit {replayed.ExitCode}; {replayed.StandardOutput} {replayed.StandardError}");
+        Assert.StartsWith(played.StandardOutput.Trim(), replayed.StandardOutput);
+    }
+}

@@ -1,0 +1,72 @@
+using Skyhook.Engine;
+
+namespace Skyhook.Game.Tests.Content;
+
+/// <summary>
+/// A level file with a mistake in it, in a copy of the real content: the level list loads
+/// without that level and says which file, object and field are wrong, and a list with no level
+/// left is one the game cannot start.
+/// </summary>
+public sealed class BrokenLevelTests : IDisposable
+{
+    private readonly string outer = Directory.CreateTempSubdirectory("skyhook-broken").FullName;
+    private readonly string root;
+    private readonly MemoryLogSink log = new();
+    private readonly IDisposable capture;
+
+    public BrokenLevelTests()
+    {
+        root = Path.Combine(outer, "content");
+        var source = GameContent.FindRoot();
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(source, file);
+            if (relative.StartsWith("replays", StringComparison.Ordinal) || relative.StartsWith("fonts", StringComparison.Ordinal)) continue;
+            var target = Path.Combine(root, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        capture = Log.Capture(log);
+    }
+
+    public void Dispose()
+    {
+        capture.Dispose();
+        Directory.Delete(outer, recursive: true);
+    }
+
+    private void Break(int level, string find, string replace)
+    {
+        var path = Path.Combine(root, "templates", "levels", $"level-{level}.template.json");
+        var text = File.ReadAllText(path);
+        Assert.Contains(find, text);
+        File.WriteAllText(path, text.Replace(find, replace));
+    }
+
+    private DataObject LoadList() => GameContent.Open(root).GetAsset<DataObject>("levels/level-list");
+
+    [Fact]
+    public void A_level_with_a_bad_field_is_left_out_and_named_with_its_file_object_and_field()
+    {
+        var all = LoadList().levels.Count;
+        Break(3, "\"name\": \"Drop Zone\", \"tag\": \"DropZone\", \"position\": [0, 45, 385.0]", "\"name\": \"Drop Zone\", \"tag\": \"DropZone\", \"position\": \"far\"");
+
+        var levels = LoadList().levels;
+        Assert.Equal(all - 1, levels.Count);
+        Assert.DoesNotContain(levels, l => l.levelTemplate.Name == "Level 3");
+        var error = Assert.Single(log.Entries, e => e.Level >= LogLevel.Error).Message;
+        Assert.Contains("level-3.template.json", error);
+        Assert.Contains("Drop Zone", error);
+        Assert.Contains("position", error);
+        Assert.Contains("levelTemplate", error);
+    }
+
+    [Fact]
+    public void A_level_that_is_not_json_at_all_is_left_out_too()
+    {
+        var all = LoadList().levels.Count;
+        File.WriteAllText(Path.Combine(root, "templates", "levels", "level-7.template.json"), "{ \"name\": \"level-7\", ");
+        Assert.Equal(all - 1, LoadList().levels.Count);
+        Assert.Contains(log.Entries, e => e.Level >= LogLevel.Error && e.Message.Contains("level-7.template.json"));
+    }
+}
