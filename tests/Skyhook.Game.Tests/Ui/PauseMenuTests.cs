@@ -119,7 +119,10 @@ public sealed class PauseMenuTests : IDisposable
         if (airborne)
         {
             aircraft = FlyWithTheMagnetHeld();
-            host.Step(60);
+            host.Step(30);
+            host.Move(270, 700); // nose down: the dive's speed lines show
+            host.Step(10);
+            Assert.True(aircraft.speedLineEffect.IsPlaying, $"the dive shows no speed lines (pitch {aircraft.planeRotation.X})");
         }
         else
         {
@@ -139,6 +142,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(ActionState.TakeOff, aircraft.actionState);
         Assert.True(host.Scene.Find("Canvas/Gameplay/Start Button")!.ActiveSelf);
         Assert.False(aircraft.IsRoutineRunning("TakeOffRoutine") || aircraft.IsRoutineRunning("InputRoutine"), "the old flight still runs");
+        Assert.False(aircraft.speedLineEffect.IsPlaying || aircraft.magnetParticle.IsPlaying, "the old flight's effects still play on the runway");
 
         Click("Canvas/Gameplay/Start Button");
         Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the replayed level does not take off");

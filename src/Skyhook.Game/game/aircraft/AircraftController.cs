@@ -122,6 +122,9 @@ public partial class AircraftController : MonoSingleton<AircraftController>
         StopRoutine(nameof(InputRoutine));
         StopRoutine(nameof(TakeOffRoutine));
         StopRoutine(nameof(LandingRoutine));
+        // Only the flight step turns these off, and a stopped flight takes no more steps.
+        speedLineEffect.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
+        magnetParticle.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
         planeAnimator.Play("PlaneIdle");
         lastCrashCause = CrashCause.Unknown;
         onDropZone = false;
