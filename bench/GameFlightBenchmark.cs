@@ -27,6 +27,9 @@ public sealed class GameFlightBenchmark : IBenchmark
         report.Add("game-flight.flying.worst-frame", flying.Worst, "ms");
         report.Add("game-flight.flying.bytes-per-frame", flying.Bytes, "bytes");
         report.Add("game-flight.target", 1000.0 / 60.0, "ms");
+        // Times real time a headless game runs at: a 1/60 s frame over what one costs.
+        report.Add("game-flight.waiting.speed", 1000.0 / 60.0 / waiting.Mean, "x");
+        report.Add("game-flight.flying.speed", 1000.0 / 60.0 / flying.Mean, "x");
     }
 
     internal readonly record struct Figures(int Frames, double Mean, double Worst, double Bytes, double P99);
