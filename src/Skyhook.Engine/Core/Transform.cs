@@ -16,6 +16,12 @@ public class Transform : Component
     private bool worldStale = true;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
+    // The inverse of localToWorld, made on first use after each refresh: setting the world pose
+    // of a child (every body a physics step writes back) needs its parent's, and siblings, or
+    // one object moved twice in a frame, would otherwise invert the same matrix again.
+    private bool inverseStale = true;
+    private bool invertible;
+    private Matrix4x4 worldToLocal;
 
     private Transform? parent;
     private readonly List<Transform> children = new();
@@ -93,7 +99,13 @@ public class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        return Matrix4x4.Invert(LocalToWorld, out var inverse) ? Vector3.Transform(world, inverse) : world - Position;
+        Refresh();
+        if (inverseStale)
+        {
+            invertible = Matrix4x4.Invert(localToWorld, out worldToLocal);
+            inverseStale = false;
+        }
+        return invertible ? Vector3.Transform(world, worldToLocal) : world - Position;
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -207,5 +219,6 @@ public class Transform : Component
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         worldStale = false;
+        inverseStale = true;
     }
 }

@@ -58,6 +58,33 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void World_positions_set_one_after_another_land_where_asked_as_the_ancestors_move()
+    {
+        var top = new SceneObject("top").Transform;
+        var parent = new SceneObject("p").Transform;
+        parent.SetParent(top);
+        parent.LocalPosition = new Vector3(0, 2, 0);
+        var left = new SceneObject("left").Transform;
+        var right = new SceneObject("right").Transform;
+        left.SetParent(parent);
+        right.SetParent(parent);
+
+        left.Position = new Vector3(1, 0, 0);
+        right.Position = new Vector3(-1, 0, 0); // a sibling set under the same parent pose
+        Near(new Vector3(1, 0, 0), left.Position);
+        Near(new Vector3(-1, 0, 0), right.Position);
+
+        top.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f); // moves the parent too
+        top.LocalPosition = new Vector3(5, 0, -3);
+        right.Position = new Vector3(2, 3, 4);
+        Near(new Vector3(2, 3, 4), right.Position);
+
+        parent.LocalScale = new Vector3(2, 1, 0.5f);
+        left.Position = new Vector3(-6, 1, 0);
+        Near(new Vector3(-6, 1, 0), left.Position);
+    }
+
+    [Fact]
     public void Parenting_under_a_descendant_is_refused()
     {
         var a = new SceneObject("a").Transform;
