@@ -17,8 +17,8 @@ public sealed class GuiOverlay
 
     public IReadOnlyList<GuiLabel> Labels => labels;
 
-    // Enabled IOnGui components of the scene. With none the frame skips the walk; with one (the
-    // game's frame readout, hidden nearly always) it is asked directly, since the walk through
+    // Enabled IOnGui components of the scene. With none the frame skips the walk; with one (a
+    // frame-time readout, say, hidden nearly always) it is asked directly, since the walk through
     // every object of the scene to find it costs more than the rest of a quiet frame.
     private readonly List<Component> sources = new();
 
