@@ -11,7 +11,7 @@ namespace Skyhook.Bench;
 /// </summary>
 public sealed class DropSurveyBenchmark : IBenchmark
 {
-    private static readonly float[] Heights = [4f, 8f, 12f, 18f];
+    private static readonly float[] Heights = Environment.GetEnvironmentVariable("DROP_SURVEY_HEIGHTS") is { } h ? h.Split(",").Select(float.Parse).ToArray() : [4f, 8f, 12f, 18f];
 
     public string Name => "drop-survey";
 
@@ -33,8 +33,11 @@ public sealed class DropSurveyBenchmark : IBenchmark
                     });
                     host.Runtime.Settings.SetInt(LevelManager.LevelKey, level - 1);
                     host.Load(content.SceneSource("scenes/game.scene.json"));
-                    var result = DropSurvey.Fly(host.Runtime, height);
+                    var result = DropSurvey.Fly(host.Runtime, height, Environment.GetEnvironmentVariable("DROP_SURVEY_REACTION") is { } r ? int.Parse(r) : DropSurvey.ReactionFrames);
                     Console.Error.WriteLine(result);
+                    if (Environment.GetEnvironmentVariable("DROP_SURVEY_FALLS") == "1")
+                        foreach (var f in result.Falls)
+                            Console.Error.WriteLine($"    from {f.From:0.0} to {f.To:0.0} in {f.Seconds:0.00} s, {(f.Scored ? "on target" : f.InSea ? "in the sea" : "landed")}, {f.FromTarget:0.0} from the nearest target's middle");
                     var name = $"drop-survey.level-{level}.h{height:0}";
                     report.Add(name + ".on-target", result.OnTarget, "passengers");
                     report.Add(name + ".points", result.Level.Points, "points");
