@@ -134,6 +134,9 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnEnable()
     {
+        // The pool is made when the effect comes into the scene (the level's build), not at its
+        // first play in the middle of a flight.
+        EnsurePool();
         if (playOnAwake) PlaySelf();
     }
 

@@ -52,7 +52,8 @@ public sealed class PassengerBodyMassTests : IDisposable
         world.Step();
 
         Assert.Equal(11, bones.Count);
-        foreach (var bone in bones)
+        // The passenger's own body too: the bones' colliders pass through it when theirs are off.
+        foreach (var bone in bones.Append(human.rigidbody))
         {
             var body = bone.body!;
             var all = new List<Collider>();
