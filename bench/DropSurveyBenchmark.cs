@@ -1,3 +1,4 @@
+using System.Globalization;
 using Skyhook.Engine;
 using Skyhook.Game.Play;
 
@@ -7,11 +8,19 @@ namespace Skyhook.Bench;
 /// A player's drop on every listed level: the pilot lets go a quarter second after "Release to
 /// Drop" shows, flying in at 4, 8, 12 and 18 m. Per level and height: passengers on a target,
 /// points, the longest fall and how many were still in the air when the Win panel showed. The
-/// full table (with the side drift and the widest miss) goes to stderr.
+/// full table (with the side drift and the widest miss) goes to stderr. For a closer look:
+/// DROP_SURVEY_HEIGHTS=6,14 picks the heights, DROP_SURVEY_REACTION=30 the frames waited after
+/// the prompt, DROP_SURVEY_FALLS=1 adds every passenger's fall to the table.
 /// </summary>
 public sealed class DropSurveyBenchmark : IBenchmark
 {
-    private static readonly float[] Heights = Environment.GetEnvironmentVariable("DROP_SURVEY_HEIGHTS") is { } h ? h.Split(",").Select(float.Parse).ToArray() : [4f, 8f, 12f, 18f];
+    private static readonly float[] Heights = Option("DROP_SURVEY_HEIGHTS") is { } h
+        ? h.Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray()
+        : [4f, 8f, 12f, 18f];
+
+    private static readonly int Reaction = Option("DROP_SURVEY_REACTION") is { } r ? int.Parse(r, CultureInfo.InvariantCulture) : DropSurvey.ReactionFrames;
+
+    private static string? Option(string name) => Environment.GetEnvironmentVariable(name) is { Length: > 0 } v ? v : null;
 
     public string Name => "drop-survey";
 
@@ -33,12 +42,12 @@ public sealed class DropSurveyBenchmark : IBenchmark
                     });
                     host.Runtime.Settings.SetInt(LevelManager.LevelKey, level - 1);
                     host.Load(content.SceneSource("scenes/game.scene.json"));
-                    var result = DropSurvey.Fly(host.Runtime, height, Environment.GetEnvironmentVariable("DROP_SURVEY_REACTION") is { } r ? int.Parse(r) : DropSurvey.ReactionFrames);
+                    var result = DropSurvey.Fly(host.Runtime, height, Reaction);
                     Console.Error.WriteLine(result);
-                    if (Environment.GetEnvironmentVariable("DROP_SURVEY_FALLS") == "1")
+                    if (Option("DROP_SURVEY_FALLS") == "1")
                         foreach (var f in result.Falls)
                             Console.Error.WriteLine($"    from {f.From:0.0} to {f.To:0.0} in {f.Seconds:0.00} s, {(f.Scored ? "on target" : f.InSea ? "in the sea" : "landed")}, {f.FromTarget:0.0} from the nearest target's middle");
-                    var name = $"drop-survey.level-{level}.h{height:0}";
+                    var name = string.Create(CultureInfo.InvariantCulture, $"drop-survey.level-{level}.h{height:0}");
                     report.Add(name + ".on-target", result.OnTarget, "passengers");
                     report.Add(name + ".points", result.Level.Points, "points");
                     report.Add(name + ".longest-fall", result.LongestFall, "s");
