@@ -95,6 +95,12 @@ public static class DesktopApp
                 Log.Error($"The scene cannot be loaded: {e.Message}");
                 return ExitCodes.Failure;
             }
+            catch (DirectoryNotFoundException e)
+            {
+                // A scene's references are resolved against the content folder it sits in.
+                Log.Error($"The scene cannot be loaded: {e.Message} (a scene file must lie inside a folder named content)");
+                return ExitCodes.Failure;
+            }
             if (LevelTools.EmptyLevelList(session) is { } empty)
             {
                 Log.Error(empty);

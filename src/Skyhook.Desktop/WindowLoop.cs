@@ -63,8 +63,7 @@ public static class WindowLoop
 
                 var keys = KeyboardReader.Read();
                 if (keys.Mute) audio.ToggleMute();
-                // The pilot and a replay play alone: the player's keys may pause them, never steer them.
-                if (!session.TakesWindowInput) keys = keys with { Hold = false, Pitch = 0, Submit = false };
+                controls.PlaysAlone = !session.TakesWindowInput;
                 if (keys.Reload) session.ReloadLevel?.Invoke();
                 if (keys.Fullscreen) fullscreen.Toggle();
                 fullscreen.Update();

@@ -65,6 +65,20 @@ public class AppProcessTests
     }
 
     [Fact]
+    public void A_scene_outside_any_content_folder_is_refused_in_one_line()
+    {
+        using var temp = new TempFolder();
+        var scene = Path.Combine(temp.Path, "loose.scene.json");
+        File.WriteAllText(scene, "{ \"objects\": [] }");
+
+        var outcome = AppProcess.Run(["--headless", "--frames", "1", "--scene", scene, "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables);
+
+        Assert.Equal(1, outcome.ExitCode);
+        Assert.Contains("must lie inside a folder named content", outcome.StandardError);
+        Assert.DoesNotContain("   at ", outcome.StandardError);
+    }
+
+    [Fact]
     public void A_scene_that_does_not_fit_is_refused_with_the_file_object_and_field()
     {
         using var temp = new TempFolder();

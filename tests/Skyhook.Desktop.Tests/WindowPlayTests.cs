@@ -78,6 +78,10 @@ public sealed class WindowPlayTests : IDisposable
         Assert.True(WaitFor(() => File.Exists(Path.Combine(dataDir, "settings.json"))
             && File.ReadAllText(Path.Combine(dataDir, "settings.json")).Contains("\"_Fullscreen\": 1")), "fullscreen was not remembered");
 
+        // Neither the focus handed over nor the fullscreen switch counts as the player leaving.
+        Thread.Sleep(300);
+        Assert.DoesNotContain("Paused at frame", LogText(dataDir));
+
         display.Xdotool("key", "Escape");
         WaitForLog(dataDir, "Paused at frame");
 

@@ -1,3 +1,3 @@
 // Every shipped replay played in full: slow, so in a project of its own that runs beside the
-// others. The engine's services are process-wide, so one test at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// others. Each test has its own runtime and services, so the test classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

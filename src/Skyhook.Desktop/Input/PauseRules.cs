@@ -9,9 +9,17 @@ public enum PauseRequest { None, Pause, Toggle }
 /// </summary>
 public sealed class PauseRules
 {
+    /// <summary>
+    /// Drawn frames the focus must stay away before it counts as lost: X reports a focus handed
+    /// to the window it already has (a script's windowfocus, a fullscreen switch) as a loss and a
+    /// gain, and the window can see the loss alone for a frame.
+    /// </summary>
+    public const int FocusLostFrames = 3;
+
     private bool wasFocused;
     private bool wasMinimised;
     private bool started;
+    private int unfocusedFrames;
 
     public PauseRequest Decide(bool pauseKeyPressed, bool focused, bool minimised)
     {
@@ -22,9 +30,11 @@ public sealed class PauseRules
             wasFocused = focused;
             wasMinimised = minimised;
         }
-        var lostFocus = wasFocused && !focused;
+        if (focused) wasFocused = true;
+        unfocusedFrames = focused ? 0 : unfocusedFrames + 1;
+        var lostFocus = wasFocused && unfocusedFrames == FocusLostFrames;
+        if (lostFocus) wasFocused = false;
         var wentAway = minimised && !wasMinimised;
-        wasFocused = focused;
         wasMinimised = minimised;
         if (pauseKeyPressed) return PauseRequest.Toggle;
         return lostFocus || wentAway ? PauseRequest.Pause : PauseRequest.None;

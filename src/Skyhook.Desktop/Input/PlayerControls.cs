@@ -21,6 +21,13 @@ public sealed class PlayerControls
 
     public KeyboardFinger Finger => finger;
 
+    /// <summary>
+    /// True while the pilot or a replay plays: the window only watches. A pause would lift their
+    /// finger (dropping what they carry) and change a replay's recorded presses, and the pause
+    /// panel takes no clicks from a window that feeds no input, so nothing pauses them.
+    /// </summary>
+    public bool PlaysAlone { get; set; }
+
     /// <summary>Once a drawn frame, before its steps.</summary>
     public void BeforeFrame(KeyState keys, bool focused, bool minimised)
     {
@@ -28,7 +35,8 @@ public sealed class PlayerControls
         using var scope = runtime.Enter();
         if (keys.FrameRate) FpsCounter.ToggleAll();
         if (keys.Mute && runtime.IsPaused) runtime.Scene.FindFirst<PauseMenu>(includeInactive: false)?.RefreshLabels();
-        switch (pauseRules.Decide(keys.Pause, focused, minimised))
+        if (PlaysAlone) keys = keys with { Hold = false, Pitch = 0, Submit = false, Pause = false };
+        switch (pauseRules.Decide(keys.Pause, focused || PlaysAlone, minimised && !PlaysAlone))
         {
             case PauseRequest.Toggle:
                 if (runtime.IsPaused) Resume();
@@ -49,7 +57,7 @@ public sealed class PlayerControls
 
     /// <summary>Before each engine step the game runs (none while paused).</summary>
     public void BeforeStep(KeyState keys) =>
-        finger.Step(runtime.Input, keys.Hold, keys.Pitch, runtime.ScreenWidth, runtime.ScreenHeight);
+        finger.Step(runtime.Input, keys.Hold && !PlaysAlone, PlaysAlone ? 0 : keys.Pitch, runtime.ScreenWidth, runtime.ScreenHeight);
 
     /// <summary>Through the game's pause panel when the scene has one, so the panel shows; else the bare runtime.</summary>
     public void Pause()

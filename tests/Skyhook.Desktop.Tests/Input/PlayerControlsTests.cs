@@ -144,6 +144,21 @@ public sealed class PlayerControlsTests : IDisposable
     }
 
     [Fact]
+    public void While_the_pilot_or_a_replay_plays_no_key_focus_loss_or_minimising_pauses_or_steers_it()
+    {
+        var aircraft = TakeOffWithEnter();
+        controls.PlaysAlone = true;
+
+        Frames(5, new KeyState(Hold: true, Pitch: 1), focused: false);
+        Press(new KeyState(Pause: true));
+        controls.BeforeFrame(new KeyState(), focused: true, minimised: true);
+
+        Assert.False(Runtime.IsPaused);
+        Assert.False(aircraft.isMouseDown);
+        Assert.False(Runtime.Scene.Find("Canvas/Pause")!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_crash_pulses_the_haptics_the_window_turns_into_a_shake_and_F3_shows_the_frame_time()
     {
         var shake = new Skyhook.Desktop.Rendering.CameraShake();

@@ -131,6 +131,30 @@ public sealed class SaveSystemTests : SaveFolderFixture
         AssertLoadFails<InvalidDataException>(SaveType.Binary, file);
     }
 
+    // Found by fuzzing the binary reader: the decoder's own reader threw a plain I/O error for a
+    // name whose length prefix is negative, and it left the load as a crash.
+    [Fact]
+    public void A_binary_file_with_a_negative_name_length_is_damaged()
+    {
+        var head = new RecordBytes().Header().Library(2, "Skyhook.Game").ToArray();
+        byte[] badClass = { 5, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F };
+        AssertLoadFails<InvalidDataException>(SaveType.Binary, [.. head, .. badClass]);
+    }
+
+    // Found by fuzzing the JSON reader: a number past a float read as infinity, and the record
+    // then could not be saved again (the writer refuses infinities), so the next save threw.
+    [Theory]
+    [InlineData("{\"Volume\":3.5E+38}")]
+    [InlineData("{\"Volume\":-1e39}")]
+    public void A_json_number_past_its_field_is_damaged_not_infinity(string text)
+    {
+        File.WriteAllText(JsonPath, text);
+        var controller = Controller<Profile>(SaveType.JSON);
+        var error = Assert.Throws<InvalidDataException>(controller.Load);
+        Assert.Contains(JsonPath, error.Message);
+        Assert.Null(controller.Data);
+    }
+
     [Theory, MemberData(nameof(BothForms))]
     public void A_file_too_large_for_a_record_is_refused_unread(SaveType type)
     {

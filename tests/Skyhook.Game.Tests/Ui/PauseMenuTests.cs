@@ -105,6 +105,49 @@ public sealed class PauseMenuTests : IDisposable
         return store.HasKey(key) ? store.GetInt(key) : null;
     }
 
+    /// <summary>
+    /// A restart mid-flight comes while the take-off or the flight is still moving the aircraft,
+    /// unlike the Lose panel's, which a crash has already stopped: the replayed level must wait
+    /// on the runway for the start button, not fly off under it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)] // still rolling down the runway
+    [InlineData(true)]  // in the air, the magnet held
+    public void A_level_restarted_mid_flight_waits_on_the_runway_for_the_start_button(bool airborne)
+    {
+        AircraftController aircraft;
+        if (airborne)
+        {
+            aircraft = FlyWithTheMagnetHeld();
+            host.Step(30);
+            host.Move(270, 700); // nose down: the dive's speed lines show
+            host.Step(10);
+            Assert.True(aircraft.speedLineEffect.IsPlaying, $"the dive shows no speed lines (pitch {aircraft.planeRotation.X})");
+        }
+        else
+        {
+            Click("Canvas/Gameplay/Start Button");
+            aircraft = AircraftController.Instance;
+            host.Step(20);
+            Assert.True(aircraft.IsRoutineRunning("TakeOffRoutine"));
+        }
+        PauseMenu.Instance.Pause();
+        host.Step();
+
+        Click("Canvas/Pause/Restart Button");
+        Assert.True(host.RunUntil(() => !LevelManager.Instance.IsRoutineRunning("GenerateCurrentLevelRoutine"), 120), "the level was not replayed");
+        host.Step(120);
+
+        Assert.Equal(new Vector3(0, 3, 0), aircraft.aircraftTransform.Position);
+        Assert.Equal(ActionState.TakeOff, aircraft.actionState);
+        Assert.True(host.Scene.Find("Canvas/Gameplay/Start Button")!.ActiveSelf);
+        Assert.False(aircraft.IsRoutineRunning("TakeOffRoutine") || aircraft.IsRoutineRunning("InputRoutine"), "the old flight still runs");
+        Assert.False(aircraft.speedLineEffect.IsPlaying || aircraft.magnetParticle.IsPlaying, "the old flight's effects still play on the runway");
+
+        Click("Canvas/Gameplay/Start Button");
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the replayed level does not take off");
+    }
+
     [Fact]
     public void Restart_level_ends_the_pause_and_replays_the_level_from_the_take_off_spot()
     {

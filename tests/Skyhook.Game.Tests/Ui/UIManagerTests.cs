@@ -102,9 +102,9 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, "70")]   // enabled first: it hears the score manager's start-up announcement
-    [InlineData(false, "0")]   // enabled after it: the announcement went by, the text waits for the next change
-    public void The_stored_score_shows_at_start_up_only_when_the_manager_listens_before_the_score_loads(bool uiFirst, string expected)
+    [InlineData(true)]   // enabled first: it hears the score manager's start-up announcement
+    [InlineData(false)]  // enabled after it: the announcement went by, so the manager asks for the total
+    public void The_stored_score_shows_at_start_up_whichever_component_starts_first(bool uiFirst)
     {
         world.Host.Runtime.Settings.SetInt(ScoreManager.ScoreKey, 70);
         TextLabel points = null!;
@@ -119,7 +119,7 @@ public sealed class UIManagerTests : IDisposable
             scene.AddRoot(uiFirst ? ui : score);
             scene.AddRoot(uiFirst ? score : ui);
         });
-        Assert.Equal(expected, points.Text);
+        Assert.Equal("70", points.Text);
     }
 
     [Fact]

@@ -117,6 +117,14 @@ public partial class AircraftController : MonoSingleton<AircraftController>
     /// <summary>Puts the aircraft back on its take-off spot, level and still, waiting for the start button.</summary>
     public void PrepareForLevel(int planeCapacity)
     {
+        // A crash or a win has already stopped the flight; a restart from the pause panel has not,
+        // and the old take-off or flight would carry the fresh aircraft off under the start button.
+        StopRoutine(nameof(InputRoutine));
+        StopRoutine(nameof(TakeOffRoutine));
+        StopRoutine(nameof(LandingRoutine));
+        // Only the flight step turns these off, and a stopped flight takes no more steps.
+        speedLineEffect.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
+        magnetParticle.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
         planeAnimator.Play("PlaneIdle");
         lastCrashCause = CrashCause.Unknown;
         onDropZone = false;

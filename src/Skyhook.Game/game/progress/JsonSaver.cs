@@ -24,7 +24,13 @@ namespace DataSaveSystem
             T record;
             try { record = JsonSerializer.Deserialize<T>(bytes, Options); }
             catch (JsonException e) { throw new InvalidDataException($"Save file '{path}' is not a readable {typeof(T).Name} record: {e.Message}", e); }
-            return record ?? throw new InvalidDataException($"Save file '{path}' holds null, not a {typeof(T).Name} record.");
+            if (record is null) throw new InvalidDataException($"Save file '{path}' holds null, not a {typeof(T).Name} record.");
+            // A number past its field reads as infinity, which the writer then refuses: the record
+            // could never be saved again, so it is damaged here rather than at the next save.
+            foreach (var field in typeof(T).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+                if (field.GetValue(record) is float f && !float.IsFinite(f) || field.GetValue(record) is double d && !double.IsFinite(d))
+                    throw new InvalidDataException($"Save file '{path}' is not a readable {typeof(T).Name} record: its member '{field.Name}' holds a number too large for it.");
+            return record;
         }
     }
 }

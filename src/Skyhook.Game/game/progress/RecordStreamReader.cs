@@ -23,7 +23,8 @@ namespace DataSaveSystem
                 using var stream = new MemoryStream(bytes, writable: false);
                 root = NrbfDecoder.Decode(stream, out records, leaveOpen: false);
             }
-            catch (Exception e) when (e is SerializationException or EndOfStreamException or NotSupportedException
+            // The decoder's reader reports some damage (a negative length) as a plain I/O error.
+            catch (Exception e) when (e is SerializationException or IOException or NotSupportedException
                                           or DecoderFallbackException or ArgumentException or OverflowException or FormatException)
             {
                 throw Damaged(path, e.Message, e);

@@ -28,7 +28,13 @@ public class UIManager : MonoSingleton<UIManager>
         UpdatePointText(0);
     }
 
-    protected override void OnEnable() => ScoreManager.OnScoreChanged += UpdatePointText;
+    protected override void OnEnable()
+    {
+        ScoreManager.OnScoreChanged += UpdatePointText;
+        // The score manager may have loaded and announced the stored total before this listened;
+        // without asking, a returning player's score would read 0 until the next points.
+        if (SceneObject.FindObjectOfType<ScoreManager>() is { } manager) UpdatePointText(manager.Score);
+    }
 
     protected override void OnDisable() => ScoreManager.OnScoreChanged -= UpdatePointText;
 
