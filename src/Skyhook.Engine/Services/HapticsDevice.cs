@@ -14,11 +14,17 @@ public class HapticsDevice
 
     public event Action<HapticKind>? Pulsed;
 
+    private readonly int[] counts = new int[4];
+
+    /// <summary>Requests of this kind carried out on this device so far (the window's shakes and the log show the same).</summary>
+    public int CountOf(HapticKind kind) => counts[(int)kind];
+
     public void Pulse(HapticKind kind)
     {
         var index = (int)kind;
         if ((uint)index >= (uint)DebugLines.Length) throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a haptic kind");
         if (!Enabled) return;
+        counts[index]++;
         Log.Debug(DebugLines[index]);
         OnPulse(kind);
         Pulsed?.Invoke(kind);

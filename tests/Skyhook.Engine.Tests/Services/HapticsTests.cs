@@ -34,6 +34,8 @@ public sealed class HapticsTests : IDisposable
         Assert.Equal(2, device.Count(HapticKind.Medium));
         Assert.Equal(1, device.Count(HapticKind.Heavy));
         Assert.Equal(3, device.Count(HapticKind.Vibrate));
+        Assert.Equal((1, 2, 1, 3), (device.CountOf(HapticKind.Light), device.CountOf(HapticKind.Medium),
+            device.CountOf(HapticKind.Heavy), device.CountOf(HapticKind.Vibrate)));   // the shipped device counts too
         Assert.Equal(new[] { HapticKind.Light, HapticKind.Medium, HapticKind.Medium, HapticKind.Heavy,
             HapticKind.Vibrate, HapticKind.Vibrate, HapticKind.Vibrate }, pulses);
         Assert.Contains((LogLevel.Debug, "haptic: Medium"), log.Entries);
@@ -51,6 +53,7 @@ public sealed class HapticsTests : IDisposable
 
         Assert.Equal(0, device.Count(HapticKind.Light));
         Assert.Equal(1, device.Count(HapticKind.Heavy));
+        Assert.Equal(0, device.CountOf(HapticKind.Light));
         Assert.Equal(new[] { HapticKind.Heavy }, pulses);
         Assert.Single(log.Entries);
     }
