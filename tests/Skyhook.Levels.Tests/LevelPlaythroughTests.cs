@@ -79,6 +79,57 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(result.Won && result.Points > 0, $"level {level}: {result}");
     }
 
+    /// <summary>Every level, let go a quarter of a second after the prompt and, slower, three quarters.</summary>
+    public static TheoryData<int, int> LevelsAndReactions()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var level in Levels())
+        {
+            data.Add(level, DropSurvey.ReactionFrames);
+            data.Add(level, 45);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndReactions))]
+    public void A_drop_at_the_prompt_from_a_middling_height_comes_down_on_the_targets_and_every_point_shows(int level, int reactionFrames)
+    {
+        using var host = StartAt(level);
+        var coinsBefore = CoinManager.Instance.Coin;
+        // Eleven metres: higher than the pilot's own drop, the height a player comes in at.
+        var drop = DropSurvey.Fly(host.Runtime, 11f, reactionFrames);
+        Assert.True(drop.Level.Won && drop.Level.Points > 0, $"level {level}, let go {reactionFrames} frames after the prompt: {drop}");
+        Assert.True(drop.Falls.Count == drop.Level.Caught, $"level {level}: {drop.Falls.Count} falls followed of {drop.Level.Caught} caught");
+        // Let go together from seats side by side, each comes down under where it left the
+        // aircraft (pushed out to the side, not shoved along the line by its neighbours).
+        foreach (var fall in drop.Falls)
+            Assert.True(MathF.Abs(fall.To.Z - fall.From.Z) < 1.5f, $"level {level}: a passenger let go at z {fall.From.Z:0.0} came down at z {fall.To.Z:0.0}");
+        Assert.True(drop.OnTarget * 2 > drop.Falls.Count, $"level {level}: {drop}");
+        AssertEveryPointShows(drop, coinsBefore);
+    }
+
+    [Fact]
+    public void Passengers_landing_after_the_Win_panel_still_show_their_points_and_are_paid()
+    {
+        // The last level ends on a landing strip: let go low, the aircraft is down and the panel up
+        // while passengers are still under their canopies.
+        var level = GameContent.Open(GameContent.FindRoot()).GetAsset<DataObject>("levels/level-list").levels.Count;
+        using var host = StartAt(level);
+        var coinsBefore = CoinManager.Instance.Coin;
+        var drop = DropSurvey.Fly(host.Runtime, 4.5f);
+        Assert.True(drop.Level.Won && drop.AfterWin > 0 && drop.Falls.Any(f => f.Scored && f.LandFrame > drop.WinFrame), $"level {level}: {drop}");
+        AssertEveryPointShows(drop, coinsBefore);
+    }
+
+    /// <summary>The Win panel's total and the coins paid for the level take in every landing, the late ones too.</summary>
+    private static void AssertEveryPointShows(DropSurvey.Result drop, int coinsBefore)
+    {
+        var label = UIManager.Instance.Panel(PanelType.Win)!.GetComponentsInChildren<global::Game.ScoreText>().Single().scoreText;
+        Assert.Equal($"Score : {ScoreManager.Instance.Score}", label.Text);
+        Assert.Equal(drop.Level.Points, CoinManager.Instance.Coin - coinsBefore);
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void Taking_off_and_doing_nothing_more_loses_from_the_second_level_on(int level)

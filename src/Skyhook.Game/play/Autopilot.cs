@@ -15,8 +15,8 @@ public sealed class Autopilot
 {
     /// <summary>Height above a passenger's feet at which the magnet sweeps it up.</summary>
     public const float PickUpClearance = 3.9f;
-    /// <summary>Height the aircraft settles at for the drop; the drop zone keeps it level from its entry on.</summary>
-    public const float DropHeight = 6.5f;
+    /// <summary>Height the pilot settles at for the drop; the drop zone keeps it level from its entry on.</summary>
+    public const float DefaultDropHeight = 6.5f;
     /// <summary>Clearance kept over what must be climbed: the magnet hangs about 4 m below the aircraft.</summary>
     public const float OverClearance = 5.5f;
     /// <summary>Clearance kept under what must be passed beneath: the aircraft's own half-height and a margin.</summary>
@@ -51,6 +51,12 @@ public sealed class Autopilot
     /// Drop" appears) instead of aiming at a target: a player who obeys the prompt.
     /// </summary>
     public int? ReleaseAfterPrompt { get; init; }
+
+    /// <summary>
+    /// The height to fly into the drop zone at, once every seat is filled; a player who comes in
+    /// high flies higher than the pilot's own choice.
+    /// </summary>
+    public float DropHeight { get; init; } = DefaultDropHeight;
 
     /// <summary>When true the pilot only presses the start button and then leaves the game alone.</summary>
     public bool HandsOff { get; init; }
