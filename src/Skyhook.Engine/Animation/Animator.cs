@@ -119,9 +119,17 @@ public sealed class Animator : Component
 
     private sealed record Binding(AnimationCurve Curve, SceneObject Target, Component? ColorTarget, ColorAccess.Accessor? ColorAccess);
 
+    // A loop, not LINQ: the array's enumerator would be allocated on every switch of state.
+    private static bool AllAlive(Binding[] bindings)
+    {
+        foreach (var b in bindings)
+            if (b.Target.IsDestroyed) return false;
+        return true;
+    }
+
     private Binding[] Bind(AnimatorState state)
     {
-        if (bound.TryGetValue(state, out var cached) && cached.All(b => !b.Target.IsDestroyed)) return cached;
+        if (bound.TryGetValue(state, out var cached) && AllAlive(cached)) return cached;
         var list = new List<Binding>();
         if (state.clip is null)
             Log.Warning($"Animator on '{SceneObject.Name}': state '{state.name}' has no clip.");

@@ -9,7 +9,11 @@ namespace Skyhook.Engine;
 /// </summary>
 internal static class ListenerBinder
 {
-    public static Delegate? Bind(EventListener listener, Type? eventArgument)
+    /// <param name="quiet">
+    /// Binding ahead of the first raise: a listener that cannot be bound yet is left as it was,
+    /// neither reported nor marked failed, so the raise itself still tries and reports it.
+    /// </param>
+    public static Delegate? Bind(EventListener listener, Type? eventArgument, bool quiet = false)
     {
         if (listener.bound is not null && listener.boundComponent.IsAlive()) return listener.bound;
         if (listener.failed && listener.target.IsAlive() && listener.boundComponent is null) return null;
@@ -17,6 +21,7 @@ internal static class ListenerBinder
         listener.boundComponent = null;
         if (!listener.target.IsAlive())
         {
+            if (quiet) return null;
             Report(listener, "its target object is missing or destroyed");
             return null;
         }
@@ -25,6 +30,7 @@ internal static class ListenerBinder
             if (c.GetType().Name == listener.component) { component = c; break; }
         if (component is null)
         {
+            if (quiet) return null;
             Report(listener, $"'{listener.target.Name}' has no component '{listener.component}'");
             return null;
         }
@@ -34,10 +40,11 @@ internal static class ListenerBinder
         }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or JsonException or FormatException)
         {
+            if (quiet) return null;
             Report(listener, ex.Message);
             return null;
         }
-        if (listener.bound is null) { Report(listener, $"no usable public method '{listener.method}' on {listener.component}"); return null; }
+        if (listener.bound is null) { if (quiet) return null; Report(listener, $"no usable public method '{listener.method}' on {listener.component}"); return null; }
         listener.boundComponent = component;
         listener.failed = false;
         return listener.bound;

@@ -16,6 +16,19 @@ public class SceneEvent
     public void AddListener(Action action) => runtimeListeners += action;
     public void RemoveListener(Action action) => runtimeListeners -= action;
 
+    /// <summary>
+    /// Resolves the stored listeners now rather than on the first raise, so an event raised in the
+    /// middle of play (a press in flight) does no reflection then. Listeners that cannot be bound
+    /// yet are left for the raise to try and report, exactly as if this had not been called.
+    /// </summary>
+    public void BindListeners()
+    {
+        for (var i = 0; i < listeners.Count; i++) ListenerBinder.Bind(listeners[i], ArgumentType, quiet: true);
+    }
+
+    /// <summary>The type a listener's method may take, or null for an event without an argument.</summary>
+    private protected virtual Type? ArgumentType => null;
+
     public void Invoke()
     {
         for (var i = 0; i < listeners.Count; i++)
@@ -37,6 +50,8 @@ public class SceneEvent<T> : SceneEvent
 
     public void AddListener(Action<T> action) => runtimeListeners += action;
     public void RemoveListener(Action<T> action) => runtimeListeners -= action;
+
+    private protected override Type? ArgumentType => typeof(T);
 
     public void Invoke(T argument)
     {

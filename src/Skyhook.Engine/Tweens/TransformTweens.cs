@@ -13,47 +13,40 @@ public static class TransformTweens
     public static Tween TweenPosition(this Transform transform, Vector3 position, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Manager.To(() => transform.Position, v => transform.Position = v, position, duration).SetTarget(transform);
+        return Manager.Add(TransformPoseTween.Move(transform, PosePart.Position, position, duration)).SetTarget(transform);
     }
 
     /// <summary>Moves only the world height; x and z are read fresh each frame, so other motion on them is kept.</summary>
     public static Tween TweenPositionY(this Transform transform, float y, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Manager.To(
-            () => transform.Position.Y,
-            v =>
-            {
-                Vector3 p = transform.Position;
-                transform.Position = new Vector3(p.X, v, p.Z);
-            },
-            y, duration).SetTarget(transform);
+        return Manager.Add(TransformPoseTween.Move(transform, PosePart.PositionY, new Vector3(y, 0f, 0f), duration)).SetTarget(transform);
     }
 
     public static Tween TweenLocalPosition(this Transform transform, Vector3 localPosition, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Manager.To(() => transform.LocalPosition, v => transform.LocalPosition = v, localPosition, duration).SetTarget(transform);
+        return Manager.Add(TransformPoseTween.Move(transform, PosePart.LocalPosition, localPosition, duration)).SetTarget(transform);
     }
 
     /// <summary>Turns the world rotation to the given Euler degrees the shorter way round (never more than 180°).</summary>
     public static Tween TweenRotation(this Transform transform, Vector3 eulerDegrees, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Manager.ToRotation(() => transform.Rotation, q => transform.Rotation = q, eulerDegrees, duration).SetTarget(transform);
+        return Manager.Add(TransformPoseTween.Turn(transform, PosePart.Rotation, Rotation.Euler(eulerDegrees), duration)).SetTarget(transform);
     }
 
     /// <summary>Turns the local rotation to the given Euler degrees the shorter way round (never more than 180°).</summary>
     public static Tween TweenLocalRotation(this Transform transform, Vector3 eulerDegrees, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Manager.ToRotation(() => transform.LocalRotation, q => transform.LocalRotation = q, eulerDegrees, duration).SetTarget(transform);
+        return Manager.Add(TransformPoseTween.Turn(transform, PosePart.LocalRotation, Rotation.Euler(eulerDegrees), duration)).SetTarget(transform);
     }
 
     public static Tween TweenScale(this Transform transform, Vector3 localScale, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Manager.To(() => transform.LocalScale, v => transform.LocalScale = v, localScale, duration).SetTarget(transform);
+        return Manager.Add(TransformPoseTween.Move(transform, PosePart.LocalScale, localScale, duration)).SetTarget(transform);
     }
 
     public static Tween TweenScale(this Transform transform, float uniformScale, float duration) =>

@@ -96,7 +96,7 @@ public sealed class TweenManager
     public Tween ToInt(int start, int end, float duration, Action<int> step) =>
         Add(new IntTween(start, end, Require(step), duration));
 
-    private Tween Add(Tween tween)
+    internal Tween Add(Tween tween)
     {
         _tweens.Add(tween);
         return tween;

@@ -17,32 +17,51 @@ public static class AnalyticsEventFile
 
     // Opened for each record: events are few, and a file deleted by hand is simply started anew.
     // Each runtime keeps its own, so two games side by side never write into each other's folder.
+    // The record's buffer and writer are kept with it and reset for each record.
     private sealed class EventFileSlot
     {
         public AppendFile? File;
+        public string? Directory;
+        public string? Path;
+        public readonly MemoryStream Buffer = new();
+        public Utf8JsonWriter? Writer;
     }
 
     public static string? PathFor(Runtime runtime) =>
         runtime.Options.DataDirectory is { } dir ? System.IO.Path.Combine(dir, FileName) : null;
 
-    internal static void Append(string sdk, string name, Action<Utf8JsonWriter>? extra = null)
+    internal static void Append(string sdk, string name) =>
+        Append(sdk, name, (object?)null, static (_, _) => { });
+
+    internal static void Append(string sdk, string name, Action<Utf8JsonWriter> extra) =>
+        Append(sdk, name, extra, static (writer, write) => write(writer));
+
+    /// <summary>Appends one record; <paramref name="extra"/> writes its own fields from <paramref name="state"/>.</summary>
+    internal static void Append<TState>(string sdk, string name, TState state, Action<Utf8JsonWriter, TState> extra)
     {
         var runtime = Runtime.CurrentOrNull;
-        if (runtime is null || PathFor(runtime) is not { } path) return;
+        if (runtime?.Options.DataDirectory is not { } dir) return;
+        var slot = runtime.Services.GetOrAdd(static _ => new EventFileSlot());
+        if (slot.Directory != dir || slot.Path is null)
+        {
+            slot.Path = System.IO.Path.Combine(dir, FileName);
+            slot.Directory = dir;
+        }
+        var path = slot.Path;
         try
         {
-            using var buffer = new MemoryStream();
-            using (var writer = new Utf8JsonWriter(buffer))
-            {
-                writer.WriteStartObject();
-                writer.WriteString("sdk", sdk);
-                writer.WriteString("event", name);
-                writer.WriteNumber("frame", runtime.Clock.FrameCount);
-                extra?.Invoke(writer);
-                writer.WriteEndObject();
-            }
+            var buffer = slot.Buffer;
+            buffer.SetLength(0);
+            var writer = slot.Writer ??= new Utf8JsonWriter(buffer);
+            writer.Reset(buffer);
+            writer.WriteStartObject();
+            writer.WriteString("sdk", sdk);
+            writer.WriteString("event", name);
+            writer.WriteNumber("frame", runtime.Clock.FrameCount);
+            extra(writer, state);
+            writer.WriteEndObject();
+            writer.Flush();
             buffer.WriteByte((byte)'\n');
-            var slot = runtime.Services.GetOrAdd(static _ => new EventFileSlot());
             if (slot.File?.Path != path) slot.File = new AppendFile(path, MaxBytes, KeepOld, TailRepair.Cut, holdOpen: false, syncEachRecord: true);
             var file = slot.File;
             bool wasFailing = file.Failure != null;

@@ -34,13 +34,16 @@ public class SocialPlatform
 
     public virtual void LogAppEvent(string name, float? valueToSum = null, Dictionary<string, object>? parameters = null)
     {
-        Log.Info($"social: app event '{name}' value {valueToSum?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"}{Describe(parameters)}");
-        AnalyticsEventFile.Append("social", name, writer =>
+        if (Log.IsEnabled(LogLevel.Info))
+            Log.Info($"social: app event '{name}' value {valueToSum?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"}{Describe(parameters)}");
+        // The fields go through as state to a static writer: a lambda closing over them would be
+        // two more objects for every event.
+        AnalyticsEventFile.Append("social", name, (valueToSum, parameters), static (writer, fields) =>
         {
-            if (valueToSum is { } v) writer.WriteNumber("value", v);
+            if (fields.valueToSum is { } v) writer.WriteNumber("value", v);
             writer.WriteStartObject("parameters");
-            if (parameters is not null)
-                foreach (var (key, value) in parameters) AnalyticsEventFile.WriteValue(writer, key, value);
+            if (fields.parameters is not null)
+                foreach (var (key, value) in fields.parameters) AnalyticsEventFile.WriteValue(writer, key, value);
             writer.WriteEndObject();
         });
     }
@@ -86,7 +89,19 @@ public class SocialPlatform
     private static string Describe(Dictionary<string, object>? parameters)
     {
         if (parameters is null || parameters.Count == 0) return "";
-        return " (" + string.Join(", ", parameters.Select(p => $"{p.Key}={p.Value}")) + ")";
+        var text = new System.Runtime.CompilerServices.DefaultInterpolatedStringHandler(0, 0);
+        text.AppendLiteral(" (");
+        var first = true;
+        foreach (var (key, value) in parameters)
+        {
+            if (!first) text.AppendLiteral(", ");
+            first = false;
+            text.AppendFormatted(key);
+            text.AppendLiteral("=");
+            text.AppendFormatted(value);
+        }
+        text.AppendLiteral(")");
+        return text.ToStringAndClear();
     }
 }
 

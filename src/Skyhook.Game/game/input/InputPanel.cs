@@ -27,6 +27,20 @@ public class InputPanel : MonoSingleton<InputPanel>, IDragHandler, IPointerDownH
         inputImage = GetComponent<Image>();
     }
 
+    // By Start every object of the scene has woken, so the listeners' targets are there to bind to;
+    // binding on the first press would make that press, mid-flight, do the reflection.
+    protected override void Start()
+    {
+        onDrag?.BindListeners();
+        onDragPosition?.BindListeners();
+        onDragFullInfo?.BindListeners();
+        onDragStart?.BindListeners();
+        onDragEnd?.BindListeners();
+        onPointerExit?.BindListeners();
+        onMouseUp?.BindListeners();
+        onMouseDown?.BindListeners();
+    }
+
     /// <summary>Lets the surface receive pointer events again.</summary>
     public void Enable() => inputImage.Enabled = true;
 

@@ -19,6 +19,10 @@ public class UIManager : MonoSingleton<UIManager>
     [Serialized] private Animator handAnimator;
     [Serialized] private TextLabel handText;
 
+    private const int MaxCachedCapacity = 256;
+    private string[] capacityTexts = [];
+    private int capacityTextsFor = -1;
+
     private static readonly Color Opaque = new(1, 1, 1, 1);
     private static readonly Color Transparent = new(1, 1, 1, 0);
 
@@ -72,8 +76,23 @@ public class UIManager : MonoSingleton<UIManager>
     public void UpdatePointText(int point) => pointText.Text = point.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Shows the passengers aboard first, then the capacity: (5, 2) reads "2/5".</summary>
-    public void UpdateCapacityText(int capacity, int currentCount) =>
-        capacityText.Text = currentCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + capacity.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public void UpdateCapacityText(int capacity, int currentCount)
+    {
+        // Every count of this capacity is made once, when the level first shows it, so catching
+        // and dropping passengers in flight builds no strings. Odd counts are formatted as they come.
+        if (capacity != capacityTextsFor && capacity is >= 0 and <= MaxCachedCapacity)
+        {
+            capacityTexts = new string[capacity + 1];
+            for (var i = 0; i <= capacity; i++) capacityTexts[i] = FormatCapacity(capacity, i);
+            capacityTextsFor = capacity;
+        }
+        capacityText.Text = capacity == capacityTextsFor && currentCount >= 0 && currentCount < capacityTexts.Length
+            ? capacityTexts[currentCount]
+            : FormatCapacity(capacity, currentCount);
+    }
+
+    private static string FormatCapacity(int capacity, int currentCount) =>
+        currentCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + capacity.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void FadeIn() => fadeImage.TweenColor(Opaque, 0.25f);
 
