@@ -69,6 +69,80 @@ public sealed class TransformTweensTests : IDisposable
         Near(new Vector3(7f, 4f, 7f), _subject.Position);
     }
 
+    /// <summary>
+    /// Mid-way, each transform tween stands where a plain value tween of the same part, ease and
+    /// length stands: it starts from the part it moves and writes that part only.
+    /// </summary>
+    [Theory]
+    [InlineData("position")]
+    [InlineData("positionY")]
+    [InlineData("localPosition")]
+    [InlineData("scale")]
+    [InlineData("rotation")]
+    [InlineData("localRotation")]
+    public void Transform_tweens_ease_like_value_tweens_of_the_same_part(string part)
+    {
+        _parent.Position = new Vector3(4f, -2f, 1f);
+        _parent.Rotation = Rotation.Euler(0f, 60f, 20f);
+        _parent.LocalScale = new Vector3(2f, 1f, 0.5f);
+        _subject.SetParent(_parent, keepWorldPose: false);
+        _subject.LocalPosition = new Vector3(1f, 2f, 3f);
+        _subject.LocalRotation = Rotation.Euler(10f, 20f, 30f);
+        _subject.LocalScale = new Vector3(1f, 1.5f, 2f);
+        var tweens = _host.Runtime.Tweens;
+        var endPoint = new Vector3(-5f, 7f, 2f);
+        var endAngles = new Vector3(40f, -120f, 15f);
+        Vector3 v = default;
+        Quaternion q = default;
+        Func<Vector3> actualPoint = () => default;
+        Func<Quaternion> actualTurn = () => Quaternion.Identity;
+        switch (part)
+        {
+            case "position":
+                v = _subject.Position;
+                tweens.To(() => v, x => v = x, endPoint, 1f).SetEase(Ease.InOutSine);
+                _subject.TweenPosition(endPoint, 1f).SetEase(Ease.InOutSine);
+                actualPoint = () => _subject.Position;
+                break;
+            case "positionY":
+                v = _subject.Position;
+                tweens.To(() => v.Y, y => v = new Vector3(v.X, y, v.Z), 9f, 1f).SetEase(Ease.InOutSine);
+                _subject.TweenPositionY(9f, 1f).SetEase(Ease.InOutSine);
+                actualPoint = () => _subject.Position;
+                break;
+            case "localPosition":
+                v = _subject.LocalPosition;
+                tweens.To(() => v, x => v = x, endPoint, 1f).SetEase(Ease.InOutSine);
+                _subject.TweenLocalPosition(endPoint, 1f).SetEase(Ease.InOutSine);
+                actualPoint = () => _subject.LocalPosition;
+                break;
+            case "scale":
+                v = _subject.LocalScale;
+                tweens.To(() => v, x => v = x, endPoint, 1f).SetEase(Ease.InOutSine);
+                _subject.TweenScale(endPoint, 1f).SetEase(Ease.InOutSine);
+                actualPoint = () => _subject.LocalScale;
+                break;
+            case "rotation":
+                q = _subject.Rotation;
+                tweens.ToRotation(() => q, x => q = x, endAngles, 1f).SetEase(Ease.InOutSine);
+                _subject.TweenRotation(endAngles, 1f).SetEase(Ease.InOutSine);
+                actualTurn = () => _subject.Rotation;
+                break;
+            case "localRotation":
+                q = _subject.LocalRotation;
+                tweens.ToRotation(() => q, x => q = x, endAngles, 1f).SetEase(Ease.InOutSine);
+                _subject.TweenLocalRotation(endAngles, 1f).SetEase(Ease.InOutSine);
+                actualTurn = () => _subject.LocalRotation;
+                break;
+        }
+        foreach (var frames in new[] { 12, 18, 40 })
+        {
+            _host.Step(frames);
+            if (part.EndsWith("otation", StringComparison.Ordinal)) SameRotation(q, actualTurn());
+            else Near(v, actualPoint());
+        }
+    }
+
     [Fact]
     public void Rotation_tweens_end_on_the_world_or_local_target_the_short_way()
     {

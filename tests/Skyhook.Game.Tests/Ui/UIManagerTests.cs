@@ -72,6 +72,18 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal(expected, world.CapacityText.Text);
     }
 
+    [Fact]
+    public void Capacity_text_follows_a_changed_capacity_and_counts_outside_it()
+    {
+        var shown = new List<string>();
+        foreach (var (capacity, count) in new[] { (5, 0), (5, 5), (3, 1), (3, 4), (3, -1), (5, 2), (1000, 999) })
+        {
+            world.Ui.UpdateCapacityText(capacity, count);
+            shown.Add(world.CapacityText.Text);
+        }
+        Assert.Equal(new[] { "0/5", "5/5", "1/3", "4/3", "-1/3", "2/5", "999/1000" }, shown);
+    }
+
     [Theory]
     [InlineData(0, "IndicatorHold", "Hold", "IndicatorHold", "Hold")]
     [InlineData(0, "IndicatorIdle", null, "IndicatorIdle", "")]
