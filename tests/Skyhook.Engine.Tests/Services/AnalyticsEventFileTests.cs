@@ -1,0 +1,46 @@
+using System.Text.Json;
+using Skyhook.Engine.Analytics;
+
+namespace Skyhook.Engine.Tests;
+
+/// <summary>The events file reuses one buffer and writer: every record must still stand alone.</summary>
+public sealed class AnalyticsEventFileTests : IDisposable
+{
+    private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-events").FullName;
+    private readonly HeadlessHost host;
+
+    public AnalyticsEventFileTests()
+    {
+        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir });
+        host.Load("events", _ => { });
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Directory.Delete(dataDir, recursive: true);
+    }
+
+    [Fact]
+    public void Records_of_different_lengths_in_a_row_are_each_one_whole_line_of_their_own()
+    {
+        SocialSdk.LogAppEvent("Level Completed with a long name", 1f, new Dictionary<string, object> { ["Level"] = 12, ["Mode"] = "hard" });
+        SocialSdk.LogAppEvent("Short", null, null);
+        SocialSdk.ActivateApp();
+        SocialSdk.LogAppEvent("Level Failed", 2.5f, new Dictionary<string, object> { ["Level"] = 3 });
+
+        var records = File.ReadAllLines(Path.Combine(dataDir, AnalyticsEventFile.FileName))
+            .Select(line => JsonDocument.Parse(line).RootElement)
+            .Where(r => r.GetProperty("sdk").GetString() == "social")
+            .ToList();
+        Assert.Equal(new[] { "Level Completed with a long name", "Short", "activateApp", "Level Failed" },
+            records.Select(r => r.GetProperty("event").GetString()));
+        Assert.Equal("hard", records[0].GetProperty("parameters").GetProperty("Mode").GetString());
+        Assert.False(records[1].TryGetProperty("value", out _));
+        Assert.Empty(records[1].GetProperty("parameters").EnumerateObject());
+        Assert.False(records[2].TryGetProperty("parameters", out _));
+        Assert.Equal(2.5, records[3].GetProperty("value").GetDouble());
+        Assert.Equal(3, records[3].GetProperty("parameters").GetProperty("Level").GetInt32());
+        Assert.False(records[3].GetProperty("parameters").TryGetProperty("Mode", out _));
+    }
+}
