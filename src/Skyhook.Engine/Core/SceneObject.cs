@@ -84,7 +84,7 @@ public sealed partial class SceneObject : EngineObject
             if (now) runtime.Lifecycle.OnObjectActivated(this);
             else runtime.Lifecycle.OnObjectDeactivated(this);
         }
-        foreach (var child in Transform.Children) child.SceneObject.RefreshActiveInHierarchy();
+        foreach (var child in Transform.ChildList) child.SceneObject.RefreshActiveInHierarchy();
     }
 
     /// <summary>Creates an empty object at the root of the running scene.</summary>

@@ -28,6 +28,10 @@ public class Transform : Component
 
     public Transform? Parent => parent;
     public IReadOnlyList<Transform> Children => children;
+
+    // The list itself, for the engine's own walks of the hierarchy: its struct enumerator allocates
+    // nothing, where the read-only interface's boxes one per object on every activation change.
+    internal List<Transform> ChildList => children;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public Transform Root => parent is null ? this : parent.Root;
