@@ -55,9 +55,7 @@ public partial class AircraftController
     {
         foreach (var human in humans) human.Throw(false);
         propellerAnimator.StopAnimation();
-        StopRoutine(nameof(InputRoutine));
-        StopRoutine(nameof(TakeOffRoutine));
-        StopRoutine(nameof(LandingRoutine));
+        StopFlightRoutines();
         GameManager.HapticVibrate();
         Sound.Play(SoundCue.Crash);
         planeOnFireParticle.SafePlay();
@@ -72,9 +70,7 @@ public partial class AircraftController
     /// <summary>Wins the level after the drop descent. No guard of its own.</summary>
     public void EndLevel()
     {
-        StopRoutine(nameof(InputRoutine));
-        StopRoutine(nameof(TakeOffRoutine));
-        StopRoutine(nameof(LandingRoutine));
+        StopFlightRoutines();
         GameManager.HapticMedium();
         PlaceCelebration();
         gameEndEffect.SafePlay();

@@ -119,9 +119,7 @@ public partial class AircraftController : MonoSingleton<AircraftController>
     {
         // A crash or a win has already stopped the flight; a restart from the pause panel has not,
         // and the old take-off or flight would carry the fresh aircraft off under the start button.
-        StopRoutine(nameof(InputRoutine));
-        StopRoutine(nameof(TakeOffRoutine));
-        StopRoutine(nameof(LandingRoutine));
+        StopFlightRoutines();
         // Only the flight step turns these off, and a stopped flight takes no more steps.
         speedLineEffect.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
         magnetParticle.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
@@ -150,6 +148,14 @@ public partial class AircraftController : MonoSingleton<AircraftController>
         actionState = ActionState.TakeOff;
         currentMovementSpeed = 0f;
         targetMovementSpeed = normalMovementSpeed;
+    }
+
+    /// <summary>Ends whichever of the take-off, the flight and the landing is running.</summary>
+    private void StopFlightRoutines()
+    {
+        StopRoutine(nameof(InputRoutine));
+        StopRoutine(nameof(TakeOffRoutine));
+        StopRoutine(nameof(LandingRoutine));
     }
 
     public void StartTakeOff()
