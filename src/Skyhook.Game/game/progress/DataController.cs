@@ -34,34 +34,26 @@ namespace DataSaveSystem
         /// <summary>A controller on a folder of the caller's choosing, outside the one per runtime.</summary>
         internal static DataController<T> ForFolder(string folder) => new(folder);
 
+        /// <summary>The saver of the form <see cref="saveType"/> names; none for a form it does not name.</summary>
+        private FileSaver<T> Saver => saveType switch
+        {
+            SaveType.JSON => jsonSave,
+            SaveType.Binary => binarySave,
+            _ => null,
+        };
+
         public void Load()
         {
-            switch (saveType)
-            {
-                case SaveType.JSON:
-                    jsonSave.Load();
-                    Data = jsonSave.Data;
-                    break;
-                case SaveType.Binary:
-                    binarySave.Load();
-                    Data = binarySave.Data;
-                    break;
-            }
+            if (Saver is not { } saver) return;
+            saver.Load();
+            Data = saver.Data;
         }
 
         public void Save()
         {
-            switch (saveType)
-            {
-                case SaveType.JSON:
-                    jsonSave.Data = Data;
-                    jsonSave.Save();
-                    break;
-                case SaveType.Binary:
-                    binarySave.Data = Data;
-                    binarySave.Save();
-                    break;
-            }
+            if (Saver is not { } saver) return;
+            saver.Data = Data;
+            saver.Save();
         }
     }
 }
