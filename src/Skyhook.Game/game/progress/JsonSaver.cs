@@ -28,8 +28,11 @@ namespace DataSaveSystem
             // A number past its field reads as infinity, which the writer then refuses: the record
             // could never be saved again, so it is damaged here rather than at the next save.
             foreach (var field in typeof(T).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
-                if (field.GetValue(record) is float f && !float.IsFinite(f) || field.GetValue(record) is double d && !double.IsFinite(d))
+            {
+                var value = field.GetValue(record);
+                if (value is float f && !float.IsFinite(f) || value is double d && !double.IsFinite(d))
                     throw new InvalidDataException($"Save file '{path}' is not a readable {typeof(T).Name} record: its member '{field.Name}' holds a number too large for it.");
+            }
             return record;
         }
     }
