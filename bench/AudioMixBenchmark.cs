@@ -21,6 +21,9 @@ public sealed class AudioMixBenchmark : IBenchmark
         using var runtime = new Runtime();
         report.Add("audio.first-runtime-ms", Stopwatch.GetElapsedTime(made).TotalMilliseconds, "ms");
         var mixer = runtime.Audio;
+        // Without a sink the mixer only moves its sounds on and makes no samples: the figures
+        // would be those of a frame nobody hears.
+        mixer.AddSink(new Discard());
 
         var (quietMs, quietBytes) = Measure(mixer, _ => { });
         var (busyMs, busyBytes) = Measure(mixer, frame =>
@@ -38,6 +41,11 @@ public sealed class AudioMixBenchmark : IBenchmark
         report.Add("audio.busy-share-of-frame-budget", busyMs / (1000.0 / 60.0), "ratio");
         report.Add("audio.music-only-bytes-per-frame", quietBytes, "bytes");
         report.Add("audio.busy-bytes-per-frame", busyBytes, "bytes");
+    }
+
+    private sealed class Discard : IAudioSink
+    {
+        public void Write(ReadOnlySpan<short> samples) { }
     }
 
     private static (double Ms, double Bytes) Measure(AudioMixer mixer, Action<int> act)

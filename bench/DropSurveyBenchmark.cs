@@ -35,13 +35,9 @@ public sealed class DropSurveyBenchmark : IBenchmark
             {
                 foreach (var height in Heights)
                 {
-                    using var host = new HeadlessHost(new RuntimeOptions
-                    {
-                        DataDirectory = dataDir, ScreenWidth = 540, ScreenHeight = 1170, Seed = 9,
-                        Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
-                    });
+                    using var host = GameFlight.OpenHost(dataDir, 540, 1170, seed: 9);
                     host.Runtime.Settings.SetInt(LevelManager.LevelKey, level - 1);
-                    host.Load(content.SceneSource("scenes/game.scene.json"));
+                    host.Load(content.SceneSource(GameFlight.Scene));
                     var result = DropSurvey.Fly(host.Runtime, height, Reaction);
                     Console.Error.WriteLine(result);
                     if (Option("DROP_SURVEY_FALLS") == "1")

@@ -15,15 +15,24 @@ public sealed class GameFlight : IDisposable
 
     public GameFlight(int width, int height)
     {
-        Host = new HeadlessHost(new RuntimeOptions
-        {
-            DataDirectory = dataDir, ScreenWidth = width, ScreenHeight = height, Seed = 1,
-            Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
-        });
-        Host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
+        Host = OpenHost(dataDir, width, height, seed: 1);
+        Host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource(Scene));
         win = Host.Scene.Find("Canvas/Win")!;
         lose = Host.Scene.Find("Canvas/Lose")!;
     }
+
+    public const string Scene = "scenes/game.scene.json";
+
+    /// <summary>
+    /// A headless host for the game scene, as every game benchmark sets one up: its own data
+    /// directory, a fixed seed, and the demo analytics token, so analytics runs its usual course.
+    /// </summary>
+    public static HeadlessHost OpenHost(string dataDir, int width, int height, int seed) =>
+        new(new RuntimeOptions
+        {
+            DataDirectory = dataDir, ScreenWidth = width, ScreenHeight = height, Seed = seed,
+            Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
+        });
 
     public HeadlessHost Host { get; }
 

@@ -18,12 +18,8 @@ public sealed class LevelsPilotBenchmark : IBenchmark
         var dataDir = Directory.CreateTempSubdirectory("skyhook-bench-pilot").FullName;
         try
         {
-            using var host = new HeadlessHost(new RuntimeOptions
-            {
-                DataDirectory = dataDir, ScreenWidth = 540, ScreenHeight = 1170, Seed = 1,
-                Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
-            });
-            host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
+            using var host = GameFlight.OpenHost(dataDir, 540, 1170, seed: 1);
+            host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource(GameFlight.Scene));
             var clock = Stopwatch.StartNew();
             var results = PilotFlight.Run(host.Runtime, new Autopilot(host.Runtime));
             var real = clock.Elapsed.TotalSeconds;

@@ -29,7 +29,7 @@ public abstract class Collider : Component
     /// <summary>Pose of the collider in its body's frame when it sits on a descendant of the body's object.</summary>
     internal Matrix4x4 builtOffset = Matrix4x4.Identity;
     internal Vector3 builtScale;
-    /// <summary>What the trigger pass's last tree query of this static trigger found (see PhysicsWorld.FindTouching).</summary>
+    /// <summary>What the trigger pass's last tree query of this static trigger found (see ContactTracker.FindTouching).</summary>
     internal int treeHits;
 
     /// <summary>The rigid body this collider moves with; null for a static collider.</summary>

@@ -277,11 +277,6 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Works out the velocities that take a kinematic body to its transform's pose in exactly one
-    /// step, so it pushes dynamic bodies in its way (moving it by its position setter would not).
-    /// Reads only; true when Jitter has to be told.
-    /// </summary>
-    /// <summary>
     /// A kinematic body with no shapes, jointed (if at all) only to other kinematic bodies, takes
     /// part in nothing Jitter computes: an animated passenger's bones while their colliders are
     /// off. It is parked, asleep in Jitter, and its drive is only planned, so that it leaves the
@@ -324,6 +319,11 @@ internal sealed partial class PhysicsWorld
         j.SetActivationState(true);
     }
 
+    /// <summary>
+    /// Works out the velocities that take a kinematic body to its transform's pose in exactly one
+    /// step, so it pushes dynamic bodies in its way (moving it by its position setter would not).
+    /// Reads only; true when Jitter has to be told.
+    /// </summary>
     private static bool PlanDrive(PhysicsBody b, Vector3 current, Quaternion currentRotation)
     {
         var j = b.Jitter;

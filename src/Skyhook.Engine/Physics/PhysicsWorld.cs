@@ -265,13 +265,17 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
             if (ReferenceEquals(s.RigidBody, body.Jitter)) body.Jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             triggerShapes.Remove(s.ShapeId);
         }
-        if (c.builtTrigger)
-        {
-            contacts.RemoveTrigger(c);
-            body.triggerShapeCount -= c.shapes.Count;
-            c.builtTrigger = false;
-        }
+        ForgetTrigger(c, body);
         c.shapes.Clear();
+    }
+
+    /// <summary>A built trigger leaving its body: the tracker stops testing it, and the pair filter's count on the body drops with it.</summary>
+    private void ForgetTrigger(Collider c, PhysicsBody body)
+    {
+        if (!c.builtTrigger) return;
+        contacts.RemoveTrigger(c);
+        body.triggerShapeCount -= c.shapes.Count;
+        c.builtTrigger = false;
     }
 
     private void Detach(Collider c)
@@ -288,11 +292,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
                 triggerShapes.Remove(s.ShapeId);
             }
         }
-        if (c.builtTrigger)
-        {
-            contacts.RemoveTrigger(c);
-            body.triggerShapeCount -= c.shapes.Count;
-        }
+        ForgetTrigger(c, body);
         contacts.ForgetContactsOf(c);
         c.shapes.Clear();
         body.Colliders.Remove(c);
