@@ -29,7 +29,7 @@ internal static class ContentRules
     private static void CheckDirection(Vector3 v, ContentLocation at)
     {
         if (v == Vector3.Zero) return;
-        var largest = MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+        var largest = Collider.MaxAbs(v);
         if (largest > ContentLimits.MaxDirectionComponent)
             throw at.Error($"a direction's components may be at most {ContentLimits.MaxDirectionComponent:G3} in size; this one has {largest:G3}");
         if (v.Length() < ContentLimits.MinDirectionLength)

@@ -31,7 +31,7 @@ internal static class WorldLimits
         var transform = obj.Transform;
         var at = new ContentLocation(file, path);
         var scale = transform.LossyScale;
-        var largest = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        var largest = Collider.MaxAbs(scale);
         if (!(largest <= ContentLimits.MaxScale))
             throw at.Key("scale").Error($"its scale times its parents' is {Show(largest)}, larger than content may give ({Show(ContentLimits.MaxScale)})");
         var position = transform.Position;

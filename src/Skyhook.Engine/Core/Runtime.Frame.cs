@@ -15,28 +15,11 @@ public sealed partial class Runtime
         MakeCurrent();
         try
         {
-            if (IsPaused)
-            {
-                StepPaused();
-                RunPendingSceneLoad();
-                return;
-            }
             InFrame = true;
             try
             {
-                Clock.BeginFrame();
-                Input.BeginFrame();
-                Lifecycle.RunPendingStarts();
-                PhysicsStage?.RunStage();
-                PointerStage?.RunStage();
-                Lifecycle.RunPendingStarts();
-                Lifecycle.RunUpdates();
-                Tweens.Advance(Clock.DeltaTime);
-                Routines.ResumeAll();
-                Lifecycle.RunLateUpdates();
-                Lifecycle.EndOfFrame(Clock.TimeAsDouble);
-                Overlay.Run();
-                AudioStage?.RunStage();
+                if (IsPaused) RunPausedStages();
+                else RunStages();
             }
             finally
             {
@@ -49,6 +32,23 @@ public sealed partial class Runtime
         {
             Restore(previous);
         }
+    }
+
+    private void RunStages()
+    {
+        Clock.BeginFrame();
+        Input.BeginFrame();
+        Lifecycle.RunPendingStarts();
+        PhysicsStage?.RunStage();
+        PointerStage?.RunStage();
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunUpdates();
+        Tweens.Advance(Clock.DeltaTime);
+        Routines.ResumeAll();
+        Lifecycle.RunLateUpdates();
+        Lifecycle.EndOfFrame(Clock.TimeAsDouble);
+        Overlay.Run();
+        AudioStage?.RunStage();
     }
 
     private void RunPendingSceneLoad()

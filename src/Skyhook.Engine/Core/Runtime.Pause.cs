@@ -34,21 +34,12 @@ public sealed partial class Runtime
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>A paused frame: no game time passes, so the frame count stays where the game stopped.</summary>
-    private void StepPaused()
+    private void RunPausedStages()
     {
-        InFrame = true;
-        try
-        {
-            Input.BeginFrame();
-            PointerStage?.RunStage();
-            Lifecycle.EndOfFrame(Clock.TimeAsDouble);
-            // The sound goes on while paused (the music, the hums fading out), so the device never runs dry.
-            AudioStage?.RunStage();
-        }
-        finally
-        {
-            InFrame = false;
-        }
-        Settings.Flush();
+        Input.BeginFrame();
+        PointerStage?.RunStage();
+        Lifecycle.EndOfFrame(Clock.TimeAsDouble);
+        // The sound goes on while paused (the music, the hums fading out), so the device never runs dry.
+        AudioStage?.RunStage();
     }
 }

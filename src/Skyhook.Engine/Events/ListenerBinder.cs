@@ -21,18 +21,14 @@ internal static class ListenerBinder
         listener.boundComponent = null;
         if (!listener.target.IsAlive())
         {
-            if (quiet) return null;
-            Report(listener, "its target object is missing or destroyed");
-            return null;
+            return Fail(listener, quiet, "its target object is missing or destroyed");
         }
         Component? component = null;
         foreach (var c in listener.target!.Components)
             if (c.GetType().Name == listener.component) { component = c; break; }
         if (component is null)
         {
-            if (quiet) return null;
-            Report(listener, $"'{listener.target.Name}' has no component '{listener.component}'");
-            return null;
+            return Fail(listener, quiet, $"'{listener.target.Name}' has no component '{listener.component}'");
         }
         try
         {
@@ -40,11 +36,9 @@ internal static class ListenerBinder
         }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or JsonException or FormatException)
         {
-            if (quiet) return null;
-            Report(listener, ex.Message);
-            return null;
+            return Fail(listener, quiet, ex.Message);
         }
-        if (listener.bound is null) { if (quiet) return null; Report(listener, $"no usable public method '{listener.method}' on {listener.component}"); return null; }
+        if (listener.bound is null) return Fail(listener, quiet, $"no usable public method '{listener.method}' on {listener.component}");
         listener.boundComponent = component;
         listener.failed = false;
         return listener.bound;
@@ -111,6 +105,13 @@ internal static class ListenerBinder
         if (type == typeof(bool)) return value.GetBoolean();
         if (type == typeof(string)) return value.GetString();
         throw new InvalidOperationException($"a constant argument cannot be of type {type.Name}");
+    }
+
+    // A quiet bind leaves the failure for the raise to find and report.
+    private static Delegate? Fail(EventListener listener, bool quiet, string why)
+    {
+        if (!quiet) Report(listener, why);
+        return null;
     }
 
     private static void Report(EventListener listener, string why)

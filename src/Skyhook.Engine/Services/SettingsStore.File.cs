@@ -143,7 +143,7 @@ public sealed partial class SettingsStore
             {
                 // Another process took this name between the check and the move: try the next.
             }
-            catch (Exception e) when (IsFileProblem(e))
+            catch (Exception e) when (FileFaults.IsFileProblem(e))
             {
                 error = e.Message;
                 return null;
@@ -165,7 +165,7 @@ public sealed partial class SettingsStore
             AtomicFile.Write(path, content);
             onDisk = content;
         }
-        catch (Exception e) when (IsFileProblem(e))
+        catch (Exception e) when (FileFaults.IsFileProblem(e))
         {
             if (writeFailure == null)
                 Log.Error($"Settings could not be saved to '{path}' ({e.Message}); they are kept in memory and saving will be retried.");
@@ -180,7 +180,4 @@ public sealed partial class SettingsStore
         }
         return true;
     }
-
-    private static bool IsFileProblem(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
 }

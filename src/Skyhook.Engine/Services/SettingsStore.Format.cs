@@ -92,8 +92,7 @@ public sealed partial class SettingsStore
     internal static byte[] Serialize(IReadOnlyDictionary<string, int> values)
     {
         // Sorted keys keep the file stable from one save to the next.
-        var keys = new List<string>(values.Keys);
-        keys.Sort(StringComparer.Ordinal);
+        var keys = SortedKeys(values);
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions
         {
@@ -103,7 +102,7 @@ public sealed partial class SettingsStore
         {
             writer.WriteStartObject();
             foreach (var key in keys) writer.WriteNumber(key, values[key]);
-            writer.WriteNumber(ChecksumKey, ChecksumOf(values));
+            writer.WriteNumber(ChecksumKey, ChecksumOf(keys, values));
             writer.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
@@ -114,10 +113,17 @@ public sealed partial class SettingsStore
     /// CRC-32 of the values themselves (sorted keys, then decimal numbers), not of the text: re-indenting
     /// the file by hand keeps it valid, while any single changed bit in a key or a number is caught.
     /// </summary>
-    internal static uint ChecksumOf(IReadOnlyDictionary<string, int> values)
+    internal static uint ChecksumOf(IReadOnlyDictionary<string, int> values) => ChecksumOf(SortedKeys(values), values);
+
+    private static List<string> SortedKeys(IReadOnlyDictionary<string, int> values)
     {
         var keys = new List<string>(values.Keys);
         keys.Sort(StringComparer.Ordinal);
+        return keys;
+    }
+
+    private static uint ChecksumOf(List<string> keys, IReadOnlyDictionary<string, int> values)
+    {
         uint crc = 0xFFFFFFFF;
         foreach (var key in keys)
         {

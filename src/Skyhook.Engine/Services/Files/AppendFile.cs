@@ -77,13 +77,13 @@ public sealed class AppendFile : IDisposable
             Failure = null;
             return true;
         }
-        catch (Exception e) when (IsFileProblem(e))
+        catch (Exception e) when (FileFaults.IsFileProblem(e))
         {
             // Whatever part of the record reached the file goes again, so the next record starts on a line of its own.
             if (stream != null && before >= 0)
             {
                 try { stream.SetLength(before); }
-                catch (Exception inner) when (IsFileProblem(inner)) { }
+                catch (Exception inner) when (FileFaults.IsFileProblem(inner)) { }
             }
             CloseStream();
             Failure = e.Message;
@@ -152,10 +152,7 @@ public sealed class AppendFile : IDisposable
     private void CloseStream()
     {
         try { stream?.Dispose(); }
-        catch (Exception e) when (IsFileProblem(e)) { }
+        catch (Exception e) when (FileFaults.IsFileProblem(e)) { }
         stream = null;
     }
-
-    private static bool IsFileProblem(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
 }
