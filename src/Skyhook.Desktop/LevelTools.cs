@@ -27,7 +27,8 @@ internal static class LevelTools
                 Console.Error.WriteLine("Skyhook: the level list holds no level that loads");
                 return ExitCodes.Failure;
             }
-            return options.CheckLevels ? CheckAll(scenePath, count) : RecordAll(scenePath, count, options.RecordReplaysFolder!);
+            var config = AppConfig.Load(SceneLocator.Find(Path.Combine("content", "config", "app.json")), Environment.GetEnvironmentVariable);
+            return options.CheckLevels ? CheckAll(scenePath, count, config) : RecordAll(scenePath, count, config, options.RecordReplaysFolder!);
         }
         finally
         {
@@ -35,13 +36,13 @@ internal static class LevelTools
         }
     }
 
-    private static int CheckAll(string scenePath, int count)
+    private static int CheckAll(string scenePath, int count, IReadOnlyDictionary<string, string> config)
     {
         Console.Out.WriteLine("level  seats  passengers  reachable  checks                         pilot");
         var failures = 0;
         for (var i = 0; i < count; i++)
         {
-            using var run = Start(scenePath, i);
+            using var run = Start(scenePath, i, config);
             run.Session.Step();
             var report = LevelCheck.Inspect(LevelManager.Instance);
             var flown = PilotFlight.Run(run.Session.Runtime, new Autopilot(run.Session.Runtime) { LastLevel = i }, Autopilot.MaxLevelFrames * 2);
@@ -57,13 +58,13 @@ internal static class LevelTools
         return failures == 0 ? ExitCodes.Ok : ExitCodes.Failure;
     }
 
-    private static int RecordAll(string scenePath, int count, string folder)
+    private static int RecordAll(string scenePath, int count, IReadOnlyDictionary<string, string> config, string folder)
     {
         var fingerprint = ContentFingerprint.Of(GameSession.ContentRootOf(scenePath));
         var failures = 0;
         for (var i = 0; i < count; i++)
         {
-            using var run = Start(scenePath, i);
+            using var run = Start(scenePath, i, config);
             var recording = ReplayRun.RecordPilot(run.Session.Runtime, fingerprint, Autopilot.MaxLevelFrames * 2);
             var path = Path.Combine(folder, PlayRecording.ShippedFileName(i + 1));
             recording.Write(path);
@@ -86,10 +87,9 @@ internal static class LevelTools
         }
     }
 
-    private static LevelRun Start(string scenePath, int levelIndex)
+    private static LevelRun Start(string scenePath, int levelIndex, IReadOnlyDictionary<string, string> config)
     {
         var folder = Directory.CreateTempSubdirectory("skyhook-levels").FullName;
-        var config = AppConfig.Load(SceneLocator.Find(Path.Combine("content", "config", "app.json")), Environment.GetEnvironmentVariable);
         var session = new GameSession(folder, scenePath, ReplaySeed, CommandLineOptions.DefaultWidth, CommandLineOptions.DefaultHeight, config);
         session.Runtime.Settings.SetInt(LevelManager.LevelKey, levelIndex);
         session.LoadScene();

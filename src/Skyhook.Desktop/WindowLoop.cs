@@ -57,7 +57,9 @@ public static class WindowLoop
                 var real = clock.Elapsed.TotalSeconds;
                 clock.Restart();
                 runtime.Clock.UnscaledDeltaTime = (float)real;
-                session.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                // Raylib takes a new window size in with the events at the frame's end, so one read serves the frame.
+                int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+                session.SetScreenSize(width, height);
                 if (FrameAccumulator.DrawRate(runtime.TargetFrameRate) is var rate && rate != drawRate)
                     Raylib.SetTargetFPS(drawRate = rate);
 
@@ -70,9 +72,9 @@ public static class WindowLoop
                 var minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
                 keeper.Observe(wall.Elapsed.TotalSeconds, DesktopWindow.Current(x11), DesktopWindow.IsFullscreen, minimised);
                 buttons?.Clear();
-                x11?.Poll(buttons ?? NoButtons, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                x11?.Poll(buttons ?? NoButtons, width, height);
                 if (x11 is { WindowGone: true }) break;
-                if (session.TakesWindowInput) pointers.Poll(runtime.Input, buttons);
+                if (session.TakesWindowInput) pointers.Poll(runtime.Input, height, buttons);
                 controls.BeforeFrame(keys, Raylib.IsWindowFocused(), minimised);
 
                 if (runtime.IsPaused)

@@ -31,9 +31,8 @@ public sealed class PointerReader
     /// reports them, are the left button's every press and release in order; without them the
     /// button is polled, and a click shorter than a frame is lost.
     /// </summary>
-    public void Poll(InputQueue queue, IReadOnlyList<ButtonEdge>? buttons = null)
+    public void Poll(InputQueue queue, int height, IReadOnlyList<ButtonEdge>? buttons = null)
     {
-        var height = Raylib.GetScreenHeight();
         var touches = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
         if (touches > 0 || touchCount > 0) PollTouches(queue, touches, height);
         else if (buttons is not null)
