@@ -80,8 +80,7 @@ public static class DesktopApp
         console.Minimum = LogLevelSetting.Apply(Environment.GetEnvironmentVariable);
         try
         {
-            var config = AppConfig.Load(ConfigFile(), Environment.GetEnvironmentVariable);
-            AppConfig.Override(config, "attribution.appToken", Environment.GetEnvironmentVariable);
+            var config = LoadConfig();
             using var session = new GameSession(dataDirectory, scenePath, replay?.Seed ?? options.Seed,
                 replay?.ScreenWidth ?? options.Width, replay?.ScreenHeight ?? options.Height, config);
             var modes = new PlayModes(options, session, replay);
@@ -134,5 +133,11 @@ public static class DesktopApp
 
     public const string LogFileName = "skyhook.log";
 
-    private static string? ConfigFile() => ContentRoot.AppFile(Path.Combine("config", "app.json"));
+    /// <summary>The build settings: content/config/app.json beside the app, with the environment's overrides.</summary>
+    internal static Dictionary<string, string> LoadConfig()
+    {
+        var config = AppConfig.Load(ContentRoot.AppFile(Path.Combine("config", "app.json")), Environment.GetEnvironmentVariable);
+        AppConfig.Override(config, "attribution.appToken", Environment.GetEnvironmentVariable);
+        return config;
+    }
 }

@@ -27,7 +27,7 @@ internal static class LevelTools
                 Console.Error.WriteLine("Skyhook: the level list holds no level that loads");
                 return ExitCodes.Failure;
             }
-            var config = AppConfig.Load(SceneLocator.Find(Path.Combine("content", "config", "app.json")), Environment.GetEnvironmentVariable);
+            var config = DesktopApp.LoadConfig();
             return options.CheckLevels ? CheckAll(scenePath, count, config) : RecordAll(scenePath, count, config, options.RecordReplaysFolder!);
         }
         finally
