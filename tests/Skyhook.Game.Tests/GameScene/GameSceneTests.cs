@@ -7,17 +7,15 @@ namespace Skyhook.Game.Tests.GameScene;
 /// <summary>The real game scene and level list from content, run headless as the window would run them.</summary>
 public sealed class GameSceneTests : IDisposable
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-scene").FullName;
-    private readonly MemoryLogSink log = new();
+    private readonly TempFolder dataDir = new();
+    private readonly LogCapture log = new();
     private readonly HeadlessHost host;
-    private readonly IDisposable capture;
 
     public GameSceneTests()
     {
-        capture = Log.Capture(log);
         host = new HeadlessHost(new RuntimeOptions
         {
-            DataDirectory = dataDir,
+            DataDirectory = dataDir.Path,
             ScreenWidth = 540,
             ScreenHeight = 1170,
             Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
@@ -29,8 +27,8 @@ public sealed class GameSceneTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        capture.Dispose();
-        Directory.Delete(dataDir, recursive: true);
+        log.Dispose();
+        dataDir.Dispose();
     }
 
     private Vector2 ScreenCentreOf(string path)
