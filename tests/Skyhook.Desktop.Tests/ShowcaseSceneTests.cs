@@ -7,11 +7,7 @@ namespace Skyhook.Desktop.Tests;
 public sealed class ShowcaseSceneTests : IDisposable
 {
     private readonly TempFolder data = new();
-    private readonly MemoryLogSink log = new();
-
-    private readonly IDisposable capture;
-
-    public ShowcaseSceneTests() => capture = Log.Capture(log);
+    private readonly LogCapture log = new();
 
     private static string ShowcasePath =>
         Path.Combine(ContentLibrary.FindContentRoot(AppContext.BaseDirectory), "scenes", "showcase.scene.json");
@@ -51,7 +47,7 @@ public sealed class ShowcaseSceneTests : IDisposable
 
     public void Dispose()
     {
-        capture.Dispose();
+        log.Dispose();
         data.Dispose();
     }
 }

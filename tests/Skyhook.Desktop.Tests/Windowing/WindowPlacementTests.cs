@@ -6,12 +6,9 @@ namespace Skyhook.Desktop.Tests.Windowing;
 public sealed class WindowPlacementTests : IDisposable
 {
     private static readonly ScreenArea[] TwoScreens = [new(0, 0, 1920, 1080), new(1920, 0, 1280, 1600)];
-    private readonly MemoryLogSink log = new();
-    private readonly IDisposable capture;
+    private readonly LogCapture log = new(LogLevel.Warning);
 
-    public WindowPlacementTests() => capture = Log.Capture(log, LogLevel.Warning);
-
-    public void Dispose() => capture.Dispose();
+    public void Dispose() => log.Dispose();
 
     private static SettingsStore Stored(params (string Key, int Value)[] values)
     {

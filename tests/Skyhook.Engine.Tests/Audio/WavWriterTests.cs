@@ -4,9 +4,9 @@ namespace Skyhook.Engine.Tests.Audio;
 
 public sealed class WavWriterTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("skyhook-wav").FullName;
+    private readonly TempFolder folder = new();
 
-    public void Dispose() => Directory.Delete(folder, true);
+    public void Dispose() => folder.Dispose();
 
     private static short[] Frame(int seed) => Enumerable.Range(0, AudioFormat.FrameSamples).Select(i => (short)((i * 37 + seed * 101) % 20000 - 10000)).ToArray();
 
@@ -21,7 +21,7 @@ public sealed class WavWriterTests : IDisposable
     [Fact]
     public void The_file_is_16_bit_mono_pcm_holding_every_sample_and_plays_to_its_last_whole_second_while_still_being_written()
     {
-        var path = Path.Combine(folder, "deep", "mix.wav");
+        var path = Path.Combine(folder.Path, "deep", "mix.wav");
         var frames = Enumerable.Range(0, 75).Select(Frame).ToArray();
         using (var writer = new WavWriter(path))
         {
@@ -52,7 +52,7 @@ public sealed class WavWriterTests : IDisposable
     [Fact]
     public void A_file_that_cannot_be_made_is_an_error_naming_it()
     {
-        var blocked = Path.Combine(folder, "taken");
+        var blocked = Path.Combine(folder.Path, "taken");
         File.WriteAllText(blocked, "");
         var error = Assert.Throws<IOException>(() => new WavWriter(Path.Combine(blocked, "mix.wav")));
         Assert.Contains(Path.Combine(blocked, "mix.wav"), error.Message);

@@ -5,16 +5,17 @@ namespace Skyhook.Engine.Tests.Content;
 /// <summary>A throw-away content root named "content" (so messages read as they do for the real one) and a library on it.</summary>
 public sealed class ContentFolder : IDisposable
 {
+    private readonly TempFolder outer = new();
+
     public ContentFolder()
     {
-        Outer = Path.Combine(Path.GetTempPath(), "skyhook-content-" + Guid.NewGuid().ToString("N"));
         Root = Path.Combine(Outer, "content");
         Directory.CreateDirectory(Root);
         Library = new ContentLibrary(Root).RegisterAssembly(typeof(ContentFolder).Assembly);
     }
 
     /// <summary>The folder holding the content root; files here are outside the content.</summary>
-    public string Outer { get; }
+    public string Outer => outer.Path;
 
     public string Root { get; }
 
@@ -28,9 +29,5 @@ public sealed class ContentFolder : IDisposable
         return this;
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Outer, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => outer.Dispose();
 }

@@ -28,21 +28,15 @@ public sealed class ContentRootTests
     [Fact]
     public void Content_next_to_the_solution_wins_over_a_nearer_plain_content_folder()
     {
-        var top = Path.Combine(Path.GetTempPath(), "skyhook-root-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var start = Directory.CreateDirectory(Path.Combine(top, "app", "bin", "Debug")).FullName;
-            Directory.CreateDirectory(Path.Combine(top, "app", "content"));
-            Directory.CreateDirectory(Path.Combine(top, "content"));
-            Assert.Equal(Path.Combine(top, "app", "content"), ContentLibrary.FindContentRoot(start));
+        using var folder = new TempFolder();
+        var top = folder.Path;
+        var start = Directory.CreateDirectory(Path.Combine(top, "app", "bin", "Debug")).FullName;
+        Directory.CreateDirectory(Path.Combine(top, "app", "content"));
+        Directory.CreateDirectory(Path.Combine(top, "content"));
+        Assert.Equal(Path.Combine(top, "app", "content"), ContentLibrary.FindContentRoot(start));
 
-            File.WriteAllText(Path.Combine(top, "Skyhook.sln"), "");
-            Assert.Equal(Path.Combine(top, "content"), ContentLibrary.FindContentRoot(start));
-        }
-        finally
-        {
-            Directory.Delete(top, recursive: true);
-        }
+        File.WriteAllText(Path.Combine(top, "Skyhook.sln"), "");
+        Assert.Equal(Path.Combine(top, "content"), ContentLibrary.FindContentRoot(start));
     }
 
     [Fact]

@@ -6,19 +6,19 @@ namespace Skyhook.Engine.Tests;
 /// <summary>The events file reuses one buffer and writer: every record must still stand alone.</summary>
 public sealed class AnalyticsEventFileTests : IDisposable
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-events").FullName;
+    private readonly TempFolder dataDir = new();
     private readonly HeadlessHost host;
 
     public AnalyticsEventFileTests()
     {
-        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir });
+        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir.Path });
         host.Load("events", _ => { });
     }
 
     public void Dispose()
     {
         host.Dispose();
-        Directory.Delete(dataDir, recursive: true);
+        dataDir.Dispose();
     }
 
     [Fact]
@@ -29,7 +29,7 @@ public sealed class AnalyticsEventFileTests : IDisposable
         SocialSdk.ActivateApp();
         SocialSdk.LogAppEvent("Level Failed", 2.5f, new Dictionary<string, object> { ["Level"] = 3 });
 
-        var records = File.ReadAllLines(Path.Combine(dataDir, AnalyticsEventFile.FileName))
+        var records = File.ReadAllLines(Path.Combine(dataDir.Path, AnalyticsEventFile.FileName))
             .Select(line => JsonDocument.Parse(line).RootElement)
             .Where(r => r.GetProperty("sdk").GetString() == "social")
             .ToList();

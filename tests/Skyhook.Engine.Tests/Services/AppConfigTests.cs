@@ -4,22 +4,18 @@ namespace Skyhook.Engine.Tests.Services;
 
 public sealed class AppConfigTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("skyhook-config").FullName;
-    private readonly MemoryLogSink log = new();
-
-    private readonly IDisposable capture;
-
-    public AppConfigTests() => capture = Log.Capture(log);
+    private readonly TempFolder dir = new();
+    private readonly LogCapture log = new();
 
     public void Dispose()
     {
-        capture.Dispose();
-        Directory.Delete(dir, true);
+        log.Dispose();
+        dir.Dispose();
     }
 
     private string Write(string text)
     {
-        var path = Path.Combine(dir, "app.json");
+        var path = Path.Combine(dir.Path, "app.json");
         File.WriteAllText(path, text);
         return path;
     }
@@ -47,7 +43,7 @@ public sealed class AppConfigTests : IDisposable
     [Fact]
     public void A_missing_file_is_quietly_empty_and_an_override_still_applies()
     {
-        var values = AppConfig.Load(Path.Combine(dir, "none.json"), _ => null);
+        var values = AppConfig.Load(Path.Combine(dir.Path, "none.json"), _ => null);
         Assert.Empty(values);
         AppConfig.Override(values, "attribution.appToken", k => k == "SKYHOOK_ATTRIBUTION_APPTOKEN" ? "abc" : null);
         Assert.Equal("abc", values["attribution.appToken"]);

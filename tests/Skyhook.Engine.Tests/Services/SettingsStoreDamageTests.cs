@@ -4,18 +4,8 @@ using System.Text;
 namespace Skyhook.Engine.Tests.Services;
 
 /// <summary>Whatever is found where the settings file should be, the store starts, says so once, and loses as little as it can.</summary>
-public sealed class SettingsStoreDamageTests : IDisposable
+public sealed class SettingsStoreDamageTests : SettingsFileFixture
 {
-    private readonly TempFolder folder = new();
-    private readonly LogCapture log = new();
-    private string SettingsPath => folder.File("settings.json");
-
-    public void Dispose()
-    {
-        log.Dispose();
-        folder.Dispose();
-    }
-
     public enum Oddity { InvalidUtf8Key, Folder, NamedPipe, LinkToDevZero, Huge }
 
     private void Make(Oddity oddity)

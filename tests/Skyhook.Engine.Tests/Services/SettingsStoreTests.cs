@@ -2,18 +2,8 @@ using System.Text.Json;
 
 namespace Skyhook.Engine.Tests.Services;
 
-public sealed class SettingsStoreTests : IDisposable
+public sealed class SettingsStoreTests : SettingsFileFixture
 {
-    private readonly TempFolder folder = new();
-    private readonly LogCapture log = new();
-    private string SettingsPath => folder.File("settings.json");
-
-    public void Dispose()
-    {
-        log.Dispose();
-        folder.Dispose();
-    }
-
     [Fact]
     public void Values_survive_into_a_second_store_on_the_same_file()
     {

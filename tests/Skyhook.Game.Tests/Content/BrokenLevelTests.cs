@@ -9,14 +9,13 @@ namespace Skyhook.Game.Tests.Content;
 /// </summary>
 public sealed class BrokenLevelTests : IDisposable
 {
-    private readonly string outer = Directory.CreateTempSubdirectory("skyhook-broken").FullName;
+    private readonly TempFolder outer = new();
     private readonly string root;
-    private readonly MemoryLogSink log = new();
-    private readonly IDisposable capture;
+    private readonly LogCapture log = new();
 
     public BrokenLevelTests()
     {
-        root = Path.Combine(outer, "content");
+        root = outer.File("content");
         var source = GameContent.FindRoot();
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
@@ -26,13 +25,12 @@ public sealed class BrokenLevelTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        capture = Log.Capture(log);
     }
 
     public void Dispose()
     {
-        capture.Dispose();
-        Directory.Delete(outer, recursive: true);
+        log.Dispose();
+        outer.Dispose();
     }
 
     private void Break(int level, string find, string replace)

@@ -8,17 +8,13 @@ namespace Skyhook.Game.Tests.Content;
 /// </summary>
 public sealed class ContentRecordCheckTests : IDisposable
 {
-    private readonly string outer = Path.Combine(Path.GetTempPath(), "skyhook-records-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder outer = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(outer, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => outer.Dispose();
 
     private ContentLibrary LibraryWith(string levelList)
     {
-        var root = Path.Combine(outer, "content");
+        var root = outer.File("content");
         Directory.CreateDirectory(Path.Combine(root, "levels"));
         Directory.CreateDirectory(Path.Combine(root, "templates"));
         File.WriteAllText(Path.Combine(root, "templates", "empty.template.json"), """{ "objects": [ { "name": "Empty" } ] }""");
@@ -45,8 +41,7 @@ public sealed class ContentRecordCheckTests : IDisposable
     public void Passenger_placed_without_its_hips_is_refused_at_the_field()
     {
         var library = GameContent.Open(GameContent.FindRoot());
-        Directory.CreateDirectory(outer);
-        var scene = Path.Combine(outer, "hipless.scene.json");
+        var scene = outer.File("hipless.scene.json");
         File.WriteAllText(scene, """
             { "objects": [ { "template": "templates/passenger", "name": "Hipless", "components": [ { "type": "Human", "hips": null } ] } ] }
             """);

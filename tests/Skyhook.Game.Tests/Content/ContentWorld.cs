@@ -18,7 +18,6 @@ public sealed class ContentWorld : IDisposable
 
     public ContentWorld(int levelIndex = 0)
     {
-        capture = Log.Capture(LogSink);
         Library = GameContent.Open(GameContent.FindRoot());
         LevelList = Library.GetAsset<DataObject>("levels/level-list");
         Host = new HeadlessHost(new RuntimeOptions { Seed = 5 });
@@ -36,9 +35,9 @@ public sealed class ContentWorld : IDisposable
     public HeadlessHost Host { get; }
     public ContentLibrary Library { get; }
     public DataObject LevelList { get; }
-    private readonly IDisposable capture;
+    private readonly LogCapture capture = new();
 
-    public MemoryLogSink LogSink { get; } = new();
+    public MemoryLogSink LogSink => capture.Sink;
 
     /// <summary>
     /// A live copy of <c>content/PATH.template.json</c> with its root moved to <paramref name="position"/>,

@@ -11,14 +11,14 @@ namespace Skyhook.Game.Tests.Content;
 /// </summary>
 public sealed class SoundCueTimingTests : IDisposable
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-sound").FullName;
+    private readonly TempFolder dataDir = new();
     private readonly List<(SoundCue Cue, int Frame)> cues = new();
 
-    public void Dispose() => Directory.Delete(dataDir, recursive: true);
+    public void Dispose() => dataDir.Dispose();
 
     private HeadlessHost StartAt(int level)
     {
-        var host = GameSceneHost.StartAt(dataDir, level);
+        var host = GameSceneHost.StartAt(dataDir.Path, level);
         host.Runtime.Audio.CueStarted += (cue, frame) => cues.Add((cue, frame));
         return host;
     }
@@ -29,7 +29,7 @@ public sealed class SoundCueTimingTests : IDisposable
     public void Catches_parachutes_scores_and_the_win_sound_in_the_frames_they_happen_and_the_mix_reaches_the_file()
     {
         using var host = StartAt(1);
-        var wavPath = Path.Combine(dataDir, "mix.wav");
+        var wavPath = Path.Combine(dataDir.Path, "mix.wav");
         var wav = new WavWriter(wavPath);
         host.Runtime.Audio.AddSink(wav);
         int framesBefore = host.Frame;

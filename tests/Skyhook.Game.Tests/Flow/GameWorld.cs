@@ -16,14 +16,13 @@ public sealed class GameWorld : IDisposable
     public static readonly string[] HandStates = { "IndicatorIdle", "IndicatorHold", "IndicatorRelease" };
     public static readonly string[] PlaneStates = { "PlaneIdle", "Airplane2Dooropen", "PlaneDestroyed" };
 
-    private readonly bool ownsDataDir;
+    private readonly TempFolder? ownDataDir;
     private AircraftController aircraftBuilt = null!;
 
     public GameWorld(int levels = 3, int passengersPerLevel = 2, int? storedLevel = null, string? dataDir = null, int seats = 6, string? appToken = "abcdef123456")
     {
-        ownsDataDir = dataDir is null;
-        DataDir = dataDir ?? Directory.CreateTempSubdirectory("skyhook-world").FullName;
-        capture = Log.Capture(LogSink);
+        if (dataDir is null) ownDataDir = new TempFolder();
+        DataDir = dataDir ?? ownDataDir!.Path;
         Host = new HeadlessHost(new RuntimeOptions
         {
             DataDirectory = DataDir,
@@ -49,9 +48,9 @@ public sealed class GameWorld : IDisposable
 
     public HeadlessHost Host { get; }
     public string DataDir { get; }
-    private readonly IDisposable capture;
+    private readonly LogCapture capture = new();
 
-    public MemoryLogSink LogSink { get; } = new();
+    public MemoryLogSink LogSink => capture.Sink;
     public TestServices Services { get; }
     public RecordingHaptics Haptics => Services.Haptics;
     public DataObject LevelList { get; }
@@ -258,6 +257,6 @@ public sealed class GameWorld : IDisposable
     {
         Host.Dispose();
         capture.Dispose();
-        if (ownsDataDir) Directory.Delete(DataDir, recursive: true);
+        ownDataDir?.Dispose();
     }
 }

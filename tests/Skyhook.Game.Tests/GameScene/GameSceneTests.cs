@@ -7,17 +7,15 @@ namespace Skyhook.Game.Tests.GameScene;
 /// <summary>The real game scene and level list from content, run headless as the window would run them.</summary>
 public sealed class GameSceneTests : IDisposable
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-scene").FullName;
-    private readonly MemoryLogSink log = new();
+    private readonly TempFolder dataDir = new();
+    private readonly LogCapture log = new();
     private readonly HeadlessHost host;
-    private readonly IDisposable capture;
 
     public GameSceneTests()
     {
-        capture = Log.Capture(log);
         host = new HeadlessHost(new RuntimeOptions
         {
-            DataDirectory = dataDir,
+            DataDirectory = dataDir.Path,
             ScreenWidth = 540,
             ScreenHeight = 1170,
             Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
@@ -29,8 +27,8 @@ public sealed class GameSceneTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        capture.Dispose();
-        Directory.Delete(dataDir, recursive: true);
+        log.Dispose();
+        dataDir.Dispose();
     }
 
     private Vector2 ScreenCentreOf(string path)
@@ -39,16 +37,27 @@ public sealed class GameSceneTests : IDisposable
         return rect.Center;
     }
 
+    /// <summary>A finger down on the middle of the button for one frame and lifted again.</summary>
+    private void Tap(string path)
+    {
+        var at = ScreenCentreOf(path);
+        host.Press(at.X, at.Y);
+        host.Step();
+        host.Release(at.X, at.Y);
+    }
+
+    private void TakeOffFromTheStartButton(AircraftController aircraft, string failure)
+    {
+        Tap("Canvas/Gameplay/Start Button");
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), failure);
+    }
+
     [Fact]
     public void A_drag_of_a_third_of_the_screen_height_spans_the_pitch_range()
     {
         host.Step(30);
         var aircraft = AircraftController.Instance;
-        var start = ScreenCentreOf("Canvas/Gameplay/Start Button");
-        host.Press(start.X, start.Y);
-        host.Step();
-        host.Release(start.X, start.Y);
-        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "no take-off");
+        TakeOffFromTheStartButton(aircraft, "no take-off");
         var before = aircraft.planeRotation.X;
         // A twelfth of the height, downwards: a quarter of the range, nose down, well inside the limits.
         host.Press(270, 700);
@@ -85,10 +94,7 @@ public sealed class GameSceneTests : IDisposable
         host.Step(30);
         var aircraft = AircraftController.Instance;
         var propeller = aircraft.propellerAnimator;
-        var start = ScreenCentreOf("Canvas/Gameplay/Start Button");
-        host.Press(start.X, start.Y);
-        host.Step();
-        host.Release(start.X, start.Y);
+        Tap("Canvas/Gameplay/Start Button");
         host.Step();
 
         Assert.False(host.Scene.Find("Canvas/Gameplay/Start Button")!.ActiveSelf);
@@ -110,20 +116,13 @@ public sealed class GameSceneTests : IDisposable
     {
         host.Step(30);
         var aircraft = AircraftController.Instance;
-        var start = ScreenCentreOf("Canvas/Gameplay/Start Button");
-        host.Press(start.X, start.Y);
-        host.Step();
-        host.Release(start.X, start.Y);
-        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the take-off never completed");
+        TakeOffFromTheStartButton(aircraft, "the take-off never completed");
         aircraft.Crash();
         host.Step();
         Assert.True(aircraft.planeOnFireParticle.IsPlaying);
         host.RunFor(1.5f); // the crash is shown burning before the panel's button appears
 
-        var replay = ScreenCentreOf("Canvas/Lose/Retry Button");
-        host.Press(replay.X, replay.Y);
-        host.Step();
-        host.Release(replay.X, replay.Y);
+        Tap("Canvas/Lose/Retry Button");
         Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.TakeOff, 120), "the level was not replayed");
         // Burning on the runway only while the replay fades in and a moment after: it burns out by itself.
         host.RunFor(3f);
@@ -211,11 +210,7 @@ public sealed class GameSceneTests : IDisposable
     {
         host.Step(30);
         var aircraft = AircraftController.Instance;
-        var start = ScreenCentreOf("Canvas/Gameplay/Start Button");
-        host.Press(start.X, start.Y);
-        host.Step();
-        host.Release(start.X, start.Y);
-        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the take-off never completed");
+        TakeOffFromTheStartButton(aircraft, "the take-off never completed");
 
         var volume = LevelManager.Instance.currentLevel.levelCache.Transform.Find(zone)!.GetComponent<BoxCollider>()!;
         aircraft.aircraftTransform.Position = volume.Transform.TransformPoint(volume.center);
@@ -224,19 +219,12 @@ public sealed class GameSceneTests : IDisposable
         else aircraft.Crash();
         host.Step();
         host.RunFor(1.5f); // the panel's button comes once the ending has been seen
-        var next = ScreenCentreOf(button);
-        host.Press(next.X, next.Y);
-        host.Step();
-        host.Release(next.X, next.Y);
+        Tap(button);
         Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.TakeOff && host.Scene.Find("Canvas/Gameplay/Start Button")!.ActiveSelf, 240), "the next level never came");
         host.Step(30);
 
         Assert.False(host.Scene.Find("Canvas/Win")!.ActiveSelf, "the next level won itself on the runway");
-        start = ScreenCentreOf("Canvas/Gameplay/Start Button");
-        host.Press(start.X, start.Y);
-        host.Step();
-        host.Release(start.X, start.Y);
-        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "the next take-off never completed");
+        TakeOffFromTheStartButton(aircraft, "the next take-off never completed");
         host.Press(270, 585); // the magnet runs while the finger is down
         host.Step(30);
         Assert.True(aircraft.isMouseDown, "the magnet does not run");

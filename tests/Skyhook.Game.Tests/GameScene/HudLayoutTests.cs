@@ -16,18 +16,18 @@ public sealed class HudLayoutTests : IDisposable
         "Canvas/HUD/Level Badge", "Canvas/HUD/Level Progress", "Canvas/HUD/Coin Badge",
     };
 
-    private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-layout").FullName;
+    private readonly TempFolder dataDir = new();
     private HeadlessHost? host;
 
     public void Dispose()
     {
         host?.Dispose();
-        Directory.Delete(dataDir, recursive: true);
+        dataDir.Dispose();
     }
 
     private HeadlessHost Open(int width, int height)
     {
-        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir, ScreenWidth = width, ScreenHeight = height });
+        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir.Path, ScreenWidth = width, ScreenHeight = height });
         host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
         host.Step(30);
         return host;

@@ -247,13 +247,13 @@ public sealed class SaveSystemTests : SaveFolderFixture
         Directory.CreateDirectory(JsonPath);
         Assert.ThrowsAny<IOException>(controller.Save);
 
-        Assert.Equal(new[] { "UserData.gamedata", "UserData.json" }, Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order());
+        Assert.Equal(new[] { "UserData.gamedata", "UserData.json" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
     }
 
     [Fact]
     public void A_folder_that_cannot_take_files_is_the_callers_error()
     {
-        var blocked = Path.Combine(folder, "taken");
+        var blocked = Path.Combine(folder.Path, "taken");
         File.WriteAllText(blocked, "a file where the folder should be");
         var saver = BinarySaverIn(blocked);
         saver.Data = new UserData { Level = 3 };
@@ -265,7 +265,7 @@ public sealed class SaveSystemTests : SaveFolderFixture
     [Fact]
     public void Delete_removes_the_file_and_does_nothing_when_there_is_none()
     {
-        var saver = BinarySaverIn(folder);
+        var saver = BinarySaverIn(folder.Path);
         saver.Delete();
         saver.Data = new UserData { Level = 2 };
         saver.Save();
@@ -283,13 +283,13 @@ public sealed class SaveSystemTests : SaveFolderFixture
 
         var user = Controller<UserData>(SaveType.Binary);
         Assert.Throws<InvalidCastException>(user.Load);
-        Assert.Equal(BinarySaverIn(folder).Path, new BinarySaver<Profile>(folder).Path);
+        Assert.Equal(BinarySaverIn(folder.Path).Path, new BinarySaver<Profile>(folder.Path).Path);
     }
 
     [Fact]
     public void The_controller_is_one_per_runtime_and_uses_its_data_folder()
     {
-        using (var host = new HeadlessHost(new RuntimeOptions { DataDirectory = folder }))
+        using (var host = new HeadlessHost(new RuntimeOptions { DataDirectory = folder.Path }))
         {
             var controller = DataController<UserData>.Instance;
             Assert.Same(controller, DataController<UserData>.Instance);
@@ -298,14 +298,12 @@ public sealed class SaveSystemTests : SaveFolderFixture
             Assert.True(File.Exists(BinaryPath));
         }
 
-        var elsewhere = Directory.CreateTempSubdirectory("skyhook-save-2").FullName;
-        try
+        using (var elsewhere = new TempFolder())
+        using (new HeadlessHost(new RuntimeOptions { DataDirectory = elsewhere.Path }))
         {
-            using var next = new HeadlessHost(new RuntimeOptions { DataDirectory = elsewhere });
             DataController<UserData>.Instance.Load();
-            Assert.True(File.Exists(Path.Combine(elsewhere, "UserData.gamedata")));
+            Assert.True(File.Exists(elsewhere.File("UserData.gamedata")));
         }
-        finally { Directory.Delete(elsewhere, true); }
 
         using (new HeadlessHost(new RuntimeOptions()))
             Assert.Throws<InvalidOperationException>(() => DataController<UserData>.Instance);

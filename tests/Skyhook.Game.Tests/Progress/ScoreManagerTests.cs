@@ -4,14 +4,14 @@ namespace Skyhook.Game.Tests.Progress;
 
 public sealed class ScoreManagerTests : IDisposable
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-score").FullName;
+    private readonly TempFolder dataDir = new();
     private readonly List<int> announced = new();
     private HeadlessHost host = null!;
 
     public void Dispose()
     {
         host?.Dispose();
-        Directory.Delete(dataDir, true);
+        dataDir.Dispose();
     }
 
     private void Record(int total) => announced.Add(total);
@@ -20,7 +20,7 @@ public sealed class ScoreManagerTests : IDisposable
     private ScoreManager Start()
     {
         host?.Dispose();
-        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir });
+        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir.Path });
         ScoreManager.OnScoreChanged += Record;
         host.Load("game", scene =>
         {
@@ -81,7 +81,7 @@ public sealed class ScoreManagerTests : IDisposable
     public void A_total_near_the_limit_stays_at_the_limit_instead_of_wrapping(int stored, int points, int expected)
     {
         // As a player who edits the settings file by hand would leave it.
-        File.WriteAllText(Path.Combine(dataDir, "settings.json"), $"{{\"_Score\": {stored}}}");
+        File.WriteAllText(Path.Combine(dataDir.Path, "settings.json"), $"{{\"_Score\": {stored}}}");
         var score = Start();
         Assert.Equal(stored, score.Score);
 

@@ -8,7 +8,7 @@ namespace Skyhook.Game.Tests.Ui;
 /// <summary>The pause panel of the real game scene, clicked through the event system as a player would.</summary>
 public sealed class PauseMenuTests : IDisposable
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("skyhook-pause").FullName;
+    private readonly TempFolder dataDir = new();
     private readonly LogCapture log = new();
     private readonly HeadlessHost host;
 
@@ -16,7 +16,7 @@ public sealed class PauseMenuTests : IDisposable
     {
         host = new HeadlessHost(new RuntimeOptions
         {
-            DataDirectory = dataDir,
+            DataDirectory = dataDir.Path,
             ScreenWidth = 540,
             ScreenHeight = 1170,
             Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
@@ -29,7 +29,7 @@ public sealed class PauseMenuTests : IDisposable
     {
         host.Dispose();
         log.Dispose();
-        Directory.Delete(dataDir, recursive: true);
+        dataDir.Dispose();
     }
 
     private SceneObject Panel => host.Scene.Find("Canvas/Pause")!;
