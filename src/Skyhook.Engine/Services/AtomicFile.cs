@@ -17,10 +17,10 @@ public static class AtomicFile
     /// <summary>Writes <paramref name="content"/> as the whole of <paramref name="path"/>, creating its folder.</summary>
     /// <exception cref="IOException">The file could not be written; the old content, if any, is still in place.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or the file may not be written.</exception>
-    public static void Write(string path, ReadOnlySpan<byte> content)
+    public static void Write(string path, byte[] content)
     {
-        byte[] copy = content.ToArray();
-        Write(path, stream => stream.Write(copy));
+        ArgumentNullException.ThrowIfNull(content);
+        Write(path, stream => stream.Write(content));
     }
 
     /// <summary>Writes what <paramref name="writeContent"/> puts in the stream as the whole of <paramref name="path"/>.</summary>
