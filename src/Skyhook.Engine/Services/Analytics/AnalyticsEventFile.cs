@@ -4,7 +4,7 @@ namespace Skyhook.Engine.Analytics;
 
 /// <summary>
 /// Where the analytics layers write what they receive: one JSON object a line in the data folder,
-/// so a developer can read the level events without any service behind them. Each record is written
+/// so a developer can read the events without any service behind them. Each record is written
 /// whole and reaches the disk; a record cut by a crash or a full disk is removed before the next, so
 /// every line parses. The file moves aside at <see cref="MaxBytes"/>, keeping <see cref="KeepOld"/> older
 /// ones. A failing disk is reported once a streak, and the game goes on.
