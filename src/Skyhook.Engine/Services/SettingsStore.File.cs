@@ -153,26 +153,35 @@ public sealed partial class SettingsStore
         return null;
     }
 
-    private bool TryWrite()
+    /// <returns>Null when the file (and the last good copy before it) reached the disk, else why not.</returns>
+    private static string? WriteFiles(string path, string backupPath, byte[]? lastGood, byte[] content)
     {
-        string path = FilePath!;
-        byte[] content = Serialize(values);
         try
         {
             // The file about to be replaced becomes the last good copy, so damage found at the next start
             // costs at most the last change.
-            if (onDisk != null) AtomicFile.Write(BackupPath!, onDisk);
+            if (lastGood != null) AtomicFile.Write(backupPath, lastGood);
             AtomicFile.Write(path, content);
-            onDisk = content;
+            return null;
         }
         catch (Exception e) when (FileFaults.IsFileProblem(e))
         {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Takes the outcome of writing <paramref name="content"/>; says a failure once a streak, and the recovery.</summary>
+    private bool Settle(byte[] content, string? failure)
+    {
+        string path = FilePath!;
+        if (failure != null)
+        {
             if (writeFailure == null)
-                Log.Error($"Settings could not be saved to '{path}' ({e.Message}); they are kept in memory and saving will be retried.");
-            writeFailure = e.Message;
+                Log.Error($"Settings could not be saved to '{path}' ({failure}); they are kept in memory and saving will be retried.");
+            writeFailure = failure;
             return false;
         }
-
+        onDisk = content;
         if (writeFailure != null)
         {
             writeFailure = null;
