@@ -180,7 +180,7 @@ public sealed partial class SettingsStore
     {
         var done = handedOver!;
         handedOver = null;
-        if (Settle(done.Content, done.Failure)) return;
+        if (Settle(done.Content, done.Outcome)) return;
         IsDirty = true;
         nextAttemptAt = clock() + RetryMilliseconds;
     }
@@ -191,12 +191,12 @@ public sealed partial class SettingsStore
         private volatile bool done;
 
         public byte[] Content { get; } = content;
-        public string? Failure { get; private set; }
+        public WriteOutcome Outcome { get; private set; }
         public bool IsDone => done;
 
         public void Run()
         {
-            try { Failure = WriteFiles(path, backupPath, lastGood, Content); }
+            try { Outcome = WriteFiles(path, backupPath, lastGood, Content); }
             finally { done = true; }
         }
     }
