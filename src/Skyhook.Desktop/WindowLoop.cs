@@ -64,7 +64,6 @@ public static class WindowLoop
                     Raylib.SetTargetFPS(drawRate = rate);
 
                 var keys = KeyboardReader.Read();
-                if (keys.Mute) audio.ToggleMute();
                 controls.PlaysAlone = !session.TakesWindowInput;
                 if (keys.Reload) session.ReloadLevel?.Invoke();
                 if (keys.Fullscreen) fullscreen.Toggle();
@@ -94,7 +93,7 @@ public static class WindowLoop
                     }
                 }
 
-                renderer.ViewShake = shake.Advance((float)real, PlayerOptions.ShakesShown(runtime.Settings));
+                renderer.ViewShake = shake.Advance((float)real, controls.Game.ShakesShown);
                 var last = options.Frames is { } limit && session.Frame >= limit || session.IsFinished;
                 DrawFrame(renderer, session, last ? options.ScreenshotPath : null);
                 saved |= last && options.ScreenshotPath is not null;

@@ -1,23 +1,29 @@
 using Skyhook.Engine;
+using Skyhook.Game;
 
 namespace Skyhook.Desktop.Input;
 
 /// <summary>
-/// What the keys and the window's state do to the game: pause and resume through the game's
-/// pause panel, Enter on the button the shown panel offers, F3 on the frame-rate readout, and the
-/// keyboard finger. Everything
-/// goes in as pointer samples or through the pause panel, the same roads the mouse takes.
+/// What the keys and the window's state do to the game: pause and resume, Enter on the button
+/// the screen offers, F3 on the frame-rate readout, M on the sound, and the keyboard finger.
+/// Everything goes in as pointer samples or through the game's port, the same roads the mouse
+/// and the game's own panels take.
 /// </summary>
 public sealed class PlayerControls
 {
-    /// <summary>Enter's press and release on a button; clear of the mouse, touches and the keyboard finger.</summary>
-    public const int SubmitPointerId = 91;
-
     private readonly Runtime runtime;
+    private readonly GamePort game;
     private readonly PauseRules pauseRules = new();
     private readonly KeyboardFinger finger = new();
 
-    public PlayerControls(Runtime runtime) => this.runtime = runtime;
+    public PlayerControls(Runtime runtime)
+    {
+        this.runtime = runtime;
+        game = new GamePort(runtime);
+    }
+
+    /// <summary>The game as the window works it.</summary>
+    public GamePort Game => game;
 
     public KeyboardFinger Finger => finger;
 
@@ -33,8 +39,8 @@ public sealed class PlayerControls
     {
         // Between frames the facades must answer for this game, whatever ran last on this thread.
         using var scope = runtime.Enter();
-        if (keys.FrameRate) FpsCounter.ToggleAll();
-        if (keys.Mute && runtime.IsPaused) runtime.Scene.FindFirst<PauseMenu>(includeInactive: false)?.RefreshLabels();
+        if (keys.FrameRate) game.ToggleReadout();
+        if (keys.Mute) game.ToggleSound();
         if (PlaysAlone) keys = keys with { Hold = false, Pitch = 0, Submit = false, Pause = false };
         switch (pauseRules.Decide(keys.Pause, focused || PlaysAlone, minimised && !PlaysAlone))
         {
@@ -48,28 +54,14 @@ public sealed class PlayerControls
         }
         // However the game came to stop, its pause let go of the finger.
         if (runtime.IsPaused) finger.Cancel();
-        if (keys.Submit && DefaultButton.FindPressable(runtime) is { } at)
-        {
-            runtime.Input.Press(at, SubmitPointerId);
-            runtime.Input.Release(at, SubmitPointerId);
-        }
+        if (keys.Submit) game.PressOfferedButton();
     }
 
     /// <summary>Before each engine step the game runs (none while paused).</summary>
     public void BeforeStep(KeyState keys) =>
         finger.Step(runtime.Input, keys.Hold && !PlaysAlone, PlaysAlone ? 0 : keys.Pitch, runtime.ScreenWidth, runtime.ScreenHeight);
 
-    /// <summary>Through the game's pause panel when the scene has one, so the panel shows; else the bare runtime.</summary>
-    public void Pause()
-    {
-        if (runtime.IsPaused) return;
-        if (runtime.Scene.FindFirst<PauseMenu>(includeInactive: false) is { } menu) menu.Pause();
-        else runtime.Pause();
-    }
+    public void Pause() => game.Pause();
 
-    public void Resume()
-    {
-        if (runtime.Scene.FindFirst<PauseMenu>(includeInactive: false) is { } menu) menu.Resume();
-        else runtime.Resume();
-    }
+    public void Resume() => game.Resume();
 }
