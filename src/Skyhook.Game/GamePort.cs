@@ -66,13 +66,14 @@ public sealed class GamePort
     }
 
     /// <summary>
-    /// Presses and releases the button the screen offers now (start, next, retry, resume) where
-    /// a pointer would, so a hidden or covered button is not pressed; false when none is offered.
+    /// Presses and releases the button the screen offers now (the focused one: start, next,
+    /// retry, resume unless the player moved the focus) where a pointer would, so a hidden or
+    /// covered button is not pressed; false when none is offered.
     /// </summary>
     public bool PressOfferedButton()
     {
         using var scope = runtime.Enter();
-        if (DefaultButton.FindPressable(runtime) is not { } at) return false;
+        if (runtime.Focus.PressPoint() is not { } at) return false;
         runtime.Input.Press(at, SubmitPointerId);
         runtime.Input.Release(at, SubmitPointerId);
         return true;
