@@ -14,7 +14,7 @@ public sealed class MovingPropsTests : IDisposable
     [Fact]
     public void A_prop_waits_goes_to_its_offset_rests_and_comes_back_again_and_again()
     {
-        PropMover mover = null;
+        PropMover mover = null!;
         host.Load("props", scene =>
         {
             var rock = new SceneObject("Rock");
