@@ -212,7 +212,7 @@ internal sealed partial class PhysicsWorld
     /// step would cost more than the step itself, and slow ones cannot tunnel.
     /// </summary>
     private static bool WantsSweep(PhysicsBody b) =>
-        b.Rigidbody!.continuousCollision && !b.kinematicNow && b.Jitter.Velocity.ToNumerics().LengthSquared() > b.sweepSpeed * b.sweepSpeed;
+        b.Rigidbody!.ContinuousCollision && !b.kinematicNow && b.Jitter.Velocity.ToNumerics().LengthSquared() > b.sweepSpeed * b.sweepSpeed;
 
     private static void SetSweeping(PhysicsBody b, bool on)
     {
@@ -248,20 +248,20 @@ internal sealed partial class PhysicsWorld
     {
         var rb = b.Rigidbody!;
         var j = b.Jitter;
-        if ((what & RigidbodySettings.Kinematic) != 0 && rb.isKinematic != b.kinematicNow)
+        if ((what & RigidbodySettings.Kinematic) != 0 && rb.IsKinematic != b.kinematicNow)
         {
             // Let go from the park: where and how fast its last drive had it.
             if (b.parked) Unpark(b, b.syncedPosition, b.syncedRotation);
-            b.kinematicNow = rb.isKinematic;
-            j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            b.kinematicNow = rb.IsKinematic;
+            j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             // A body let go keeps the velocity it was driven with; if its transform moved since it
             // was last driven, the teleport check that follows places it there first.
             j.SetActivationState(true);
         }
-        if ((what & RigidbodySettings.Gravity) != 0) j.AffectedByGravity = rb.useGravity;
+        if ((what & RigidbodySettings.Gravity) != 0) j.AffectedByGravity = rb.UseGravity;
         if ((what & RigidbodySettings.Mass) != 0) RefreshMass(b);
-        if ((what & RigidbodySettings.Drag) != 0) j.Damping = (DampingFactor(rb.drag), DampingFactor(rb.angularDrag));
-        if ((what & RigidbodySettings.Constraints) != 0) j.AllowedMotion = ToMotionAxes(rb.constraints);
+        if ((what & RigidbodySettings.Drag) != 0) j.Damping = (DampingFactor(rb.Drag), DampingFactor(rb.AngularDrag));
+        if ((what & RigidbodySettings.Constraints) != 0) j.AllowedMotion = ToMotionAxes(rb.Constraints);
         if ((what & RigidbodySettings.Sweep) != 0) SetSweeping(b, false);
     }
 

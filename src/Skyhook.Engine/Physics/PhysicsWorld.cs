@@ -83,10 +83,10 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         var jitter = world.CreateRigidBody();
         var body = new PhysicsBody(this, jitter, rb.Transform, rb);
         PlaceAt(body, rb.Transform);
-        body.kinematicNow = !rb.isKinematic; // so that the motion type is handed over too
+        body.kinematicNow = !rb.IsKinematic; // so that the motion type is handed over too
         ApplySettings(body, RigidbodySettings.All);
         var (v, w) = rb.TakePendingVelocity();
-        if (!rb.isKinematic)
+        if (!rb.IsKinematic)
         {
             if (v != Vector3.Zero) jitter.Velocity = v.ToJitter();
             if (w != Vector3.Zero) jitter.AngularVelocity = w.ToJitter();
@@ -345,7 +345,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
     private static void RefreshMass(PhysicsBody body)
     {
         if (body.IsStatic || body.removed) return;
-        var mass = body.Rigidbody!.mass;
+        var mass = body.Rigidbody!.Mass;
         body.Jitter.SetMassInertia(mass > 0f ? mass : 1e-3f);
         body.sweepSpeed = SweepSpeed(body);
     }

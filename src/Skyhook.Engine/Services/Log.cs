@@ -12,9 +12,9 @@ public static class Log
     // Copy-on-write: writers read the array once and never see it change under them,
     // so adding or removing a sink while another thread logs cannot throw.
     private static ILogSink[] sinks = [];
-    private static readonly object sinkGate = new();
+    private static readonly object SinkGate = new();
 
-    private static readonly AsyncLocal<CaptureScope?> captures = new();
+    private static readonly AsyncLocal<CaptureScope?> Captures = new();
 
     /// <summary>Lowest level the process-wide sinks receive; captures carry their own.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -23,7 +23,7 @@ public static class Log
     public static bool IsEnabled(LogLevel level)
     {
         if (level >= MinimumLevel && Volatile.Read(ref sinks).Length > 0) return true;
-        for (var c = captures.Value; c is not null; c = c.Outer)
+        for (var c = Captures.Value; c is not null; c = c.Outer)
             if (c.Active && level >= c.MinimumLevel) return true;
         return false;
     }
@@ -35,8 +35,8 @@ public static class Log
     public static IDisposable Capture(ILogSink sink, LogLevel minimumLevel = LogLevel.Info)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        var scope = new CaptureScope(sink, minimumLevel, captures.Value);
-        captures.Value = scope;
+        var scope = new CaptureScope(sink, minimumLevel, Captures.Value);
+        Captures.Value = scope;
         return scope;
     }
 
@@ -63,7 +63,7 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         message ??= string.Empty;
-        for (var c = captures.Value; c is not null; c = c.Outer)
+        for (var c = Captures.Value; c is not null; c = c.Outer)
             if (c.Active && level >= c.MinimumLevel) Deliver(c.Sink, level, message);
         if (level < MinimumLevel) return;
         var current = Volatile.Read(ref sinks);
@@ -90,14 +90,14 @@ public static class Log
         public void Dispose()
         {
             Active = false;
-            if (ReferenceEquals(captures.Value, this)) captures.Value = Outer;
+            if (ReferenceEquals(Captures.Value, this)) Captures.Value = Outer;
         }
     }
 
     public static void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        lock (sinkGate)
+        lock (SinkGate)
         {
             if (Array.IndexOf(sinks, sink) >= 0) return;
             var next = new ILogSink[sinks.Length + 1];
@@ -109,7 +109,7 @@ public static class Log
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (sinkGate)
+        lock (SinkGate)
         {
             int index = Array.IndexOf(sinks, sink);
             if (index < 0) return;
@@ -122,6 +122,6 @@ public static class Log
 
     public static void ClearSinks()
     {
-        lock (sinkGate) Volatile.Write(ref sinks, []);
+        lock (SinkGate) Volatile.Write(ref sinks, []);
     }
 }

@@ -229,7 +229,7 @@ public sealed class PlayerControlsTests : IDisposable
     }
 
     [Fact]
-    public void M_pressed_while_paused_shows_on_the_pause_panels_sound_switch()
+    public void The_M_key_pressed_while_paused_shows_on_the_pause_panels_sound_switch()
     {
         Press(new KeyState(Pause: true));
         var label = Runtime.Scene.Find("Canvas/Pause/Sound Button/Label")!.GetComponent<TextLabel>()!;

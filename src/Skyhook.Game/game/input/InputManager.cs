@@ -8,6 +8,7 @@ using Skyhook.Engine;
 /// </summary>
 public class InputManager : MonoSingleton<InputManager>
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The name the game's design gives it")]
     [Serialized, ReadOnly] private Vector2 Delta;
     [Serialized, ReadOnly] private Vector2 pointerPosition;
     [NonSerialized] private PointerEventData pointerData;

@@ -65,7 +65,7 @@ public class Human : Component
             return;
         }
         var i = Rng.Range(0, looks.Length);
-        var materials = skinnedMeshRenderer.materials;
+        var materials = skinnedMeshRenderer.Materials;
         if (materials.Length == 0)
         {
             // Failing here would leave the set-up half done: bones neither animated nor limp, label shown.
@@ -73,7 +73,7 @@ public class Human : Component
             return;
         }
         materials[0] = looks[i];
-        skinnedMeshRenderer.materials = materials;
+        skinnedMeshRenderer.Materials = materials;
     }
 
     /// <summary>Animated: the controller poses kinematic bones and the body's colliders are off.</summary>
@@ -88,9 +88,9 @@ public class Human : Component
         }
         foreach (var body in rigidbodies)
         {
-            body.constraints = RigidbodyConstraints.None;
-            body.isKinematic = true;
-            body.useGravity = false;
+            body.Constraints = RigidbodyConstraints.None;
+            body.IsKinematic = true;
+            body.UseGravity = false;
         }
     }
 
@@ -106,8 +106,8 @@ public class Human : Component
         }
         foreach (var body in rigidbodies)
         {
-            body.isKinematic = false;
-            body.useGravity = true;
+            body.IsKinematic = false;
+            body.UseGravity = true;
         }
     }
 
@@ -151,13 +151,13 @@ public class Human : Component
         didHitRunway = true;
         hips.SetLocalPosition(y: 0.9f);
         animator.Play("ParachuteClose");
-        rigidbody.velocity = Vector3.Zero;
-        rigidbody.isKinematic = false;
-        rigidbody.constraints = RigidbodyConstraints.FreezeRotation;
+        rigidbody.Velocity = Vector3.Zero;
+        rigidbody.IsKinematic = false;
+        rigidbody.Constraints = RigidbodyConstraints.FreezeRotation;
         foreach (var body in rigidbodies)
         {
-            body.velocity = Vector3.Zero;
-            body.isKinematic = true;
+            body.Velocity = Vector3.Zero;
+            body.IsKinematic = true;
         }
         this.SetRotation(new Vector3(0, 180, 0));
     }
@@ -198,12 +198,12 @@ public class Human : Component
         }
         animator.Play("ParachuteClose");
         // Held by the script from here: it sinks a fixed depth and then is out of sight.
-        rigidbody.velocity = Vector3.Zero;
-        rigidbody.isKinematic = true;
+        rigidbody.Velocity = Vector3.Zero;
+        rigidbody.IsKinematic = true;
         foreach (var body in rigidbodies)
         {
-            body.velocity = Vector3.Zero;
-            body.isKinematic = true;
+            body.Velocity = Vector3.Zero;
+            body.IsKinematic = true;
         }
         foreach (var c in colliders) c.Enabled = false;
         StartRoutine(nameof(SinkRoutine), SinkRoutine());
@@ -234,25 +234,25 @@ public class Human : Component
         // Already under the sea: a crash has nothing left to throw.
         if (inWater) return;
         GameManager.HapticMedium();
-        var wasCarried = rigidbody.isKinematic;
+        var wasCarried = rigidbody.IsKinematic;
         if (playAnim) DisableRagdoll();
         else EnableRagdoll();
         StopRoutine(nameof(MoveToParentRoutine));
         Transform.SetParent(null, keepWorldPose: true);
-        rigidbody.isKinematic = false;
+        rigidbody.IsKinematic = false;
         // Our kinematic bodies carry the velocity they were driven with; a passenger riding in its
         // seat has none of its own, so it starts its fall from rest and only the push moves it.
         // One already falling (thrown again by a crash) keeps its fall speed.
-        if (wasCarried) rigidbody.velocity = Vector3.Zero;
-        rigidbody.useGravity = true;
+        if (wasCarried) rigidbody.Velocity = Vector3.Zero;
+        rigidbody.UseGravity = true;
         collider.isTrigger = false;
-        rigidbody.drag = 0f;
-        rigidbody.angularDrag = 0.05f;
+        rigidbody.Drag = 0f;
+        rigidbody.AngularDrag = 0.05f;
         var tumble = Rng.RotationUniform;
         // A parachutist hangs under its canopy: it keeps only the heading of the random turn and
         // cannot tip over while it drifts down. A limp body tumbles as it likes.
-        rigidbody.rotation = playAnim ? HeadingOf(tumble) : tumble;
-        rigidbody.constraints = playAnim ? RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ : RigidbodyConstraints.None;
+        rigidbody.Rotation = playAnim ? HeadingOf(tumble) : tumble;
+        rigidbody.Constraints = playAnim ? RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ : RigidbodyConstraints.None;
         var r = Rng.Value;
         var sign = r <= 0.5f ? 1f : -1f;
         var f = playAnim ? force : forceFail;

@@ -17,7 +17,7 @@ namespace DataSaveSystem
             [typeof(float)] = 11, [typeof(ushort)] = 14, [typeof(uint)] = 15, [typeof(ulong)] = 16,
         };
 
-        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, RecordFields> cache = new();
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, RecordFields> Cache = new();
 
         private RecordFields(Type type, FieldInfo[] fields, byte[] codes)
         {
@@ -35,7 +35,7 @@ namespace DataSaveSystem
 
         public static RecordFields Of(Type type)
         {
-            if (cache.TryGetValue(type, out var known)) return known;
+            if (Cache.TryGetValue(type, out var known)) return known;
             for (var b = type.BaseType; b is not null && b != typeof(object); b = b.BaseType)
                 if (b.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).Any(f => !f.IsDefined(typeof(NonSerializedAttribute), false)))
                     throw new NotSupportedException($"{type.Name} cannot be saved in the binary form: its base class {b.Name} has fields of its own.");
@@ -52,7 +52,7 @@ namespace DataSaveSystem
                 if (!PrimitiveCodes.TryGetValue(fieldType, out codes[i]))
                     throw new NotSupportedException($"{type.Name} cannot be saved in the binary form: field '{fields[i].Name}' is a {fieldType.Name}; only numbers, booleans, characters and strings are.");
             }
-            return cache.GetOrAdd(type, new RecordFields(type, fields, codes));
+            return Cache.GetOrAdd(type, new RecordFields(type, fields, codes));
         }
     }
 }
