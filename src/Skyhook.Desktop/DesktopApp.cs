@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game.Generation;
 using Skyhook.Game.Play;
 
 namespace Skyhook.Desktop;
@@ -21,7 +22,7 @@ public static class DesktopApp
             return ExitCodes.Ok;
         }
 
-        if (!options.Headless && !options.CheckLevels && options.RecordReplaysFolder is null && DisplayCheck.MissingDisplayMessage(Environment.GetEnvironmentVariable) is { } noDisplay)
+        if (!options.Headless && !options.CheckLevels && options.RecordReplaysFolder is null && options.GenerateLevels is null && DisplayCheck.MissingDisplayMessage(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return ExitCodes.Failure;
@@ -34,6 +35,8 @@ public static class DesktopApp
             return ExitCodes.Failure;
         }
 
+        if (options.GenerateLevels is { } count)
+            return LevelGenerationTool.Run(count, options.Seed ?? 1, options.OutFolder!, scenePath);
         if (options.CheckLevels || options.RecordReplaysFolder is not null)
             return LevelTools.Run(options, scenePath);
 
@@ -83,6 +86,7 @@ public static class DesktopApp
             var config = LoadConfig();
             using var session = new GameSession(dataDirectory, scenePath, replay?.Seed ?? options.Seed,
                 replay?.ScreenWidth ?? options.Width, replay?.ScreenHeight ?? options.Height, config);
+            if (options.LevelsFolder is { } levels) session.PrepareContent = library => GeneratedLevelFiles.UseList(library, levels);
             var modes = new PlayModes(options, session, replay);
             modes.BeforeLoad();
             try

@@ -35,9 +35,13 @@ public sealed class GameSession : IDisposable
     {
         if (ScenePath is null) return;
         Content = GameContent.Open(ContentRoot.Of(ScenePath));
+        PrepareContent?.Invoke(Content);
         Runtime.BuildScenes.Clear();
         Runtime.LoadScene(Content.SceneSource(ScenePath));
     }
+
+    /// <summary>Runs on the content library before the scene loads from it: a generated level list is mounted here.</summary>
+    public Action<ContentLibrary>? PrepareContent { get; set; }
 
     /// <summary>The content folder a scene file lies in.</summary>
     internal static string ContentRootOf(string scenePath) => ContentRoot.Of(scenePath);
