@@ -1,5 +1,6 @@
 using System.Collections;
 using Skyhook.Engine;
+using Skyhook.Game.Generation;
 
 /// <summary>
 /// Owns the sequence of levels: picks the record for the saved level index, places it, and
@@ -44,7 +45,10 @@ public class LevelManager : MonoSingleton<LevelManager>
             Settings.SetInt(LevelKey, 0);
         }
         var count = dataObject.levels.Count;
-        currentLevel = dataObject.levels[currentLevelIndex % count];
+        // Past the list, a player who chose new levels plays generated ones; otherwise the list repeats.
+        var endless = EndlessLevels.Current;
+        currentLevel = endless?.LevelFor(currentLevelIndex, count) ?? dataObject.levels[currentLevelIndex % count];
+        endless?.PrepareAfter(currentLevelIndex, count);
     }
 
     private void CreateLevel()
