@@ -1,3 +1,4 @@
+#nullable enable
 using Skyhook.Engine;
 
 namespace Skyhook.Game.Generation;

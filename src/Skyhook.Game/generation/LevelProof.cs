@@ -1,3 +1,4 @@
+#nullable enable
 using Skyhook.Engine;
 using Skyhook.Game.Play;
 

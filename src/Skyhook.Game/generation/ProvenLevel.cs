@@ -1,3 +1,4 @@
+#nullable enable
 namespace Skyhook.Game.Generation;
 
 /// <summary>A generated level that passed its proof, with how many attempts before it were turned down.</summary>
