@@ -1,5 +1,5 @@
 using Skyhook.Engine;
-using Skyhook.Game.Generation;
+using Skyhook.Game;
 using Skyhook.Game.Play;
 
 namespace Skyhook.Desktop;
@@ -86,7 +86,7 @@ public static class DesktopApp
             var config = LoadConfig();
             using var session = new GameSession(dataDirectory, scenePath, replay?.Seed ?? options.Seed,
                 replay?.ScreenWidth ?? options.Width, replay?.ScreenHeight ?? options.Height, config);
-            if (options.LevelsFolder is { } levels) session.PrepareContent = library => GeneratedLevelFiles.UseList(library, levels);
+            if (options.LevelsFolder is { } levels) session.PrepareContent = library => GamePort.UseLevels(library, levels);
             var modes = new PlayModes(options, session, replay);
             modes.BeforeLoad();
             try

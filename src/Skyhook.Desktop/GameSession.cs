@@ -1,5 +1,5 @@
 using Skyhook.Engine;
-using Skyhook.Game.Generation;
+using Skyhook.Game;
 
 namespace Skyhook.Desktop;
 
@@ -38,7 +38,7 @@ public sealed class GameSession : IDisposable
         Content = GameContent.Open(ContentRoot.Of(ScenePath));
         PrepareContent?.Invoke(Content);
         if (Runtime.Options.DataDirectory is { } data)
-            EndlessLevels.Install(Runtime, Content.RootDirectory, Path.Combine(data, GeneratedFolderName));
+            new GamePort(Runtime).OfferNewLevels(Content.RootDirectory, Path.Combine(data, GeneratedFolderName));
         Runtime.BuildScenes.Clear();
         Runtime.LoadScene(Content.SceneSource(ScenePath));
     }
