@@ -110,6 +110,11 @@ internal sealed class PlayModes
             error = e.Message;
             return null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"replay {path} cannot be checked against the content: {e.Message}";
+            return null;
+        }
     }
 
     private static string Short(string hash) => hash.Length > 12 ? hash[..12] : hash;
