@@ -30,7 +30,7 @@ public sealed class FontCache : IDisposable
     }
 
     /// <summary>Far beyond any font the game ships; a larger file is not read into memory.</summary>
-    private const long MaxFileBytes = 32 << 20;
+    private const long MaxFileBytes = 16 << 20;
 
     private static (RlFont, bool) Load(string file)
     {
