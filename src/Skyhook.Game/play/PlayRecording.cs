@@ -64,17 +64,11 @@ public sealed class PlayRecording
             ["result"] = new JsonObject { ["levels"] = levels, ["score"] = FinalScore, ["state"] = FinalState },
             ["frames"] = frames,
         };
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + ".tmp";
-        using (var stream = File.Create(temp))
+        AtomicFile.Write(Path.GetFullPath(path), stream =>
         {
             using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false });
             root.WriteTo(writer);
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, full, overwrite: true);
+        });
     }
 
     /// <summary>Far beyond an hour of input on every frame; a larger file is damage and is not read into memory.</summary>
