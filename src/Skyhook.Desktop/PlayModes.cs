@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game;
 using Skyhook.Game.Play;
 
 namespace Skyhook.Desktop;
@@ -30,7 +31,7 @@ internal sealed class PlayModes
     public void BeforeLoad()
     {
         if (replay is not null) PlayReplayer.Prepare(session.Runtime, replay);
-        else if (options.Level is { } level) session.Runtime.Settings.SetInt(LevelManager.LevelKey, level - 1);
+        else if (options.Level is { } level) new GamePort(session.Runtime).StartAtLevel(level - 1);
     }
 
     /// <summary>After the scene has loaded: start the pilot, the replay or the recorder.</summary>
@@ -65,7 +66,7 @@ internal sealed class PlayModes
         }
         if (replay is not null)
         {
-            var score = ScoreManager.Instance is { } s ? s.Score : replay.StartScore;
+            var score = new GamePort(session.Runtime).Score ?? replay.StartScore;
             var state = StateHash.Of(session.Runtime);
             var differences = PlayReplayer.Differences(replay, watcher.Results, score, state);
             if (session.Frame < replay.FrameCount) differences.Insert(0, $"the replay stopped after {session.Frame} of {replay.FrameCount} frames");
