@@ -99,12 +99,29 @@ internal static class LevelTools
     private static int CountLevels(string scenePath) =>
         GameContent.Open(GameSession.ContentRootOf(scenePath)).GetAsset<DataObject>("levels/level-list").levels.Count;
 
-    /// <summary>The error to stop on when the scene's level list has nothing left to play; null when it has.</summary>
-    public static string? EmptyLevelList(GameSession session)
+    /// <summary>
+    /// The error to stop on when the scene has a level manager that cannot start its level cycle
+    /// (no level list, nothing left in it, or a manager the cycle needs is missing); null when it
+    /// can, and for scenes without a level cycle, which simply run.
+    /// </summary>
+    public static string? LevelCycleProblem(GameSession session)
     {
-        var levels = SceneObject.FindObjectsOfType<LevelManager>().FirstOrDefault();
-        if (levels is null || levels.dataObject is null || levels.dataObject.levels.Count > 0) return null;
-        return $"No level of the list '{levels.dataObject.Id}' can be loaded; the errors above say why.";
+        var scene = session.Runtime.Scene;
+        var levels = scene.FindFirst<LevelManager>(includeInactive: false);
+        if (levels is null || levels.IsPreview) return null;
+        if (levels.dataObject is null)
+            return $"The level manager on '{levels.SceneObject.Name}' in {session.ScenePath} has no level list (dataObject) and no level of its own (currentLevel); there is nothing to play.";
+        if (levels.dataObject.levels.Count == 0)
+            return $"No level of the list '{levels.dataObject.Id}' can be loaded; the errors above say why.";
+        var missing = new[]
+        {
+            scene.FindFirst<AircraftController>(includeInactive: false) is null ? nameof(AircraftController) : null,
+            scene.FindFirst<UIManager>(includeInactive: false) is null ? nameof(UIManager) : null,
+            scene.FindFirst<InputManager>(includeInactive: false) is null ? nameof(InputManager) : null,
+            scene.FindFirst<AnalyticsManager>(includeInactive: false) is null ? nameof(AnalyticsManager) : null,
+        }.OfType<string>().ToList();
+        return missing.Count == 0 ? null
+            : $"The scene {session.ScenePath} has a level manager with levels to play but no active {string.Join(", ", missing)}; a level cannot start without them.";
     }
 
     /// <summary>
@@ -114,7 +131,7 @@ internal static class LevelTools
     /// </summary>
     public static void Reload(GameSession session)
     {
-        var levels = LevelManager.Instance;
+        var levels = LevelManager.Find();
         if (levels is null || levels.dataObject is null || session.ScenePath is null) return;
         var errors = new MemoryLogSink();
         var capture = Log.Capture(errors, LogLevel.Error);

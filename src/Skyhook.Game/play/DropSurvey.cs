@@ -65,7 +65,7 @@ public static class DropSurvey
             if (aircraft is null) continue;
             if (float.IsNaN(releaseHeight) && aircraft.InDropZone && !aircraft.isMouseDown)
                 releaseHeight = aircraft.aircraftTransform.Position.Y;
-            if (winFrame < 0 && UIManager.Instance is { } ui && ui.IsShown(PanelType.Win)) winFrame = runtime.Clock.FrameCount;
+            if (winFrame < 0 && UIManager.Find() is { } ui && ui.IsShown(PanelType.Win)) winFrame = runtime.Clock.FrameCount;
             Follow(aircraft, falls, runtime.Clock.FrameCount);
         }
         watcher.Finish();

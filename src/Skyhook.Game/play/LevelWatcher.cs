@@ -37,7 +37,7 @@ public sealed class LevelWatcher
     /// <summary>Called after every frame.</summary>
     public void AfterStep()
     {
-        var levels = LevelManager.Instance;
+        var levels = LevelManager.Find();
         var current = levels is null || !levels.currentLevel ? null : levels.currentLevel.levelCache;
         if (current.IsAlive() && !ReferenceEquals(current, level))
         {
@@ -46,11 +46,11 @@ public sealed class LevelWatcher
         }
         if (level is null || reported) return;
 
-        var aircraft = AircraftController.Instance;
+        var aircraft = AircraftController.Find();
         if (aircraft is not null) caught = Math.Max(caught, aircraft.humans.Count);
         if (won is null)
         {
-            var ui = UIManager.Instance;
+            var ui = UIManager.Find();
             if (ui is null) return;
             if (ui.IsShown(PanelType.Win)) won = true;
             else if (ui.IsShown(PanelType.Lose)) won = false;
@@ -67,7 +67,7 @@ public sealed class LevelWatcher
     {
         if (level is null || reported || won is not { } outcome) return;
         reported = true;
-        var score = ScoreManager.Instance is { } s ? s.Score : startScore;
+        var score = ScoreManager.Find() is { } s ? s.Score : startScore;
         var result = new LevelResult(number, outcome, caught, capacity, score - startScore, outcomeFrame - startFrame);
         Results.Add(result);
         Ended?.Invoke(result);
@@ -80,7 +80,7 @@ public sealed class LevelWatcher
         won = null;
         caught = 0;
         startFrame = runtime.Clock.FrameCount;
-        startScore = ScoreManager.Instance is { } s ? s.Score : 0;
+        startScore = ScoreManager.Find() is { } s ? s.Score : 0;
         capacity = levels.currentLevel.planeCapacity;
         number = levels.currentLevelIndex % Math.Max(1, levels.dataObject.levels.Count) + 1;
     }
