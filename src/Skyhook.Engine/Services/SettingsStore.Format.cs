@@ -27,6 +27,8 @@ public sealed partial class SettingsStore
     {
         public Dictionary<string, int> Values { get; } = new(StringComparer.Ordinal);
         public List<string> Dropped { get; } = new();
+        /// <summary>What else looks wrong though every value could be taken: a key given twice, a damaged checksum key.</summary>
+        public List<string> Notes { get; } = new();
         public ChecksumState Checksum { get; set; }
     }
 
@@ -48,11 +50,19 @@ public sealed partial class SettingsStore
             }
             var parsed = new Parsed();
             uint? stored = null;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var property in root.EnumerateObject())
             {
                 // Key names are decoded here: invalid UTF-8 in one throws, and the catch below calls the file damaged.
                 string name = property.Name;
                 var value = property.Value;
+                if (!seen.Add(name)) parsed.Notes.Add($"the key \"{name}\" is given twice and its last value is used");
+                if (name != ChecksumKey && LooksLikeChecksumKey(name))
+                {
+                    // Taken as a value, a damaged checksum key would switch the check off without a word.
+                    parsed.Notes.Add($"the key \"{name}\" looks like a damaged \"{ChecksumKey}\", so the values could not be checked");
+                    continue;
+                }
                 if (name == ChecksumKey)
                 {
                     stored = value.ValueKind == JsonValueKind.Number && value.TryGetUInt32(out uint sum) ? sum : null;
@@ -76,6 +86,16 @@ public sealed partial class SettingsStore
             problem = "not valid text: " + e.Message;
         }
         return null;
+    }
+
+    /// <summary>One character off the checksum key: what a flipped bit that still leaves valid JSON makes of it.</summary>
+    private static bool LooksLikeChecksumKey(string name)
+    {
+        if (name.Length != ChecksumKey.Length) return false;
+        int differences = 0;
+        for (int i = 0; i < name.Length; i++)
+            if (name[i] != ChecksumKey[i]) differences++;
+        return differences == 1;
     }
 
     private static string Describe(JsonValueKind kind) => kind switch

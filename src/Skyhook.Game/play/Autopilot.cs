@@ -97,7 +97,7 @@ public sealed class Autopilot
         if (aircraft is null || ui is null) return;
         Observe();
 
-        if (phase is not Phase.Ended && (ui.IsShown(PanelType.Win) || ui.IsShown(PanelType.Lose)))
+        if (phase is not Phase.Ended && LevelState.Of(runtime).HasEnded)
         {
             if (aircraft.isMouseDown) Release();
             Enter(Phase.Ended);
@@ -177,7 +177,7 @@ public sealed class Autopilot
             var count = levels.dataObject.levels.Count;
             var position = levels.currentLevelIndex % count;
             var last = LastLevel ?? count - 1;
-            var won = ui.IsShown(PanelType.Win);
+            var won = LevelState.Of(runtime).Outcome == LevelOutcome.Won;
             if (won ? position >= last : !RetryAfterLoss)
             {
                 Enter(Phase.Done);

@@ -11,7 +11,7 @@ public static class ReplayRun
     public static Outcome Play(Runtime runtime, PlayRecording recording)
     {
         var replayer = new PlayReplayer(runtime, recording);
-        var watcher = new LevelWatcher(runtime);
+        using var watcher = new LevelWatcher(runtime);
         while (!replayer.Done)
         {
             replayer.BeforeStep();
@@ -29,7 +29,7 @@ public static class ReplayRun
         var levels = runtime.Settings.GetInt(LevelManager.LevelKey, 0);
         var count = LevelManager.Instance.dataObject.levels.Count;
         var pilot = new Autopilot(runtime) { LastLevel = levels % count };
-        var watcher = new LevelWatcher(runtime);
+        using var watcher = new LevelWatcher(runtime);
         for (var frame = 0; frame < maxFrames && !pilot.Done; frame++)
         {
             pilot.BeforeStep();

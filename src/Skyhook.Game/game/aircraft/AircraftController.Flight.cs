@@ -31,6 +31,7 @@ public partial class AircraftController
                     targetMovementSpeed = normalMovementSpeed;
                     HandlePitch();
                     planeAnimator.Play("Airplane2Dooropen");
+                    Level.Fly();
                     UIManager.Instance.PlayHand("IndicatorHold", "Hold");
                     yield break;
                 }
@@ -122,7 +123,9 @@ public partial class AircraftController
         var r = cameraParentTransform.Position;
         var k = Mathf.Clamp01(followSpeed);
         cameraParentTransform.SetPosition(r + k * (goal - r));
-        if (descent && cameraParentTransform.Position.Y <= cameraDropEndYPosition + LevelEndMargin) EndLevel();
+        if (!descent) return;
+        Level.Drop();
+        if (cameraParentTransform.Position.Y <= cameraDropEndYPosition + LevelEndMargin) EndLevel();
     }
 
     public void CheckLowAltitudeCrash(Vector3 target)

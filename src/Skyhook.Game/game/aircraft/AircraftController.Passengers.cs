@@ -25,7 +25,7 @@ public partial class AircraftController
         var seat = humanParents[parentIndex];
         human.Transform.SetParent(seat.IsAlive() ? seat : null, keepWorldPose: true);
         currentHumanCount++;
-        UIManager.Instance.UpdateCapacityText(capacity, currentHumanCount);
+        Level.SetAboard(currentHumanCount);
         humans.Add(human);
     }
 
@@ -43,7 +43,8 @@ public partial class AircraftController
         var taken = humans.Count;
         for (var i = 0; i < taken; i++) humans[i].Throw(true);
         currentHumanCount = 0;
-        UIManager.Instance.UpdateCapacityText(capacity, 0);
+        Level.SetAboard(0);
+        Level.Drop();
         actionState = ActionState.PickUp;
     }
 
@@ -58,7 +59,7 @@ public partial class AircraftController
             Sound.Play(SoundCue.KnockOff);
         }
         if (currentHumanCount < 0) currentHumanCount = 0;
-        UIManager.Instance.UpdateCapacityText(capacity, currentHumanCount);
+        Level.SetAboard(currentHumanCount);
         humans.RemoveRange(0, k);
     }
 }
