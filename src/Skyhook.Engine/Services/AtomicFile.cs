@@ -39,7 +39,7 @@ public static class AtomicFile
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 writeContent(stream);
-                stream.Flush(flushToDisk: true);
+                DiskSyncs.File(stream);
             }
             File.Move(temp, full, overwrite: true);
         }
@@ -48,7 +48,7 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
-        UnixFiles.SyncFolder(folder);
+        DiskSyncs.Folder(folder);
     }
 
     /// <summary>

@@ -89,6 +89,7 @@ public sealed class AppendFileTests : IDisposable
 
         Analytics.AnalyticsEventFile.Append("social", "Level Started");
         Analytics.AnalyticsEventFile.Append("attribution", "start");
+        Assert.True(runtime.DiskWriter.Drain(TimeSpan.FromSeconds(10)));
 
         string[] lines = File.ReadAllLines(folder.File(Analytics.AnalyticsEventFile.FileName));
         Assert.Equal(3, lines.Length);
