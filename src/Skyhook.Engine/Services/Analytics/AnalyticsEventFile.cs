@@ -4,7 +4,7 @@ namespace Skyhook.Engine.Analytics;
 
 /// <summary>
 /// Where the analytics layers write what they receive: one JSON object a line in the data folder,
-/// so a developer can read the level events without any service behind them. Each record is made on the
+/// so a developer can read the events without any service behind them. Each record is made on the
 /// game thread and handed to the runtime's <see cref="DurableWriter"/>, which writes it whole, in order,
 /// and syncs it, so the frame that sends an event never waits for the disk; a record cut by a crash or
 /// a full disk is removed before the next, so every line parses. The file moves aside at
