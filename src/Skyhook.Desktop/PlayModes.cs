@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game;
 using Skyhook.Game.Play;
 
 namespace Skyhook.Desktop;
@@ -44,11 +45,10 @@ internal sealed class PlayModes
     /// </summary>
     public string? AfterLoad(string contentRoot)
     {
-        if (options.Autoplay && !HasLevelCycle(session.Runtime.Scene))
+        var port = new GamePort(session.Runtime);
+        if (options.Autoplay && !port.HasLevelCycle)
             return $"--autoplay flies the game's levels, and the scene {session.ScenePath} has no level cycle (a level manager with a level list and an aircraft) to fly";
-        // Set before the level manager's first frame, so it builds this level rather than the saved one.
-        if (StartLevelIndex is { } start && session.Runtime.Scene.FindFirst<LevelManager>(includeInactive: false) is { } levels)
-            levels.startLevelIndex = start;
+        if (StartLevelIndex is { } start) port.PlayFromLevel(start);
         if (options.RecordPath is not null) recorder = new PlayRecorder(session.Runtime, ContentFingerprint.Of(contentRoot), StartLevelIndex);
         if (replay is not null)
         {
@@ -67,10 +67,6 @@ internal sealed class PlayModes
         return null;
     }
 
-    private static bool HasLevelCycle(Scene scene) =>
-        scene.FindFirst<LevelManager>(includeInactive: false) is { dataObject: not null }
-        && scene.FindFirst<AircraftController>(includeInactive: false) is not null;
-
     /// <summary>After the loop: write the recording, compare the replay; the exit code the run ends with.</summary>
     public int Finish()
     {
@@ -83,7 +79,7 @@ internal sealed class PlayModes
         }
         if (replay is not null)
         {
-            var score = ScoreManager.Find() is { } s ? s.Score : replay.StartScore;
+            var score = new GamePort(session.Runtime).Score ?? replay.StartScore;
             var state = StateHash.Of(session.Runtime);
             var differences = PlayReplayer.Differences(replay, watcher.Results, score, state);
             if (session.Frame < replay.FrameCount) differences.Insert(0, $"the replay stopped after {session.Frame} of {replay.FrameCount} frames");

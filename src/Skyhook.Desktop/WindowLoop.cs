@@ -65,7 +65,6 @@ public static class WindowLoop
 
                 controls.PlaysAlone = !session.TakesWindowInput;
                 var keys = controls.OfferToBinding(KeyboardReader.Read(KeyBindings.Of(runtime)));
-                if (keys.Mute) audio.ToggleMute();
                 if (keys.Reload) session.ReloadLevel?.Invoke();
                 if (keys.Fullscreen) fullscreen.Toggle();
                 fullscreen.Update();
@@ -94,7 +93,7 @@ public static class WindowLoop
                     }
                 }
 
-                renderer.ViewShake = shake.Advance((float)real, PlayerOptions.ShakesShown(runtime.Settings));
+                renderer.ViewShake = shake.Advance((float)real, controls.Game.ShakesShown);
                 // Whatever the steps showed or hid, the ring is drawn round a button that is there now.
                 runtime.Focus.Refresh();
                 var last = options.Frames is { } limit && session.Frame >= limit || session.IsFinished;
