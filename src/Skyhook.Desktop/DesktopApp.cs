@@ -21,6 +21,13 @@ public static class DesktopApp
             return ExitCodes.Ok;
         }
 
+        // Found out after the play, a path that cannot be written would cost the whole recording.
+        if (OutputTargets.Problem(options) is { } outputProblem)
+        {
+            Console.Error.WriteLine($"Skyhook: {outputProblem}");
+            return ExitCodes.Usage;
+        }
+
         if (!options.Headless && !options.CheckLevels && options.RecordReplaysFolder is null && DisplayCheck.MissingDisplayMessage(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);

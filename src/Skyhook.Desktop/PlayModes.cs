@@ -74,8 +74,17 @@ internal sealed class PlayModes
         if (recorder is not null)
         {
             var recording = recorder.Finish(watcher.Results);
-            recording.Write(options.RecordPath!);
-            Log.Info($"Recorded {recording.FrameCount} frames to {options.RecordPath}");
+            try
+            {
+                recording.Write(options.RecordPath!);
+                Log.Info($"Recorded {recording.FrameCount} frames to {options.RecordPath}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The disk may have filled during the play; the target itself was checked before it.
+                Log.Error($"The recording could not be written to '{options.RecordPath}': {e.Message}");
+                return ExitCodes.Failure;
+            }
         }
         if (replay is not null)
         {
@@ -128,6 +137,11 @@ internal sealed class PlayModes
         catch (PlayRecordingException e)
         {
             error = e.Message;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"replay {path} cannot be checked against the content: {e.Message}";
             return null;
         }
     }
