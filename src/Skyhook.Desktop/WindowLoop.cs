@@ -85,7 +85,8 @@ public static class WindowLoop
                 }
                 else
                 {
-                    var steps = accumulator.Advance(real);
+                    // A slower game runs fewer fixed steps a second; each step is still 1/60 s of game time.
+                    var steps = accumulator.Advance(real * PlayerOptions.GameSpeed(runtime.Settings));
                     if (options.Frames is { } cap) steps = Math.Min(steps, cap - session.Frame);
                     for (var i = 0; i < steps && !runtime.IsPaused && !runtime.QuitRequested; i++)
                     {
@@ -95,6 +96,8 @@ public static class WindowLoop
                 }
 
                 renderer.ViewShake = shake.Advance((float)real, PlayerOptions.ShakesShown(runtime.Settings));
+                renderer.TextScale = PlayerOptions.TextScale(runtime.Settings);
+                controls.Steering = pointers.Steering = PlayerOptions.Steering(runtime.Settings);
                 // Whatever the steps showed or hid, the ring is drawn round a button that is there now.
                 runtime.Focus.Refresh();
                 var last = options.Frames is { } limit && session.Frame >= limit || session.IsFinished;

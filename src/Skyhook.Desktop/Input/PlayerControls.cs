@@ -93,10 +93,13 @@ public sealed class PlayerControls
         runtime.Input.Release(at, SubmitPointerId);
     }
 
+    /// <summary>The player's steering sensitivity, scaling how fast the pitch keys drag the keyboard finger.</summary>
+    public float Steering { get; set; } = 1f;
+
     /// <summary>Before each engine step the game runs (none while paused).</summary>
     public void BeforeStep(KeyState keys) =>
         finger.Step(runtime.Input, keys.Hold && !PlaysAlone, PlaysAlone ? 0 : MenuHasFocus ? keys.PitchWithoutArrows : keys.Pitch,
-            runtime.ScreenWidth, runtime.ScreenHeight);
+            runtime.ScreenWidth, runtime.ScreenHeight, Steering);
 
     /// <summary>Through the game's pause panel when the scene has one, so the panel shows; else the bare runtime.</summary>
     public void Pause()

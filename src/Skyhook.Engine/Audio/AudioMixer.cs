@@ -17,10 +17,13 @@ public sealed partial class AudioMixer : IFrameStage
     private readonly SoundBank bank = SoundBank.Shared;
     private readonly Voice[] voices = new Voice[VoiceCount];
     private readonly float[] mix = new float[AudioFormat.FrameSamples];
+    private readonly float[] effects = new float[AudioFormat.FrameSamples];
     private readonly short[] pcm = new short[AudioFormat.FrameSamples];
     private readonly List<IAudioSink> sinks = new();
     private readonly int[] lastStartFrame = new int[Enum.GetValues<SoundCue>().Length];
     private float master;
+    private float musicGain;
+    private float effectsGain;
     private int framesMixed;
 
     internal AudioMixer(SettingsStore settings)
@@ -29,6 +32,8 @@ public sealed partial class AudioMixer : IFrameStage
         Array.Fill(lastStartFrame, int.MinValue);
         voices[MusicVoice] = new Voice { Samples = bank.Music, Rate = 1f, Gain = 1f, Loop = true };
         master = TargetMaster();
+        musicGain = Settings.MusicVolume / 100f;
+        effectsGain = Settings.EffectsVolume / 100f;
     }
 
     public SoundSettings Settings { get; }
@@ -118,9 +123,15 @@ public sealed partial class AudioMixer : IFrameStage
         }
         var block = mix.AsSpan();
         block.Clear();
-        for (int v = 0; v < voices.Length; v++)
-            if (voices[v].Active) voices[v].MixInto(block);
-        MixHums(block);
+        if (voices[MusicVoice].Active) voices[MusicVoice].MixInto(block);
+        Ramp(block, ref musicGain, Settings.MusicVolume / 100f);
+        var rest = effects.AsSpan();
+        rest.Clear();
+        for (int v = MusicVoice + 1; v < voices.Length; v++)
+            if (voices[v].Active) voices[v].MixInto(rest);
+        MixHums(rest);
+        Ramp(rest, ref effectsGain, Settings.EffectsVolume / 100f);
+        for (int i = 0; i < block.Length; i++) block[i] += rest[i];
 
         float target = TargetMaster();
         for (int i = 0; i < block.Length; i++)
@@ -144,7 +155,17 @@ public sealed partial class AudioMixer : IFrameStage
             if (voices[v].Active) voices[v].Skip(AudioFormat.FrameSamples);
         SkipHums();
         master = TargetMaster();
+        musicGain = Settings.MusicVolume / 100f;
+        effectsGain = Settings.EffectsVolume / 100f;
         framesMixed++;
+    }
+
+    /// <summary>Scales a block by a gain that moves from where it was to <paramref name="target"/> across the block: a new volume never clicks.</summary>
+    private static void Ramp(Span<float> block, ref float gain, float target)
+    {
+        float step = (target - gain) / block.Length;
+        for (int i = 0; i < block.Length; i++) block[i] *= gain + step * (i + 1);
+        gain = target;
     }
 
     /// <summary>Clean up to ±0.8, then a gentle knee that never passes ±1: loud moments squash instead of cracking.</summary>
