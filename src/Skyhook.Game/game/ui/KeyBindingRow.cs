@@ -10,7 +10,8 @@ public class KeyBindingRow : Component
 
     protected override void Awake()
     {
-        label = SceneObject.GetComponentInChildren<TextLabel>();
+        // Awake may run while the panel is still hidden.
+        label = SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true);
         GetComponent<Button>().onClick.AddListener(() => KeyBindings.Of(Runtime.Current).BeginCapture(action));
     }
 

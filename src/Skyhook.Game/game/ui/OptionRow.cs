@@ -14,7 +14,8 @@ public class OptionRow : Component, IValueStepper
 
     protected override void Awake()
     {
-        label = SceneObject.GetComponentInChildren<TextLabel>();
+        // Awake may run while the panel is still hidden.
+        label = SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true);
         GetComponent<Button>().onClick.AddListener(() => Step(1));
     }
 
