@@ -80,13 +80,17 @@ public static class WindowLoop
                 if (runtime.IsPaused)
                 {
                     // The pause panel still takes clicks; the game's time stands still and none is owed after.
+                    // Paused frames are mixed one a drawn frame, in real time whatever the game's speed.
+                    audio.Speed = 1;
                     session.Step();
                     accumulator.Reset();
                 }
                 else
                 {
                     // A slower game runs fewer fixed steps a second; each step is still 1/60 s of game time.
-                    var steps = accumulator.Advance(real * PlayerOptions.GameSpeed(runtime.Settings));
+                    var speed = PlayerOptions.GameSpeed(runtime.Settings);
+                    audio.Speed = speed;
+                    var steps = accumulator.Advance(real, speed);
                     if (options.Frames is { } cap) steps = Math.Min(steps, cap - session.Frame);
                     for (var i = 0; i < steps && !runtime.IsPaused && !runtime.QuitRequested; i++)
                     {

@@ -12,6 +12,8 @@ public sealed class SoundSettings
     public const string MusicVolumeKey = "_MusicVolume";
     public const string EffectsVolumeKey = "_EffectsVolume";
     public const int DefaultVolume = 80;
+    /// <summary>Music and effects start at full, under the master volume's 80.</summary>
+    public const int DefaultPartVolume = 100;
 
     private readonly SettingsStore store;
     private int? reportedVolume;
@@ -25,10 +27,10 @@ public sealed class SoundSettings
     public int Volume => Percent(VolumeKey, DefaultVolume, "sound volume", ref reportedVolume);
 
     /// <summary>The music loop's volume, 0 to 100.</summary>
-    public int MusicVolume => Percent(MusicVolumeKey, DefaultVolume, "music volume", ref reportedMusic);
+    public int MusicVolume => Percent(MusicVolumeKey, DefaultPartVolume, "music volume", ref reportedMusic);
 
     /// <summary>Everything else's volume (the hums, the cues), 0 to 100.</summary>
-    public int EffectsVolume => Percent(EffectsVolumeKey, DefaultVolume, "effects volume", ref reportedEffects);
+    public int EffectsVolume => Percent(EffectsVolumeKey, DefaultPartVolume, "effects volume", ref reportedEffects);
 
     private int Percent(string key, int fallback, string what, ref int? reported)
     {

@@ -26,8 +26,8 @@ public static class PlayerOptions
     /// <summary>Every option: its key, its values in the order a click steps through them, and its default.</summary>
     public static readonly IReadOnlyList<Option> All = new[]
     {
-        new Option(MusicVolumeKey, Steps(0, 100, 10), SoundSettings.DefaultVolume, AnyBetween: true),
-        new Option(EffectsVolumeKey, Steps(0, 100, 10), SoundSettings.DefaultVolume, AnyBetween: true),
+        new Option(MusicVolumeKey, Steps(0, 100, 10), SoundSettings.DefaultPartVolume, AnyBetween: true),
+        new Option(EffectsVolumeKey, Steps(0, 100, 10), SoundSettings.DefaultPartVolume, AnyBetween: true),
         new Option(SoundMutedKey, new[] { 0, 1 }, 0),
         new Option(CameraShakeKey, new[] { 1, 0 }, 1),
         new Option(ReduceMotionKey, new[] { 0, 1 }, 0),

@@ -66,8 +66,8 @@ public sealed class OptionsPanelTests : IDisposable
     /// <summary>For each option: a click from its default and what the row then says.</summary>
     public static TheoryData<string, int, string> OneClick => new()
     {
-        { PlayerOptions.MusicVolumeKey, 90, "MUSIC: 90%" },
-        { PlayerOptions.EffectsVolumeKey, 90, "EFFECTS: 90%" },
+        { PlayerOptions.MusicVolumeKey, 0, "MUSIC: 0%" },
+        { PlayerOptions.EffectsVolumeKey, 0, "EFFECTS: 0%" },
         { PlayerOptions.SoundMutedKey, 1, "SOUND: OFF" },
         { PlayerOptions.CameraShakeKey, 0, "CAMERA SHAKE: OFF" },
         { PlayerOptions.ReduceMotionKey, 1, "REDUCE MOTION: ON" },
@@ -143,6 +143,7 @@ public sealed class OptionsPanelTests : IDisposable
         var settings = new SettingsStore(null);
         settings.SetInt(PlayerOptions.MusicVolumeKey, 55);
         Assert.Equal(55, PlayerOptions.Value(settings, PlayerOptions.MusicVolumeKey));
+        Assert.Equal(55, new Skyhook.Engine.Audio.SoundSettings(settings).MusicVolume); // and the mix plays it so
         Assert.Equal(60, PlayerOptions.Step(settings, PlayerOptions.MusicVolumeKey, 1));
         settings.SetInt(PlayerOptions.MusicVolumeKey, 55);
         Assert.Equal(50, PlayerOptions.Step(settings, PlayerOptions.MusicVolumeKey, -1));
