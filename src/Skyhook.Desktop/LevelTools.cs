@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skyhook.Engine;
+using Skyhook.Game;
 using Skyhook.Game.Play;
 
 namespace Skyhook.Desktop;
@@ -44,7 +45,7 @@ internal static class LevelTools
         {
             using var run = Start(scenePath, i, config);
             run.Session.Step();
-            var report = LevelCheck.Inspect(LevelManager.Instance);
+            var report = LevelCheck.Inspect(run.Session.Runtime);
             var flown = PilotFlight.Run(run.Session.Runtime, new Autopilot(run.Session.Runtime) { LastLevel = i }, Autopilot.MaxLevelFrames * 2);
             var pilot = flown.Count == 1 ? flown[0] : (LevelResult?)null;
             var ok = report.Problems.Count == 0 && pilot is { Won: true, Points: > 0 };
@@ -91,21 +92,20 @@ internal static class LevelTools
     {
         var folder = Directory.CreateTempSubdirectory("skyhook-levels").FullName;
         var session = new GameSession(folder, scenePath, ReplaySeed, CommandLineOptions.DefaultWidth, CommandLineOptions.DefaultHeight, config);
-        session.Runtime.Settings.SetInt(LevelManager.LevelKey, levelIndex);
+        new GamePort(session.Runtime).StartAtLevel(levelIndex);
         session.LoadScene();
         return new LevelRun(session, folder);
     }
 
-    private static int CountLevels(string scenePath) =>
-        GameContent.Open(GameSession.ContentRootOf(scenePath)).GetAsset<DataObject>("levels/level-list").levels.Count;
+    private static int CountLevels(string scenePath) => GamePort.CountLevels(GameSession.ContentRootOf(scenePath));
 
-    /// <summary>The error to stop on when the scene's level list has nothing left to play; null when it has.</summary>
-    public static string? EmptyLevelList(GameSession session)
-    {
-        var levels = SceneObject.FindObjectsOfType<LevelManager>().FirstOrDefault();
-        if (levels is null || levels.dataObject is null || levels.dataObject.levels.Count > 0) return null;
-        return $"No level of the list '{levels.dataObject.Id}' can be loaded; the errors above say why.";
-    }
+    /// <summary>
+    /// The error to stop on when the scene has a level cycle that cannot start (no level list,
+    /// nothing in it that loads, a manager it needs missing); null when it can, and for scenes
+    /// without a level cycle, which simply run.
+    /// </summary>
+    public static string? LevelCycleProblem(GameSession session) =>
+        new GamePort(session.Runtime).UnplayableReason() is { } reason ? $"{session.ScenePath}: {reason}" : null;
 
     /// <summary>
     /// Reads the level list and its level files afresh and restarts the current level from them.
@@ -114,41 +114,7 @@ internal static class LevelTools
     /// </summary>
     public static void Reload(GameSession session)
     {
-        var levels = LevelManager.Instance;
-        if (levels is null || levels.dataObject is null || session.ScenePath is null) return;
-        var errors = new MemoryLogSink();
-        var capture = Log.Capture(errors, LogLevel.Error);
-        DataObject fresh;
-        try
-        {
-            fresh = GameContent.Open(GameSession.ContentRootOf(session.ScenePath)).GetAsset<DataObject>("levels/level-list");
-        }
-        catch (ContentException e)
-        {
-            Log.Error($"Live reload kept the last good levels: {e.Message}");
-            session.Notice = e.Message;
-            return;
-        }
-        finally
-        {
-            capture.Dispose();
-        }
-        var problem = errors.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).FirstOrDefault();
-        if (problem is not null || fresh.levels.Count != levels.dataObject.levels.Count)
-        {
-            var message = problem ?? $"the level list now holds {fresh.levels.Count} levels instead of {levels.dataObject.levels.Count}; restart to play the new list";
-            Log.Error($"Live reload kept the last good levels: {message}");
-            session.Notice = message;
-            return;
-        }
-        for (var i = 0; i < fresh.levels.Count; i++)
-        {
-            levels.dataObject.levels[i].levelTemplate = fresh.levels[i].levelTemplate;
-            levels.dataObject.levels[i].planeCapacity = fresh.levels[i].planeCapacity;
-            levels.dataObject.levels[i].humanMaterials = fresh.levels[i].humanMaterials;
-        }
-        session.Notice = null;
-        Log.Info("Live reload: level files read again; restarting the level.");
-        levels.ResetLevel();
+        if (session.ScenePath is null) return;
+        session.Notice = new GamePort(session.Runtime).ReloadLevels(GameSession.ContentRootOf(session.ScenePath));
     }
 }

@@ -64,8 +64,7 @@ public static class WindowLoop
                     Raylib.SetTargetFPS(drawRate = rate);
 
                 controls.PlaysAlone = !session.TakesWindowInput;
-                var keys = controls.OfferToBinding(KeyboardReader.Read(KeyBindings.Of(runtime)));
-                if (keys.Mute) audio.ToggleMute();
+                var keys = controls.OfferToBinding(KeyboardReader.Read(controls.Game.Keys));
                 if (keys.Reload) session.ReloadLevel?.Invoke();
                 if (keys.Fullscreen) fullscreen.Toggle();
                 fullscreen.Update();
@@ -88,7 +87,7 @@ public static class WindowLoop
                 else
                 {
                     // A slower game runs fewer fixed steps a second; each step is still 1/60 s of game time.
-                    var speed = PlayerOptions.GameSpeed(runtime.Settings);
+                    var speed = controls.Game.GameSpeed;
                     audio.Speed = speed;
                     var steps = accumulator.Advance(real, speed);
                     if (options.Frames is { } cap) steps = Math.Min(steps, cap - session.Frame);
@@ -99,9 +98,9 @@ public static class WindowLoop
                     }
                 }
 
-                renderer.ViewShake = shake.Advance((float)real, PlayerOptions.ShakesShown(runtime.Settings));
-                renderer.TextScale = PlayerOptions.TextScale(runtime.Settings);
-                controls.Steering = pointers.Steering = PlayerOptions.Steering(runtime.Settings);
+                renderer.ViewShake = shake.Advance((float)real, controls.Game.ShakesShown);
+                renderer.TextScale = controls.Game.TextScale;
+                controls.Steering = pointers.Steering = controls.Game.Steering;
                 // Whatever the steps showed or hid, the ring is drawn round a button that is there now.
                 runtime.Focus.Refresh();
                 var last = options.Frames is { } limit && session.Frame >= limit || session.IsFinished;

@@ -1,25 +1,31 @@
 using System.Numerics;
 using Skyhook.Engine;
+using Skyhook.Game;
 
 namespace Skyhook.Desktop.Input;
 
 /// <summary>
-/// What the keys and the window's state do to the game: pause and resume through the game's
-/// pause panel, Tab and the arrows moving the focus between the shown buttons, Enter pressing the
-/// focused one and Esc the way back, a key offered to a binding being made, the frame-rate
-/// readout, and the keyboard finger. Everything goes in as pointer samples or through the pause
-/// panel, the same roads the mouse takes.
+/// What the keys and the window's state do to the game: pause and resume, Tab and the arrows
+/// moving the focus between the shown buttons, Enter pressing the focused one and Esc the way
+/// back, a key offered to a binding being made, the frame-rate readout, the sound switch, and the
+/// keyboard finger. Everything goes in as pointer samples or through the game's port, the same
+/// roads the mouse and the game's own panels take.
 /// </summary>
 public sealed class PlayerControls
 {
-    /// <summary>Enter's press and release on a button; clear of the mouse, touches and the keyboard finger.</summary>
-    public const int SubmitPointerId = 91;
-
     private readonly Runtime runtime;
+    private readonly GamePort game;
     private readonly PauseRules pauseRules = new();
     private readonly KeyboardFinger finger = new();
 
-    public PlayerControls(Runtime runtime) => this.runtime = runtime;
+    public PlayerControls(Runtime runtime)
+    {
+        this.runtime = runtime;
+        game = new GamePort(runtime);
+    }
+
+    /// <summary>The game as the window works it.</summary>
+    public GamePort Game => game;
 
     public KeyboardFinger Finger => finger;
 
@@ -42,8 +48,8 @@ public sealed class PlayerControls
         // Between frames the facades must answer for this game, whatever ran last on this thread.
         using var scope = runtime.Enter();
         keys = OfferToBinding(keys);
-        if (keys.FrameRate) FpsCounter.ToggleAll();
-        if (keys.Mute && runtime.IsPaused) runtime.Scene.FindFirst<PauseMenu>(includeInactive: false)?.RefreshLabels();
+        if (keys.FrameRate) game.ToggleReadout();
+        if (keys.Mute) game.ToggleSound();
         if (PlaysAlone) keys = new KeyState(FrameRate: keys.FrameRate, Fullscreen: keys.Fullscreen, Reload: keys.Reload, Mute: keys.Mute);
         var focus = runtime.Focus;
         focus.Refresh();
@@ -69,7 +75,7 @@ public sealed class PlayerControls
         if (keys.FocusStep != 0) focus.MoveInOrder(keys.FocusStep);
         if (keys.ArrowY != 0) focus.MoveToward(new Vector2(0, keys.ArrowY));
         if (keys.ArrowX != 0 && !focus.StepValue(keys.ArrowX)) focus.MoveToward(new Vector2(keys.ArrowX, 0));
-        if (keys.Submit && focus.PressPoint() is { } at) Tap(at);
+        if (keys.Submit) game.PressOfferedButton();
         MenuHasFocus = focus.Reachable.Count > 0;
     }
 
@@ -80,7 +86,7 @@ public sealed class PlayerControls
     /// </summary>
     public KeyState OfferToBinding(KeyState keys)
     {
-        var bindings = KeyBindings.Of(runtime);
+        var bindings = game.Keys;
         if (bindings.Capturing is null || PlaysAlone) return keys;
         using var scope = runtime.Enter();
         if (keys.FirstPressed != KeyCode.None) bindings.Offer(keys.FirstPressed);
@@ -89,8 +95,8 @@ public sealed class PlayerControls
 
     private void Tap(Vector2 at)
     {
-        runtime.Input.Press(at, SubmitPointerId);
-        runtime.Input.Release(at, SubmitPointerId);
+        runtime.Input.Press(at, GamePort.SubmitPointerId);
+        runtime.Input.Release(at, GamePort.SubmitPointerId);
     }
 
     /// <summary>The player's steering sensitivity, scaling how fast the pitch keys drag the keyboard finger.</summary>
@@ -101,17 +107,7 @@ public sealed class PlayerControls
         finger.Step(runtime.Input, keys.Hold && !PlaysAlone, PlaysAlone ? 0 : MenuHasFocus ? keys.PitchWithoutArrows : keys.Pitch,
             runtime.ScreenWidth, runtime.ScreenHeight, Steering);
 
-    /// <summary>Through the game's pause panel when the scene has one, so the panel shows; else the bare runtime.</summary>
-    public void Pause()
-    {
-        if (runtime.IsPaused) return;
-        if (runtime.Scene.FindFirst<PauseMenu>(includeInactive: false) is { } menu) menu.Pause();
-        else runtime.Pause();
-    }
+    public void Pause() => game.Pause();
 
-    public void Resume()
-    {
-        if (runtime.Scene.FindFirst<PauseMenu>(includeInactive: false) is { } menu) menu.Resume();
-        else runtime.Resume();
-    }
+    public void Resume() => game.Resume();
 }

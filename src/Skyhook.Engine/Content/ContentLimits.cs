@@ -77,7 +77,7 @@ public sealed class ContentRangeAttribute(double min, double max) : Attribute
 /// </summary>
 public interface IContentChecked
 {
-    /// <summary>Field keys relative to the checked object ("levels[2].levelTemplate") and what is wrong there.</summary>
+    /// <summary>Field keys relative to the checked object ("items[2].template") and what is wrong there.</summary>
     IEnumerable<(string Field, string Problem)> ContentProblems();
 }
 

@@ -286,10 +286,12 @@ public sealed class PlayerControlsTests : IDisposable
         var label = Runtime.Scene.Find("Canvas/Pause/Sound Button/Label")!.GetComponent<TextLabel>()!;
         Assert.Equal("SOUND: ON", label.Text);
 
-        new Skyhook.Engine.Audio.SoundSettings(Runtime.Settings).ToggleMuted(); // what the window's M does
         Frames(1, new KeyState(Mute: true));
-
         Assert.Equal("SOUND: OFF", label.Text);
+        Assert.True(Runtime.Audio.Settings.Muted);
+        Frames(1, new KeyState(Mute: true));
+        Assert.Equal("SOUND: ON", label.Text);
+        Assert.False(Runtime.Audio.Settings.Muted);
     }
 
     [Fact]

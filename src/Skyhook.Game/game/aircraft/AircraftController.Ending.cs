@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Game.Services;
 
 // The end of a level: crashes (water at a bad pitch, scenery, leaving the runway while landing),
 // the win after the drop descent, and the landing sequence on a runway.

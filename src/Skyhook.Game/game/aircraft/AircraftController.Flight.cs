@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Game.Services;
 
 // Flight: the take-off roll and rotation, the flight step, pitch and altitude, and the camera
 // rig that follows the aircraft and sinks after the drop. Speeds are per frame, not per second.

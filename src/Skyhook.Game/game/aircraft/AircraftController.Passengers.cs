@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game.Services;
 
 // Passengers: who the magnet takes, which seat they get, dropping everyone at once and losing
 // some to scenery. Seats are handed out in order and never twice in a level.

@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game.Services;
 
 /// <summary>The win and lose jingles, played as the level ends (once a level, however it ends).</summary>
 public class LevelJingles : Component

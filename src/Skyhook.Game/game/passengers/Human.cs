@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Game.Services;
 
 /// <summary>
 /// A passenger: a jointed body that stands animated until the magnet takes it, rides in its
