@@ -21,13 +21,14 @@ public static class PlayerOptions
     public const string SteeringKey = "_Steering";
     public const string TextSizeKey = "_TextSize";
     public const string MagnetModeKey = "_MagnetMode";
-    public const string AfterLastLevelKey = "_AfterLastLevel";
+    /// <summary>What follows the last hand-made level; the level generator reads it as the player moves on.</summary>
+    public const string AfterLastLevelKey = Skyhook.Game.Generation.EndlessLevels.ModeKey;
 
     /// <summary>Every option: its key, its values in the order a click steps through them, and its default.</summary>
     public static readonly IReadOnlyList<Option> All = new[]
     {
-        new Option(MusicVolumeKey, Steps(0, 100, 10), SoundSettings.DefaultPartVolume, AnyBetween: true),
-        new Option(EffectsVolumeKey, Steps(0, 100, 10), SoundSettings.DefaultPartVolume, AnyBetween: true),
+        new Option(MusicVolumeKey, Steps(0, 100, 10), SoundSettings.DefaultPartVolume, AnyBetween: true, ReportedElsewhere: true),
+        new Option(EffectsVolumeKey, Steps(0, 100, 10), SoundSettings.DefaultPartVolume, AnyBetween: true, ReportedElsewhere: true),
         new Option(SoundMutedKey, new[] { 0, 1 }, 0),
         new Option(CameraShakeKey, new[] { 1, 0 }, 1),
         new Option(ReduceMotionKey, new[] { 0, 1 }, 0),
@@ -36,7 +37,7 @@ public static class PlayerOptions
         new Option(SteeringKey, Steps(50, 200, 25), 100),
         new Option(TextSizeKey, Steps(100, 150, 10), 100),
         new Option(MagnetModeKey, new[] { (int)MagnetMode.Hold, (int)MagnetMode.Toggle }, (int)MagnetMode.Hold),
-        new Option(AfterLastLevelKey, new[] { (int)AfterLastLevel.Repeat, (int)AfterLastLevel.NewLevels }, (int)AfterLastLevel.Repeat),
+        new Option(AfterLastLevelKey, new[] { (int)AfterLastLevel.Repeat, (int)AfterLastLevel.NewLevels }, (int)AfterLastLevel.Repeat, ReportedElsewhere: true),
     };
 
     public static Option Find(string key) => All.First(o => o.Key == key);
@@ -71,8 +72,7 @@ public static class PlayerOptions
         var option = Find(key);
         var stored = settings.GetInt(key, option.Default);
         if (option.Accepts(stored)) return stored;
-        // The sound's own settings report a volume out of range as they play it.
-        if (!option.AnyBetween) Warn(settings, key, stored, option.Default);
+        if (!option.ReportedElsewhere) Warn(settings, key, stored, option.Default);
         return option.Default;
     }
 
@@ -123,7 +123,8 @@ public static class PlayerOptions
     }
 
     /// <param name="AnyBetween">Any whole value from the first to the last is kept (a volume); otherwise only the listed ones.</param>
-    public sealed record Option(string Key, int[] Values, int Default, bool AnyBetween = false)
+    /// <param name="ReportedElsewhere">The part of the game that acts on it (the sound, the level generator) reports a bad value itself, once.</param>
+    public sealed record Option(string Key, int[] Values, int Default, bool AnyBetween = false, bool ReportedElsewhere = false)
     {
         public bool Accepts(int value) => AnyBetween ? value >= Values.Min() && value <= Values.Max() : Values.Contains(value);
     }
@@ -139,6 +140,6 @@ public enum MagnetMode
 
 public enum AfterLastLevel
 {
-    Repeat = 0,
-    NewLevels = 1,
+    Repeat = Skyhook.Game.Generation.EndlessLevels.Repeat,
+    NewLevels = Skyhook.Game.Generation.EndlessLevels.NewLevels,
 }

@@ -123,7 +123,6 @@ public sealed class OptionsPanelTests : IDisposable
     [InlineData(PlayerOptions.TextSizeKey, 200, 100)]
     [InlineData(PlayerOptions.TextSizeKey, 99, 100)]
     [InlineData(PlayerOptions.MagnetModeKey, 7, 0)]
-    [InlineData(PlayerOptions.AfterLastLevelKey, -1, 0)]
     [InlineData(PlayerOptions.CameraShakeKey, 5, 1)]
     public void A_stored_value_off_the_list_acts_as_the_default_with_one_warning(string key, int stored, int used)
     {
