@@ -103,11 +103,11 @@ public static class PlayerOptions
     }
 
     // Options are read every frame; each store says once per bad value, not sixty times a second.
-    private static readonly ConditionalWeakTable<SettingsStore, HashSet<(string, int)>> warned = new();
+    private static readonly ConditionalWeakTable<SettingsStore, HashSet<(string, int)>> ReportedValues = new();
 
     private static void Warn(SettingsStore settings, string key, int stored, int fallback)
     {
-        var said = warned.GetOrCreateValue(settings);
+        var said = ReportedValues.GetOrCreateValue(settings);
         lock (said)
         {
             if (!said.Add((key, stored))) return;
