@@ -79,6 +79,8 @@ public static class WindowLoop
                 if (runtime.IsPaused)
                 {
                     // The pause panel still takes clicks; the game's time stands still and none is owed after.
+                    // Frozen under the hold prompt, the keyboard's finger may press to fly on.
+                    if (controls.Game.WaitsForHold) controls.BeforeStep(keys);
                     session.Step();
                     accumulator.Reset();
                 }
