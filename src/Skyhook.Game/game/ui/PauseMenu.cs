@@ -53,6 +53,8 @@ public class PauseMenu : MonoSingleton<PauseMenu>
     /// <summary>Ends the pause: at once outside a flight; in flight the game waits under the hold prompt for the press that flies on.</summary>
     public void Resume()
     {
+        // Resuming from inside the Options panel (the pause key) leaves no panel over the game.
+        if (Runtime.Current.Scene.FindFirst<OptionsMenu>(includeInactive: false) is { IsOpen: true } options) options.Close();
         if (panel.IsAlive()) panel.SetActive(false);
         if (WaitsForHold) return;
         if (IsPaused && AircraftController.Find() is { IsFlying: true } && InputPanel.Find() is { } surface)
@@ -140,5 +142,6 @@ public class PauseMenu : MonoSingleton<PauseMenu>
         if (soundLabel.IsAlive()) soundLabel.Text = PlayerOptions.SoundMuted ? "SOUND: OFF" : "SOUND: ON";
         if (shakeLabel.IsAlive()) shakeLabel.Text = PlayerOptions.CameraShake ? "CAMERA SHAKE: ON" : "CAMERA SHAKE: OFF";
         if (motionLabel.IsAlive()) motionLabel.Text = PlayerOptions.ReduceMotion ? "REDUCE MOTION: ON" : "REDUCE MOTION: OFF";
+        Runtime.Current.Scene.FindFirst<OptionsMenu>(includeInactive: false)?.RefreshOptions();
     }
 }
