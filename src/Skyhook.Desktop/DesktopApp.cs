@@ -8,6 +8,13 @@ public static class DesktopApp
 {
     public static int Run(string[] args)
     {
+        using var signals = QuitSignals.Register();
+        var code = Run(args, signals);
+        return signals.ExitCode(code);
+    }
+
+    private static int Run(string[] args, QuitSignals signals)
+    {
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -55,6 +62,8 @@ public static class DesktopApp
             }
         }
 
+        // From here on there is a folder to clean up and, soon, progress to keep.
+        signals.Hold();
         string dataDirectory;
         string? scratchFolder = null;
         try
@@ -90,6 +99,7 @@ public static class DesktopApp
             var config = LoadConfig();
             using var session = new GameSession(dataDirectory, scenePath, replay?.Seed ?? options.Seed,
                 replay?.ScreenWidth ?? options.Width, replay?.ScreenHeight ?? options.Height, config);
+            signals.Attach(session.Runtime.RequestQuit);
             var modes = new PlayModes(options, session, replay);
             modes.BeforeLoad();
             try
