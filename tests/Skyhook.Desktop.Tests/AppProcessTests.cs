@@ -184,6 +184,24 @@ public class AppProcessTests
     private static extern int Kill(int pid, int signal);
 
     [Fact]
+    public void The_data_folder_lock_holds_even_with_the_runtimes_file_locking_turned_off()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var temp = new TempFolder();
+        var noLocking = new Dictionary<string, string> { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1" };
+
+        using (var firstCopy = Skyhook.Engine.DataFolderLock.TryAcquire(temp.Path, out _))
+        {
+            Assert.NotNull(firstCopy);
+            var refused = AppProcess.Run(["--headless", "--frames", "5", "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables, environment: noLocking);
+
+            Assert.Equal(1, refused.ExitCode);
+            Assert.Contains("in use by another copy", Assert.Single(refused.StandardError.TrimEnd().Split('\n')));
+        }
+        Assert.Equal(0, AppProcess.Run(["--headless", "--frames", "5", "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables, environment: noLocking).ExitCode);
+    }
+
+    [Fact]
     public void A_second_copy_on_the_same_data_folder_is_refused_in_one_line_and_touches_nothing()
     {
         using var temp = new TempFolder();

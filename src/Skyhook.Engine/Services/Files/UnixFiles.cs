@@ -10,7 +10,7 @@ namespace Skyhook.Engine;
 /// </summary>
 internal static partial class UnixFiles
 {
-    private static bool IsUnix => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+    public static bool IsUnix => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
 
     // O_NONBLOCK differs between the kernels; O_RDONLY is 0 and O_CLOEXEC keeps children from inheriting.
     private static int NonBlockingReadFlags =>
@@ -38,6 +38,34 @@ internal static partial class UnixFiles
 
     [LibraryImport("libc", EntryPoint = "fstat", SetLastError = true)]
     private static unsafe partial int Fstat(int fd, byte* buffer);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int Flock(int fd, int operation);
+
+    private const int LockExclusive = 2, LockNoWait = 4;
+
+    /// <summary>
+    /// Takes the kernel's exclusive lock on an open file without waiting. Called directly, so no runtime
+    /// setting (DOTNET_SYSTEM_IO_DISABLEFILELOCKING) can turn it off. False when another holds it.
+    /// </summary>
+    /// <exception cref="IOException">The file system cannot lock files at all.</exception>
+    public static bool TryLockExclusive(SafeFileHandle handle)
+    {
+        bool added = false;
+        handle.DangerousAddRef(ref added);
+        try
+        {
+            if (Flock((int)handle.DangerousGetHandle(), LockExclusive | LockNoWait) == 0) return true;
+            int errno = Marshal.GetLastPInvokeError();
+            // EWOULDBLOCK (EAGAIN): held by another open of the file.
+            if (errno == (OperatingSystem.IsLinux() ? 11 : 35)) return false;
+            throw new IOException($"the file cannot be locked ({Marshal.GetPInvokeErrorMessage(errno)})");
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+    }
 
     private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;
     private const uint StatxType = 0x1;
