@@ -100,4 +100,25 @@ public sealed class DataFolderTests : IDisposable
         Assert.Contains(expected, problem);
         Assert.DoesNotContain('\n', problem);
     }
+
+    [Theory]
+    [InlineData("/dev", "lies in /dev")]
+    [InlineData("/proc", "lies in /proc")]
+    [InlineData("/sys/kernel", "lies in /sys")]
+    [InlineData("/dev/shm/skyhook-data", "lies in /dev")]
+    [InlineData("link-to-dev", "lies in /dev")]
+    [InlineData("a-file", "is a file, not a folder")]
+    public void A_data_folder_among_the_systems_devices_or_processes_or_not_a_folder_is_refused(string folder, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string wanted = folder.StartsWith('/') ? folder : Path.Combine(temp.Path, folder);
+        if (folder == "link-to-dev") Directory.CreateSymbolicLink(wanted, "/dev");
+        if (folder == "a-file") File.WriteAllText(wanted, "");
+
+        var error = Assert.Throws<IOException>(() => DataFolder.Resolve(wanted, null, null));
+
+        Assert.Contains($"'{wanted}'", error.Message);
+        Assert.Contains(expected, error.Message);
+        Assert.False(Directory.Exists("/dev/shm/skyhook-data"));
+    }
 }

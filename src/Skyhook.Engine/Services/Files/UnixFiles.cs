@@ -39,6 +39,35 @@ internal static partial class UnixFiles
     [LibraryImport("libc", EntryPoint = "fstat", SetLastError = true)]
     private static unsafe partial int Fstat(int fd, byte* buffer);
 
+    [LibraryImport("libc", EntryPoint = "realpath", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint RealPath(string path, nint resolved);
+
+    [LibraryImport("libc", EntryPoint = "free")]
+    private static partial void Free(nint pointer);
+
+    [LibraryImport("libc", EntryPoint = "statfs", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int StatFs(string path, byte* buffer);
+
+    /// <summary>The path with every symbolic link resolved, or null where that cannot be done (or off Unix).</summary>
+    public static string? Resolved(string path)
+    {
+        if (!IsUnix) return null;
+        nint result = RealPath(path, 0);
+        if (result == 0) return null;
+        try { return Marshal.PtrToStringUTF8(result); }
+        finally { Free(result); }
+    }
+
+    /// <summary>The Linux file system magic number of the file system holding <paramref name="path"/>, or null elsewhere or when unknown.</summary>
+    public static unsafe long? FileSystemType(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        // struct statfs opens with f_type, a word of the platform's width, on every Linux architecture.
+        byte* buffer = stackalloc byte[256];
+        if (StatFs(path, buffer) != 0) return null;
+        return IntPtr.Size == 8 ? *(long*)buffer : *(int*)buffer;
+    }
+
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static partial int Flock(int fd, int operation);
 
