@@ -7,9 +7,10 @@ namespace Skyhook.Bench;
 /// Ragdolls of 11 jointed bodies falling onto a triangle-mesh island and onto each other: our
 /// whole physics stage (settings, kinematic drive, step, write-back, trigger test, callbacks)
 /// against the same ragdolls and island built straight on a Jitter2 world (see
-/// <see cref="RawJitterRagdolls"/>), stepped frame for frame in the same run, so every figure
-/// that matters is a ratio. The landing of the crowd is inside the measured frames: the 99th
-/// percentile is where it shows.
+/// <see cref="RawJitterRagdolls"/>), so every figure that matters is a ratio. The landing of the
+/// crowd is inside the measured frames: the 99th percentile is where it shows.
+/// The like-for-like baseline sweeps fast bones as our rigid bodies do; the older baseline never
+/// sweeps, and is kept so that figures from before stay comparable.
 /// </summary>
 public sealed class RagdollPhysicsBenchmark : IBenchmark
 {
@@ -17,44 +18,100 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
 
     private const int Frames = 300;
 
+    /// <summary>
+    /// Each side runs its own passes, from a fresh scene: stepped alternately frame for frame, two
+    /// worlds evict each other's data from the caches and each pays for the other's. Rounds go
+    /// forwards and then backwards, so a machine that slows down or speeds up through the run
+    /// weighs on every side alike.
+    /// </summary>
+    private const int Rounds = 2;
+
+    private enum Side { Ours, RawSwept, RawUnswept }
+
+    private static readonly Side[] Sides = [Side.Ours, Side.RawSwept, Side.RawUnswept];
+
     public void Run(BenchmarkReport report)
     {
         // Warm-up: Jitter's worker threads started and the hot code through the runtime's tiers
         // before anything counts. A second of stepping is what that takes; a few dozen frames
         // left most of the first measured scene running on the quickly compiled first tier.
-        Measure(60, 600);
+        foreach (var side in Sides) Pass(side, 60, 600, multiThreaded: true);
         foreach (var count in new[] { 200, 500 })
         {
-            var (ours, step, raw) = Measure(count);
+            var figures = Measure(count, Rounds, multiThreaded: true);
+            var ours = figures[Side.Ours];
+            var swept = figures[Side.RawSwept];
+            var raw = figures[Side.RawUnswept];
             var prefix = $"physics-ragdolls.{count}";
             report.Add($"{prefix}.stage-ms-per-frame", ours.Mean, "ms");
             report.Add($"{prefix}.stage-p99-ms", ours.P99, "ms");
             report.Add($"{prefix}.worst-stage-ms", ours.Worst, "ms");
             report.Add($"{prefix}.p99-to-mean", ours.P99 / ours.Mean, "ratio");
-            report.Add($"{prefix}.jitter-step-ms-per-frame", step, "ms");
-            report.Add($"{prefix}.overhead-ratio", step > 0 ? (ours.Mean - step) / step : 0, "ratio");
+            report.Add($"{prefix}.jitter-step-ms-per-frame", ours.Step, "ms");
+            report.Add($"{prefix}.overhead-ratio", ours.Step > 0 ? (ours.Mean - ours.Step) / ours.Step : 0, "ratio");
+            report.Add($"{prefix}.bytes-per-frame", ours.Bytes, "bytes");
+            report.Add($"{prefix}.swept-per-frame", ours.Swept, "bodies");
+
+            report.Add($"{prefix}.like-for-like.raw-jitter-ms-per-frame", swept.Mean, "ms");
+            report.Add($"{prefix}.like-for-like.raw-jitter-p99-ms", swept.P99, "ms");
+            report.Add($"{prefix}.like-for-like.raw-jitter-bytes-per-frame", swept.Bytes, "bytes");
+            report.Add($"{prefix}.like-for-like.raw-jitter-swept-per-frame", swept.Swept, "bodies");
+            report.Add($"{prefix}.like-for-like.ratio-to-raw-jitter", ours.Mean / swept.Mean, "ratio");
+            report.Add($"{prefix}.like-for-like.p99-ratio-to-raw-jitter", ours.P99 / swept.P99, "ratio");
+
+            // Against a raw world that never sweeps: the comparison as it was first made.
             report.Add($"{prefix}.raw-jitter-ms-per-frame", raw.Mean, "ms");
             report.Add($"{prefix}.raw-jitter-p99-ms", raw.P99, "ms");
             report.Add($"{prefix}.raw-jitter-p99-to-mean", raw.P99 / raw.Mean, "ratio");
+            report.Add($"{prefix}.raw-jitter-bytes-per-frame", raw.Bytes, "bytes");
             report.Add($"{prefix}.ratio-to-raw-jitter", ours.Mean / raw.Mean, "ratio");
             report.Add($"{prefix}.p99-ratio-to-raw-jitter", ours.P99 / raw.P99, "ratio");
-            report.Add($"{prefix}.bytes-per-frame", ours.Bytes, "bytes");
-            report.Add($"{prefix}.raw-jitter-bytes-per-frame", raw.Bytes, "bytes");
 
             // The same on one thread each: waiting for workers on a busy machine swamps the
             // figures above, and this shows our own work around the step without it.
-            var (oursOne, _, rawOne) = Measure(count, multiThreaded: false);
+            var one = Measure(count, 1, multiThreaded: false);
+            var oursOne = one[Side.Ours];
             report.Add($"{prefix}.one-thread.stage-ms-per-frame", oursOne.Mean, "ms");
-            report.Add($"{prefix}.one-thread.raw-jitter-ms-per-frame", rawOne.Mean, "ms");
-            report.Add($"{prefix}.one-thread.ratio-to-raw-jitter", oursOne.Mean / rawOne.Mean, "ratio");
-            report.Add($"{prefix}.one-thread.p99-ratio-to-raw-jitter", oursOne.P99 / rawOne.P99, "ratio");
+            report.Add($"{prefix}.one-thread.overhead-ratio", oursOne.Step > 0 ? (oursOne.Mean - oursOne.Step) / oursOne.Step : 0, "ratio");
+            report.Add($"{prefix}.one-thread.like-for-like.raw-jitter-ms-per-frame", one[Side.RawSwept].Mean, "ms");
+            report.Add($"{prefix}.one-thread.like-for-like.ratio-to-raw-jitter", oursOne.Mean / one[Side.RawSwept].Mean, "ratio");
+            report.Add($"{prefix}.one-thread.like-for-like.p99-ratio-to-raw-jitter", oursOne.P99 / one[Side.RawSwept].P99, "ratio");
+            report.Add($"{prefix}.one-thread.raw-jitter-ms-per-frame", one[Side.RawUnswept].Mean, "ms");
+            report.Add($"{prefix}.one-thread.ratio-to-raw-jitter", oursOne.Mean / one[Side.RawUnswept].Mean, "ratio");
+            report.Add($"{prefix}.one-thread.p99-ratio-to-raw-jitter", oursOne.P99 / one[Side.RawUnswept].P99, "ratio");
         }
     }
 
-    private readonly record struct Figures(double Mean, double P99, double Worst, double Bytes);
+    /// <param name="Step">Mean time inside Jitter's own step (our side only).</param>
+    /// <param name="Swept">Mean bodies swept a step (none on the raw side that never sweeps).</param>
+    private readonly record struct Figures(double Mean, double P99, double Worst, double Bytes, double Step, double Swept);
 
-    /// <summary>Steps our scene and the raw Jitter world alternately, frame for frame, so both see the same machine.</summary>
-    private static (Figures Ours, double JitterStep, Figures Raw) Measure(int ragdolls, int frames = Frames, bool multiThreaded = true)
+    private sealed record PassTimes(double[] Times, long Bytes, double StepMs, long Swept);
+
+    /// <summary>Every side's passes over <paramref name="rounds"/> rounds, each side's frames pooled.</summary>
+    private static Dictionary<Side, Figures> Measure(int ragdolls, int rounds, bool multiThreaded)
+    {
+        var passes = Sides.ToDictionary(s => s, _ => new List<PassTimes>());
+        for (var r = 0; r < rounds; r++)
+        {
+            var order = r % 2 == 0 ? Sides : Sides.Reverse();
+            foreach (var side in order) passes[side].Add(Pass(side, ragdolls, Frames, multiThreaded));
+        }
+        return passes.ToDictionary(p => p.Key, p => Summarise(p.Value));
+    }
+
+    private static PassTimes Pass(Side side, int ragdolls, int frames, bool multiThreaded)
+    {
+        // One pass's garbage is not collected in another's frames.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return side == Side.Ours
+            ? PassOurs(ragdolls, frames, multiThreaded)
+            : PassRaw(new RawJitterRagdolls(ragdolls) { MultiThreaded = multiThreaded, Sweeps = side == Side.RawSwept }, frames);
+    }
+
+    private static PassTimes PassOurs(int ragdolls, int frames, bool multiThreaded)
     {
         using var host = new HeadlessHost();
         host.Load("ragdolls", scene =>
@@ -67,49 +124,65 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
             scene.AddRoot(island);
             for (var i = 0; i < ragdolls; i++) scene.AddRoot(BenchRagdoll.Build("ragdoll" + i, BenchRagdoll.Start(i, ragdolls)));
         });
-        using var raw = new RawJitterRagdolls(ragdolls) { MultiThreaded = multiThreaded };
         var physics = host.Runtime.Physics;
         physics.MultiThreaded = multiThreaded;
         host.Step(2); // joints built, first contacts made
-        raw.Step();
-        raw.Step();
         PauseWorkers();
 
-        var ours = new double[frames];
-        var rawTimes = new double[frames];
-        double step = 0;
-        long oursBytes = 0, rawBytes = 0;
-        var ms = 1000.0 / Stopwatch.Frequency;
+        var times = new double[frames];
+        long step = 0, bytes = 0, swept = 0;
         for (var f = 0; f < frames; f++)
         {
             var before = GC.GetTotalAllocatedBytes(precise: true);
             host.Step();
-            oursBytes += GC.GetTotalAllocatedBytes(precise: true) - before;
-            ours[f] = physics.LastStageTicks * ms;
-            step += physics.LastStepTicks * ms;
+            bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
+            times[f] = physics.LastStageTicks * Ms;
+            step += physics.LastStepTicks;
+            swept += physics.CountSweptBodies();
+        }
+        return new PassTimes(times, bytes, step * Ms, swept);
+    }
 
-            before = GC.GetTotalAllocatedBytes(precise: true);
+    private static PassTimes PassRaw(RawJitterRagdolls raw, int frames)
+    {
+        using var _ = raw;
+        // The same two steps as our side's before it counts.
+        raw.Step();
+        raw.Step();
+        PauseWorkers();
+
+        var times = new double[frames];
+        long bytes = 0, swept = 0;
+        for (var f = 0; f < frames; f++)
+        {
+            var before = GC.GetTotalAllocatedBytes(precise: true);
             var t = Stopwatch.GetTimestamp();
             raw.Step();
-            rawTimes[f] = (Stopwatch.GetTimestamp() - t) * ms;
-            rawBytes += GC.GetTotalAllocatedBytes(precise: true) - before;
+            times[f] = (Stopwatch.GetTimestamp() - t) * Ms;
+            bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
+            swept += raw.Swept;
             // Our stage parks Jitter's workers when it is done; the raw world is left the same way,
-            // so that neither starts its step with the other's workers still spinning.
+            // so that its workers do not spin through the time between its steps.
             PauseWorkers();
         }
-        return (Summarise(ours, oursBytes), step / frames, Summarise(rawTimes, rawBytes));
+        return new PassTimes(times, bytes, 0, swept);
     }
+
+    private static readonly double Ms = 1000.0 / Stopwatch.Frequency;
 
     private static void PauseWorkers()
     {
         if (Jitter2.Parallelization.ThreadPool.InstanceInitialized) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
     }
 
-    private static Figures Summarise(double[] times, long bytes)
+    private static Figures Summarise(List<PassTimes> passes)
     {
+        var times = passes.SelectMany(p => p.Times).ToArray();
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
         var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(0.99 * sorted.Length) - 1)];
-        return new Figures(times.Average(), p99, sorted[^1], bytes / (double)times.Length);
+        var frames = (double)times.Length;
+        return new Figures(times.Average(), p99, sorted[^1], passes.Sum(p => p.Bytes) / frames,
+            passes.Sum(p => p.StepMs) / frames, passes.Sum(p => p.Swept) / frames);
     }
 }

@@ -11,13 +11,19 @@ namespace Skyhook.Bench;
 /// <summary>
 /// The ragdolls and island of the physics benchmark built straight on a Jitter2 world, with the
 /// solver settings our physics world uses and nothing of ours around it: the baseline our whole
-/// physics stage is compared with.
+/// physics stage is compared with. With <see cref="Sweeps"/> on it also keeps the one rule our
+/// rigid bodies add to Jitter's step, continuous collision for a body while it moves its own
+/// smallest size in a step, so that both sides do the same physics.
 /// </summary>
 internal sealed class RawJitterRagdolls : IDisposable
 {
     private const float StepTime = 1f / 60f;
     /// <summary>Angular drag 0.05 per second as a per-step damping, as our rigid bodies hand it to Jitter.</summary>
     private static readonly float AngularDamping = 0.05f * StepTime / (1f + 0.05f * StepTime);
+
+    private readonly List<RigidBody> bones = new();
+    /// <summary>Per bone, the squared speed above which it is swept.</summary>
+    private readonly List<float> sweepSpeedsSquared = new();
 
     public RawJitterRagdolls(int ragdolls)
     {
@@ -46,21 +52,35 @@ internal sealed class RawJitterRagdolls : IDisposable
 
     public World World { get; }
 
+    /// <summary>Sweeps a bone through the step while it is fast for its size, as our rigid bodies do by default.</summary>
+    public bool Sweeps { get; init; }
+
+    public bool MultiThreaded { get; init; } = true;
+
+    /// <summary>Bones swept in the last step.</summary>
+    public int Swept { get; private set; }
+
     private void AddRagdoll(int tag, Vector3 at)
     {
-        var bones = BenchRagdoll.Bones;
+        var ragdoll = BenchRagdoll.Bones;
         var positions = BenchRagdoll.Positions(at);
-        var bodies = new RigidBody[bones.Length];
-        for (var i = 0; i < bones.Length; i++)
+        var bodies = new RigidBody[ragdoll.Length];
+        for (var i = 0; i < ragdoll.Length; i++)
         {
-            var bone = bones[i];
+            var bone = ragdoll[i];
             var body = World.CreateRigidBody();
             body.Tag = tag;
             body.Position = ToJitter(positions[i]);
-            body.AddShape(new CapsuleShape(bone.Radius, MathF.Max(0f, bone.Height - 2f * bone.Radius)), MassInertiaUpdateMode.Preserve);
+            var shape = new CapsuleShape(bone.Radius, MathF.Max(0f, bone.Height - 2f * bone.Radius));
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.SetMassInertia(BenchRagdoll.BoneMass);
             body.Damping = (0f, AngularDamping);
             bodies[i] = body;
+            bones.Add(body);
+            shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            var size = new Vector3(box.Max.X, box.Max.Y, box.Max.Z) - new Vector3(box.Min.X, box.Min.Y, box.Min.Z);
+            var sweepSpeed = MathF.Min(size.X, MathF.Min(size.Y, size.Z)) / StepTime;
+            sweepSpeedsSquared.Add(sweepSpeed * sweepSpeed);
             if (bone.Parent < 0) continue;
             var parent = bodies[bone.Parent];
             var anchor = ToJitter(positions[i] - bone.Local / 2f);
@@ -73,9 +93,25 @@ internal sealed class RawJitterRagdolls : IDisposable
         }
     }
 
-    public bool MultiThreaded { get; init; } = true;
+    public void Step()
+    {
+        if (Sweeps) SetSweeps();
+        World.Step(StepTime, MultiThreaded);
+    }
 
-    public void Step() => World.Step(StepTime, MultiThreaded);
+    private void SetSweeps()
+    {
+        var swept = 0;
+        for (var i = 0; i < bones.Count; i++)
+        {
+            var body = bones[i];
+            var v = body.Velocity;
+            var on = new Vector3(v.X, v.Y, v.Z).LengthSquared() > sweepSpeedsSquared[i];
+            if (on) swept++;
+            if (body.EnableCcd != on) body.EnableCcd = on;
+        }
+        Swept = swept;
+    }
 
     private static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);
 

@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game;
 using Skyhook.Game.Play;
 
 namespace Skyhook.Desktop;
@@ -21,7 +22,14 @@ public static class DesktopApp
             return ExitCodes.Ok;
         }
 
-        if (!options.Headless && !options.CheckLevels && options.RecordReplaysFolder is null && DisplayCheck.MissingDisplayMessage(Environment.GetEnvironmentVariable) is { } noDisplay)
+        // Found out after the play, a path that cannot be written would cost the whole recording.
+        if (OutputTargets.Problem(options) is { } outputProblem)
+        {
+            Console.Error.WriteLine($"Skyhook: {outputProblem}");
+            return ExitCodes.Usage;
+        }
+
+        if (!options.Headless && !options.CheckLevels && options.RecordReplaysFolder is null && options.GenerateLevels is null && DisplayCheck.MissingDisplayMessage(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return ExitCodes.Failure;
@@ -34,6 +42,8 @@ public static class DesktopApp
             return ExitCodes.Failure;
         }
 
+        if (options.GenerateLevels is { } count)
+            return LevelGenerationTool.Run(count, options.Seed ?? 1, options.OutFolder!, scenePath);
         if (options.CheckLevels || options.RecordReplaysFolder is not null)
             return LevelTools.Run(options, scenePath);
 
@@ -83,6 +93,7 @@ public static class DesktopApp
             var config = LoadConfig();
             using var session = new GameSession(dataDirectory, scenePath, replay?.Seed ?? options.Seed,
                 replay?.ScreenWidth ?? options.Width, replay?.ScreenHeight ?? options.Height, config);
+            if (options.LevelsFolder is { } levels) session.PrepareContent = library => GamePort.UseLevels(library, levels);
             var modes = new PlayModes(options, session, replay);
             modes.BeforeLoad();
             try
@@ -100,12 +111,16 @@ public static class DesktopApp
                 Log.Error($"The scene cannot be loaded: {e.Message} (a scene file must lie inside a folder named content)");
                 return ExitCodes.Failure;
             }
-            if (LevelTools.EmptyLevelList(session) is { } empty)
+            if (LevelTools.LevelCycleProblem(session) is { } empty)
             {
                 Log.Error(empty);
                 return ExitCodes.Failure;
             }
-            if (scenePath is not null) modes.AfterLoad(GameSession.ContentRootOf(scenePath));
+            if (scenePath is not null && modes.AfterLoad(GameSession.ContentRootOf(scenePath)) is { } unplayable)
+            {
+                Log.Error(unplayable);
+                return ExitCodes.Failure;
+            }
             session.ReloadLevel = () => LevelTools.Reload(session);
             if (options.Headless)
                 HeadlessLoop.Run(options, session);
@@ -115,7 +130,10 @@ public static class DesktopApp
         }
         catch (Exception e)
         {
+            // The player gets one line; the log file keeps the whole trace for whoever mends it.
+            Log.RemoveSink(console);
             Log.Exception(e, "Skyhook stopped");
+            Console.Error.WriteLine($"Skyhook stopped: {e.GetType().Name}: {e.Message} (the log {Path.Combine(dataDirectory, LogFileName)} has the details)");
             return ExitCodes.Failure;
         }
         finally

@@ -64,9 +64,8 @@ public static class WindowLoop
                 if (FrameAccumulator.DrawRate(runtime.TargetFrameRate) is var rate && rate != drawRate)
                     Raylib.SetTargetFPS(drawRate = rate);
 
-                var keys = KeyboardReader.Read();
-                if (keys.Mute) audio.ToggleMute();
                 controls.PlaysAlone = !session.TakesWindowInput;
+                var keys = controls.OfferToBinding(KeyboardReader.Read(KeyBindings.Of(runtime)));
                 if (keys.Reload) session.ReloadLevel?.Invoke();
                 if (keys.Fullscreen) fullscreen.Toggle();
                 fullscreen.Update();
@@ -95,7 +94,9 @@ public static class WindowLoop
                     }
                 }
 
-                renderer.ViewShake = shake.Advance((float)real, PlayerOptions.ShakesShown(runtime.Settings));
+                renderer.ViewShake = shake.Advance((float)real, controls.Game.ShakesShown);
+                // Whatever the steps showed or hid, the ring is drawn round a button that is there now.
+                runtime.Focus.Refresh();
                 var last = options.Frames is { } limit && session.Frame >= limit || session.IsFinished;
                 DrawFrame(renderer, session, last ? options.ScreenshotPath : null);
                 saved |= last && options.ScreenshotPath is not null;

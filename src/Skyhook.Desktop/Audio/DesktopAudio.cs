@@ -32,12 +32,6 @@ public sealed class DesktopAudio : IDisposable
     }
 
     /// <summary>The M key: sound off or back on, kept in the settings like the pause panel's switch.</summary>
-    public void ToggleMute()
-    {
-        bool muted = mixer.Settings.ToggleMuted();
-        Log.Info(muted ? "Sound off" : "Sound on");
-    }
-
     public void Dispose()
     {
         if (device is not null)

@@ -51,6 +51,7 @@ public sealed class FrameRenderer : IDisposable
         if (camera is not null) world.Draw(runtime, camera, width, height, ref stats);
         ui.DrawWorldText(runtime, camera, width, height, ref stats);
         ui.DrawCanvases(runtime, width, height, ref stats);
+        ui.DrawFocusRing(runtime, height);
         ui.DrawOverlay(runtime, height, ref stats);
         LastFrame = stats;
     }

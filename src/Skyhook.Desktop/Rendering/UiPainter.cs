@@ -112,6 +112,25 @@ public sealed class UiPainter : IDisposable
         }
     }
 
+    /// <summary>
+    /// A ring round the button the keyboard is on: a light band inside a dark one, so it shows on
+    /// the bright sky, the dark panels and every button colour alike, and by its shape, not a hue.
+    /// </summary>
+    public void DrawFocusRing(Runtime runtime, int height)
+    {
+        if (runtime.Focus.Focused?.Transform is not RectTransform rect) return;
+        var r = rect.ScreenRect;
+        var band = MathF.Max(3f, height * 0.004f);
+        var gap = band;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var grow = gap + (pass == 0 ? band * 2f : band);
+            var ring = new Rectangle(r.X - grow, height - r.YMax - grow, r.Width + grow * 2f, r.Height + grow * 2f);
+            Raylib.DrawRectangleRoundedLinesEx(ring, 0.4f, 12, pass == 0 ? band * 3f : band * 1.4f,
+                pass == 0 ? new Raylib_cs.Color(10, 16, 34, 230) : new Raylib_cs.Color(255, 236, 120, 255));
+        }
+    }
+
     /// <summary>Overlay labels the engine's last frame gathered from <see cref="IOnGui"/> components; their rectangles are already top-down.</summary>
     public void DrawOverlay(Runtime runtime, int height, ref FrameStats stats)
     {

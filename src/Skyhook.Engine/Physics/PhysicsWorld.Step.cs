@@ -14,6 +14,15 @@ internal sealed partial class PhysicsWorld
     /// <summary>Time the whole last physics stage took, Jitter's step included (for benchmarks).</summary>
     public long LastStageTicks { get; private set; }
 
+    /// <summary>Bodies swept through the last step (for benchmarks, which compare it with a raw world's).</summary>
+    public int CountSweptBodies()
+    {
+        var swept = 0;
+        foreach (var b in movingBodies)
+            if (b.sweeping) swept++;
+        return swept;
+    }
+
     /// <summary>
     /// The frame's physics stage: joints waiting for their bodies are built; settings and collider
     /// changes reach Jitter; kinematic bodies are driven to their transforms and static ones
@@ -278,7 +287,7 @@ internal sealed partial class PhysicsWorld
 
     /// <summary>
     /// A kinematic body with no shapes, jointed (if at all) only to other kinematic bodies, takes
-    /// part in nothing Jitter computes: an animated passenger's bones while their colliders are
+    /// part in nothing Jitter computes: an animated character's bones while their colliders are
     /// off. It is parked, asleep in Jitter, and its drive is only planned, so that it leaves the
     /// park (given shapes, let go, or jointed to a falling body) moving as it would have moved.
     /// </summary>

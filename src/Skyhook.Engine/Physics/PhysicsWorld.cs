@@ -179,7 +179,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         colliders.Add(c);
         var owner = c.AlwaysStatic ? null : NearestBody(c);
         // A mesh collider is built at the next step, so the component that supplies its mesh
-        // (an island baking its shape at set-up) can do so after the collider has been enabled.
+        // (a deformed mesh baked at set-up) can do so after the collider has been enabled.
         Attach(c, owner ?? CreateStaticBody(c), build: !c.AlwaysStatic);
     }
 

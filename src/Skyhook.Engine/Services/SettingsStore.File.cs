@@ -30,6 +30,7 @@ public sealed partial class SettingsStore
         switch (read.Kind)
         {
             case ReadKind.Missing:
+                LoadInPlaceOfMissingFile(path);
                 return;
             case ReadKind.Unreadable:
                 keepOffDisk = true;
@@ -44,9 +45,7 @@ public sealed partial class SettingsStore
             if (parsed != null)
             {
                 Take(parsed);
-                string? note = parsed.Dropped.Count > 0
-                    ? $"dropped what is not an integer ({string.Join("; ", parsed.Dropped)}) and kept the other values"
-                    : parsed.Checksum == ChecksumState.Differs ? "its values do not match its checksum, and they are used as they are" : null;
+                string? note = DescribeEdits(parsed);
                 if (note == null)
                 {
                     onDisk = read.Bytes;
@@ -76,6 +75,31 @@ public sealed partial class SettingsStore
             + (keepOffDisk ? ", kept in memory only." : "."));
     }
 
+    /// <summary>Null for a file exactly as the game wrote it; else what a warning should say about it.</summary>
+    private static string? DescribeEdits(Parsed parsed)
+    {
+        var found = new List<string>();
+        if (parsed.Dropped.Count > 0) found.Add($"dropped what is not an integer ({string.Join("; ", parsed.Dropped)}) and kept the other values");
+        found.AddRange(parsed.Notes);
+        if (found.Count == 0 && parsed.Checksum == ChecksumState.Differs) found.Add("its values do not match its checksum, and they are used as they are");
+        return found.Count == 0 ? null : string.Join("; ", found);
+    }
+
+    // A missing file beside a last good copy is a lost file, not a first start: starting from defaults would
+    // throw the progress away, and the next save would overwrite the copy with them.
+    private void LoadInPlaceOfMissingFile(string path)
+    {
+        string backup = BackupPath!;
+        if (!File.Exists(backup) && !Directory.Exists(backup)) return;
+        if (TryLastGoodCopy() is { } restored)
+        {
+            Log.Warning($"Settings file '{path}' is missing; went on with the last good copy '{backup}'{restored}.");
+            IsDirty = true;
+            return;
+        }
+        Log.Warning($"Settings file '{path}' is missing and its last good copy '{backup}' cannot be used; started from default settings.");
+    }
+
     /// <returns>Null when there is no usable copy; else a note for the message (empty when the copy is sound).</returns>
     private string? TryLastGoodCopy()
     {
@@ -83,7 +107,7 @@ public sealed partial class SettingsStore
         if (read.Kind != ReadKind.Read || Parse(read.Bytes, out _) is not { } parsed) return null;
         Take(parsed);
         onDisk = null;
-        return parsed.Dropped.Count > 0 || parsed.Checksum == ChecksumState.Differs ? " (itself changed outside the game)" : "";
+        return DescribeEdits(parsed) != null ? " (itself changed outside the game)" : "";
     }
 
     private void Take(Parsed parsed)
@@ -129,7 +153,8 @@ public sealed partial class SettingsStore
     {
         error = null;
         string stem = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        for (int attempt = 0; attempt < 1000; attempt++)
+        // Numbered on from the highest name of this second, never into a gap that pruning left, so names keep the order of setting aside.
+        for (int attempt = FirstFreeAttempt(stem), tries = 0; tries < 1000; attempt++, tries++)
         {
             string target = attempt == 0 ? stem : stem + "-" + attempt.ToString(CultureInfo.InvariantCulture);
             if (File.Exists(target) || Directory.Exists(target)) continue;
@@ -137,6 +162,7 @@ public sealed partial class SettingsStore
             {
                 if (Directory.Exists(path)) Directory.Move(path, target);
                 else File.Move(path, target, overwrite: false);
+                PruneDamagedCopies(path);
                 return target;
             }
             catch (IOException) when (File.Exists(target) || Directory.Exists(target))
@@ -153,26 +179,109 @@ public sealed partial class SettingsStore
         return null;
     }
 
-    private bool TryWrite()
+    /// <summary>How many files set aside as damaged are kept; a file damaged at every start must not fill the folder.</summary>
+    public const int KeptDamagedCopies = 10;
+
+    private static int FirstFreeAttempt(string stem)
     {
-        string path = FilePath!;
-        byte[] content = Serialize(values);
         try
         {
-            // The file about to be replaced becomes the last good copy, so damage found at the next start
-            // costs at most the last change.
-            if (onDisk != null) AtomicFile.Write(BackupPath!, onDisk);
-            AtomicFile.Write(path, content);
-            onDisk = content;
+            string name = Path.GetFileName(stem);
+            int highest = -1;
+            foreach (var entry in Directory.EnumerateFileSystemEntries(Path.GetDirectoryName(stem)!, name + "*"))
+            {
+                string rest = Path.GetFileName(entry)[name.Length..];
+                if (rest.Length == 0) highest = Math.Max(highest, 0);
+                else if (rest[0] == '-' && int.TryParse(rest[1..], NumberStyles.None, CultureInfo.InvariantCulture, out int n)) highest = Math.Max(highest, n);
+            }
+            return highest + 1;
+        }
+        catch (Exception e) when (FileFaults.IsFileProblem(e)) { return 0; }
+    }
+
+    private static void PruneDamagedCopies(string path)
+    {
+        try
+        {
+            string folder = Path.GetDirectoryName(path)!;
+            string prefix = Path.GetFileName(path) + ".damaged-";
+            // Only files: a folder that stood in the file's place may be the user's, and is never deleted.
+            var copies = new DirectoryInfo(folder).EnumerateFiles(prefix + "*")
+                .Select(f => (File: f, Order: DamagedCopyOrder(f.Name[prefix.Length..])))
+                .Where(c => c.Order != null)
+                .OrderByDescending(c => c.Order!.Value.Stamp, StringComparer.Ordinal)
+                .ThenByDescending(c => c.Order!.Value.Attempt)
+                .Skip(KeptDamagedCopies);
+            foreach (var (file, _) in copies) file.Delete();
         }
         catch (Exception e) when (FileFaults.IsFileProblem(e))
         {
-            if (writeFailure == null)
-                Log.Error($"Settings could not be saved to '{path}' ({e.Message}); they are kept in memory and saving will be retried.");
-            writeFailure = e.Message;
-            return false;
+            // Pruning is tidying: a folder that refuses it costs disk space, not settings.
+        }
+    }
+
+    // "20270103-041500" or "20270103-041500-2": the moment it was set aside, then the attempt that found a free name.
+    private static (string Stamp, int Attempt)? DamagedCopyOrder(string suffix)
+    {
+        const int stampLength = 15;
+        if (suffix.Length < stampLength || !DateTime.TryParseExact(suffix[..stampLength], "yyyyMMdd-HHmmss", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
+            return null;
+        if (suffix.Length == stampLength) return (suffix, 0);
+        return suffix[stampLength] == '-' && int.TryParse(suffix[(stampLength + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int attempt)
+            ? (suffix[..stampLength], attempt)
+            : null;
+    }
+
+    /// <summary>What one write of the file did: null failures mean written.</summary>
+    private readonly record struct WriteOutcome(string? Failure, bool CopyTried, string? CopyFailure);
+
+    /// <summary>Writes the last good copy (when there is one) and then the file; throws nothing.</summary>
+    private static WriteOutcome WriteFiles(string path, string backupPath, byte[]? lastGood, byte[] content)
+    {
+        // The file about to be replaced becomes the last good copy, so damage found at the next start
+        // costs at most the last change. A copy that cannot be written must not stop the save itself.
+        string? copyFailure = null;
+        if (lastGood != null)
+        {
+            try { AtomicFile.Write(backupPath, lastGood); }
+            catch (Exception e) when (FileFaults.IsFileProblem(e)) { copyFailure = e.Message; }
+        }
+        try
+        {
+            AtomicFile.Write(path, content);
+            return new(null, lastGood != null, copyFailure);
+        }
+        catch (Exception e) when (FileFaults.IsFileProblem(e))
+        {
+            return new(e.Message, lastGood != null, copyFailure);
+        }
+    }
+
+    private string? backupFailure;
+
+    /// <summary>Takes the outcome of writing <paramref name="content"/>; says a failure once a streak, and the recovery.</summary>
+    private bool Settle(byte[] content, WriteOutcome outcome)
+    {
+        string path = FilePath!;
+        if (outcome.CopyFailure != null)
+        {
+            if (backupFailure == null)
+                Log.Warning($"The last good copy of the settings, '{BackupPath}', cannot be written ({outcome.CopyFailure}); settings are saved without it.");
+            backupFailure = outcome.CopyFailure;
+        }
+        else if (outcome.CopyTried)
+        {
+            backupFailure = null;
         }
 
+        if (outcome.Failure != null)
+        {
+            if (writeFailure == null)
+                Log.Error($"Settings could not be saved to '{path}' ({outcome.Failure}); they are kept in memory and saving will be retried.");
+            writeFailure = outcome.Failure;
+            return false;
+        }
+        onDisk = content;
         if (writeFailure != null)
         {
             writeFailure = null;

@@ -1,3 +1,4 @@
+using System.IO.Hashing;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -27,6 +28,8 @@ public sealed partial class SettingsStore
     {
         public Dictionary<string, int> Values { get; } = new(StringComparer.Ordinal);
         public List<string> Dropped { get; } = new();
+        /// <summary>What else looks wrong though every value could be taken: a key given twice, a damaged checksum key.</summary>
+        public List<string> Notes { get; } = new();
         public ChecksumState Checksum { get; set; }
     }
 
@@ -48,11 +51,19 @@ public sealed partial class SettingsStore
             }
             var parsed = new Parsed();
             uint? stored = null;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var property in root.EnumerateObject())
             {
                 // Key names are decoded here: invalid UTF-8 in one throws, and the catch below calls the file damaged.
                 string name = property.Name;
                 var value = property.Value;
+                if (!seen.Add(name)) parsed.Notes.Add($"the key \"{name}\" is given twice and its last value is used");
+                if (name != ChecksumKey && LooksLikeChecksumKey(name))
+                {
+                    // Taken as a value, a damaged checksum key would switch the check off without a word.
+                    parsed.Notes.Add($"the key \"{name}\" looks like a damaged \"{ChecksumKey}\", so the values could not be checked");
+                    continue;
+                }
                 if (name == ChecksumKey)
                 {
                     stored = value.ValueKind == JsonValueKind.Number && value.TryGetUInt32(out uint sum) ? sum : null;
@@ -76,6 +87,16 @@ public sealed partial class SettingsStore
             problem = "not valid text: " + e.Message;
         }
         return null;
+    }
+
+    /// <summary>One character off the checksum key: what a flipped bit that still leaves valid JSON makes of it.</summary>
+    private static bool LooksLikeChecksumKey(string name)
+    {
+        if (name.Length != ChecksumKey.Length) return false;
+        int differences = 0;
+        for (int i = 0; i < name.Length; i++)
+            if (name[i] != ChecksumKey[i]) differences++;
+        return differences == 1;
     }
 
     private static string Describe(JsonValueKind kind) => kind switch
@@ -124,34 +145,17 @@ public sealed partial class SettingsStore
 
     private static uint ChecksumOf(List<string> keys, IReadOnlyDictionary<string, int> values)
     {
-        uint crc = 0xFFFFFFFF;
+        var crc = new Crc32();
+        Span<byte> number = stackalloc byte[16];
+        ReadOnlySpan<byte> separator = [0];
         foreach (var key in keys)
         {
-            crc = Crc(crc, Encoding.UTF8.GetBytes(key));
-            crc = Crc(crc, [0]);
-            crc = Crc(crc, Encoding.ASCII.GetBytes(values[key].ToString(System.Globalization.CultureInfo.InvariantCulture)));
-            crc = Crc(crc, [0]);
+            crc.Append(Encoding.UTF8.GetBytes(key));
+            crc.Append(separator);
+            values[key].TryFormat(number, out int written, provider: System.Globalization.CultureInfo.InvariantCulture);
+            crc.Append(number[..written]);
+            crc.Append(separator);
         }
-        return ~crc;
-    }
-
-    private static readonly uint[] CrcTable = BuildCrcTable();
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
-
-    private static uint Crc(uint crc, ReadOnlySpan<byte> bytes)
-    {
-        foreach (byte b in bytes) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
+        return crc.GetCurrentHashAsUInt32();
     }
 }

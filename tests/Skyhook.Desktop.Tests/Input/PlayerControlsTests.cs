@@ -125,6 +125,55 @@ public sealed class PlayerControlsTests : IDisposable
         Assert.True(aircraft.isMouseDown);
     }
 
+    private string? Focused => Runtime.Focus.Focused?.Name;
+
+    [Fact]
+    public void On_the_pause_panel_focus_starts_on_resume_Tab_reaches_every_button_and_Enter_presses_the_focused_one()
+    {
+        TakeOffWithEnter();
+        Press(new KeyState(Back: true));
+        Assert.True(Runtime.IsPaused);
+        Assert.Equal("Resume Button", Focused);
+
+        var reached = new List<string?> { Focused };
+        for (var i = 0; i < Runtime.Focus.Reachable.Count - 1; i++)
+        {
+            Press(new KeyState(FocusStep: 1));
+            reached.Add(Focused);
+        }
+        var panel = Runtime.Scene.Find("Canvas/Pause")!;
+        var buttons = new List<Button>();
+        panel.GetComponentsInChildren(buttons);
+        Assert.Equal(buttons.Select(b => (string?)b.Name).Order(), reached.Order());
+
+        // Shift+Tab and Up walk back; Enter presses the camera-shake switch where the focus now is.
+        while (Focused != "Shake Button") Press(new KeyState(ArrowY: 1));
+        var shakeBefore = PlayerOptions.Read(Runtime.Settings, PlayerOptions.CameraShakeKey, true);
+        Press(new KeyState(Submit: true));
+        Assert.NotEqual(shakeBefore, PlayerOptions.Read(Runtime.Settings, PlayerOptions.CameraShakeKey, true));
+        Assert.True(Runtime.IsPaused);
+
+        // Esc on a panel with no way back resumes, as it paused.
+        Press(new KeyState(Back: true));
+        Assert.False(Runtime.IsPaused);
+        Assert.Null(Focused);
+    }
+
+    [Fact]
+    public void The_arrows_move_the_focus_while_buttons_are_shown_and_pitch_only_in_flight()
+    {
+        var aircraft = AircraftController.Instance;
+        Frames(5, new KeyState(Pitch: 1, ArrowY: 1));
+        Assert.False(aircraft.isMouseDown); // the start screen's buttons took the arrow, not the finger
+        Frames(5, new KeyState(Pitch: 1, PitchWithoutArrows: 1));
+        Assert.True(aircraft.isMouseDown);  // W still holds the finger there
+        Frames(2, new KeyState());
+
+        TakeOffWithEnter();
+        Frames(5, new KeyState(Pitch: 1));
+        Assert.True(aircraft.isMouseDown);
+    }
+
     [Fact]
     public void Losing_focus_mid_drag_releases_the_magnet_and_pauses()
     {
@@ -186,10 +235,12 @@ public sealed class PlayerControlsTests : IDisposable
         var label = Runtime.Scene.Find("Canvas/Pause/Sound Button/Label")!.GetComponent<TextLabel>()!;
         Assert.Equal("SOUND: ON", label.Text);
 
-        new Skyhook.Engine.Audio.SoundSettings(Runtime.Settings).ToggleMuted(); // what the window's M does
         Frames(1, new KeyState(Mute: true));
-
         Assert.Equal("SOUND: OFF", label.Text);
+        Assert.True(Runtime.Audio.Settings.Muted);
+        Frames(1, new KeyState(Mute: true));
+        Assert.Equal("SOUND: ON", label.Text);
+        Assert.False(Runtime.Audio.Settings.Muted);
     }
 
     [Fact]

@@ -101,6 +101,7 @@ public sealed class PauseMenuTests : IDisposable
 
     private int? StoredOnDisk(string key)
     {
+        Assert.True(host.Runtime.Settings.FlushAndWait());
         var store = new SettingsStore(host.Runtime.Settings.FilePath);
         return store.HasKey(key) ? store.GetInt(key) : null;
     }

@@ -81,8 +81,13 @@ public partial class AircraftController : MonoSingleton<AircraftController>
     [NonSerialized] private bool onEndOfDropZone;
     [NonSerialized] private Vector3 initialPosition;
 
+    [NonSerialized] private LevelState level;
+
     /// <summary>True from the drop zone's entry to the end of the level (what a pilot watching the prompt reacts to).</summary>
     public bool InDropZone => onDropZone;
+
+    /// <summary>The level this aircraft flies, which it tells of every turn the level takes.</summary>
+    public LevelState Level => level ??= LevelState.Current;
 
     protected override void Awake() => InitGame();
 
@@ -132,11 +137,10 @@ public partial class AircraftController : MonoSingleton<AircraftController>
         parentIndex = -1;
         capacity = planeCapacity;
         currentHumanCount = 0;
-        UIManager.Instance.UpdateCapacityText(capacity, 0);
         startTakeOffButton.Show();
-        UIManager.Instance.PlayHand("IndicatorIdle", null);
-        UIManager.Instance.ShowPanel(PanelType.Gameplay, true);
-        AnalyticsManager.Instance.SendGameStart();
+        // The HUD shows the empty seats, the idle hand and the Gameplay panel, and the analytics
+        // report "Level Started", as they hear of it.
+        Level.Start(capacity);
         aircraftTransform.SetPosition(initialPosition);
         planeRotation = Vector3.Zero;
         // A crash mid-drag leaves the last flight step's drag behind, and the take-off pitches by
@@ -164,6 +168,7 @@ public partial class AircraftController : MonoSingleton<AircraftController>
         propellerAnimator.StartAnimation();
         actionState = ActionState.TakeOff;
         targetMovementSpeed = takeOffMovementSpeed;
+        Level.TakeOff();
         StartRoutine(nameof(TakeOffRoutine), TakeOffRoutine());
     }
 
