@@ -65,7 +65,7 @@ public static class WindowLoop
                     Raylib.SetTargetFPS(drawRate = rate);
 
                 controls.PlaysAlone = !session.TakesWindowInput;
-                var keys = controls.OfferToBinding(KeyboardReader.Read(KeyBindings.Of(runtime)));
+                var keys = controls.OfferToBinding(KeyboardReader.Read(controls.Game.Keys));
                 if (keys.Reload) session.ReloadLevel?.Invoke();
                 if (keys.Fullscreen) fullscreen.Toggle();
                 fullscreen.Update();
@@ -80,12 +80,17 @@ public static class WindowLoop
                 if (runtime.IsPaused)
                 {
                     // The pause panel still takes clicks; the game's time stands still and none is owed after.
+                    // Paused frames are mixed one a drawn frame, in real time whatever the game's speed.
+                    audio.Speed = 1;
                     session.Step();
                     accumulator.Reset();
                 }
                 else
                 {
-                    var steps = accumulator.Advance(real);
+                    // A slower game runs fewer fixed steps a second; each step is still 1/60 s of game time.
+                    var speed = controls.Game.GameSpeed;
+                    audio.Speed = speed;
+                    var steps = accumulator.Advance(real, speed);
                     if (options.Frames is { } cap) steps = Math.Min(steps, cap - session.Frame);
                     for (var i = 0; i < steps && !runtime.IsPaused && !runtime.QuitRequested; i++)
                     {
@@ -95,6 +100,8 @@ public static class WindowLoop
                 }
 
                 renderer.ViewShake = shake.Advance((float)real, controls.Game.ShakesShown);
+                renderer.TextScale = controls.Game.TextScale;
+                controls.Steering = pointers.Steering = controls.Game.Steering;
                 // Whatever the steps showed or hid, the ring is drawn round a button that is there now.
                 runtime.Focus.Refresh();
                 var last = options.Frames is { } limit && session.Frame >= limit || session.IsFinished;
