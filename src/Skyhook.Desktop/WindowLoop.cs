@@ -82,6 +82,8 @@ public static class WindowLoop
                     // The pause panel still takes clicks; the game's time stands still and none is owed after.
                     // Paused frames are mixed one a drawn frame, in real time whatever the game's speed.
                     audio.Speed = 1;
+                    // Frozen under the hold prompt, the keyboard's finger may press to fly on.
+                    if (controls.Game.WaitsForHold) controls.BeforeStep(keys);
                     session.Step();
                     accumulator.Reset();
                 }
