@@ -33,7 +33,7 @@ public static class WindowLoop
             var runtime = session.Runtime;
             using var x11 = X11Window.TryOpen();
             var buttons = x11 is { ReportsButtons: true } ? new List<ButtonEdge>() : null;
-            var place = WindowPlacement.Plan(runtime.Settings, options, DesktopWindow.Screens());
+            var place = WindowPlacement.Plan(runtime.Settings, options, DesktopWindow.Screens(), Raylib.GetCurrentMonitor());
             DesktopWindow.Apply(place);
             var keeper = new WindowStateKeeper(runtime.Settings,
                 place is { X: { } px, Y: { } py } ? new ScreenArea(px, py, place.Width, place.Height) : null);
