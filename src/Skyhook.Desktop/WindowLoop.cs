@@ -27,12 +27,13 @@ public static class WindowLoop
         {
             if (!Raylib.IsWindowReady())
                 throw new InvalidOperationException("the window could not be opened");
+            WindowIcon.Apply();
             // Esc pauses; the window's close button and the pause panel's Quit end the game.
             Raylib.SetExitKey(KeyboardKey.Null);
             var runtime = session.Runtime;
             using var x11 = X11Window.TryOpen();
             var buttons = x11 is { ReportsButtons: true } ? new List<ButtonEdge>() : null;
-            var place = WindowPlacement.Plan(runtime.Settings, options, DesktopWindow.Screens());
+            var place = WindowPlacement.Plan(runtime.Settings, options, DesktopWindow.Screens(), Raylib.GetCurrentMonitor());
             DesktopWindow.Apply(place);
             var keeper = new WindowStateKeeper(runtime.Settings,
                 place is { X: { } px, Y: { } py } ? new ScreenArea(px, py, place.Width, place.Height) : null);
