@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Skyhook.Engine;
 using Skyhook.Engine.Audio;
+using Skyhook.Game.Services;
 
 namespace Skyhook.Bench;
 
@@ -19,6 +20,7 @@ public sealed class AudioMixBenchmark : IBenchmark
     {
         var made = Stopwatch.GetTimestamp();
         using var runtime = new Runtime();
+        var hums = GameAudio.Of(runtime).Hums;
         report.Add("audio.first-runtime-ms", Stopwatch.GetElapsedTime(made).TotalMilliseconds, "ms");
         var mixer = runtime.Audio;
         // Without a sink the mixer only moves its sounds on and makes no samples: the figures
@@ -28,12 +30,12 @@ public sealed class AudioMixBenchmark : IBenchmark
         var (quietMs, quietBytes) = Measure(mixer, _ => { });
         var (busyMs, busyBytes) = Measure(mixer, frame =>
         {
-            mixer.HoldEngine(0.4f);
-            mixer.HoldMagnet();
-            if (frame % 5 == 0) mixer.Post(SoundCue.Catch);
-            if (frame % 7 == 0) mixer.PostScore(10 + frame % 40);
-            if (frame % 9 == 0) mixer.Post(SoundCue.Parachute);
-            if (frame % 61 == 0) mixer.Post(SoundCue.Crash);
+            hums.HoldEngine(0.4f);
+            hums.HoldMagnet();
+            if (frame % 5 == 0) mixer.Play(SoundCue.Catch);
+            if (frame % 7 == 0) mixer.Play(SoundCue.Score, Sound.ScoreRate(10 + frame % 40));
+            if (frame % 9 == 0) mixer.Play(SoundCue.Parachute);
+            if (frame % 61 == 0) mixer.Play(SoundCue.Crash);
         });
         report.Add("audio.music-only-ms-per-frame", quietMs, "ms");
         report.Add("audio.busy-ms-per-frame", busyMs, "ms");

@@ -1,4 +1,6 @@
+using Skyhook.Desktop.Platform;
 using Skyhook.Engine;
+using Skyhook.Game;
 using Skyhook.Game.Play;
 
 namespace Skyhook.Desktop;
@@ -7,6 +9,13 @@ namespace Skyhook.Desktop;
 public static class DesktopApp
 {
     public static int Run(string[] args)
+    {
+        using var signals = QuitSignals.Register();
+        var code = Run(args, signals);
+        return signals.ExitCode(code);
+    }
+
+    private static int Run(string[] args, QuitSignals signals)
     {
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
@@ -21,7 +30,14 @@ public static class DesktopApp
             return ExitCodes.Ok;
         }
 
-        if (!options.Headless && !options.CheckLevels && options.RecordReplaysFolder is null && DisplayCheck.MissingDisplayMessage(Environment.GetEnvironmentVariable) is { } noDisplay)
+        // Found out after the play, a path that cannot be written would cost the whole recording.
+        if (OutputTargets.Problem(options) is { } outputProblem)
+        {
+            Console.Error.WriteLine($"Skyhook: {outputProblem}");
+            return ExitCodes.Usage;
+        }
+
+        if (!options.Headless && !options.CheckLevels && options.RecordReplaysFolder is null && options.GenerateLevels is null && DisplayCheck.MissingDisplayMessage(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return ExitCodes.Failure;
@@ -34,6 +50,8 @@ public static class DesktopApp
             return ExitCodes.Failure;
         }
 
+        if (options.GenerateLevels is { } count)
+            return LevelGenerationTool.Run(count, options.Seed ?? 1, options.OutFolder!, scenePath);
         if (options.CheckLevels || options.RecordReplaysFolder is not null)
             return LevelTools.Run(options, scenePath);
 
@@ -48,6 +66,8 @@ public static class DesktopApp
             }
         }
 
+        // From here on there is a folder to clean up and, soon, progress to keep.
+        signals.Hold();
         string dataDirectory;
         string? scratchFolder = null;
         try
@@ -70,6 +90,8 @@ public static class DesktopApp
         if (folderLock is null)
         {
             Console.Error.WriteLine($"Skyhook: {lockProblem}");
+            // Started from a desktop icon there is no console to read that on.
+            if (!options.Headless) Windowing.AlreadyRunningNotice.Show(lockProblem ?? "");
             return ExitCodes.Failure;
         }
 
@@ -77,13 +99,26 @@ public static class DesktopApp
         var logFile = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
         Log.AddSink(console);
         Log.AddSink(logFile);
+        bool closed = false;
         console.Minimum = LogLevelSetting.Apply(Environment.GetEnvironmentVariable);
         try
         {
             var config = LoadConfig();
             using var session = new GameSession(dataDirectory, scenePath, replay?.Seed ?? options.Seed,
                 replay?.ScreenWidth ?? options.Width, replay?.ScreenHeight ?? options.Height, config);
+            signals.Attach(session.Runtime.RequestQuit);
+            if (options.LevelsFolder is { } levels) session.PrepareContent = library => GamePort.UseLevels(library, levels);
             var modes = new PlayModes(options, session, replay);
+            // A cut X connection ends the process inside the Xlib call that meets it: the quit runs from
+            // there, as it runs after the loop, and the process ends with its exit code.
+            X11Window.ConnectionLost = () =>
+            {
+                Log.Info("The connection to the X server was cut; the game quits and keeps what it saved.");
+                int code = modes.Finish();
+                session.Dispose();
+                Close();
+                return code;
+            };
             modes.BeforeLoad();
             try
             {
@@ -100,12 +135,16 @@ public static class DesktopApp
                 Log.Error($"The scene cannot be loaded: {e.Message} (a scene file must lie inside a folder named content)");
                 return ExitCodes.Failure;
             }
-            if (LevelTools.EmptyLevelList(session) is { } empty)
+            if (LevelTools.LevelCycleProblem(session) is { } empty)
             {
                 Log.Error(empty);
                 return ExitCodes.Failure;
             }
-            if (scenePath is not null) modes.AfterLoad(GameSession.ContentRootOf(scenePath));
+            if (scenePath is not null && modes.AfterLoad(GameSession.ContentRootOf(scenePath)) is { } unplayable)
+            {
+                Log.Error(unplayable);
+                return ExitCodes.Failure;
+            }
             session.ReloadLevel = () => LevelTools.Reload(session);
             if (options.Headless)
                 HeadlessLoop.Run(options, session);
@@ -115,11 +154,23 @@ public static class DesktopApp
         }
         catch (Exception e)
         {
+            // The player gets one line; the log file keeps the whole trace for whoever mends it.
+            Log.RemoveSink(console);
             Log.Exception(e, "Skyhook stopped");
+            Console.Error.WriteLine($"Skyhook stopped: {e.GetType().Name}: {e.Message} (the log {Path.Combine(dataDirectory, LogFileName)} has the details)");
             return ExitCodes.Failure;
         }
         finally
         {
+            X11Window.ConnectionLost = null;
+            Close();
+        }
+
+        void Close()
+        {
+            if (closed) return;
+            closed = true;
+            Log.Info(ClosingLine);
             Log.RemoveSink(logFile);
             Log.RemoveSink(console);
             logFile.Dispose();
@@ -132,6 +183,9 @@ public static class DesktopApp
     }
 
     public const string LogFileName = "skyhook.log";
+
+    /// <summary>The last line of every run's log that got as far as opening it: the game and its files are closed.</summary>
+    public const string ClosingLine = "Skyhook closed.";
 
     /// <summary>The build settings: content/config/app.json beside the app, with the environment's overrides.</summary>
     internal static Dictionary<string, string> LoadConfig()

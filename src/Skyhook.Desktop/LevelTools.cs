@@ -1,5 +1,7 @@
 using System.Globalization;
 using Skyhook.Engine;
+using Skyhook.Game;
+using Skyhook.Game.Generation;
 using Skyhook.Game.Play;
 
 namespace Skyhook.Desktop;
@@ -21,14 +23,20 @@ internal static class LevelTools
         Log.AddSink(console);
         try
         {
-            var count = CountLevels(scenePath);
+            int count;
+            try { count = CountLevels(scenePath, options.LevelsFolder); }
+            catch (Exception e) when (e is ContentException or DirectoryNotFoundException)
+            {
+                Console.Error.WriteLine($"Skyhook: {e.Message}");
+                return ExitCodes.Failure;
+            }
             if (count == 0)
             {
                 Console.Error.WriteLine("Skyhook: the level list holds no level that loads");
                 return ExitCodes.Failure;
             }
             var config = DesktopApp.LoadConfig();
-            return options.CheckLevels ? CheckAll(scenePath, count, config) : RecordAll(scenePath, count, config, options.RecordReplaysFolder!);
+            return options.CheckLevels ? CheckAll(scenePath, count, config, options.LevelsFolder) : RecordAll(scenePath, count, config, options.RecordReplaysFolder!);
         }
         finally
         {
@@ -36,23 +44,35 @@ internal static class LevelTools
         }
     }
 
-    private static int CheckAll(string scenePath, int count, IReadOnlyDictionary<string, string> config)
+    private static int CheckAll(string scenePath, int count, IReadOnlyDictionary<string, string> config, string? levelsFolder)
     {
-        Console.Out.WriteLine("level  seats  passengers  reachable  checks                         pilot");
+        Console.Out.WriteLine("level  seats  passengers  reachable  checks                         idle       pilot");
         var failures = 0;
         for (var i = 0; i < count; i++)
         {
-            using var run = Start(scenePath, i, config);
-            run.Session.Step();
-            var report = LevelCheck.Inspect(LevelManager.Instance);
-            var flown = PilotFlight.Run(run.Session.Runtime, new Autopilot(run.Session.Runtime) { LastLevel = i }, Autopilot.MaxLevelFrames * 2);
-            var pilot = flown.Count == 1 ? flown[0] : (LevelResult?)null;
-            var ok = report.Problems.Count == 0 && pilot is { Won: true, Points: > 0 };
+            LevelCheck.Report report;
+            LevelResult? pilot;
+            using (var run = Start(scenePath, i, config, levelsFolder))
+            {
+                run.Session.Step();
+                report = LevelCheck.Inspect(run.Session.Runtime);
+                var flown = PilotFlight.Run(run.Session.Runtime, new Autopilot(run.Session.Runtime) { LastLevel = i }, Autopilot.MaxLevelFrames * 2);
+                pilot = flown.Count == 1 ? flown[0] : null;
+            }
+            // A level that a player who only presses the start button wins teaches nothing.
+            LevelResult? idle;
+            using (var run = Start(scenePath, i, config, levelsFolder))
+            {
+                var flown = PilotFlight.Run(run.Session.Runtime, new Autopilot(run.Session.Runtime) { LastLevel = i, HandsOff = true }, Autopilot.MaxLevelFrames * 2);
+                idle = flown.Count == 1 ? flown[0] : null;
+            }
+            var ok = report.Problems.Count == 0 && pilot is { Won: true, Points: > 0 } && idle is { Won: false };
             if (!ok) failures++;
             var checks = report.Problems.Count == 0 ? "ok" : string.Join("; ", report.Problems);
             var flight = pilot is { } p ? $"{(p.Won ? "won" : "lost")} {p.Caught}/{p.Capacity}, {p.Points} points, {p.Frames} frames" : "no outcome";
+            var idleLine = idle is { } d ? (d.Won ? "won (bad)" : "lost") : "no outcome";
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{report.Level,5}  {report.Capacity,5}  {report.Passengers,10}  {report.Reachable,9}  {checks,-30} {flight}"));
+                $"{report.Level,5}  {report.Capacity,5}  {report.Passengers,10}  {report.Reachable,9}  {checks,-30} {idleLine,-10} {flight}"));
         }
         Console.Out.WriteLine(failures == 0 ? $"all {count} levels pass" : $"{failures} of {count} levels fail");
         return failures == 0 ? ExitCodes.Ok : ExitCodes.Failure;
@@ -64,7 +84,7 @@ internal static class LevelTools
         var failures = 0;
         for (var i = 0; i < count; i++)
         {
-            using var run = Start(scenePath, i, config);
+            using var run = Start(scenePath, i, config, levelsFolder: null);
             var recording = ReplayRun.RecordPilot(run.Session.Runtime, fingerprint, Autopilot.MaxLevelFrames * 2);
             var path = Path.Combine(folder, PlayRecording.ShippedFileName(i + 1));
             recording.Write(path);
@@ -87,25 +107,25 @@ internal static class LevelTools
         }
     }
 
-    private static LevelRun Start(string scenePath, int levelIndex, IReadOnlyDictionary<string, string> config)
+    private static LevelRun Start(string scenePath, int levelIndex, IReadOnlyDictionary<string, string> config, string? levelsFolder)
     {
         var folder = Directory.CreateTempSubdirectory("skyhook-levels").FullName;
         var session = new GameSession(folder, scenePath, ReplaySeed, CommandLineOptions.DefaultWidth, CommandLineOptions.DefaultHeight, config);
-        session.Runtime.Settings.SetInt(LevelManager.LevelKey, levelIndex);
+        if (levelsFolder is not null) session.PrepareContent = library => GamePort.UseLevels(library, levelsFolder);
+        new GamePort(session.Runtime).StartAtLevel(levelIndex);
         session.LoadScene();
         return new LevelRun(session, folder);
     }
 
-    private static int CountLevels(string scenePath) =>
-        GameContent.Open(GameSession.ContentRootOf(scenePath)).GetAsset<DataObject>("levels/level-list").levels.Count;
+    private static int CountLevels(string scenePath, string? levelsFolder) => GamePort.CountLevels(GameSession.ContentRootOf(scenePath), levelsFolder);
 
-    /// <summary>The error to stop on when the scene's level list has nothing left to play; null when it has.</summary>
-    public static string? EmptyLevelList(GameSession session)
-    {
-        var levels = SceneObject.FindObjectsOfType<LevelManager>().FirstOrDefault();
-        if (levels is null || levels.dataObject is null || levels.dataObject.levels.Count > 0) return null;
-        return $"No level of the list '{levels.dataObject.Id}' can be loaded; the errors above say why.";
-    }
+    /// <summary>
+    /// The error to stop on when the scene has a level cycle that cannot start (no level list,
+    /// nothing in it that loads, a manager it needs missing); null when it can, and for scenes
+    /// without a level cycle, which simply run.
+    /// </summary>
+    public static string? LevelCycleProblem(GameSession session) =>
+        new GamePort(session.Runtime).UnplayableReason() is { } reason ? $"{session.ScenePath}: {reason}" : null;
 
     /// <summary>
     /// Reads the level list and its level files afresh and restarts the current level from them.
@@ -114,41 +134,7 @@ internal static class LevelTools
     /// </summary>
     public static void Reload(GameSession session)
     {
-        var levels = LevelManager.Instance;
-        if (levels is null || levels.dataObject is null || session.ScenePath is null) return;
-        var errors = new MemoryLogSink();
-        var capture = Log.Capture(errors, LogLevel.Error);
-        DataObject fresh;
-        try
-        {
-            fresh = GameContent.Open(GameSession.ContentRootOf(session.ScenePath)).GetAsset<DataObject>("levels/level-list");
-        }
-        catch (ContentException e)
-        {
-            Log.Error($"Live reload kept the last good levels: {e.Message}");
-            session.Notice = e.Message;
-            return;
-        }
-        finally
-        {
-            capture.Dispose();
-        }
-        var problem = errors.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).FirstOrDefault();
-        if (problem is not null || fresh.levels.Count != levels.dataObject.levels.Count)
-        {
-            var message = problem ?? $"the level list now holds {fresh.levels.Count} levels instead of {levels.dataObject.levels.Count}; restart to play the new list";
-            Log.Error($"Live reload kept the last good levels: {message}");
-            session.Notice = message;
-            return;
-        }
-        for (var i = 0; i < fresh.levels.Count; i++)
-        {
-            levels.dataObject.levels[i].levelTemplate = fresh.levels[i].levelTemplate;
-            levels.dataObject.levels[i].planeCapacity = fresh.levels[i].planeCapacity;
-            levels.dataObject.levels[i].humanMaterials = fresh.levels[i].humanMaterials;
-        }
-        session.Notice = null;
-        Log.Info("Live reload: level files read again; restarting the level.");
-        levels.ResetLevel();
+        if (session.ScenePath is null) return;
+        session.Notice = new GamePort(session.Runtime).ReloadLevels(GameSession.ContentRootOf(session.ScenePath));
     }
 }

@@ -32,7 +32,7 @@ public static class WindowLoop
             var runtime = session.Runtime;
             using var x11 = X11Window.TryOpen();
             var buttons = x11 is { ReportsButtons: true } ? new List<ButtonEdge>() : null;
-            var place = WindowPlacement.Plan(runtime.Settings, options, DesktopWindow.Screens());
+            var place = WindowPlacement.Plan(runtime.Settings, options, DesktopWindow.Screens(), Raylib.GetCurrentMonitor());
             DesktopWindow.Apply(place);
             var keeper = new WindowStateKeeper(runtime.Settings,
                 place is { X: { } px, Y: { } py } ? new ScreenArea(px, py, place.Width, place.Height) : null);
@@ -63,9 +63,8 @@ public static class WindowLoop
                 if (FrameAccumulator.DrawRate(runtime.TargetFrameRate) is var rate && rate != drawRate)
                     Raylib.SetTargetFPS(drawRate = rate);
 
-                var keys = KeyboardReader.Read();
-                if (keys.Mute) audio.ToggleMute();
                 controls.PlaysAlone = !session.TakesWindowInput;
+                var keys = controls.OfferToBinding(KeyboardReader.Read(controls.Game.Keys));
                 if (keys.Reload) session.ReloadLevel?.Invoke();
                 if (keys.Fullscreen) fullscreen.Toggle();
                 fullscreen.Update();
@@ -80,12 +79,19 @@ public static class WindowLoop
                 if (runtime.IsPaused)
                 {
                     // The pause panel still takes clicks; the game's time stands still and none is owed after.
+                    // Paused frames are mixed one a drawn frame, in real time whatever the game's speed.
+                    audio.Speed = 1;
+                    // Frozen under the hold prompt, the keyboard's finger may press to fly on.
+                    if (controls.Game.WaitsForHold) controls.BeforeStep(keys);
                     session.Step();
                     accumulator.Reset();
                 }
                 else
                 {
-                    var steps = accumulator.Advance(real);
+                    // A slower game runs fewer fixed steps a second; each step is still 1/60 s of game time.
+                    var speed = controls.Game.GameSpeed;
+                    audio.Speed = speed;
+                    var steps = accumulator.Advance(real, speed);
                     if (options.Frames is { } cap) steps = Math.Min(steps, cap - session.Frame);
                     for (var i = 0; i < steps && !runtime.IsPaused && !runtime.QuitRequested; i++)
                     {
@@ -94,7 +100,11 @@ public static class WindowLoop
                     }
                 }
 
-                renderer.ViewShake = shake.Advance((float)real, PlayerOptions.ShakesShown(runtime.Settings));
+                renderer.ViewShake = shake.Advance((float)real, controls.Game.ShakesShown);
+                renderer.TextScale = controls.Game.TextScale;
+                controls.Steering = pointers.Steering = controls.Game.Steering;
+                // Whatever the steps showed or hid, the ring is drawn round a button that is there now.
+                runtime.Focus.Refresh();
                 var last = options.Frames is { } limit && session.Frame >= limit || session.IsFinished;
                 DrawFrame(renderer, session, last ? options.ScreenshotPath : null);
                 saved |= last && options.ScreenshotPath is not null;

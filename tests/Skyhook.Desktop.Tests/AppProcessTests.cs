@@ -126,6 +126,81 @@ public class AppProcessTests
         Assert.Contains(wav, outcome.StandardError);
     }
 
+    [Theory]
+    [InlineData("--record", "folder", "is a folder, not a file")]
+    [InlineData("--record", "/proc/skyhook-play.replay.json", "cannot be written")]
+    [InlineData("--screenshot", "folder.png", "is a folder, not a file")]
+    [InlineData("--screenshot", "/proc/skyhook-shot.png", "cannot be written")]
+    public void A_file_to_write_at_the_end_that_cannot_be_written_stops_the_run_before_it_plays(string option, string target, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var temp = new TempFolder();
+        var path = target.StartsWith('/') ? target : Path.Combine(temp.Path, target);
+        if (!target.StartsWith('/')) Directory.CreateDirectory(path);
+        string[] play = option == "--record" ? ["--headless", "--autoplay"] : ["--frames", "5"];
+
+        var outcome = AppProcess.Run([.. play, option, path, "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables);
+
+        Assert.Equal(2, outcome.ExitCode);
+        string line = Assert.Single(outcome.StandardError.TrimEnd().Split('\n'));
+        Assert.Contains(option, line);
+        Assert.Contains(path, line);
+        Assert.Contains(expected, line);
+        Assert.Equal("", outcome.StandardOutput);
+        Assert.True(Directory.Exists(path) || !File.Exists(path));
+    }
+
+    [Theory]
+    [InlineData("TERM", 15)]
+    [InlineData("INT", 2)]
+    [InlineData("HUP", 1)]
+    public void A_quit_signal_runs_the_quit_path_and_exits_with_the_signals_code(string name, int number)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var temp = new TempFolder();
+        // The pilot's scratch data folder goes under TMPDIR; the quit path must remove it.
+        var scratch = Directory.CreateDirectory(Path.Combine(temp.Path, "tmp")).FullName;
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = temp.Path };
+        foreach (var arg in new[] { AppProcess.AppPath, "--headless", "--autoplay" }) start.ArgumentList.Add(arg);
+        start.Environment["TMPDIR"] = scratch;
+        foreach (var variable in DisplayVariables) start.Environment.Remove(variable);
+        using var game = System.Diagnostics.Process.Start(start)!;
+        var error = game.StandardError.ReadToEndAsync();
+        // The first level's line: the play is under way, with its scratch folder in use.
+        Assert.StartsWith("level 1: ", game.StandardOutput.ReadLine());
+        var output = game.StandardOutput.ReadToEndAsync();
+
+        Assert.Equal(0, Kill(game.Id, number));
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"SIG{name} did not end the game");
+        game.WaitForExit();
+
+        Assert.Equal(128 + number, game.ExitCode);
+        Assert.Contains($"received SIG{name}: saving and quitting", error.Result);
+        Assert.Empty(Directory.GetFileSystemEntries(scratch));
+        _ = output.Result;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
+    [Fact]
+    public void The_data_folder_lock_holds_even_with_the_runtimes_file_locking_turned_off()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var temp = new TempFolder();
+        var noLocking = new Dictionary<string, string> { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1" };
+
+        using (var firstCopy = Skyhook.Engine.DataFolderLock.TryAcquire(temp.Path, out _))
+        {
+            Assert.NotNull(firstCopy);
+            var refused = AppProcess.Run(["--headless", "--frames", "5", "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables, environment: noLocking);
+
+            Assert.Equal(1, refused.ExitCode);
+            Assert.Contains("in use by another copy", Assert.Single(refused.StandardError.TrimEnd().Split('\n')));
+        }
+        Assert.Equal(0, AppProcess.Run(["--headless", "--frames", "5", "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables, environment: noLocking).ExitCode);
+    }
+
     [Fact]
     public void A_second_copy_on_the_same_data_folder_is_refused_in_one_line_and_touches_nothing()
     {

@@ -163,4 +163,29 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(host.RunUntil(() => UIManager.Instance.IsShown(PanelType.Lose), 600), $"level {level}: diving into the sea did not lose");
         Assert.True(aircraft.aircraftTransform.Position.Y > aircraft.waterCrashYPosition, $"level {level}: lost only by flying too low, not on the water");
     }
+
+    [Fact]
+    public void The_pilot_over_every_level_reports_each_start_and_each_end_once_whatever_way_the_level_ends()
+    {
+        var count = Levels().Count;
+        List<LevelResult> results;
+        using (var host = StartAt(1))
+        {
+            var ends = new List<LevelEnded>();
+            LevelState.Of(host.Runtime).LevelEnded += ends.Add;
+            results = PilotFlight.Run(host.Runtime, new Autopilot(host.Runtime), count * (Autopilot.MaxLevelFrames + LevelWatcher.SettleFrames));
+            Assert.Equal(count, ends.Count);
+        }
+        Assert.Equal(count, results.Count);
+        Assert.All(results, r => Assert.True(r.Won, r.ToString()));
+        // Read once the game has gone, when everything it handed to the file is there.
+        var events = File.ReadAllLines(Path.Combine(dataDir, AnalyticsEventFile.FileName))
+            .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement)
+            .Where(e => e.GetProperty("sdk").GetString() == "social")
+            .Select(e => e.GetProperty("event").GetString())
+            .ToList();
+        Assert.Equal(count, events.Count(e => e == "Level Started"));
+        Assert.Equal(count, events.Count(e => e == "Level Completed"));
+        Assert.DoesNotContain("Level Failed", events);
+    }
 }

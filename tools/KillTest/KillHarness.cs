@@ -137,6 +137,7 @@ public static partial class KillHarness
             foreach (var form in new[] { SaveType.JSON, SaveType.Binary })
                 CheckSave(dir, form, recordsAtLeast, level, problems, kill);
             CheckLeftovers(dir, problems, kill);
+            CheckEventsKept(dir, recordsAtLeast, problems, kill);
             return level;
         }
     }
@@ -165,6 +166,23 @@ public static partial class KillHarness
         // The load above removed what killed writers left half-written beside the settings.
         foreach (string temp in Directory.GetFiles(dir, "settings.json*.tmp"))
             problems.Add($"kill {kill}: a temporary file stays behind: {Path.GetFileName(temp)}");
+    }
+
+    // A record the writer thread had synced before the kill is there, whatever happened after it.
+    private static void CheckEventsKept(string dir, int atLeast, List<string> problems, int kill)
+    {
+        int newest = 0;
+        foreach (string events in Directory.GetFiles(dir, "analytics-events.jsonl*"))
+            foreach (string line in File.ReadAllLines(events))
+            {
+                try
+                {
+                    using var record = JsonDocument.Parse(line);
+                    if (record.RootElement.TryGetProperty("value", out var value)) newest = Math.Max(newest, value.GetInt32());
+                }
+                catch (JsonException) { }
+            }
+        if (newest < atLeast) problems.Add($"kill {kill}: the events file's newest record is {newest}, but {atLeast} was synced before the kill");
     }
 
     [GeneratedRegex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[\w+\] ")]

@@ -38,8 +38,7 @@ internal static class Writer
             value++;
             store.SetInt("_Level", value);
             store.SetInt("_Score", value * 10);
-            store.Flush();
-            if (store.IsDirty) { Console.Error.WriteLine("settings could not be saved"); return 4; }
+            if (!store.FlushAndWait() || store.IsDirty) { Console.Error.WriteLine("settings could not be saved"); return 4; }
             foreach (var form in new[] { SaveType.JSON, SaveType.Binary })
             {
                 saves.saveType = form;
@@ -47,7 +46,10 @@ internal static class Writer
                 saves.Save();
             }
             Log.Info($"saved {value}");
-            events.TryAppend(Encoding.UTF8.GetBytes($"{{\"event\":\"saved\",\"value\":{value}}}\n"));
+            // Through the game's own writer thread: reported only once that writer has synced it.
+            var record = Encoding.UTF8.GetBytes($"{{\"event\":\"saved\",\"value\":{value}}}\n");
+            runtime.DiskWriter.Post(() => events.TryAppend(record));
+            if (!runtime.DiskWriter.Drain(TimeSpan.FromSeconds(30))) { Console.Error.WriteLine("the disk writer never finished"); return 5; }
             Console.Out.WriteLine($"saved {value}");
             Console.Out.Flush();
         }

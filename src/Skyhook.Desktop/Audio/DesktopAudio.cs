@@ -31,13 +31,13 @@ public sealed class DesktopAudio : IDisposable
         return new DesktopAudio(session.Runtime.Audio, file, device);
     }
 
-    /// <summary>The M key: sound off or back on, kept in the settings like the pause panel's switch.</summary>
-    public void ToggleMute()
+    /// <summary>The game's speed against real time, for the device to stretch the sound to (a file keeps game time).</summary>
+    public double Speed
     {
-        bool muted = mixer.Settings.ToggleMuted();
-        Log.Info(muted ? "Sound off" : "Sound on");
+        set { if (device is not null) device.Speed = value; }
     }
 
+    /// <summary>The M key: sound off or back on, kept in the settings like the pause panel's switch.</summary>
     public void Dispose()
     {
         if (device is not null)

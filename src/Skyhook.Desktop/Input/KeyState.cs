@@ -1,8 +1,11 @@
+using Skyhook.Engine;
+
 namespace Skyhook.Desktop.Input;
 
 /// <summary>
 /// The keys the game listens to, read from the window once per drawn frame. Held keys are
-/// levels; the others are presses that happened since the last frame.
+/// levels; the others are presses that happened since the last frame. The menu keys (Enter,
+/// Esc, Tab, the arrows) are read as they are; the play keys through the player's bindings.
 /// </summary>
 public readonly record struct KeyState(
     bool Hold = false,
@@ -12,4 +15,10 @@ public readonly record struct KeyState(
     bool Fullscreen = false,
     bool FrameRate = false,
     bool Reload = false,
-    bool Mute = false);
+    bool Mute = false,
+    bool Back = false,
+    int FocusStep = 0,
+    int ArrowX = 0,
+    int ArrowY = 0,
+    int PitchWithoutArrows = 0,
+    KeyCode FirstPressed = KeyCode.None);

@@ -1,40 +1,72 @@
 using Raylib_cs;
+using Skyhook.Engine;
 
 namespace Skyhook.Desktop.Input;
 
 /// <summary>
 /// Reads the game's keys from Raylib once per drawn frame. Presses come from Raylib's queue of
 /// pressed keys, not from comparing states: a key pressed and released between two frames (a
-/// quick tap, or a script's key press) never shows as down but is still in the queue.
+/// quick tap, or a script's key press) never shows as down but is still in the queue. What a key
+/// does in play comes from the player's <see cref="KeyBindings"/>; the menu keys are fixed.
 /// </summary>
 public static class KeyboardReader
 {
-    public static KeyState Read()
+    public static KeyState Read(KeyBindings bindings)
     {
-        bool submit = false, pause = false, fullscreen = false, frameRate = false, reload = false, tappedSpace = false, mute = false;
-        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        bool submit = false, back = false, pause = false, fullscreen = false, frameRate = false, reload = false, tappedMagnet = false, mute = false;
+        int focusStep = 0, arrowX = 0, arrowY = 0;
+        var first = KeyCode.None;
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
+            var key = (KeyCode)code;
+            if (first == KeyCode.None) first = key;
             switch (key)
             {
-                case KeyboardKey.Enter or KeyboardKey.KpEnter: submit = true; break;
-                case KeyboardKey.Escape or KeyboardKey.P: pause = true; break;
-                case KeyboardKey.F11: fullscreen = true; break;
-                case KeyboardKey.F3: frameRate = true; break;
-                case KeyboardKey.F5: reload = true; break;
-                case KeyboardKey.Space: tappedSpace = true; break;
-                case KeyboardKey.M: mute = true; break;
+                case KeyCode.Enter or KeyCode.KpEnter: submit = true; break;
+                case KeyCode.Escape: back = true; break;
+                case KeyCode.Tab: focusStep += shift ? -1 : 1; break;
+                case KeyCode.Up: arrowY++; break;
+                case KeyCode.Down: arrowY--; break;
+                case KeyCode.Left: arrowX--; break;
+                case KeyCode.Right: arrowX++; break;
+            }
+            switch (bindings.ActionOf(key))
+            {
+                case ControlAction.Pause: pause = true; break;
+                case ControlAction.Fullscreen: fullscreen = true; break;
+                case ControlAction.FrameRate: frameRate = true; break;
+                case ControlAction.Reload: reload = true; break;
+                case ControlAction.Magnet: tappedMagnet = true; break;
+                case ControlAction.Mute: mute = true; break;
             }
         }
-        var up = Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W);
-        var down = Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S);
+        bool held = false, up = false, down = false, upOffArrows = false, downOffArrows = false;
+        foreach (var (key, action) in bindings.Entries)
+        {
+            if (!Raylib.IsKeyDown((KeyboardKey)(int)key)) continue;
+            var arrow = key is KeyCode.Up or KeyCode.Down or KeyCode.Left or KeyCode.Right;
+            switch (action)
+            {
+                case ControlAction.Magnet: held = true; break;
+                case ControlAction.PitchUp: up = true; upOffArrows |= !arrow; break;
+                case ControlAction.PitchDown: down = true; downOffArrows |= !arrow; break;
+            }
+        }
         return new KeyState(
-            Hold: tappedSpace || Raylib.IsKeyDown(KeyboardKey.Space),
+            Hold: tappedMagnet || held,
             Pitch: (up ? 1 : 0) - (down ? 1 : 0),
             Submit: submit,
             Pause: pause,
             Fullscreen: fullscreen,
             FrameRate: frameRate,
             Reload: reload,
-            Mute: mute);
+            Mute: mute,
+            Back: back,
+            FocusStep: Math.Sign(focusStep),
+            ArrowX: Math.Sign(arrowX),
+            ArrowY: Math.Sign(arrowY),
+            PitchWithoutArrows: (upOffArrows ? 1 : 0) - (downOffArrows ? 1 : 0),
+            FirstPressed: first);
     }
 }

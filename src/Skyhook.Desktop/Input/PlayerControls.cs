@@ -1,23 +1,33 @@
+using System.Numerics;
 using Skyhook.Engine;
+using Skyhook.Game;
 
 namespace Skyhook.Desktop.Input;
 
 /// <summary>
-/// What the keys and the window's state do to the game: pause and resume through the game's
-/// pause panel, Enter on the button the shown panel offers, F3 on the frame-rate readout, and the
-/// keyboard finger. Everything
-/// goes in as pointer samples or through the pause panel, the same roads the mouse takes.
+/// What the keys and the window's state do to the game: pause and resume, Tab and the arrows
+/// moving the focus between the shown buttons, Enter pressing the focused one and Esc the way
+/// back, a key offered to a binding being made, the frame-rate readout, the sound switch, and the
+/// keyboard finger. Everything goes in as pointer samples or through the game's port, the same
+/// roads the mouse and the game's own panels take.
 /// </summary>
 public sealed class PlayerControls
 {
-    /// <summary>Enter's press and release on a button; clear of the mouse, touches and the keyboard finger.</summary>
-    public const int SubmitPointerId = 91;
-
     private readonly Runtime runtime;
+    private readonly GamePort game;
     private readonly PauseRules pauseRules = new();
     private readonly KeyboardFinger finger = new();
+    // The pause now in force came from losing the focus or being minimised, not from the player.
+    private bool pausedByWindow;
 
-    public PlayerControls(Runtime runtime) => this.runtime = runtime;
+    public PlayerControls(Runtime runtime)
+    {
+        this.runtime = runtime;
+        game = new GamePort(runtime);
+    }
+
+    /// <summary>The game as the window works it.</summary>
+    public GamePort Game => game;
 
     public KeyboardFinger Finger => finger;
 
@@ -28,48 +38,88 @@ public sealed class PlayerControls
     /// </summary>
     public bool PlaysAlone { get; set; }
 
+    /// <summary>
+    /// True when the shown panels have buttons the keyboard can move between: the arrow keys
+    /// then move the focus rather than pitch (the other pitch keys still do).
+    /// </summary>
+    public bool MenuHasFocus { get; private set; }
+
     /// <summary>Once a drawn frame, before its steps.</summary>
     public void BeforeFrame(KeyState keys, bool focused, bool minimised)
     {
         // Between frames the facades must answer for this game, whatever ran last on this thread.
         using var scope = runtime.Enter();
-        if (keys.FrameRate) FpsCounter.ToggleAll();
-        if (keys.Mute && runtime.IsPaused) runtime.Scene.FindFirst<PauseMenu>(includeInactive: false)?.RefreshLabels();
-        if (PlaysAlone) keys = keys with { Hold = false, Pitch = 0, Submit = false, Pause = false };
-        switch (pauseRules.Decide(keys.Pause, focused || PlaysAlone, minimised && !PlaysAlone))
+        keys = OfferToBinding(keys);
+        if (keys.FrameRate) game.ToggleReadout();
+        if (keys.Mute) game.ToggleSound();
+        if (PlaysAlone) keys = new KeyState(FrameRate: keys.FrameRate, Fullscreen: keys.Fullscreen, Reload: keys.Reload, Mute: keys.Mute);
+        var focus = runtime.Focus;
+        focus.Refresh();
+        var pauseKey = keys.Pause;
+        if (keys.Back)
+        {
+            // Esc goes back out of a panel that has a way back; elsewhere it pauses and resumes.
+            if (focus.CancelPoint() is { } back) Tap(back);
+            else pauseKey = true;
+        }
+        if (!runtime.IsPaused) pausedByWindow = false;
+        switch (pauseRules.Decide(pauseKey, focused || PlaysAlone, minimised && !PlaysAlone))
         {
             case PauseRequest.Toggle:
-                if (runtime.IsPaused) Resume();
+                pausedByWindow = false;
+                // Frozen under the hold prompt, the pause key goes back to the panel.
+                if (runtime.IsPaused && !game.WaitsForHold) Resume();
                 else Pause();
                 break;
             case PauseRequest.Pause:
+                if (!runtime.IsPaused) pausedByWindow = true;
                 Pause();
                 break;
+            case PauseRequest.Return:
+                // Only the window's own pause is taken back; one the player made stays theirs to end.
+                if (pausedByWindow && runtime.IsPaused && !game.WaitsForHold) Resume();
+                pausedByWindow = false;
+                break;
         }
-        // However the game came to stop, its pause let go of the finger.
-        if (runtime.IsPaused) finger.Cancel();
-        if (keys.Submit && DefaultButton.FindPressable(runtime) is { } at)
-        {
-            runtime.Input.Press(at, SubmitPointerId);
-            runtime.Input.Release(at, SubmitPointerId);
-        }
+        // However the game came to stop, its pause let go of the finger; waiting for the hold, the
+        // game wants the finger back.
+        if (runtime.IsPaused && !game.WaitsForHold) finger.Cancel();
+        if (keys.FocusStep != 0) focus.MoveInOrder(keys.FocusStep);
+        if (keys.ArrowY != 0) focus.MoveToward(new Vector2(0, keys.ArrowY));
+        if (keys.ArrowX != 0 && !focus.StepValue(keys.ArrowX)) focus.MoveToward(new Vector2(keys.ArrowX, 0));
+        if (keys.Submit) game.PressOfferedButton();
+        MenuHasFocus = focus.Reachable.Count > 0;
     }
 
-    /// <summary>Before each engine step the game runs (none while paused).</summary>
+    /// <summary>
+    /// While a key is being bound, the frame's first key press goes to the binding and the frame's
+    /// keys do nothing else (Esc gives up binding rather than leaving the panel). Call it before
+    /// acting on any key; keys already offered come back empty.
+    /// </summary>
+    public KeyState OfferToBinding(KeyState keys)
+    {
+        var bindings = game.Keys;
+        if (bindings.Capturing is null || PlaysAlone) return keys;
+        using var scope = runtime.Enter();
+        if (keys.FirstPressed != KeyCode.None) bindings.Offer(keys.FirstPressed);
+        return new KeyState();
+    }
+
+    private void Tap(Vector2 at)
+    {
+        runtime.Input.Press(at, GamePort.SubmitPointerId);
+        runtime.Input.Release(at, GamePort.SubmitPointerId);
+    }
+
+    /// <summary>The player's steering sensitivity, scaling how fast the pitch keys drag the keyboard finger.</summary>
+    public float Steering { get; set; } = 1f;
+
+    /// <summary>Before each engine step the game runs (while paused, only when it waits for the hold that flies on).</summary>
     public void BeforeStep(KeyState keys) =>
-        finger.Step(runtime.Input, keys.Hold && !PlaysAlone, PlaysAlone ? 0 : keys.Pitch, runtime.ScreenWidth, runtime.ScreenHeight);
+        finger.Step(runtime.Input, keys.Hold && !PlaysAlone, PlaysAlone ? 0 : MenuHasFocus ? keys.PitchWithoutArrows : keys.Pitch,
+            runtime.ScreenWidth, runtime.ScreenHeight, Steering);
 
-    /// <summary>Through the game's pause panel when the scene has one, so the panel shows; else the bare runtime.</summary>
-    public void Pause()
-    {
-        if (runtime.IsPaused) return;
-        if (runtime.Scene.FindFirst<PauseMenu>(includeInactive: false) is { } menu) menu.Pause();
-        else runtime.Pause();
-    }
+    public void Pause() => game.Pause();
 
-    public void Resume()
-    {
-        if (runtime.Scene.FindFirst<PauseMenu>(includeInactive: false) is { } menu) menu.Resume();
-        else runtime.Resume();
-    }
+    public void Resume() => game.Resume();
 }

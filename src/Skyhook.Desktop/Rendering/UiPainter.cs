@@ -23,6 +23,12 @@ public sealed class UiPainter : IDisposable
     private readonly Vector2[] fill = new Vector2[EngineImage.MaxFillVertices];
     private int screenHeight;
 
+    /// <summary>
+    /// The player's text size over the size each label asks for. Screen labels grow only as far
+    /// as their rectangle's width allows, so a larger size never spills text off a button.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>Labels of world-space canvases, facing the viewer, sized by their distance.</summary>
     public void DrawWorldText(Runtime runtime, EngineCamera? camera, int width, int height, ref FrameStats stats)
     {
@@ -48,7 +54,7 @@ public sealed class UiPainter : IDisposable
             {
                 // Pixels per metre at that depth for a vertical field of view.
                 var pixelsPerMetre = height / (2f * at.Z * MathF.Tan(camera.FieldOfView * Mathf.Deg2Rad * 0.5f));
-                var size = label.WorldHeight * pixelsPerMetre;
+                var size = label.WorldHeight * pixelsPerMetre * TextScale;
                 if (size >= 1f)
                 {
                     var rect = new Rect(at.X - 2000f, at.Y - size, 4000f, size * 2f);
@@ -86,8 +92,9 @@ public sealed class UiPainter : IDisposable
                     DrawImage(image, ref stats);
                     break;
                 case TextLabel label when label.Enabled && label.Text.Length > 0:
-                    DrawOutline(label, label.ScreenRect, label.ScreenFontSize, label.Alignment, ref stats);
-                    DrawText(label.Font, label.Text, label.ScreenRect, label.ScreenFontSize, label.Alignment, label.DrawColor, ref stats);
+                    var size = FittedSize(label.Font, label.Text, label.ScreenRect, label.ScreenFontSize);
+                    DrawOutline(label, label.ScreenRect, size, label.Alignment, ref stats);
+                    DrawText(label.Font, label.Text, label.ScreenRect, size, label.Alignment, label.DrawColor, ref stats);
                     break;
             }
         }
@@ -112,6 +119,25 @@ public sealed class UiPainter : IDisposable
         }
     }
 
+    /// <summary>
+    /// A ring round the button the keyboard is on: a light band inside a dark one, so it shows on
+    /// the bright sky, the dark panels and every button colour alike, and by its shape, not a hue.
+    /// </summary>
+    public void DrawFocusRing(Runtime runtime, int height)
+    {
+        if (runtime.Focus.Focused?.Transform is not RectTransform rect) return;
+        var r = rect.ScreenRect;
+        var band = MathF.Max(3f, height * 0.004f);
+        var gap = band;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var grow = gap + (pass == 0 ? band * 2f : band);
+            var ring = new Rectangle(r.X - grow, height - r.YMax - grow, r.Width + grow * 2f, r.Height + grow * 2f);
+            Raylib.DrawRectangleRoundedLinesEx(ring, 0.4f, 12, pass == 0 ? band * 3f : band * 1.4f,
+                pass == 0 ? new Raylib_cs.Color(10, 16, 34, 230) : new Raylib_cs.Color(255, 236, 120, 255));
+        }
+    }
+
     /// <summary>Overlay labels the engine's last frame gathered from <see cref="IOnGui"/> components; their rectangles are already top-down.</summary>
     public void DrawOverlay(Runtime runtime, int height, ref FrameStats stats)
     {
@@ -132,6 +158,17 @@ public sealed class UiPainter : IDisposable
         new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     };
+
+    /// <summary>The label's size times the player's text size, cut back to fit the rectangle's width when it was made to fit there.</summary>
+    private float FittedSize(EngineFont? font, string text, Rect rect, float size)
+    {
+        var wanted = size * TextScale;
+        if (TextScale <= 1f || rect.Width <= 0f) return wanted;
+        fonts.TryGet(font, out var loaded);
+        var width = Raylib.MeasureTextEx(loaded, text, wanted, wanted / FontCache.BaseSize).X;
+        // Never below the size the label was made at: what fitted before still shows as it did.
+        return width <= rect.Width ? wanted : MathF.Max(size, wanted * rect.Width / width);
+    }
 
     /// <summary>The label's rim: the text in the rim colour, shifted round it in eight directions, under the text itself.</summary>
     private void DrawOutline(TextLabel label, Rect rect, float size, TextAnchor alignment, ref FrameStats stats)

@@ -1,100 +1,112 @@
 namespace Skyhook.Engine.Audio;
 
 /// <summary>
-/// The game's sound, mixed in code one fixed frame at a time at the end of every engine frame:
-/// the music loop, the engine and magnet hums and the one-shot cues, scaled by the player's
-/// volume and handed to every sink (a sound device, a WAV file). Driven by the game clock, not the
-/// wall clock, so the same play gives the same mix; once made, a frame's mix allocates nothing.
+/// Sound mixed in code one fixed frame at a time at the end of every engine frame: the named
+/// sounds started by <see cref="Play"/> and <see cref="Loop"/> and the sources that make their
+/// samples as they go, scaled by the player's volume and handed to every sink (a sound device, a
+/// WAV file). Driven by the game clock, not the wall clock, so the same play gives the same mix;
+/// once made, a frame's mix allocates nothing.
 /// </summary>
-public sealed partial class AudioMixer : IFrameStage
+public sealed class AudioMixer : IFrameStage
 {
     private const int VoiceCount = 24;
-    private const int MusicVoice = 0;
     // Master gain moves to a new volume over about 20 ms rather than jumping (a jump clicks).
     private static readonly float MasterSmoothing = 1f - MathF.Exp(-1f / (0.02f * AudioFormat.SampleRate));
-    private const float LoseDelaySeconds = 0.6f;
 
-    private readonly SoundBank bank = SoundBank.Shared;
     private readonly Voice[] voices = new Voice[VoiceCount];
     private readonly float[] mix = new float[AudioFormat.FrameSamples];
+    private readonly float[] effects = new float[AudioFormat.FrameSamples];
     private readonly short[] pcm = new short[AudioFormat.FrameSamples];
     private readonly List<IAudioSink> sinks = new();
-    private readonly int[] lastStartFrame = new int[Enum.GetValues<SoundCue>().Length];
+    private readonly List<ISoundSource> sources = new();
+    private readonly Dictionary<string, Entry> sounds = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
     private float master;
+    private float musicGain;
+    private float effectsGain;
     private int framesMixed;
 
     internal AudioMixer(SettingsStore settings)
     {
         Settings = new SoundSettings(settings);
-        Array.Fill(lastStartFrame, int.MinValue);
-        voices[MusicVoice] = new Voice { Samples = bank.Music, Rate = 1f, Gain = 1f, Loop = true };
         master = TargetMaster();
+        musicGain = Settings.MusicVolume / 100f;
+        effectsGain = Settings.EffectsVolume / 100f;
     }
 
     public SoundSettings Settings { get; }
 
     /// <summary>
-    /// The block a cue asked for now sounds in, counting mixed frames from 1: during a frame,
+    /// The block a sound asked for now sounds in, counting mixed frames from 1: during a frame,
     /// that frame; between frames, the next one. It is the game's frame count as long as the game
     /// has not been paused (paused frames are mixed too, so the sound goes on), and always the
-    /// cue's place in an --audio-out file: block n starts at sample (n − 1) × 735.
+    /// sound's place in an --audio-out file: block n starts at sample (n − 1) × 735.
     /// </summary>
     public int SoundingFrame => framesMixed + 1;
 
-    /// <summary>Raised as a cue starts playing, with the frame it sounds from (<see cref="SoundingFrame"/>); for tools and tests.</summary>
-    public event Action<SoundCue, int>? CueStarted;
+    /// <summary>Raised as <see cref="Play"/> starts a sound, with its name and the frame it sounds from (<see cref="SoundingFrame"/>); for tools and tests.</summary>
+    public event Action<string, int>? SoundStarted;
 
     public void AddSink(IAudioSink sink) => sinks.Add(sink ?? throw new ArgumentNullException(nameof(sink)));
 
     public void RemoveSink(IAudioSink sink) => sinks.Remove(sink);
 
-    public void Post(SoundCue cue)
+    /// <summary>Makes <paramref name="sound"/> playable by its name; a name is given once.</summary>
+    public void Add(NamedSound sound)
     {
-        switch (cue)
-        {
-            case SoundCue.Score: PostScore(10); break;
-            case SoundCue.Lose: Start(cue, 1f, Synth.Samples(LoseDelaySeconds), minimumGapFrames: 60); break;
-            case SoundCue.Crash: Start(cue, 1f, 0, minimumGapFrames: 60); break;
-            case SoundCue.Win: Start(cue, 1f, 0, minimumGapFrames: 60); break;
-            case SoundCue.Catch: Start(cue, 1f, 0, minimumGapFrames: 1); break;
-            case SoundCue.KnockOff: Start(cue, 1f, 0, minimumGapFrames: 1); break;
-            case SoundCue.Parachute: Start(cue, 1f, 0, minimumGapFrames: 1); break;
-            default: throw new ArgumentOutOfRangeException(nameof(cue), cue, "not a sound cue");
-        }
+        ArgumentNullException.ThrowIfNull(sound);
+        if (!sounds.TryAdd(sound.Name, new Entry(sound)))
+            throw new ArgumentException($"a sound named '{sound.Name}' is already in the mixer", nameof(sound));
     }
 
-    /// <summary>
-    /// The ding rises a fifth for every doubling of the points (10 rings at its own pitch, 20 a
-    /// fifth higher), within an octave below and an octave and a half above.
-    /// </summary>
-    public void PostScore(int points)
-    {
-        float semitones = Math.Clamp(7f * MathF.Log2(Math.Max(points, 1) / 10f), -12f, 19f);
-        Start(SoundCue.Score, MathF.Pow(2f, semitones / 12f), 0, minimumGapFrames: 0);
-    }
+    public bool Has(string name) => sounds.ContainsKey(name);
+
+    /// <summary>Adds a source; it is mixed from this frame on, after every voice.</summary>
+    public void AddSource(ISoundSource source) => sources.Add(source ?? throw new ArgumentNullException(nameof(source)));
 
     /// <summary>
-    /// Starts a voice at the start of this frame's block. Repeats of a cue closer together than
-    /// its gap (several parachutes opening in one frame, a crash reported twice) play once.
+    /// Starts the named sound at the start of this frame's block (after its delay), read at
+    /// <paramref name="rate"/> (2 is an octave up). A repeat closer to the last start than the
+    /// sound's gap plays once. A name the mixer does not hold stays silent and is reported once.
     /// </summary>
-    private void Start(SoundCue cue, float rate, int delay, int minimumGapFrames)
+    public void Play(string name, float rate = 1f)
     {
+        if (!Find(name, out var entry)) return;
         int frame = SoundingFrame;
-        ref int last = ref lastStartFrame[(int)cue];
-        if (minimumGapFrames > 0 && last != int.MinValue && frame - last < minimumGapFrames) return;
-        last = frame;
-        voices[FreeVoice()] = new Voice { Samples = bank.For(cue), Rate = rate, Gain = 1f, Delay = delay, Cue = cue };
-        CueStarted?.Invoke(cue, frame);
+        var sound = entry.Sound;
+        if (sound.MinimumGapFrames > 0 && entry.LastStart != int.MinValue && frame - entry.LastStart < sound.MinimumGapFrames) return;
+        if (!float.IsFinite(rate) || rate <= 0f) rate = 1f;
+        int slot = FreeVoice();
+        if (slot < 0) return;
+        entry.LastStart = frame;
+        voices[slot] = new Voice { Samples = sound.Samples, Rate = rate, Gain = 1f, Delay = entry.DelaySamples };
+        SoundStarted?.Invoke(name, frame);
     }
 
-    /// <summary>A silent slot, else the cue closest to its end gives way; the music is never taken.</summary>
+    /// <summary>Plays the named sound round and round from this frame's block on; other sounds never take its voice.</summary>
+    public void Loop(string name)
+    {
+        if (!Find(name, out var entry)) return;
+        int slot = FreeVoice();
+        if (slot >= 0) voices[slot] = new Voice { Samples = entry.Sound.Samples, Rate = 1f, Gain = 1f, Loop = true };
+    }
+
+    private bool Find(string name, out Entry entry)
+    {
+        if (sounds.TryGetValue(name, out entry!)) return true;
+        if (reportedUnknown.Add(name)) Log.Warning($"No sound named '{name}' in the mixer; it stays silent.");
+        return false;
+    }
+
+    /// <summary>A silent slot, else the sound closest to its end gives way; a loop is never taken (-1 when only loops play).</summary>
     private int FreeVoice()
     {
         int best = -1;
         double bestLeft = double.MaxValue;
-        for (int i = 1; i < voices.Length; i++)
+        for (int i = 0; i < voices.Length; i++)
         {
             if (!voices[i].Active) return i;
+            if (voices[i].Loop) continue;
             double left = (voices[i].Samples!.Length - voices[i].Position) / voices[i].Rate;
             if (left < bestLeft) { bestLeft = left; best = i; }
         }
@@ -105,7 +117,7 @@ public sealed partial class AudioMixer : IFrameStage
 
     void IFrameStage.RunStage() => MixFrame();
 
-    // Music and cues carry over a scene change; the hums stop on their own without their calls.
+    // What plays carries over a scene change: a sound does not belong to a scene.
     void IFrameStage.OnSceneUnloaded() { }
 
     /// <summary>Mixes this frame's block and hands it to the sinks.</summary>
@@ -118,9 +130,17 @@ public sealed partial class AudioMixer : IFrameStage
         }
         var block = mix.AsSpan();
         block.Clear();
+        // Loops are the music and take the music volume; everything else (sounds played, sources) the effects volume.
         for (int v = 0; v < voices.Length; v++)
-            if (voices[v].Active) voices[v].MixInto(block);
-        MixHums(block);
+            if (voices[v].Active && voices[v].Loop) voices[v].MixInto(block);
+        Ramp(block, ref musicGain, Settings.MusicVolume / 100f);
+        var rest = effects.AsSpan();
+        rest.Clear();
+        for (int v = 0; v < voices.Length; v++)
+            if (voices[v].Active && !voices[v].Loop) voices[v].MixInto(rest);
+        for (int i = 0; i < sources.Count; i++) sources[i].MixInto(rest);
+        Ramp(rest, ref effectsGain, Settings.EffectsVolume / 100f);
+        for (int i = 0; i < block.Length; i++) block[i] += rest[i];
 
         float target = TargetMaster();
         for (int i = 0; i < block.Length; i++)
@@ -136,15 +156,25 @@ public sealed partial class AudioMixer : IFrameStage
 
     /// <summary>
     /// With nobody listening (tests, tools) the frame's samples are not made, but time moves on
-    /// for every sound, so a listener added later hears the music and cues where they would be.
+    /// for every sound, so a listener added later hears each one where it would be.
     /// </summary>
     private void SkipFrame()
     {
         for (int v = 0; v < voices.Length; v++)
             if (voices[v].Active) voices[v].Skip(AudioFormat.FrameSamples);
-        SkipHums();
+        for (int i = 0; i < sources.Count; i++) sources[i].Skip();
         master = TargetMaster();
+        musicGain = Settings.MusicVolume / 100f;
+        effectsGain = Settings.EffectsVolume / 100f;
         framesMixed++;
+    }
+
+    /// <summary>Scales a block by a gain that moves from where it was to <paramref name="target"/> across the block: a new volume never clicks.</summary>
+    private static void Ramp(Span<float> block, ref float gain, float target)
+    {
+        float step = (target - gain) / block.Length;
+        for (int i = 0; i < block.Length; i++) block[i] *= gain + step * (i + 1);
+        gain = target;
     }
 
     /// <summary>Clean up to ±0.8, then a gentle knee that never passes ±1: loud moments squash instead of cracking.</summary>
@@ -158,4 +188,11 @@ public sealed partial class AudioMixer : IFrameStage
     }
 
     private static short ToPcm(float x) => (short)MathF.Round(Math.Clamp(x, -1f, 1f) * 32767f);
+
+    private sealed class Entry(NamedSound sound)
+    {
+        public readonly NamedSound Sound = sound;
+        public readonly int DelaySamples = Synth.Samples(sound.DelaySeconds);
+        public int LastStart = int.MinValue;
+    }
 }

@@ -1,11 +1,11 @@
 namespace Skyhook.Engine.Audio;
 
 /// <summary>
-/// The few building blocks the game's sounds are made of: tones with an attack and an
-/// exponential decay, swept sines and filtered noise. Noise comes from its own fixed generator,
-/// never from the game's random source, so making sounds cannot change how a game plays out.
+/// Building blocks for sounds made in code: tones with an attack and an exponential decay, swept
+/// sines and filtered noise. Noise comes from its own fixed generator, never from the game's
+/// random source, so making sounds cannot change how a game plays out.
 /// </summary>
-internal static class Synth
+public static class Synth
 {
     public const float Rate = AudioFormat.SampleRate;
 
@@ -14,6 +14,19 @@ internal static class Synth
     public static int Samples(float seconds) => (int)MathF.Round(seconds * Rate);
 
     public enum Wave { Sine, Triangle, Square, Bell }
+
+    /// <summary>
+    /// Scales <paramref name="samples"/> in place so their largest magnitude is <paramref name="peak"/>,
+    /// so a mix's balance is set by the peaks chosen and not by how loud a recipe came out.
+    /// </summary>
+    public static float[] Normalize(float[] samples, float peak)
+    {
+        float largest = 0f;
+        foreach (var s in samples) largest = MathF.Max(largest, MathF.Abs(s));
+        if (largest > 0f)
+            for (int i = 0; i < samples.Length; i++) samples[i] *= peak / largest;
+        return samples;
+    }
 
     /// <summary>Adds a note to <paramref name="into"/>, wrapping round its end when <paramref name="wrap"/> (loops stay seamless).</summary>
     public static void Note(float[] into, float start, float length, float frequency, float gain, Wave wave,

@@ -9,7 +9,6 @@ internal struct Voice
     public float Gain;
     public int Delay;
     public bool Loop;
-    public SoundCue Cue;
 
     public readonly bool Active => Samples is not null;
 

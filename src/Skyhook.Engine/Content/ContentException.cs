@@ -19,7 +19,7 @@ public sealed class ContentException : Exception
     /// <summary>The file as shown to people: relative to the folder that holds the content root ("content/scenes/game.scene.json").</summary>
     public string File { get; }
 
-    /// <summary>Slash-separated names from the root object ("Canvas/Win/Next"); null for assets and file-level problems.</summary>
+    /// <summary>Slash-separated names from the root object ("Canvas/Menu/Start"); null for assets and file-level problems.</summary>
     public string? ObjectPath { get; }
 
     /// <summary>The component type as written in the file; null outside components.</summary>

@@ -31,7 +31,7 @@ public sealed partial class ContentLibrary
     internal SceneObject TemplateRoot(string path, LoadSession session, ContentLocation? at)
     {
         if (templates.TryGetValue(path, out var cached) || session.Templates.TryGetValue(path, out cached)) return cached;
-        var full = ContentIds.Resolve(RootDirectory, path, TemplateSuffix);
+        var full = ResolveId(path, TemplateSuffix);
         if (full is null)
             throw Fail(at, RootDisplay, $"'{path}' is not a valid template path: {ContentIds.Problem(path) ?? "it leads outside the content folder"}");
         if (!File.Exists(full)) throw Fail(at, Display(full), at is null ? "file not found" : $"template '{path}' not found (no file {Display(full)})");
@@ -39,6 +39,13 @@ public sealed partial class ContentLibrary
         {
             session.TemplatesInProgress.Add(path);
             try { return BuildObjects(full, template: true, session, roots => session.Templates[path] = roots[0])[0]; }
+            catch
+            {
+                // Registered as soon as its objects exist; a template refused after that is half-built and
+                // must not stand in for the file at the next copy placed in this load, nor be cached.
+                session.Templates.Remove(path);
+                throw;
+            }
             finally { session.TemplatesInProgress.Remove(path); }
         }
         catch (ContentException inner) when (at is not null)

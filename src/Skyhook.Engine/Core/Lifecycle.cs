@@ -58,7 +58,7 @@ internal sealed class Lifecycle
         var objects = new List<SceneObject>();
         Collect(root, objects);
         // Which hooks a type overrides is found by reflection once per type. Looked up now for the
-        // inactive objects too, so a panel first shown mid-level (the Win panel) does none of it then.
+        // inactive objects too, so a panel first shown mid-play does none of it then.
         foreach (var obj in objects)
             for (var i = 0; i < obj.Components.Count; i++)
                 overrides.GetOrAdd(obj.Components[i].GetType(), FindOverrides);

@@ -6,7 +6,7 @@ public sealed partial class Runtime
     /// Runs one frame of exactly 1/60 s: input is taken, physics steps and reports, pointer
     /// events are delivered, components update, tweens advance, routines resume, late updates
     /// run, then destroyed objects are removed, the overlay labels are gathered for the window to
-    /// draw, and changed settings reach the disk. A paused runtime only delivers pointer events.
+    /// draw, and changed settings go to the disk writer. A paused runtime only delivers pointer events.
     /// </summary>
     public void Step()
     {

@@ -14,7 +14,7 @@ public sealed partial class Runtime
 
     /// <summary>
     /// Stops the game and lets go of every held pointer: a finger held when the game stops would
-    /// otherwise stay held (a stuck magnet) until the game runs again.
+    /// otherwise stay held (a stuck press) until the game runs again.
     /// </summary>
     public void Pause()
     {

@@ -8,10 +8,14 @@ public sealed partial class Runtime
     /// <summary>Immediate-mode labels queued by <see cref="IOnGui"/> components for the window to draw.</summary>
     public GuiOverlay Overlay { get; private set; } = null!;
 
+    /// <summary>The button the keyboard is on, and how Tab, the arrows, Enter and Esc move or press it.</summary>
+    public FocusNavigator Focus { get; private set; } = null!;
+
     partial void CreateUserInterface()
     {
         EventSystem = new UIEventSystem(this);
         PointerStage = EventSystem;
         Overlay = new GuiOverlay(this);
+        Focus = new FocusNavigator(this);
     }
 }

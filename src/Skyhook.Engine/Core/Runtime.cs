@@ -25,7 +25,8 @@ public sealed partial class Runtime : IDisposable
         ScreenHeight = Options.ScreenHeight;
         Lifecycle = new Lifecycle(this);
         var settingsPath = Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, Options.SettingsFileName);
-        Settings = new SettingsStore(settingsPath);
+        DiskWriter = new DurableWriter("Skyhook disk writer");
+        Settings = new SettingsStore(settingsPath, DiskWriter);
         Scene = new Scene(this, "empty", -1);
         Services = new RuntimeServices(this);
         RegisterDefaultServices();
@@ -40,6 +41,9 @@ public sealed partial class Runtime : IDisposable
     public RoutineScheduler Routines { get; }
     public TweenManager Tweens { get; }
     public SettingsStore Settings { get; }
+
+    /// <summary>Where this runtime's writes that must reach the disk go, off the thread that runs the frames.</summary>
+    public DurableWriter DiskWriter { get; }
     public RandomSource Random { get; }
     public InputQueue Input { get; }
 
@@ -163,6 +167,7 @@ public sealed partial class Runtime : IDisposable
         {
             UnloadScene();
             Settings.Close();
+            DiskWriter.Dispose();
             (PhysicsStage as IDisposable)?.Dispose();
             (PointerStage as IDisposable)?.Dispose();
         }

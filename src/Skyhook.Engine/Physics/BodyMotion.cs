@@ -164,7 +164,7 @@ internal sealed class BodyMotion
 
     /// <summary>
     /// A kinematic body with no shapes, jointed (if at all) only to other kinematic bodies, takes
-    /// part in nothing Jitter computes: an animated passenger's bones while their colliders are
+    /// part in nothing Jitter computes: an animated character's bones while their colliders are
     /// off. It is parked, asleep in Jitter, and its drive is only planned, so that it leaves the
     /// park (given shapes, let go, or jointed to a falling body) moving as it would have moved.
     /// </summary>

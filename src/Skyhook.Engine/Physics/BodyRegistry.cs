@@ -154,7 +154,7 @@ internal sealed class BodyRegistry
         colliders.Add(c);
         var body = collider.AlwaysStatic ? null : NearestBody(collider);
         // A mesh collider is built at the next step, so the component that supplies its mesh
-        // (an island baking its shape at set-up) can do so after the collider has been enabled.
+        // (a deformed mesh baked at set-up) can do so after the collider has been enabled.
         Attach(c, body ?? CreateStaticBody(collider), build: !collider.AlwaysStatic);
     }
 

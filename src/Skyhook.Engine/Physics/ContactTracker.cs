@@ -73,7 +73,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
         lock (contactLock) contactChanges.EnsureCapacity(pairs * 2);
         events.EnsureCapacity(reservedFor);
         delivering.EnsureCapacity(reservedFor);
-        // Bones whose colliders come on as a passenger goes limp must not grow the list mid-flight.
+        // Bones whose colliders come on as a jointed body goes limp must not grow the list mid-flight.
         movingShapes.EnsureCapacity(reservedFor * 2);
     }
 
@@ -139,7 +139,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
             {
                 var shape = shapes[s];
                 var box = shape.WorldBoundingBox;
-                // A static zone over the islands finds thousands of static triangles in the tree,
+                // A static zone over mesh scenery finds thousands of static triangles in the tree,
                 // none of which it may pair with: it looks through the moving shapes instead,
                 // whenever they are fewer than what the tree gave it last time.
                 if (staticTrigger && trigger.TreeHits > movingShapes.Count)
@@ -184,7 +184,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
     private readonly record struct OverlapTest(JVector PositionA, JQuaternion OrientationA, JVector PositionB, JQuaternion OrientationB, bool Overlap);
 
     // Last step's answers per shape pair. Most pairs a trigger finds sit still from one step to
-    // the next (an aircraft on the runway inside its zones, passengers waiting at a stop), and the
+    // the next (a body parked inside its zones, others standing still in one), and the
     // overlap test is most of what this pass costs. A shape is never changed once built (a
     // collider that changes gets new shapes, with new ids), so the same pair at bit-for-bit the
     // same poses gives the same answer. Pairs not tested in a step are forgotten with it.
@@ -343,9 +343,9 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
     {
         if (!CanReceive(to)) return;
         if (enter && (!other.InWorld || !to.InWorld)) return;
-        // A trigger volume destroyed with its object (a level torn down while the aircraft sat in
+        // A trigger volume destroyed with its object (a part of the scene torn down while a body sat in
         // its zone) is heard leaving by nobody: by the next step whoever was inside may already be
-        // in the next level, and would take it for leaving that level's volume of the same kind.
+        // in what replaced it, and would take it for leaving the new volume of the same kind.
         // A trigger still hears a destroyed occupant leave, so what it holds stays right.
         if (!enter && other.PhysicsState is { BuiltIsTrigger: true } && (other.IsDestroyed || other.SceneObject is not { IsDestroyed: false })) return;
         var owner = to.SceneObject;

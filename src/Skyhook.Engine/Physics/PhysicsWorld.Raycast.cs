@@ -8,7 +8,7 @@ namespace Skyhook.Engine;
 
 // Rays against the solid scenery: what lies under an object (its shadow, a landing spot).
 // Triggers and moving bodies are passed through: a zone is not ground, and a body in the way
-// (a passenger falling below) is not where the ground is.
+// (something falling below) is not where the ground is.
 internal sealed partial class PhysicsWorld
 {
     private DynamicTree.RayCastFilterPre? staticSolidOnly;

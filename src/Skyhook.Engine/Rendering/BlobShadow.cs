@@ -4,7 +4,7 @@ namespace Skyhook.Engine;
 
 /// <summary>
 /// A soft dark disc on the ground under a moving object, the cheap stand-in for a real shadow:
-/// it lies on whatever solid scenery is below the object (a runway, an island, a rock), or at
+/// it lies on whatever solid scenery is below the object (a floor, a hill, a boulder), or at
 /// <see cref="GroundHeight"/> where there is none (the open sea), and shrinks and fades as the
 /// object rises, vanishing at <see cref="MaxHeight"/> above what it lies on.
 /// </summary>
@@ -63,8 +63,8 @@ public sealed class BlobShadow : Component
     public const int StillLookInterval = 30;
 
     // After the frame's movement, so the shadow is drawn where the object now is. An object
-    // standing still (a passenger waiting on its island) looks again only now and then, in case
-    // a new level has put other scenery under it.
+    // standing still (a character waiting in place) looks again only now and then, in case
+    // new scenery has been put under it.
     protected internal override void LateUpdate()
     {
         if (Transform.Position == lookedFrom && ++stillFrames < StillLookInterval) return;

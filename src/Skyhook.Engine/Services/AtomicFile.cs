@@ -33,14 +33,17 @@ public static class AtomicFile
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full) ?? throw new IOException($"'{full}' has no folder");
         Directory.CreateDirectory(folder);
+        // A rename puts a regular file in place of whatever stood there: a folder would fail, but a device would be gone.
+        OutputFile.EnsureReplaceable(full);
         string temp = TempPathFor(full);
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 writeContent(stream);
-                stream.Flush(flushToDisk: true);
+                DiskSyncs.File(stream);
             }
+            OutputFile.EnsureReplaceable(full);
             File.Move(temp, full, overwrite: true);
         }
         catch
@@ -48,7 +51,7 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
-        UnixFiles.SyncFolder(folder);
+        DiskSyncs.Folder(folder);
     }
 
     /// <summary>

@@ -232,48 +232,61 @@ public sealed partial class SettingsStore
             : null;
     }
 
-    private bool TryWrite()
+    /// <summary>What one write of the file did: null failures mean written.</summary>
+    private readonly record struct WriteOutcome(string? Failure, bool CopyTried, string? CopyFailure);
+
+    /// <summary>Writes the last good copy (when there is one) and then the file; throws nothing.</summary>
+    private static WriteOutcome WriteFiles(string path, string backupPath, byte[]? lastGood, byte[] content)
     {
-        string path = FilePath!;
-        byte[] content = Serialize(values);
         // The file about to be replaced becomes the last good copy, so damage found at the next start
         // costs at most the last change. A copy that cannot be written must not stop the save itself.
-        if (onDisk != null) TryWriteLastGoodCopy(onDisk);
+        string? copyFailure = null;
+        if (lastGood != null)
+        {
+            try { AtomicFile.Write(backupPath, lastGood); }
+            catch (Exception e) when (FileFaults.IsFileProblem(e)) { copyFailure = e.Message; }
+        }
         try
         {
             AtomicFile.Write(path, content);
-            onDisk = content;
+            return new(null, lastGood != null, copyFailure);
         }
         catch (Exception e) when (FileFaults.IsFileProblem(e))
         {
+            return new(e.Message, lastGood != null, copyFailure);
+        }
+    }
+
+    private string? backupFailure;
+
+    /// <summary>Takes the outcome of writing <paramref name="content"/>; says a failure once a streak, and the recovery.</summary>
+    private bool Settle(byte[] content, WriteOutcome outcome)
+    {
+        string path = FilePath!;
+        if (outcome.Failure != null)
+        {
+            // A full disk refuses the copy as well; the one error says it all.
             if (writeFailure == null)
-                Log.Error($"Settings could not be saved to '{path}' ({e.Message}); they are kept in memory and saving will be retried.");
-            writeFailure = e.Message;
+                Log.Error($"Settings could not be saved to '{path}' ({outcome.Failure}); they are kept in memory and saving will be retried.");
+            writeFailure = outcome.Failure;
             return false;
         }
-
+        if (outcome.CopyFailure != null)
+        {
+            if (backupFailure == null)
+                Log.Warning($"The last good copy of the settings, '{BackupPath}', cannot be written ({outcome.CopyFailure}); settings are saved without it.");
+            backupFailure = outcome.CopyFailure;
+        }
+        else if (outcome.CopyTried)
+        {
+            backupFailure = null;
+        }
+        onDisk = content;
         if (writeFailure != null)
         {
             writeFailure = null;
             Log.Info($"Settings saved to '{path}' again.");
         }
         return true;
-    }
-
-    private string? backupFailure;
-
-    private void TryWriteLastGoodCopy(byte[] copy)
-    {
-        try
-        {
-            AtomicFile.Write(BackupPath!, copy);
-            backupFailure = null;
-        }
-        catch (Exception e) when (FileFaults.IsFileProblem(e))
-        {
-            if (backupFailure == null)
-                Log.Warning($"The last good copy of the settings, '{BackupPath}', cannot be written ({e.Message}); settings are saved without it.");
-            backupFailure = e.Message;
-        }
     }
 }

@@ -69,6 +69,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         if (!interactable || !IsActiveAndEnabled) return;
         if (Log.IsEnabled(LogLevel.Debug)) Log.Debug($"Button '{Name}' clicked");
+        // A keyboard player who also clicks goes on from the button clicked.
+        OwnRuntimeOrNull?.Focus.Focus(this);
         onClick?.Invoke();
     }
 

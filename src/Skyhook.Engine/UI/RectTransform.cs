@@ -95,7 +95,7 @@ public class RectTransform : Transform
         else
         {
             // Not under a canvas: place it against the whole screen in pixels.
-            var runtime = SceneObject.Runtime ?? Runtime.CurrentOrNull;
+            var runtime = SceneObject?.Runtime ?? Runtime.CurrentOrNull;
             parentOrigin = Vector2.Zero;
             parentScale = Vector2.One;
             parentMin = Vector2.Zero;

@@ -6,7 +6,7 @@ namespace Skyhook.Engine;
 /// A line (or lines) of text. On a screen-space canvas it is placed in its rectangle by
 /// <see cref="Alignment"/> and sized in canvas units; on a world-space canvas it stands at
 /// <see cref="WorldPosition"/>, facing the camera, with <see cref="FontSize"/> canvas units scaled by
-/// the object's world scale (a passenger's "+10" above its head).
+/// the object's world scale (a "+10" over something in the scene).
 /// </summary>
 public sealed class TextLabel : Graphic
 {
@@ -68,7 +68,7 @@ public sealed class TextLabel : Graphic
     /// <summary>
     /// Where a world-space label stands: the centre of its rectangle in the root canvas's plane,
     /// carried into the world by that canvas's transform, so moving the anchored position (the
-    /// "+N" rising over a passenger) moves the label. A label outside any canvas stands at its
+    /// "+N" rising over an object) moves the label. A label outside any canvas stands at its
     /// object's position.
     /// </summary>
     public Vector3 WorldPosition

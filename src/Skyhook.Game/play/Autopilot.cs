@@ -86,18 +86,18 @@ public sealed class Autopilot
 
     public void BeforeStep()
     {
-        var levels = LevelManager.Instance;
+        var levels = LevelManager.Find();
         var current = levels is null || !levels.currentLevel ? null : levels.currentLevel.levelCache;
         if (current.IsAlive() && !ReferenceEquals(current, level)) BeginLevel(current);
         if (level is null || phase == Phase.Done) return;
         levelFrame++;
         phaseFrame++;
-        var aircraft = AircraftController.Instance;
-        var ui = UIManager.Instance;
+        var aircraft = AircraftController.Find();
+        var ui = UIManager.Find();
         if (aircraft is null || ui is null) return;
         Observe();
 
-        if (phase is not Phase.Ended && (ui.IsShown(PanelType.Win) || ui.IsShown(PanelType.Lose)))
+        if (phase is not Phase.Ended && LevelState.Of(runtime).HasEnded)
         {
             if (aircraft.isMouseDown) Release();
             Enter(Phase.Ended);
@@ -177,7 +177,7 @@ public sealed class Autopilot
             var count = levels.dataObject.levels.Count;
             var position = levels.currentLevelIndex % count;
             var last = LastLevel ?? count - 1;
-            var won = ui.IsShown(PanelType.Win);
+            var won = LevelState.Of(runtime).Outcome == LevelOutcome.Won;
             if (won ? position >= last : !RetryAfterLoss)
             {
                 Enter(Phase.Done);

@@ -51,7 +51,7 @@ public static class DropSurvey
         var levels = LevelManager.Instance;
         var last = levels.currentLevelIndex % levels.dataObject.levels.Count;
         var pilot = new Autopilot(runtime) { LastLevel = last, DropHeight = dropHeight, ReleaseAfterPrompt = reactionFrames };
-        var watcher = new LevelWatcher(runtime);
+        using var watcher = new LevelWatcher(runtime);
         var falls = new Dictionary<Human, Fall>();
         var releaseHeight = float.NaN;
         var winFrame = -1;
@@ -61,11 +61,11 @@ public static class DropSurvey
             pilot.BeforeStep();
             runtime.Step();
             watcher.AfterStep();
-            var aircraft = AircraftController.Instance;
+            var aircraft = AircraftController.Find();
             if (aircraft is null) continue;
             if (float.IsNaN(releaseHeight) && aircraft.InDropZone && !aircraft.isMouseDown)
                 releaseHeight = aircraft.aircraftTransform.Position.Y;
-            if (winFrame < 0 && UIManager.Instance is { } ui && ui.IsShown(PanelType.Win)) winFrame = runtime.Clock.FrameCount;
+            if (winFrame < 0 && LevelState.Of(runtime).Outcome == LevelOutcome.Won) winFrame = runtime.Clock.FrameCount;
             Follow(aircraft, falls, runtime.Clock.FrameCount);
         }
         watcher.Finish();

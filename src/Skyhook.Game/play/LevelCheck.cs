@@ -15,6 +15,13 @@ public static class LevelCheck
 
     public sealed record Report(int Level, int Capacity, int Passengers, int Reachable, List<string> Problems);
 
+    /// <summary>The level the runtime's game shows now.</summary>
+    public static Report Inspect(Runtime runtime)
+    {
+        using var scope = runtime.Enter();
+        return Inspect(LevelManager.Instance);
+    }
+
     public static Report Inspect(LevelManager levels)
     {
         var instance = levels.currentLevel.levelCache;

@@ -11,7 +11,7 @@ public static class PilotFlight
     /// </summary>
     public static List<LevelResult> Run(Runtime runtime, Autopilot pilot, int maxFrames = int.MaxValue, Action<LevelResult> onLevel = null)
     {
-        var watcher = new LevelWatcher(runtime);
+        using var watcher = new LevelWatcher(runtime);
         if (onLevel is not null) watcher.Ended += onLevel;
         for (var frame = 0; frame < maxFrames && !pilot.Done; frame++)
         {

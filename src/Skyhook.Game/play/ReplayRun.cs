@@ -11,7 +11,7 @@ public static class ReplayRun
     public static Outcome Play(Runtime runtime, PlayRecording recording)
     {
         var replayer = new PlayReplayer(runtime, recording);
-        var watcher = new LevelWatcher(runtime);
+        using var watcher = new LevelWatcher(runtime);
         while (!replayer.Done)
         {
             replayer.BeforeStep();
@@ -19,7 +19,7 @@ public static class ReplayRun
             watcher.AfterStep();
         }
         watcher.Finish();
-        return new Outcome(watcher.Results, ScoreManager.Instance is { } s ? s.Score : recording.StartScore, StateHash.Of(runtime));
+        return new Outcome(watcher.Results, ScoreManager.Find() is { } s ? s.Score : recording.StartScore, StateHash.Of(runtime));
     }
 
     /// <summary>Records the pilot playing the level the loaded runtime starts on, and that level only.</summary>
@@ -29,7 +29,7 @@ public static class ReplayRun
         var levels = runtime.Settings.GetInt(LevelManager.LevelKey, 0);
         var count = LevelManager.Instance.dataObject.levels.Count;
         var pilot = new Autopilot(runtime) { LastLevel = levels % count };
-        var watcher = new LevelWatcher(runtime);
+        using var watcher = new LevelWatcher(runtime);
         for (var frame = 0; frame < maxFrames && !pilot.Done; frame++)
         {
             pilot.BeforeStep();

@@ -1,8 +1,10 @@
 using Skyhook.Engine;
+using Skyhook.Game.Services;
 
 /// <summary>
-/// Fixes the frame rate when the scene starts and is the game's one door to the haptics
-/// plug-in. The pulses are static so they work whether or not the scene holds a manager.
+/// Fixes the frame rate and brings up the game's sound when the scene starts, and is the game's
+/// one door to the haptics plug-in. The pulses are static so they work whether or not the scene
+/// holds a manager.
 /// </summary>
 public class GameManager : MonoSingleton<GameManager>
 {
@@ -17,7 +19,12 @@ public class GameManager : MonoSingleton<GameManager>
 
     private static HapticQuietUntil HapticGate => Runtime.Current.Services.GetOrAdd(static _ => new HapticQuietUntil());
 
-    protected override void Awake() => Time.TargetFrameRate = 60;
+    protected override void Awake()
+    {
+        Time.TargetFrameRate = 60;
+        // Before the first frame is mixed, so the music starts with the game.
+        GameAudio.Of(Runtime.Current);
+    }
 
     /// <summary>A light pulse, at most one per 0.1 s of game time; requests in between are dropped.</summary>
     public static void ProcessHaptic()

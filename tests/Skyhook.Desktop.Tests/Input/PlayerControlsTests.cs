@@ -33,7 +33,7 @@ public sealed class PlayerControlsTests : IDisposable
         for (var i = 0; i < count; i++)
         {
             controls.BeforeFrame(keys, focused, minimised: false);
-            if (!Runtime.IsPaused) controls.BeforeStep(keys);
+            if (!Runtime.IsPaused || controls.Game.WaitsForHold) controls.BeforeStep(keys);
             session.Step();
         }
     }
@@ -114,14 +114,160 @@ public sealed class PlayerControlsTests : IDisposable
         Assert.False(aircraft.isMouseDown);
         Assert.Equal(at, aircraft.aircraftTransform.Position);
 
-        // Enter on the pause panel resumes; Space, held all along, does not grab again by itself.
+        // Enter on the pause panel resumes into the hold prompt; Space, held all along, does not
+        // grab again by itself, so the flight stays frozen until it is pressed anew.
         Frames(1, new KeyState(Hold: true, Submit: true));
         Frames(10, new KeyState(Hold: true));
-        Assert.False(Runtime.IsPaused);
-        Assert.False(aircraft.isMouseDown);
-        Assert.NotEqual(at, aircraft.aircraftTransform.Position);
+        Assert.True(Runtime.IsPaused);
+        Assert.True(Runtime.Scene.Find("Canvas/Hold Prompt")!.ActiveSelf);
+        Assert.Equal(at, aircraft.aircraftTransform.Position);
         Frames(1, new KeyState());
         Frames(3, new KeyState(Hold: true));
+        Assert.False(Runtime.IsPaused);
+        Assert.True(aircraft.isMouseDown);
+        Assert.NotEqual(at, aircraft.aircraftTransform.Position);
+    }
+
+    [Fact]
+    public void Focus_lost_mid_carry_and_back_freezes_the_flight_under_the_hold_prompt_and_Space_flies_on_with_everyone_aboard()
+    {
+        var aircraft = TakeOffWithEnter();
+        Frames(3, new KeyState(Hold: true));
+        using (Runtime.Enter())
+        {
+            var humans = new List<Human>();
+            Runtime.Scene.FindAll(humans, includeInactive: false);
+            aircraft.OnHitHuman(humans[0], out var taken);
+            Assert.True(taken);
+        }
+        Frames(2, new KeyState(Hold: true));
+
+        Frames(3, new KeyState(Hold: true), focused: false);
+        Assert.True(Runtime.Scene.Find("Canvas/Pause")!.ActiveSelf);
+        var at = aircraft.aircraftTransform.Position;
+        Frames(1, new KeyState(), focused: true); // back: the window's own pause is taken back
+        Assert.False(Runtime.Scene.Find("Canvas/Pause")!.ActiveSelf);
+        Assert.True(Runtime.Scene.Find("Canvas/Hold Prompt")!.ActiveSelf);
+        Frames(30, new KeyState());
+        Assert.True(Runtime.IsPaused);
+        Assert.Equal(at, aircraft.aircraftTransform.Position);
+
+        Frames(10, new KeyState(Hold: true));
+        Assert.False(Runtime.IsPaused);
+        Assert.True(aircraft.isMouseDown);
+        Assert.Equal(1, aircraft.currentHumanCount);
+        Assert.NotEqual(at, aircraft.aircraftTransform.Position);
+    }
+
+    [Fact]
+    public void A_pause_the_player_made_is_not_ended_by_the_focus_coming_back()
+    {
+        TakeOffWithEnter();
+        Press(new KeyState(Pause: true));
+        Frames(3, new KeyState(), focused: false);
+        Frames(3, new KeyState(), focused: true);
+        Assert.True(Runtime.Scene.Find("Canvas/Pause")!.ActiveSelf);
+        Assert.False(controls.Game.WaitsForHold);
+    }
+
+    private string? Focused => Runtime.Focus.Focused?.Name;
+
+    [Fact]
+    public void On_the_pause_panel_focus_starts_on_resume_Tab_reaches_every_button_and_Enter_presses_the_focused_one()
+    {
+        TakeOffWithEnter();
+        Press(new KeyState(Back: true));
+        Assert.True(Runtime.IsPaused);
+        Assert.Equal("Resume Button", Focused);
+
+        var reached = new List<string?> { Focused };
+        for (var i = 0; i < Runtime.Focus.Reachable.Count - 1; i++)
+        {
+            Press(new KeyState(FocusStep: 1));
+            reached.Add(Focused);
+        }
+        var panel = Runtime.Scene.Find("Canvas/Pause")!;
+        var buttons = new List<Button>();
+        panel.GetComponentsInChildren(buttons);
+        Assert.Equal(buttons.Select(b => (string?)b.Name).Order(), reached.Order());
+
+        // Shift+Tab and Up walk back; Enter presses the camera-shake switch where the focus now is.
+        while (Focused != "Shake Button") Press(new KeyState(ArrowY: 1));
+        var shakeBefore = PlayerOptions.Read(Runtime.Settings, PlayerOptions.CameraShakeKey, true);
+        Press(new KeyState(Submit: true));
+        Assert.NotEqual(shakeBefore, PlayerOptions.Read(Runtime.Settings, PlayerOptions.CameraShakeKey, true));
+        Assert.True(Runtime.IsPaused);
+
+        // Esc on a panel with no way back resumes, as it paused: in flight, into the hold prompt.
+        Press(new KeyState(Back: true));
+        Assert.False(panel.ActiveSelf);
+        Assert.True(controls.Game.WaitsForHold);
+        Assert.Null(Focused);
+    }
+
+    [Fact]
+    public void Esc_backs_out_of_the_key_bindings_then_the_options_then_resumes()
+    {
+        Press(new KeyState(Back: true));
+        Assert.True(Runtime.IsPaused);
+        while (Focused != "Options Button") Press(new KeyState(FocusStep: 1));
+        Press(new KeyState(Submit: true));
+        Assert.True(Runtime.Scene.Find("Canvas/Options")!.ActiveSelf);
+        Assert.Equal("Music Option", Focused); // the first option, ready to change
+
+        while (Focused != "Keys Button") Press(new KeyState(ArrowY: -1));
+        Press(new KeyState(Submit: true));
+        Assert.True(Runtime.Scene.Find("Canvas/Key Bindings")!.ActiveSelf);
+
+        Press(new KeyState(Back: true));
+        Assert.False(Runtime.Scene.Find("Canvas/Key Bindings")!.ActiveSelf);
+        Assert.Equal("Keys Button", Focused); // back where it was
+        Press(new KeyState(Back: true));
+        Assert.False(Runtime.Scene.Find("Canvas/Options")!.ActiveSelf);
+        Assert.True(Runtime.IsPaused);
+        Assert.Equal("Options Button", Focused);
+        Press(new KeyState(Back: true));
+        Assert.False(Runtime.IsPaused);
+    }
+
+    [Fact]
+    public void While_a_key_is_being_bound_the_key_pressed_binds_and_does_nothing_else()
+    {
+        var bindings = KeyBindings.Of(Runtime);
+        bindings.BeginCapture(ControlAction.Magnet);
+        // M is the sound switch's: refused, and the sound is not switched either.
+        var keys = controls.OfferToBinding(new KeyState(Mute: true, FirstPressed: KeyCode.M));
+        Assert.Equal(new KeyState(), keys);
+        Assert.StartsWith("M IS ALREADY SOUND ON/OFF", bindings.Message);
+        keys = controls.OfferToBinding(new KeyState(Fullscreen: true, FirstPressed: KeyCode.J));
+        Assert.Equal(new KeyState(), keys);
+        Assert.Equal(new[] { KeyCode.J }, bindings.KeysOf(ControlAction.Magnet));
+        Assert.Null(bindings.ActionOf(KeyCode.Space));
+
+        // Esc while binding gives up the binding, not the pause or a panel.
+        bindings.BeginCapture(ControlAction.Pause);
+        Press(new KeyState(Back: true, FirstPressed: KeyCode.Escape));
+        Assert.Null(bindings.Capturing);
+        Assert.False(Runtime.IsPaused);
+    }
+
+    [Fact]
+    public void The_arrows_move_the_focus_while_buttons_are_shown_and_pitch_only_in_flight()
+    {
+        var aircraft = AircraftController.Instance;
+        Assert.Equal("Start Button", Focused);
+        Frames(1, new KeyState(Pitch: -1, ArrowY: -1));
+        Frames(4, new KeyState(Pitch: -1));
+        Assert.Equal("Options Button", Focused);
+        Assert.False(aircraft.isMouseDown); // the start screen's buttons took the arrow, not the finger
+        Press(new KeyState(ArrowY: 1));
+        Assert.Equal("Start Button", Focused);
+        Frames(5, new KeyState(Pitch: 1, PitchWithoutArrows: 1));
+        Assert.True(aircraft.isMouseDown);  // W still holds the finger there
+        Frames(2, new KeyState());
+
+        TakeOffWithEnter();
+        Frames(5, new KeyState(Pitch: 1));
         Assert.True(aircraft.isMouseDown);
     }
 
@@ -186,10 +332,12 @@ public sealed class PlayerControlsTests : IDisposable
         var label = Runtime.Scene.Find("Canvas/Pause/Sound Button/Label")!.GetComponent<TextLabel>()!;
         Assert.Equal("SOUND: ON", label.Text);
 
-        new Skyhook.Engine.Audio.SoundSettings(Runtime.Settings).ToggleMuted(); // what the window's M does
         Frames(1, new KeyState(Mute: true));
-
         Assert.Equal("SOUND: OFF", label.Text);
+        Assert.True(Runtime.Audio.Settings.Muted);
+        Frames(1, new KeyState(Mute: true));
+        Assert.Equal("SOUND: ON", label.Text);
+        Assert.False(Runtime.Audio.Settings.Muted);
     }
 
     [Fact]

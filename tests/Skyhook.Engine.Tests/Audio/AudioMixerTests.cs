@@ -5,9 +5,31 @@ namespace Skyhook.Engine.Tests.Audio;
 
 public sealed class AudioMixerTests
 {
+    // Sounds of the mixer's own, made here: one of each way a sound can be told to start.
+    private static readonly NamedSound Tick = new("tick", Tone(0.1f, 880f));
+    private static readonly NamedSound Blip = new("blip", Tone(0.2f, 660f), minimumGapFrames: 1);
+    private static readonly NamedSound Boom = new("boom", Tone(0.5f, 110f), minimumGapFrames: 60);
+    private static readonly NamedSound Late = new("late", Tone(0.3f, 440f), minimumGapFrames: 60, delaySeconds: 0.6f);
+    private static readonly NamedSound Bed = new("bed", Tone(1f, 220f, gain: 0.1f));
+
+    private static float[] Tone(float seconds, float frequency, float gain = 0.3f)
+    {
+        var samples = new float[Synth.Samples(seconds)];
+        Synth.Note(samples, 0f, seconds, frequency, gain, Synth.Wave.Sine, 0.001f, 10f);
+        return samples;
+    }
+
+    private static Runtime WithSounds(bool bed = true)
+    {
+        var runtime = new Runtime();
+        foreach (var sound in new[] { Tick, Blip, Boom, Late, Bed }) runtime.Audio.Add(sound);
+        if (bed) runtime.Audio.Loop(Bed.Name);
+        return runtime;
+    }
+
     /// <summary>
     /// Runs two identical runtimes for <paramref name="frames"/> frames, doing <paramref name="act"/>
-    /// to the second before each frame, and returns what that added to the mix (the music and
+    /// to the second before each frame, and returns what that added to the mix (the loop and
     /// everything else being the same in both).
     /// </summary>
     private static int[] Added(int frames, Action<AudioMixer, int> act, Action<SettingsStore>? settings = null)
@@ -19,7 +41,7 @@ public sealed class AudioMixerTests
 
     private static List<short> Run(int frames, Action<AudioMixer, int> act, Action<SettingsStore>? settings = null)
     {
-        using var runtime = new Runtime();
+        using var runtime = WithSounds();
         settings?.Invoke(runtime.Settings);
         var recorder = new MixRecorder();
         runtime.Audio.AddSink(recorder);
@@ -31,88 +53,79 @@ public sealed class AudioMixerTests
         return recorder.Samples;
     }
 
-    private static int FirstSounding(int[] added) => Array.FindIndex(added, s => s != 0) / AudioFormat.FrameSamples + 1;
-
-    /// <summary>Zero crossings a second of a stretch of samples: twice the pitch of a plain tone.</summary>
-    private static double CrossingsPerSecond(ReadOnlySpan<int> samples)
-    {
-        int crossings = 0;
-        for (int i = 1; i < samples.Length; i++)
-            if (samples[i - 1] < 0 != samples[i] < 0) crossings++;
-        return crossings * (double)AudioFormat.SampleRate / samples.Length;
-    }
-
     [Theory]
-    [InlineData(SoundCue.Catch)]
-    [InlineData(SoundCue.KnockOff)]
-    [InlineData(SoundCue.Parachute)]
-    [InlineData(SoundCue.Score)]
-    [InlineData(SoundCue.Crash)]
-    [InlineData(SoundCue.Win)]
-    public void A_cue_asked_for_before_a_frame_sounds_from_that_frames_first_samples(SoundCue cue)
+    [InlineData("tick")]
+    [InlineData("blip")]
+    [InlineData("boom")]
+    public void A_sound_asked_for_before_a_frame_sounds_from_that_frames_first_samples(string name)
     {
-        var added = Added(20, (mixer, frame) => { if (frame == 10) mixer.Post(cue); });
-        Assert.Equal(10, FirstSounding(added));
+        var added = Added(20, (mixer, frame) => { if (frame == 10) mixer.Play(name); });
+        Assert.Equal(10, MixRecorder.FirstSounding(added));
         Assert.InRange(Array.FindIndex(added, s => s != 0) % AudioFormat.FrameSamples, 0, 40);
     }
 
     [Fact]
-    public void The_lose_jingle_waits_for_the_crash_and_is_reported_at_the_frame_it_was_asked_for()
+    public void A_delayed_sound_waits_its_delay_and_is_reported_at_the_frame_it_was_asked_for()
     {
-        var reported = new List<(SoundCue, int)>();
+        var reported = new List<(string, int)>();
         var added = Added(80, (mixer, frame) =>
         {
-            if (frame == 1) mixer.CueStarted += (c, f) => reported.Add((c, f));
-            if (frame == 5) mixer.Post(SoundCue.Lose);
+            if (frame == 1) mixer.SoundStarted += (c, f) => reported.Add((c, f));
+            if (frame == 5) mixer.Play(Late.Name);
         });
-        Assert.Equal(5 + 36, FirstSounding(added)); // 0.6 s later
-        Assert.Equal(new[] { (SoundCue.Lose, 5) }, reported);
+        Assert.Equal(5 + 36, MixRecorder.FirstSounding(added)); // 0.6 s later
+        Assert.Equal(new[] { ("late", 5) }, reported);
     }
 
     [Fact]
-    public void Repeats_inside_a_cues_gap_play_once_and_each_start_is_reported_with_its_frame()
+    public void Repeats_inside_a_sounds_gap_play_once_and_each_start_is_reported_with_its_frame()
     {
-        var reported = new List<(SoundCue Cue, int Frame)>();
+        var reported = new List<(string Name, int Frame)>();
         Run(130, (mixer, frame) =>
         {
-            if (frame == 1) mixer.CueStarted += (c, f) => reported.Add((c, f));
-            if (frame == 3) { mixer.Post(SoundCue.Parachute); mixer.Post(SoundCue.Parachute); }
-            if (frame == 4) mixer.Post(SoundCue.Parachute);
-            if (frame is 10 or 11 or 69 or 70) mixer.Post(SoundCue.Crash);
-            if (frame == 20) { mixer.PostScore(10); mixer.PostScore(20); }
+            if (frame == 1) mixer.SoundStarted += (c, f) => reported.Add((c, f));
+            if (frame == 3) { mixer.Play("blip"); mixer.Play("blip"); }
+            if (frame == 4) mixer.Play("blip");
+            if (frame is 10 or 11 or 69 or 70) mixer.Play("boom");
+            if (frame == 20) { mixer.Play("tick"); mixer.Play("tick", 2f); }
         });
         Assert.Equal(new[]
         {
-            (SoundCue.Parachute, 3), (SoundCue.Parachute, 4),
-            (SoundCue.Crash, 10),
-            (SoundCue.Score, 20), (SoundCue.Score, 20),
-            (SoundCue.Crash, 70),
+            ("blip", 3), ("blip", 4),
+            ("boom", 10),
+            ("tick", 20), ("tick", 20),
+            ("boom", 70),
         }, reported);
     }
 
-    [Fact]
-    public void The_ding_rises_a_fifth_from_ten_to_twenty_points()
+    [Theory]
+    [InlineData(2f, 2.0)]
+    [InlineData(1.5f, 1.5)]
+    [InlineData(0f, 1.0)]       // no pitch at all would never end: played at its own
+    [InlineData(float.NaN, 1.0)]
+    public void The_rate_sets_the_pitch(float rate, double ratio)
     {
-        var ten = Added(8, (mixer, frame) => { if (frame == 1) mixer.PostScore(10); });
-        var twenty = Added(8, (mixer, frame) => { if (frame == 1) mixer.PostScore(20); });
-        // The first 0.1 s, where the ding's own note is far the strongest.
-        double low = CrossingsPerSecond(ten.AsSpan(0, 4410)), high = CrossingsPerSecond(twenty.AsSpan(0, 4410));
-        Assert.InRange(low / 2, SoundBank.DingFrequency * 0.95, SoundBank.DingFrequency * 1.05);
-        Assert.InRange(high / low, 1.45, 1.55);
+        var own = Added(5, (mixer, frame) => { if (frame == 1) mixer.Play("tick"); });
+        var played = Added(5, (mixer, frame) => { if (frame == 1) mixer.Play("tick", rate); });
+        double Pitch(int[] s) => MixRecorder.CrossingsPerSecond(s.AsSpan(0, 2205));
+        Assert.Equal(ratio, Pitch(played) / Pitch(own), 1);
     }
 
     [Fact]
-    public void The_engine_hum_follows_the_speed_while_asked_for_and_fades_out_after()
+    public void A_name_the_mixer_does_not_hold_stays_silent_and_is_reported_once()
     {
-        var slow = Added(60, (mixer, _) => mixer.HoldEngine(0.1f));
-        var fast = Added(60, (mixer, _) => mixer.HoldEngine(0.8f));
-        var tail = AudioFormat.FrameSamples * 30;
-        Assert.True(CrossingsPerSecond(fast.AsSpan(tail)) > 1.8 * CrossingsPerSecond(slow.AsSpan(tail)));
+        using var log = new LogCapture();
+        var added = Added(10, (mixer, frame) => { if (frame is 2 or 3) mixer.Play("nothing"); });
+        Assert.All(added, s => Assert.Equal(0, s));
+        var warning = Assert.Single(log.At(LogLevel.Warning));
+        Assert.Contains("'nothing'", warning);
+    }
 
-        var released = Added(70, (mixer, frame) => { if (frame <= 20) { mixer.HoldEngine(0.5f); mixer.HoldMagnet(); } });
-        Assert.Equal(1, FirstSounding(released));
-        Assert.All(released.Skip(AudioFormat.FrameSamples * 56), s => Assert.Equal(0, s)); // silent within 0.6 s
-        Assert.Contains(released.Skip(AudioFormat.FrameSamples * 20).Take(AudioFormat.FrameSamples), s => Math.Abs(s) > 100); // it glides, not stops
+    [Fact]
+    public void A_name_is_given_once()
+    {
+        using var runtime = WithSounds(bed: false);
+        Assert.Throws<ArgumentException>(() => runtime.Audio.Add(new NamedSound("tick", Tone(0.1f, 100f))));
     }
 
     public static TheoryData<int?, int?, float, int> VolumeSettings => new()
@@ -131,8 +144,8 @@ public sealed class AudioMixerTests
     public void Volume_and_mute_come_from_the_settings_and_odd_values_play_at_the_default_with_one_warning(int? volume, int? muted, float loudness, int warnings)
     {
         using var log = new LogCapture();
-        var loud = Added(40, (mixer, frame) => { if (frame == 30) mixer.Post(SoundCue.Catch); });
-        var set = Added(40, (mixer, frame) => { if (frame == 30) mixer.Post(SoundCue.Catch); }, store =>
+        var loud = Added(40, (mixer, frame) => { if (frame == 30) mixer.Play("tick"); });
+        var set = Added(40, (mixer, frame) => { if (frame == 30) mixer.Play("tick"); }, store =>
         {
             if (volume is { } v) store.SetInt(SoundSettings.VolumeKey, v);
             if (muted is { } m) store.SetInt(SoundSettings.MutedKey, m);
@@ -142,10 +155,31 @@ public sealed class AudioMixerTests
         Assert.Equal(warnings * 2, log.At(LogLevel.Warning).Count()); // two runs, one warning each
     }
 
+    [Theory]
+    [InlineData(100, 100, true, true)]
+    [InlineData(0, 100, false, true)]   // the music off: the cues still sound
+    [InlineData(100, 0, true, false)]   // the effects off: the music plays on alone
+    [InlineData(50, 100, true, true)]
+    public void Music_and_effects_have_volumes_of_their_own(int music, int effects, bool musicHeard, bool cueHeard)
+    {
+        void Set(SettingsStore store)
+        {
+            store.SetInt(SoundSettings.MusicVolumeKey, music);
+            store.SetInt(SoundSettings.EffectsVolumeKey, effects);
+        }
+        var quiet = Run(40, (_, _) => { }, Set);
+        var cue = Added(40, (mixer, frame) => { if (frame == 30) mixer.Play("tick"); }, Set);
+        var fullMusic = Run(40, (_, _) => { });
+        Assert.Equal(musicHeard, quiet.Skip(AudioFormat.FrameSamples).Any(s => s != 0)); // a new volume glides in over one frame
+        Assert.Equal(cueHeard, cue.Any(s => s != 0));
+        if (music == 50)
+            Assert.Equal(0.5, quiet.Skip(AudioFormat.FrameSamples * 2).Max(s => Math.Abs((int)s)) / (double)fullMusic.Skip(AudioFormat.FrameSamples * 2).Max(s => Math.Abs((int)s)), 2);
+    }
+
     [Fact]
     public void Muting_a_running_mix_silences_it_smoothly_and_unmuting_brings_it_back()
     {
-        using var runtime = new Runtime();
+        using var runtime = WithSounds();
         var recorder = new MixRecorder();
         runtime.Audio.AddSink(recorder);
         for (int i = 0; i < 10; i++) runtime.Step();
@@ -161,19 +195,48 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void Sources_are_mixed_after_the_voices_every_frame_and_moved_on_unheard_without_a_listener()
+    {
+        using var runtime = WithSounds(bed: false);
+        var source = new ConstantSource(0.25f);
+        runtime.Audio.AddSource(source);
+        runtime.Step();
+        runtime.Step();
+        Assert.Equal((0, 2), (source.Mixed, source.Skipped));
+
+        var recorder = new MixRecorder();
+        runtime.Audio.AddSink(recorder);
+        runtime.Step();
+        Assert.Equal((1, 2), (source.Mixed, source.Skipped));
+        Assert.All(recorder.Frame(1), s => Assert.Equal((short)MathF.Round(0.25f * 0.8f * 32767f), s)); // at the default volume of 80
+    }
+
+    private sealed class ConstantSource(float level) : ISoundSource
+    {
+        public int Mixed, Skipped;
+
+        public void MixInto(Span<float> block)
+        {
+            Mixed++;
+            for (int i = 0; i < block.Length; i++) block[i] += level;
+        }
+
+        public void Skip() => Skipped++;
+    }
+
+    [Fact]
     public void Mixing_a_busy_frame_allocates_nothing()
     {
-        using var runtime = new Runtime();
+        using var runtime = WithSounds();
         var sink = new CountingSink();
         runtime.Audio.AddSink(sink);
+        runtime.Audio.AddSource(new ConstantSource(0.01f));
         var mixer = runtime.Audio;
         void Busy(int frame)
         {
-            mixer.HoldEngine(0.4f);
-            mixer.HoldMagnet();
-            if (frame % 7 == 0) mixer.Post(SoundCue.Catch);
-            if (frame % 11 == 0) mixer.PostScore(frame % 50);
-            if (frame % 90 == 0) mixer.Post(SoundCue.Crash);
+            if (frame % 7 == 0) mixer.Play("blip");
+            if (frame % 11 == 0) mixer.Play("tick", 1f + frame % 5 / 10f);
+            if (frame % 90 == 0) mixer.Play("boom");
             mixer.MixFrame();
         }
         for (int frame = 0; frame < 200; frame++) Busy(frame);
@@ -194,15 +257,33 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void A_listener_added_late_hears_the_music_and_cues_where_they_would_have_been()
+    public void When_every_voice_is_busy_the_sound_nearest_its_end_gives_way_and_a_loop_never_does()
     {
-        var always = Run(90, (mixer, frame) => { if (frame == 20) mixer.Post(SoundCue.Win); });
+        using var runtime = WithSounds();
+        var recorder = new MixRecorder();
+        runtime.Audio.AddSink(recorder);
+        // Near the end of its second the loop has less left to play than any fresh tick.
+        for (int i = 0; i < 55; i++) runtime.Step();
+        for (int i = 0; i < 40; i++) runtime.Audio.Play("tick");
+        for (int i = 0; i < 30; i++) runtime.Step();
 
-        using var runtime = new Runtime();
+        using var bedAlone = WithSounds();
+        var alone = new MixRecorder();
+        bedAlone.Audio.AddSink(alone);
+        for (int i = 0; i < 85; i++) bedAlone.Step();
+        Assert.Equal(alone.Frame(85), recorder.Frame(85)); // the ticks are over; the loop played on under them
+    }
+
+    [Fact]
+    public void A_listener_added_late_hears_the_loop_and_sounds_where_they_would_have_been()
+    {
+        var always = Run(90, (mixer, frame) => { if (frame == 20) mixer.Play("boom"); });
+
+        using var runtime = WithSounds();
         var late = new MixRecorder();
         for (int frame = 1; frame <= 90; frame++)
         {
-            if (frame == 20) runtime.Audio.Post(SoundCue.Win);
+            if (frame == 20) runtime.Audio.Play("boom");
             if (frame == 30) runtime.Audio.AddSink(late);
             runtime.Step();
         }
@@ -210,34 +291,33 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void Paused_frames_are_mixed_too_so_the_music_goes_on_and_cues_keep_their_place_in_the_mix()
+    public void Paused_frames_are_mixed_too_so_a_loop_goes_on_and_sounds_keep_their_place_in_the_mix()
     {
-        using var runtime = new Runtime();
+        using var runtime = WithSounds();
         var recorder = new MixRecorder();
         runtime.Audio.AddSink(recorder);
         int reported = 0;
-        runtime.Audio.CueStarted += (_, frame) => reported = frame;
+        runtime.Audio.SoundStarted += (_, frame) => reported = frame;
         runtime.Step();
         runtime.Pause();
         for (int i = 0; i < 10; i++) runtime.Step();
         runtime.Resume();
-        runtime.Audio.Post(SoundCue.Catch);
+        runtime.Audio.Play("tick");
         runtime.Step();
 
         Assert.Equal(2, runtime.Clock.FrameCount);                       // the game stood still
         Assert.Equal(12 * AudioFormat.FrameSamples, recorder.Samples.Count); // the sound did not
-        Assert.Equal(12, reported);                                      // the catch sounds in the twelfth block
+        Assert.Equal(12, reported);                                      // the tick sounds in the twelfth block
         Assert.Contains(recorder.Frame(6), s => s != 0);
     }
 
     [Fact]
-    public void The_music_loops_without_a_seam()
+    public void A_runtime_holds_no_sounds_of_its_own()
     {
-        var music = SoundBank.Shared.Music;
-        Assert.Equal(AudioFormat.SampleRate * 8, music.Length);
-        // The step across the loop point is no bigger than steps inside the loop.
-        float seam = MathF.Abs(music[0] - music[^1]);
-        float typical = Enumerable.Range(1, music.Length - 1).Max(i => MathF.Abs(music[i] - music[i - 1]));
-        Assert.True(seam <= typical, $"seam {seam}, largest step inside {typical}");
+        using var runtime = new Runtime();
+        var recorder = new MixRecorder();
+        runtime.Audio.AddSink(recorder);
+        for (int i = 0; i < 5; i++) runtime.Step();
+        Assert.All(recorder.Samples, s => Assert.Equal(0, s));
     }
 }

@@ -28,6 +28,7 @@ public sealed class AnalyticsEventFileTests : IDisposable
         SocialSdk.LogAppEvent("Short", null, null);
         SocialSdk.ActivateApp();
         SocialSdk.LogAppEvent("Level Failed", 2.5f, new Dictionary<string, object> { ["Level"] = 3 });
+        Assert.True(host.Runtime.DiskWriter.Drain(TimeSpan.FromSeconds(10)));
 
         var records = File.ReadAllLines(Path.Combine(dataDir.Path, AnalyticsEventFile.FileName))
             .Select(line => JsonDocument.Parse(line).RootElement)

@@ -21,7 +21,7 @@ public sealed class LevelEndTests : FlyingAircraft
     }
 
     [Fact]
-    public void Every_crash_repeats_in_full_and_throws_every_listed_passenger_off_again()
+    public void Every_crash_repeats_the_wreck_in_full_and_throws_every_listed_passenger_off_again_but_the_level_fails_once()
     {
         aircraft.crashFireParticle = new SceneObject("Fire Template").AddComponent<ParticleEffect>();
         aircraft.actionState = ActionState.PickUp;
@@ -35,7 +35,7 @@ public sealed class LevelEndTests : FlyingAircraft
         aircraft.OnEnterEnvironment();
         aircraft.OnEnterEnvironment();
         Assert.Equal(2, world.LevelInstance!.GetComponentsInChildren<ParticleEffect>().Count);
-        Assert.Equal(2, Reports("Level Failed"));
+        Assert.Equal(1, Reports("Level Failed"));
         Assert.Equal(2, world.Haptics.Count(HapticKind.Vibrate));
         Assert.Equal(3, world.Haptics.Count(HapticKind.Medium)); // thrown once more by each crash
         Assert.False(passenger.hips.isKinematic); // limp
@@ -71,6 +71,8 @@ public sealed class LevelEndTests : FlyingAircraft
     [InlineData(true)]
     public void A_landing_levels_off_onto_the_runway_then_rolls_to_a_stop_and_wins_unless_it_leaves_the_runway(bool leavesRunway)
     {
+        var confetti = new SceneObject("Confetti").AddComponent<ParticleEffect>();
+        aircraft.gameEndEffect = confetti;
         aircraft.OnEnterRunway(); // still on the take-off spot: ignored
         Assert.Equal(ActionState.TakeOff, aircraft.actionState);
         Assert.False(aircraft.IsRoutineRunning("LandingRoutine"));
@@ -102,6 +104,33 @@ public sealed class LevelEndTests : FlyingAircraft
         Assert.Equal(leavesRunway, world.LosePanel.ActiveSelf);
         Assert.Equal(leavesRunway ? 0 : 1, Reports("Level Completed"));
         Assert.True(world.Propeller.rpm < 1800f, "the propeller winds down");
-        Assert.Equal(0, world.Haptics.Count(HapticKind.Medium));
+        // A landing ends the level as the drop descent does: one pulse and the confetti, or neither after a crash.
+        Assert.Equal(leavesRunway ? 0 : 1, world.Haptics.Count(HapticKind.Medium));
+        Assert.Equal(!leavesRunway, confetti.IsPlaying);
+    }
+
+    [Fact]
+    public void A_level_restarted_during_a_landing_stands_still_on_the_take_off_spot()
+    {
+        TakeOff();
+        aircraft.SetMouseDown(true);
+        world.Step(30);
+        aircraft.landingLimits = new Vector2(-20, 20);
+        aircraft.landDuration = 1f;
+        aircraft.OnEnterRunway();
+        world.Step(10);
+        Assert.True(aircraft.currentMovementSpeed > 0f);
+
+        world.Levels.ResetLevel();
+        world.Step(31); // covered, rebuilt: the landing's speed would still have half a second to run down
+        Assert.Equal(ActionState.TakeOff, aircraft.actionState);
+        world.Step(60);
+
+        Assert.Equal(new Vector3(0, 3, 0), world.Body.Position);
+        Assert.Equal(Vector3.Zero, aircraft.planeRotation);
+        Assert.Equal(0f, aircraft.currentMovementSpeed);
+        Assert.False(world.WinPanel.ActiveSelf);
+        Assert.Equal(0, Reports("Level Completed"));
+        Assert.Equal(0, world.Host.Runtime.Tweens.Kill(aircraft));
     }
 }

@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Tests.Aircraft;
 
@@ -9,7 +10,7 @@ public sealed class PassengerSoundTests : IDisposable
 {
     private readonly GameWorld world = new(levels: 1, passengersPerLevel: 6, seats: 6);
     private readonly AircraftController aircraft;
-    private readonly List<SoundCue> cues = new();
+    private readonly List<string> cues = new();
 
     public PassengerSoundTests()
     {
@@ -18,13 +19,13 @@ public sealed class PassengerSoundTests : IDisposable
         aircraft.PrepareForLevel(6);
         aircraft.actionState = ActionState.PickUp;
         aircraft.SetMouseDown(true);
-        world.Host.Runtime.Audio.CueStarted += (cue, _) => cues.Add(cue);
+        world.Host.Runtime.Audio.SoundStarted += (cue, _) => cues.Add(cue);
     }
 
     public void Dispose() => world.Dispose();
 
     /// <summary>Cues of this frame: a repeat inside a frame plays once, so each case gets a frame of its own.</summary>
-    private List<SoundCue> During(Action act)
+    private List<string> During(Action act)
     {
         world.Step();
         cues.Clear();
@@ -52,7 +53,7 @@ public sealed class PassengerSoundTests : IDisposable
             aircraft.currentHumanCount = aboard.Count;
             var heard = During(aircraft.OnMagnetEnterEnvironment);
             var fell = aboard.Count - aircraft.humans.Count;
-            Assert.Equal(fell > 0 ? new[] { SoundCue.KnockOff } : Array.Empty<SoundCue>(), heard);
+            Assert.Equal(fell > 0 ? new[] { SoundCue.KnockOff } : Array.Empty<string>(), heard);
             heardNothing |= fell == 0;
             heardThud |= fell > 0;
         }

@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game.Services;
 using Skyhook.Engine.Audio;
 using Skyhook.Game.Play;
 
@@ -12,18 +13,18 @@ namespace Skyhook.Game.Tests.Content;
 public sealed class SoundCueTimingTests : IDisposable
 {
     private readonly TempFolder dataDir = new();
-    private readonly List<(SoundCue Cue, int Frame)> cues = new();
+    private readonly List<(string Cue, int Frame)> cues = new();
 
     public void Dispose() => dataDir.Dispose();
 
     private HeadlessHost StartAt(int level)
     {
         var host = GameSceneHost.StartAt(dataDir.Path, level);
-        host.Runtime.Audio.CueStarted += (cue, frame) => cues.Add((cue, frame));
+        host.Runtime.Audio.SoundStarted += (cue, frame) => cues.Add((cue, frame));
         return host;
     }
 
-    private int[] FramesOf(SoundCue cue) => cues.Where(c => c.Cue == cue).Select(c => c.Frame).ToArray();
+    private int[] FramesOf(string cue) => cues.Where(c => c.Cue == cue).Select(c => c.Frame).ToArray();
 
     [Fact]
     public void Catches_parachutes_scores_and_the_win_sound_in_the_frames_they_happen_and_the_mix_reaches_the_file()

@@ -81,7 +81,15 @@ public sealed class GameWorld : IDisposable
     public SceneObject? LevelInstance => Levels.currentLevel?.levelCache;
     public List<Human> Passengers => SceneObject.FindObjectsOfType<Human>();
 
-    public string EventsFile => Path.Combine(DataDir, AnalyticsEventFile.FileName);
+    /// <summary>The analytics events file, once every record handed to the disk writer so far is in it.</summary>
+    public string EventsFile
+    {
+        get
+        {
+            Assert.True(Host.Runtime.DiskWriter.Drain(TimeSpan.FromSeconds(10)), "the disk writer never finished");
+            return Path.Combine(DataDir, AnalyticsEventFile.FileName);
+        }
+    }
 
     private void Build(Scene scene)
     {
@@ -240,8 +248,9 @@ public sealed class GameWorld : IDisposable
     public List<(string Event, int Level)> LevelEvents()
     {
         var result = new List<(string, int)>();
-        if (!File.Exists(EventsFile)) return result;
-        foreach (var line in File.ReadAllLines(EventsFile))
+        var file = EventsFile;
+        if (!File.Exists(file)) return result;
+        foreach (var line in File.ReadAllLines(file))
         {
             using var doc = System.Text.Json.JsonDocument.Parse(line);
             var root = doc.RootElement;

@@ -42,7 +42,6 @@ public sealed class HudBindingTests : IDisposable
         progress.progressBar = bar;
         progress.levelText = levelText;
         coins = hud.AddComponent<LevelCoins>();
-        coins.winPanel = world.WinPanel;
         coins.onCoinsEarned.AddListener(paid.Add);
         world.Host.Runtime.Scene.AddRoot(hud);
         world.Step(2);
@@ -104,7 +103,7 @@ public sealed class HudBindingTests : IDisposable
         world.Step();
         Assert.Empty(paid);
 
-        world.Ui.ShowPanel(PanelType.Win, true);
+        world.Aircraft.EndLevel();
         world.Step();
         Assert.Equal(new[] { 30 }, paid);
         score.AddScore(50); // a passenger still in the air when the level was won
@@ -117,13 +116,13 @@ public sealed class HudBindingTests : IDisposable
     {
         var score = ScoreManager.Instance;
         score.AddScore(40);
-        world.Ui.ShowPanel(PanelType.Lose, true);
+        world.Aircraft.Crash();
         world.Step();
         world.Levels.ResetLevel();
         world.Step(40);
         score.ResetScore(); // a reset is not a loss of coins
         score.AddScore(15);
-        world.Ui.ShowPanel(PanelType.Win, true);
+        world.Aircraft.EndLevel();
         world.Step();
         Assert.Equal(new[] { 15 }, paid);
     }

@@ -6,7 +6,7 @@ namespace Skyhook.Engine;
 public static class Physics
 {
     /// <summary>
-    /// The nearest solid, unmoving collider (ground, islands, rocks) along the ray within
+    /// The nearest solid, unmoving collider (ground, scenery) along the ray within
     /// <paramref name="maxDistance"/>; triggers and moving bodies are not hit. As of the last physics step.
     /// </summary>
     public static bool RaycastStatic(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)

@@ -1,6 +1,6 @@
 namespace Skyhook.Engine;
 
-/// <summary>The running engine's settings store: integers under string keys, on disk by the end of the frame.</summary>
+/// <summary>The running engine's settings store: integers under string keys; a frame's changes are taken at its end and reach the disk just after.</summary>
 public static class Settings
 {
     public static int GetInt(string key, int defaultValue = 0) => Runtime.Current.Settings.GetInt(key, defaultValue);

@@ -4,10 +4,12 @@ namespace Skyhook.Engine.Analytics;
 
 /// <summary>
 /// Where the analytics layers write what they receive: one JSON object a line in the data folder,
-/// so a developer can read the level events without any service behind them. Each record is written
-/// whole and reaches the disk; a record cut by a crash or a full disk is removed before the next, so
-/// every line parses. The file moves aside at <see cref="MaxBytes"/>, keeping <see cref="KeepOld"/> older
-/// ones. A failing disk is reported once a streak, and the game goes on.
+/// so a developer can read the events without any service behind them. Each record is made on the
+/// game thread and handed to the runtime's <see cref="DurableWriter"/>, which writes it whole, in order,
+/// and syncs it, so the frame that sends an event never waits for the disk; a record cut by a crash or
+/// a full disk is removed before the next, so every line parses. The file moves aside at
+/// <see cref="MaxBytes"/>, keeping <see cref="KeepOld"/> older ones. A failing disk is reported once a
+/// streak, and the game goes on.
 /// </summary>
 public static class AnalyticsEventFile
 {
@@ -17,10 +19,12 @@ public static class AnalyticsEventFile
 
     // Opened for each record: events are few, and a file deleted by hand is simply started anew.
     // Each runtime keeps its own, so two games side by side never write into each other's folder.
-    // The record's buffer and writer are kept with it and reset for each record.
+    // The record's buffer and writer are kept with it and reset for each record; the file and its
+    // failure streak belong to the writer's thread.
     private sealed class EventFileSlot
     {
         public AppendFile? File;
+        public bool Failing;
         public string? Directory;
         public string? Path;
         public readonly MemoryStream Buffer = new();
@@ -62,11 +66,25 @@ public static class AnalyticsEventFile
             writer.WriteEndObject();
             writer.Flush();
             buffer.WriteByte((byte)'\n');
+            var record = buffer.ToArray();
+            runtime.DiskWriter.Post(() => Write(slot, path, record));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Analytics events could not be written to {path}: {ex.Message}");
+        }
+    }
+
+    // On the writer's thread.
+    private static void Write(EventFileSlot slot, string path, byte[] record)
+    {
+        try
+        {
             if (slot.File?.Path != path) slot.File = new AppendFile(path, MaxBytes, KeepOld, TailRepair.Cut, holdOpen: false, syncEachRecord: true);
             var file = slot.File;
-            bool wasFailing = file.Failure != null;
-            if (file.TryAppend(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) || wasFailing) return;
-            Log.Error($"Analytics events could not be written to {path}: {file.Failure}");
+            bool wasFailing = slot.Failing;
+            slot.Failing = !file.TryAppend(record);
+            if (slot.Failing && !wasFailing) Log.Error($"Analytics events could not be written to {path}: {file.Failure}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -72,7 +72,7 @@ public sealed class AppendFile : IDisposable
             }
             before = stream.Length;
             stream.Write(record);
-            stream.Flush(syncEachRecord);
+            Flush(stream);
             if (!holdOpen) CloseStream();
             Failure = null;
             return true;
@@ -123,7 +123,7 @@ public sealed class AppendFile : IDisposable
         {
             file.Seek(0, SeekOrigin.End);
             file.WriteByte((byte)'\n');
-            file.Flush(syncEachRecord);
+            Flush(file);
             return;
         }
         // Back to just after the last line break, reading in blocks from the end.
@@ -139,6 +139,12 @@ public sealed class AppendFile : IDisposable
             end -= size;
         }
         file.SetLength(0);
+    }
+
+    private void Flush(FileStream file)
+    {
+        if (syncEachRecord) DiskSyncs.File(file);
+        else file.Flush();
     }
 
     private void Rotate()

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Game.Services;
 
 // The end of a level: crashes (water at a bad pitch, scenery, leaving the runway while landing),
 // the win after the drop descent, and the landing sequence on a runway.
@@ -50,7 +51,10 @@ public partial class AircraftController
         Crash();
     }
 
-    /// <summary>Loses the level. No guard: a second crash repeats every step.</summary>
+    /// <summary>
+    /// Loses the level. The wreck repeats in full on every call (a second hit throws everyone
+    /// off again and burns on); the level itself ends only once.
+    /// </summary>
     public void Crash()
     {
         foreach (var human in humans) human.Throw(false);
@@ -61,23 +65,32 @@ public partial class AircraftController
         planeOnFireParticle.SafePlay();
         speedLineEffect.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
         planeAnimator.Play("PlaneDestroyed");
-        AnalyticsManager.Instance.SendGameFail();
-        UIManager.Instance.PlayHand("IndicatorIdle", null);
-        UIManager.Instance.ShowPanel(PanelType.Lose, true);
-        Sound.Play(SoundCue.Lose);
+        FinishLevel(LevelOutcome.Lost);
     }
 
-    /// <summary>Wins the level after the drop descent. No guard of its own.</summary>
+    /// <summary>Wins the level after the drop descent; the camera's descent calls it every frame it stays low, and only the first counts.</summary>
     public void EndLevel()
     {
         StopFlightRoutines();
-        GameManager.HapticMedium();
-        PlaceCelebration();
-        gameEndEffect.SafePlay();
-        AnalyticsManager.Instance.SendGameComplete();
-        UIManager.Instance.PlayHand("IndicatorIdle", null);
-        UIManager.Instance.ShowPanel(PanelType.Win, true);
-        Sound.Play(SoundCue.Win);
+        FinishLevel(LevelOutcome.Won);
+    }
+
+    /// <summary>
+    /// The one end of every level, whichever road led here (the drop descent, the landing's
+    /// roll-out, any crash): the win's pulse and confetti, then the level state ends, and the
+    /// analytics, the HUD's panel and hand and the jingle follow from that. A level that has
+    /// already ended is left as it is.
+    /// </summary>
+    private void FinishLevel(LevelOutcome outcome)
+    {
+        if (Level.HasEnded) return;
+        if (outcome == LevelOutcome.Won)
+        {
+            GameManager.HapticMedium();
+            PlaceCelebration();
+            gameEndEffect.SafePlay();
+        }
+        Level.End(outcome, outcome == LevelOutcome.Lost ? lastCrashCause : CrashCause.Unknown);
     }
 
     /// <summary>
@@ -96,14 +109,12 @@ public partial class AircraftController
     {
         var tweens = Runtime.Current.Tweens;
         var levelling = 0.6f * landDuration;
-        tweens.To(() => planeRotation, v => planeRotation = v, Vector3.Zero, levelling).SetEase(landEase).OnUpdate(HandlePitch);
+        // The value tweens belong to the controller, so a restart can find and stop them with the height's.
+        tweens.To(() => planeRotation, v => planeRotation = v, Vector3.Zero, levelling).SetTarget(this).SetEase(landEase).OnUpdate(HandlePitch);
         aircraftTransform.TweenPositionY(initialPosition.Y, levelling).SetEase(landEase).OnUpdate(() => MoveCamera(aircraftTransform.Position));
-        var speed = tweens.To(() => currentMovementSpeed, v => currentMovementSpeed = v, 0f, landDuration).SetEase(landEase).OnUpdate(HandleAltitude);
+        var speed = tweens.To(() => currentMovementSpeed, v => currentMovementSpeed = v, 0f, landDuration).SetTarget(this).SetEase(landEase).OnUpdate(HandleAltitude);
         yield return speed;
         propellerAnimator.StopAnimation();
-        AnalyticsManager.Instance.SendGameComplete();
-        UIManager.Instance.PlayHand("IndicatorIdle", null);
-        UIManager.Instance.ShowPanel(PanelType.Win, true);
-        Sound.Play(SoundCue.Win);
+        FinishLevel(LevelOutcome.Won);
     }
 }

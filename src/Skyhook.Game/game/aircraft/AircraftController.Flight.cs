@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Game.Services;
 
 // Flight: the take-off roll and rotation, the flight step, pitch and altitude, and the camera
 // rig that follows the aircraft and sinks after the drop. Speeds are per frame, not per second.
@@ -31,6 +32,7 @@ public partial class AircraftController
                     targetMovementSpeed = normalMovementSpeed;
                     HandlePitch();
                     planeAnimator.Play("Airplane2Dooropen");
+                    Level.Fly();
                     UIManager.Instance.PlayHand("IndicatorHold", "Hold");
                     yield break;
                 }
@@ -122,7 +124,9 @@ public partial class AircraftController
         var r = cameraParentTransform.Position;
         var k = Mathf.Clamp01(followSpeed);
         cameraParentTransform.SetPosition(r + k * (goal - r));
-        if (descent && cameraParentTransform.Position.Y <= cameraDropEndYPosition + LevelEndMargin) EndLevel();
+        if (!descent) return;
+        Level.Drop();
+        if (cameraParentTransform.Position.Y <= cameraDropEndYPosition + LevelEndMargin) EndLevel();
     }
 
     public void CheckLowAltitudeCrash(Vector3 target)

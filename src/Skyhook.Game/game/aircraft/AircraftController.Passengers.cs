@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game.Services;
 
 // Passengers: who the magnet takes, which seat they get, dropping everyone at once and losing
 // some to scenery. Seats are handed out in order and never twice in a level.
@@ -25,7 +26,7 @@ public partial class AircraftController
         var seat = humanParents[parentIndex];
         human.Transform.SetParent(seat.IsAlive() ? seat : null, keepWorldPose: true);
         currentHumanCount++;
-        UIManager.Instance.UpdateCapacityText(capacity, currentHumanCount);
+        Level.SetAboard(currentHumanCount);
         humans.Add(human);
     }
 
@@ -43,7 +44,8 @@ public partial class AircraftController
         var taken = humans.Count;
         for (var i = 0; i < taken; i++) humans[i].Throw(true);
         currentHumanCount = 0;
-        UIManager.Instance.UpdateCapacityText(capacity, 0);
+        Level.SetAboard(0);
+        Level.Drop();
         actionState = ActionState.PickUp;
     }
 
@@ -58,7 +60,7 @@ public partial class AircraftController
             Sound.Play(SoundCue.KnockOff);
         }
         if (currentHumanCount < 0) currentHumanCount = 0;
-        UIManager.Instance.UpdateCapacityText(capacity, currentHumanCount);
+        Level.SetAboard(currentHumanCount);
         humans.RemoveRange(0, k);
     }
 }

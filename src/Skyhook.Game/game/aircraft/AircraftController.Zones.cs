@@ -31,7 +31,8 @@ public partial class AircraftController
         foreach (var human in humans) human.Throw(true);
         SetCameraHumanZoom();
         currentHumanCount = 0;
-        UIManager.Instance.UpdateCapacityText(capacity, 0);
+        Level.SetAboard(0);
+        Level.Drop();
         actionState = ActionState.PickUp;
     }
 

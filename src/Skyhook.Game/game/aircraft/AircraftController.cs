@@ -81,8 +81,16 @@ public partial class AircraftController : MonoSingleton<AircraftController>
     [NonSerialized] private bool onEndOfDropZone;
     [NonSerialized] private Vector3 initialPosition;
 
+    [NonSerialized] private LevelState level;
+
+    /// <summary>True while the flight step runs: from the end of the take-off until a landing, a crash or the win.</summary>
+    public bool IsFlying => IsRoutineRunning(nameof(InputRoutine));
+
     /// <summary>True from the drop zone's entry to the end of the level (what a pilot watching the prompt reacts to).</summary>
     public bool InDropZone => onDropZone;
+
+    /// <summary>The level this aircraft flies, which it tells of every turn the level takes.</summary>
+    public LevelState Level => level ??= LevelState.Current;
 
     protected override void Awake() => InitGame();
 
@@ -118,11 +126,8 @@ public partial class AircraftController : MonoSingleton<AircraftController>
     public void PrepareForLevel(int planeCapacity)
     {
         // A crash or a win has already stopped the flight; a restart from the pause panel has not,
-        // and the old take-off or flight would carry the fresh aircraft off under the start button.
-        StopFlightRoutines();
-        // Only the flight step turns these off, and a stopped flight takes no more steps.
-        speedLineEffect.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
-        magnetParticle.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
+        // and the old take-off, flight or landing would carry the fresh aircraft off under the start button.
+        AbandonFlight();
         planeAnimator.Play("PlaneIdle");
         lastCrashCause = CrashCause.Unknown;
         onDropZone = false;
@@ -132,11 +137,10 @@ public partial class AircraftController : MonoSingleton<AircraftController>
         parentIndex = -1;
         capacity = planeCapacity;
         currentHumanCount = 0;
-        UIManager.Instance.UpdateCapacityText(capacity, 0);
         startTakeOffButton.Show();
-        UIManager.Instance.PlayHand("IndicatorIdle", null);
-        UIManager.Instance.ShowPanel(PanelType.Gameplay, true);
-        AnalyticsManager.Instance.SendGameStart();
+        // The HUD shows the empty seats, the idle hand and the Gameplay panel, and the analytics
+        // report "Level Started", as they hear of it.
+        Level.Start(capacity);
         aircraftTransform.SetPosition(initialPosition);
         planeRotation = Vector3.Zero;
         // A crash mid-drag leaves the last flight step's drag behind, and the take-off pitches by
@@ -148,6 +152,23 @@ public partial class AircraftController : MonoSingleton<AircraftController>
         actionState = ActionState.TakeOff;
         currentMovementSpeed = 0f;
         targetMovementSpeed = normalMovementSpeed;
+    }
+
+    /// <summary>
+    /// Stops everything the flight under way has going: the take-off, the flight step, the landing
+    /// and its tweens, and the effects only the flight step turns off (the hums fade by themselves
+    /// once nothing holds them). The aircraft stays where it is. A restart calls it at once, so
+    /// nothing of the abandoned flight can still end the level while the screen covers.
+    /// </summary>
+    public void AbandonFlight()
+    {
+        StopFlightRoutines();
+        // The landing's tweens level the nose, set the height and run the speed down; left running
+        // they would roll the aircraft on along the runway.
+        Runtime.Current.Tweens.Kill(this);
+        aircraftTransform.KillTweens();
+        speedLineEffect.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
+        magnetParticle.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
     }
 
     /// <summary>Ends whichever of the take-off, the flight and the landing is running.</summary>
@@ -164,6 +185,7 @@ public partial class AircraftController : MonoSingleton<AircraftController>
         propellerAnimator.StartAnimation();
         actionState = ActionState.TakeOff;
         targetMovementSpeed = takeOffMovementSpeed;
+        Level.TakeOff();
         StartRoutine(nameof(TakeOffRoutine), TakeOffRoutine());
     }
 

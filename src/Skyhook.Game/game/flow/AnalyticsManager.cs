@@ -2,7 +2,8 @@ using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
 
 /// <summary>
-/// Starts both analytics services when the scene starts and reports the three level events.
+/// Starts both analytics services when the scene starts and reports the three level events, as
+/// the level state announces a level's start and its one end.
 /// The attribution token is a build setting ("attribution.appToken" in the app config or the
 /// SKYHOOK_ATTRIBUTION_APPTOKEN environment variable), never a literal here, and never logged.
 /// </summary>
@@ -16,6 +17,30 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>
         var token = ReadAppToken();
         if (token is null) return;
         InitAttribution(token);
+    }
+
+    [NonSerialized] private LevelState level;
+
+    protected override void OnEnable()
+    {
+        level = LevelState.Current;
+        level.LevelStarted += OnLevelStarted;
+        level.LevelEnded += OnLevelEnded;
+    }
+
+    protected override void OnDisable()
+    {
+        if (level is null) return;
+        level.LevelStarted -= OnLevelStarted;
+        level.LevelEnded -= OnLevelEnded;
+    }
+
+    private void OnLevelStarted(LevelStarted started) => SendGameStart();
+
+    private void OnLevelEnded(LevelEnded ended)
+    {
+        if (ended.Won) SendGameComplete();
+        else SendGameFail();
     }
 
     public void SendGameStart() => Send("Level Started");

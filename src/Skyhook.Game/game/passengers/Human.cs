@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Game.Services;
 
 /// <summary>
 /// A passenger: a jointed body that stands animated until the magnet takes it, rides in its
@@ -114,7 +115,11 @@ public class Human : Component
     {
         if (other.CompareTag("Water") && isCaught && !inWater && !didHitRunway && !didHitScore && Transform.Parent is null)
             StartRoutine(nameof(WaterRoutine), WaterRoutine(other.Transform.Position.Y));
-        if (other.CompareTag("Runway") && !didHitRunway) OnHitRunway();
+        if (other.CompareTag("Runway") && !didHitRunway)
+        {
+            OnHitRunway();
+            if (isCaught && Transform.Parent is null) LevelState.Current.Land(this, onTarget: false, 0);
+        }
         if (other.CompareTag("Magnet") && !isCaught)
         {
             AircraftController.Instance.OnHitHuman(this, out var hide);
@@ -136,6 +141,7 @@ public class Human : Component
         var point = target.point;
         ScoreManager.Instance.AddScore(point);
         Sound.Score(point);
+        if (isCaught) LevelState.Current.Land(this, onTarget: true, point);
         PlayTextAnimation(point, target.TakePopupSlot());
     }
 
@@ -181,6 +187,7 @@ public class Human : Component
     private void OnHitWater(float surface)
     {
         inWater = true;
+        LevelState.Current.Sink(this);
         var p = Transform.Position;
         if (splashParticle.IsAlive())
         {

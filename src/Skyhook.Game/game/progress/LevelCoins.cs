@@ -1,54 +1,47 @@
 using Skyhook.Engine;
 
 /// <summary>
-/// Turns a won level's points into coins: the points scored since the level was placed are paid
-/// out through <see cref="onCoinsEarned"/> when the Win panel appears, and a passenger that lands
+/// Turns a won level's points into coins: the points scored since the level started are paid
+/// out through <see cref="onCoinsEarned"/> when the level is won, and a passenger that lands
 /// after that is paid at once. A lost level pays nothing; its points stay in the score only.
 /// </summary>
 public class LevelCoins : Component
 {
-    /// <summary>The panel whose appearance means the level is won.</summary>
-    public SceneObject winPanel;
-
     /// <summary>Raised with the coins earned; the scene binds it to the coin counter.</summary>
     public OnLevelCoinsEvent onCoinsEarned = new();
 
-    [NonSerialized] private SceneObject level;
-    [NonSerialized] private int lastTotal;
-    [NonSerialized] private int levelPoints;
-    [NonSerialized] private bool won;
+    [NonSerialized] private LevelState level;
+    [NonSerialized] private int unpaid;
 
-    protected override void OnEnable() => ScoreManager.OnScoreChanged += OnScoreChanged;
-
-    protected override void OnDisable() => ScoreManager.OnScoreChanged -= OnScoreChanged;
-
-    // Late start-up: the score manager has loaded the stored total by now.
-    protected override void Start() => lastTotal = ScoreManager.Instance.Score;
-
-    protected override void Update()
+    protected override void OnEnable()
     {
-        var current = LevelManager.Instance.currentLevel?.levelCache;
-        if (!ReferenceEquals(current, level))
-        {
-            level = current;
-            levelPoints = 0;
-            won = false;
-        }
-        if (!won && winPanel.IsAlive() && winPanel.ActiveInHierarchy)
-        {
-            won = true;
-            Pay(levelPoints);
-            levelPoints = 0;
-        }
+        level = LevelState.Current;
+        level.LevelStarted += OnLevelStarted;
+        level.PointsScored += OnPointsScored;
+        level.LevelEnded += OnLevelEnded;
     }
 
-    private void OnScoreChanged(int total)
+    protected override void OnDisable()
     {
-        var gained = total - lastTotal;
-        lastTotal = total;
-        if (gained <= 0) return; // a reset of the score is no loss of coins
-        if (won) Pay(gained);
-        else levelPoints += gained;
+        if (level is null) return;
+        level.LevelStarted -= OnLevelStarted;
+        level.PointsScored -= OnPointsScored;
+        level.LevelEnded -= OnLevelEnded;
+    }
+
+    private void OnLevelStarted(LevelStarted started) => unpaid = 0;
+
+    private void OnPointsScored(PointsScored scored)
+    {
+        if (scored.Points <= 0) return;
+        if (level.Outcome == LevelOutcome.Won) Pay(scored.Points);
+        else unpaid += scored.Points;
+    }
+
+    private void OnLevelEnded(LevelEnded ended)
+    {
+        if (ended.Won) Pay(unpaid);
+        unpaid = 0;
     }
 
     private void Pay(int coins)

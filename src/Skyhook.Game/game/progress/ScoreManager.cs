@@ -35,6 +35,7 @@ public class ScoreManager : MonoSingleton<ScoreManager>
         Score = (int)Math.Clamp((long)Score + score, int.MinValue, int.MaxValue);
         Settings.SetInt(ScoreKey, Score);
         Announce(Score);
+        LevelState.Current.Score(score, Score);
     }
 
     /// <summary>Zeroes the total in memory only; the stored total stays until the next gain overwrites it.</summary>

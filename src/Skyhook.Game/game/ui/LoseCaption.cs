@@ -17,20 +17,15 @@ public class LoseCaption : Component
     public string fallback = "Mind the rocks and the water";
 
     [NonSerialized] private TextLabel label;
-    [NonSerialized] private AircraftController aircraft;
     [NonSerialized] private CrashCause? shown;
 
     protected override void Awake() => label = GetComponent<TextLabel>();
 
     protected override void OnEnable() => Show();
 
-    // A second crash while the panel is up (a burning aircraft sliding into the water) may change the cause.
-    protected override void LateUpdate() => Show();
-
     private void Show()
     {
-        if (!aircraft.IsAlive()) aircraft = SceneObject.FindObjectOfType<AircraftController>();
-        var cause = aircraft?.lastCrashCause ?? CrashCause.Unknown;
+        var cause = LevelState.Current.Cause;
         if (cause == shown) return;
         shown = cause;
         label.Text = TextFor(cause);

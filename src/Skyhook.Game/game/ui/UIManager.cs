@@ -3,7 +3,9 @@ using Skyhook.Engine.Tweens;
 
 /// <summary>
 /// The screen overlay: the panels of each phase, the point and capacity texts, the fade between
-/// levels and the tutorial hand. It keeps no state of its own beyond its references.
+/// levels and the tutorial hand. It keeps no state of its own beyond its references: what it
+/// shows of a level (its panel, the seats taken, the idle hand at its start and end) follows the
+/// level state's events.
 /// </summary>
 public class UIManager : MonoSingleton<UIManager>
 {
@@ -26,6 +28,8 @@ public class UIManager : MonoSingleton<UIManager>
     private static readonly Color Opaque = new(1, 1, 1, 1);
     private static readonly Color Transparent = new(1, 1, 1, 0);
 
+    [NonSerialized] private LevelState level;
+
     protected override void Awake()
     {
         HideAllPanels();
@@ -34,13 +38,38 @@ public class UIManager : MonoSingleton<UIManager>
 
     protected override void OnEnable()
     {
+        level = LevelState.Current;
+        level.LevelStarted += OnLevelStarted;
+        level.PassengersChanged += OnPassengersChanged;
+        level.LevelEnded += OnLevelEnded;
         ScoreManager.OnScoreChanged += UpdatePointText;
         // The score manager may have loaded and announced the stored total before this listened;
         // without asking, a returning player's score would read 0 until the next points.
         if (SceneObject.FindObjectOfType<ScoreManager>() is { } manager) UpdatePointText(manager.Score);
     }
 
-    protected override void OnDisable() => ScoreManager.OnScoreChanged -= UpdatePointText;
+    protected override void OnDisable()
+    {
+        ScoreManager.OnScoreChanged -= UpdatePointText;
+        if (level is null) return;
+        level.LevelStarted -= OnLevelStarted;
+        level.PassengersChanged -= OnPassengersChanged;
+        level.LevelEnded -= OnLevelEnded;
+    }
+
+    private void OnLevelStarted(LevelStarted started)
+    {
+        PlayHand("IndicatorIdle", null);
+        ShowPanel(PanelType.Gameplay, true);
+    }
+
+    private void OnPassengersChanged(PassengersChanged change) => UpdateCapacityText(change.Capacity, change.Aboard);
+
+    private void OnLevelEnded(LevelEnded ended)
+    {
+        PlayHand("IndicatorIdle", null);
+        ShowPanel(ended.Won ? PanelType.Win : PanelType.Lose, true);
+    }
 
     public void ShowPanel(PanelType type, bool hideOthers)
     {
@@ -57,7 +86,7 @@ public class UIManager : MonoSingleton<UIManager>
             if (panel.panelType == type) panel.Hide();
     }
 
-    /// <summary>True while the panel of this type is up: how a pilot or a test tells that a level has ended.</summary>
+    /// <summary>True while the panel of this type is up (whether a level has ended is the level state's to say).</summary>
     public bool IsShown(PanelType type) => Panel(type) is { } panel && panel.ActiveSelf;
 
     /// <summary>The scene object of the panel of this type, or null when the scene has none.</summary>

@@ -1,51 +1,17 @@
-namespace Skyhook.Engine.Audio;
+using Skyhook.Engine.Audio;
 
-/// <summary>
-/// Every sound the game plays, made by code when first needed and then shared by every runtime
-/// of the process (they never change). Nothing is loaded from files.
-/// </summary>
-internal sealed class SoundBank
+namespace Skyhook.Game.Services;
+
+/// <summary>How each of the game's stored sounds is made from the synthesiser's building blocks. Nothing is loaded from files.</summary>
+public static class SoundRecipes
 {
-    private static readonly Lazy<SoundBank> shared = new(() => new SoundBank());
-
-    public static SoundBank Shared => shared.Value;
-
     /// <summary>The ding's own pitch, the one a 10-point target rings at.</summary>
     public const float DingFrequency = 784f;
 
     /// <summary>Four bars at 120 beats a minute: the loop's exact length in samples.</summary>
     public static readonly int MusicSamples = Synth.Samples(8f);
 
-    private readonly float[][] cues = new float[Enum.GetValues<SoundCue>().Length][];
-
-    private SoundBank()
-    {
-        // Each sound is scaled to its own peak, so the mix's balance is set here and not by how
-        // loud a sound came out of its recipe; together they stay under the limiter's knee.
-        cues[(int)SoundCue.Catch] = Peak(Pop(), 0.35f);
-        cues[(int)SoundCue.KnockOff] = Peak(Thud(), 0.45f);
-        cues[(int)SoundCue.Parachute] = Peak(Parachute(), 0.22f);
-        cues[(int)SoundCue.Score] = Peak(Ding(), 0.3f);
-        cues[(int)SoundCue.Crash] = Peak(Crash(), 0.6f);
-        cues[(int)SoundCue.Win] = Peak(WinJingle(), 0.4f);
-        cues[(int)SoundCue.Lose] = Peak(LoseJingle(), 0.4f);
-        Music = Peak(MusicLoop(), 0.14f);
-    }
-
-    public float[] Music { get; }
-
-    public float[] For(SoundCue cue) => cues[(int)cue];
-
-    private static float[] Peak(float[] samples, float peak)
-    {
-        float largest = 0f;
-        foreach (var s in samples) largest = MathF.Max(largest, MathF.Abs(s));
-        if (largest > 0f)
-            for (int i = 0; i < samples.Length; i++) samples[i] *= peak / largest;
-        return samples;
-    }
-
-    private static float[] Pop()
+    public static float[] Pop()
     {
         var s = new float[Synth.Samples(0.1f)];
         Synth.Sweep(s, 0f, 0.1f, 520f, 1250f, 0.7f, 0.003f, 0.025f);
@@ -53,7 +19,7 @@ internal sealed class SoundBank
         return s;
     }
 
-    private static float[] Thud()
+    public static float[] Thud()
     {
         var s = new float[Synth.Samples(0.28f)];
         Synth.Sweep(s, 0f, 0.28f, 120f, 42f, 0.9f, 0.002f, 0.07f);
@@ -61,7 +27,7 @@ internal sealed class SoundBank
         return s;
     }
 
-    private static float[] Parachute()
+    public static float[] Parachute()
     {
         var s = new float[Synth.Samples(0.45f)];
         Synth.Noise(s, 0f, 0.45f, 400f, 2600f, 1.4f, 0.12f, 0.16f, seed: 11, flutter: 18f);
@@ -69,14 +35,14 @@ internal sealed class SoundBank
         return s;
     }
 
-    private static float[] Ding()
+    public static float[] Ding()
     {
         var s = new float[Synth.Samples(0.7f)];
         Synth.Note(s, 0f, 0.7f, DingFrequency, 0.4f, Synth.Wave.Bell, 0.002f, 0.22f);
         return s;
     }
 
-    private static float[] Crash()
+    public static float[] Crash()
     {
         var s = new float[Synth.Samples(1.4f)];
         Synth.Noise(s, 0f, 1.4f, 5000f, 250f, 2.2f, 0.004f, 0.35f, seed: 23);
@@ -85,7 +51,7 @@ internal sealed class SoundBank
         return s;
     }
 
-    private static float[] WinJingle()
+    public static float[] WinJingle()
     {
         var s = new float[Synth.Samples(1.0f)];
         float[] notes = [72f, 76f, 79f];
@@ -96,7 +62,7 @@ internal sealed class SoundBank
         return s;
     }
 
-    private static float[] LoseJingle()
+    public static float[] LoseJingle()
     {
         var s = new float[Synth.Samples(1.2f)];
         float[] notes = [67f, 66f, 65f];
@@ -108,7 +74,7 @@ internal sealed class SoundBank
     }
 
     /// <summary>C, A minor, F, G: a bass on every other beat and a soft arpeggio in eighths. Tails wrap round, so the loop has no seam.</summary>
-    private static float[] MusicLoop()
+    public static float[] MusicLoop()
     {
         var s = new float[MusicSamples];
         const float beat = 0.5f;

@@ -1,12 +1,19 @@
-namespace Skyhook.Engine.Audio;
+using Skyhook.Engine.Audio;
 
-// The two continuous sounds, made sample by sample from oscillators rather than from stored
-// sounds, so the engine's pitch can follow the speed smoothly. Each sounds while asked for every
-// frame and glides to silence once the calls stop.
-public sealed partial class AudioMixer
+namespace Skyhook.Game.Services;
+
+/// <summary>
+/// The engine's and the magnet's hums, made sample by sample from oscillators rather than stored,
+/// so the engine's pitch can follow the speed smoothly. Each sounds while asked for every frame
+/// and glides to silence once the calls stop, so a crash or a level change never leaves one
+/// droning on. Both are one source, summed in one expression, so the mix does not depend on the
+/// order two sources were added in.
+/// </summary>
+public sealed class FlightHums : ISoundSource
 {
     private const float EngineGain = 0.22f;
     private const float MagnetGain = 0.16f;
+    private const float Tau = 2f * MathF.PI;
     private static readonly float GainSmoothing = 1f - MathF.Exp(-1f / (0.06f * AudioFormat.SampleRate));
     private static readonly float PitchSmoothing = 1f - MathF.Exp(-1f / (0.12f * AudioFormat.SampleRate));
 
@@ -15,16 +22,16 @@ public sealed partial class AudioMixer
     private float magnetLevel, magnetPhase, wobblePhase;
 
     /// <summary>The engine's pitch, from an idle 60 Hz up, a metre per frame adding 300 Hz.</summary>
-    internal void HoldEngine(float speed)
+    public void HoldEngine(float speed)
     {
         if (!float.IsFinite(speed)) speed = 0f;
         engineAsked = true;
         engineTargetFrequency = 60f + 300f * Math.Clamp(speed, 0f, 1.5f);
     }
 
-    internal void HoldMagnet() => magnetAsked = true;
+    public void HoldMagnet() => magnetAsked = true;
 
-    private void SkipHums()
+    public void Skip()
     {
         engineLevel = engineAsked ? EngineGain : 0f;
         magnetLevel = magnetAsked ? MagnetGain : 0f;
@@ -32,7 +39,7 @@ public sealed partial class AudioMixer
         engineAsked = magnetAsked = false;
     }
 
-    private void MixHums(Span<float> block)
+    public void MixInto(Span<float> block)
     {
         float engineTarget = engineAsked ? EngineGain : 0f;
         float magnetTarget = magnetAsked ? MagnetGain : 0f;
@@ -64,8 +71,6 @@ public sealed partial class AudioMixer
             block[i] += engineLevel * e * 0.6f + magnetLevel * m * 0.6f;
         }
     }
-
-    private const float Tau = 2f * MathF.PI;
 
     private static float Wrap(float phase) => phase >= 1f ? phase - 1f : phase;
 }

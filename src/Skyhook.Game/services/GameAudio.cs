@@ -1,0 +1,30 @@
+using Skyhook.Engine;
+using Skyhook.Engine.Audio;
+
+namespace Skyhook.Game.Services;
+
+/// <summary>
+/// The game's sound in one runtime: its table of sounds in the runtime's mixer, the music
+/// playing and the hums as a source. Made once per runtime, on first need; the game scene's
+/// start brings it up (see <see cref="GameManager"/>) so the music plays from the first frame.
+/// </summary>
+public sealed class GameAudio
+{
+    private GameAudio(AudioMixer mixer)
+    {
+        Mixer = mixer;
+        foreach (var sound in SoundTable.Sounds)
+            if (!mixer.Has(sound.Name)) mixer.Add(sound);
+        mixer.AddSource(Hums);
+        mixer.Loop(SoundCue.Music);
+    }
+
+    public AudioMixer Mixer { get; }
+
+    public FlightHums Hums { get; } = new();
+
+    public static GameAudio Of(Runtime runtime) => runtime.Services.GetOrAdd(static r => new GameAudio(r.Audio));
+
+    /// <summary>The current runtime's game sound; null outside a runtime.</summary>
+    public static GameAudio Current => Runtime.CurrentOrNull is { } runtime ? Of(runtime) : null;
+}

@@ -1,0 +1,36 @@
+using Skyhook.Engine.Audio;
+
+namespace Skyhook.Game.Services;
+
+/// <summary>
+/// Every sound the game plays: how it is made, how loud its peak is, how close together two of
+/// it may start and how long it waits once asked for. The sounds are made by code the first time
+/// a runtime needs them and then shared by every runtime of the process (they never change).
+/// </summary>
+public static class SoundTable
+{
+    private readonly record struct Row(string Name, Func<float[]> Recipe, float Peak, int MinimumGapFrames = 0, float DelaySeconds = 0f);
+
+    // Each sound is scaled to its own peak, so the mix's balance is set here and not by how loud a
+    // sound came out of its recipe; together they stay under the limiter's knee. Repeats of a
+    // moment inside its gap (several parachutes opening in one frame, a crash reported twice)
+    // play once; every ding sounds, each at its own pitch.
+    private static readonly Row[] rows =
+    [
+        new(SoundCue.Catch, SoundRecipes.Pop, 0.35f, MinimumGapFrames: 1),
+        new(SoundCue.KnockOff, SoundRecipes.Thud, 0.45f, MinimumGapFrames: 1),
+        new(SoundCue.Parachute, SoundRecipes.Parachute, 0.22f, MinimumGapFrames: 1),
+        new(SoundCue.Score, SoundRecipes.Ding, 0.3f),
+        new(SoundCue.Crash, SoundRecipes.Crash, 0.6f, MinimumGapFrames: 60),
+        new(SoundCue.Win, SoundRecipes.WinJingle, 0.4f, MinimumGapFrames: 60),
+        new(SoundCue.Lose, SoundRecipes.LoseJingle, 0.4f, MinimumGapFrames: 60, DelaySeconds: 0.6f),
+        new(SoundCue.Music, SoundRecipes.MusicLoop, 0.14f),
+    ];
+
+    private static readonly Lazy<NamedSound[]> sounds = new(() =>
+        rows.Select(r => new NamedSound(r.Name, Synth.Normalize(r.Recipe(), r.Peak), r.MinimumGapFrames, r.DelaySeconds)).ToArray());
+
+    public static IReadOnlyList<NamedSound> Sounds => sounds.Value;
+
+    public static NamedSound Get(string name) => Sounds.First(s => s.Name == name);
+}
