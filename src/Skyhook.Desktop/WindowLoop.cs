@@ -27,6 +27,7 @@ public static class WindowLoop
         {
             if (!Raylib.IsWindowReady())
                 throw new InvalidOperationException("the window could not be opened");
+            WindowIcon.Apply();
             // Esc pauses; the window's close button and the pause panel's Quit end the game.
             Raylib.SetExitKey(KeyboardKey.Null);
             var runtime = session.Runtime;
