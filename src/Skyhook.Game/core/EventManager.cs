@@ -14,7 +14,7 @@ public static class EventManager
 
     public static void AddAction(int id, Action action)
     {
-        EventHolder holder;
+        EventHolder? holder;
         lock (Events)
         {
             if (!Events.TryGetValue(id, out holder))
@@ -28,14 +28,14 @@ public static class EventManager
 
     public static void RemoveAction(int id, Action action)
     {
-        EventHolder holder = Find(id);
+        EventHolder? holder = Find(id);
         holder?.RemoveListener(action);
     }
 
     /// <summary>Runs the event's listeners, outside the lock so they may add, remove or trigger events themselves.</summary>
     public static void TriggerAction(int id)
     {
-        EventHolder holder = Find(id);
+        EventHolder? holder = Find(id);
         if (holder != null && holder.ListenerCount > 0) holder.ProcessEvent();
     }
 
@@ -49,7 +49,7 @@ public static class EventManager
         lock (Events) return Events.ContainsKey(id);
     }
 
-    private static EventHolder Find(int id)
+    private static EventHolder? Find(int id)
     {
         lock (Events) return Events.TryGetValue(id, out var holder) ? holder : null;
     }

@@ -35,7 +35,7 @@ public sealed class Autopilot
 
     private readonly Runtime runtime;
     private readonly Dictionary<Collider, (Vector3 Min, Vector3 Max)> envelopes = new();
-    private SceneObject level;
+    private SceneObject? level;
     private Phase phase = Phase.Done;
     private int phaseFrame;
     private int watchFrames;
@@ -135,7 +135,7 @@ public sealed class Autopilot
                 Fly(aircraft);
                 break;
             case Phase.Ended:
-                EndLevel(ui, levels);
+                if (levels is not null) EndLevel(ui, levels);
                 break;
         }
     }
@@ -253,7 +253,7 @@ public sealed class Autopilot
     private Vector3? NextPassenger(float z)
     {
         Vector3? best = null;
-        foreach (var human in level.GetComponentsInChildren<Human>())
+        foreach (var human in level!.GetComponentsInChildren<Human>())
         {
             if (human.isCaught) continue;
             var at = human.Transform.Position;
@@ -266,7 +266,7 @@ public sealed class Autopilot
     /// <summary>Grows each obstacle's envelope by where it is now: moving rocks and gates are treated as filling all the room they sweep.</summary>
     private void Observe()
     {
-        foreach (var collider in level.GetComponentsInChildren<Collider>())
+        foreach (var collider in level!.GetComponentsInChildren<Collider>())
         {
             if (!collider.CompareTag("Environment") || !collider.Enabled) continue;
             var b = collider.Bounds;
@@ -279,7 +279,7 @@ public sealed class Autopilot
     {
         var best = float.MaxValue;
         var bestValue = -1f;
-        foreach (var target in level.GetComponentsInChildren<ScorePoint>())
+        foreach (var target in level!.GetComponentsInChildren<ScorePoint>())
         {
             if (target.SceneObject.GetComponentInParent<PropMover>() is not null) continue;
             var collider = target.GetComponent<Collider>();

@@ -19,7 +19,7 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>
         InitAttribution(token);
     }
 
-    [NonSerialized] private LevelState level;
+    [NonSerialized] private LevelState? level;
 
     protected override void OnEnable()
     {
@@ -70,7 +70,7 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>
         AttributionSdk.Start(config);
     }
 
-    private static string ReadAppToken()
+    private static string? ReadAppToken()
     {
         Runtime.Current.Options.Config.TryGetValue(AppTokenSetting, out var token);
         if (string.IsNullOrEmpty(token))

@@ -4,7 +4,7 @@ using Skyhook.Game.Services;
 /// <summary>The win and lose jingles, played as the level ends (once a level, however it ends).</summary>
 public class LevelJingles : Component
 {
-    [NonSerialized] private LevelState level;
+    [NonSerialized] private LevelState? level;
 
     protected override void OnEnable()
     {

@@ -49,13 +49,13 @@ public sealed class LevelState
 
     public bool HasEnded => Phase == LevelPhase.Ended;
 
-    public event Action<LevelStarted> LevelStarted;
-    public event Action<LevelPhase> PhaseChanged;
-    public event Action<PassengersChanged> PassengersChanged;
-    public event Action<PointsScored> PointsScored;
-    public event Action<PassengerLanded> PassengerLanded;
-    public event Action<PassengerSunk> PassengerSunk;
-    public event Action<LevelEnded> LevelEnded;
+    public event Action<LevelStarted>? LevelStarted;
+    public event Action<LevelPhase>? PhaseChanged;
+    public event Action<PassengersChanged>? PassengersChanged;
+    public event Action<PointsScored>? PointsScored;
+    public event Action<PassengerLanded>? PassengerLanded;
+    public event Action<PassengerSunk>? PassengerSunk;
+    public event Action<LevelEnded>? LevelEnded;
 
     /// <summary>A level was placed: everything counted starts again, and the aircraft waits.</summary>
     public void Start(int capacity)

@@ -11,17 +11,17 @@ using Skyhook.Game.Services;
 /// </summary>
 public class Human : Component
 {
-    [ReadOnly, NonSerialized] public Rigidbody rigidbody;
-    [ReadOnly, NonSerialized] public Collider collider;
+    [ReadOnly, NonSerialized] public Rigidbody rigidbody = null!;
+    [ReadOnly, NonSerialized] public Collider collider = null!;
     public Vector3 force = new(0, 0, -1);
     public Vector3 forceFail = new(0, 0, -1);
     public float travelSpeed = 0.5f;
-    public ParticleEffect pickUpParticle;
+    public ParticleEffect pickUpParticle = null!;
     /// <summary>Played where the passenger comes down in the sea; none: it just sinks.</summary>
-    public ParticleEffect splashParticle;
-    public Animator animator;
-    public SkinnedMeshRenderer skinnedMeshRenderer;
-    public TextLabel pointText;
+    public ParticleEffect splashParticle = null!;
+    public Animator animator = null!;
+    public SkinnedMeshRenderer skinnedMeshRenderer = null!;
+    public TextLabel pointText = null!;
     public Vector2 pointTextTarget = new(0, 230);
     [ReadOnly, NonSerialized] public bool didHitScore;
     [ReadOnly, NonSerialized] public bool didHitRunway;
@@ -30,7 +30,7 @@ public class Human : Component
     [ReadOnly, NonSerialized] public List<CharacterJoint> characterJoints = new();
     [ReadOnly, NonSerialized] public List<Collider> colliders = new();
     [ReadOnly, NonSerialized] public List<Rigidbody> rigidbodies = new();
-    [ContentRequired] public Rigidbody hips;
+    [ContentRequired] public Rigidbody hips = null!;
     [ReadOnly, NonSerialized] public Vector3 offset;
 
     private const float PopupSeconds = 0.5f;
@@ -41,8 +41,8 @@ public class Human : Component
     protected override void Awake()
     {
         offset = Transform.Position - hips.Transform.Position;
-        rigidbody = GetComponent<Rigidbody>();
-        collider = GetComponent<Collider>();
+        rigidbody = GetComponent<Rigidbody>()!;
+        collider = GetComponent<Collider>()!;
         collider.isTrigger = true;
         foreach (var c in SceneObject.GetComponentsInChildren<Collider>())
             if (!ReferenceEquals(c, collider)) colliders.Add(c);
@@ -137,7 +137,7 @@ public class Human : Component
         StopRoutine(nameof(MoveToParentRoutine));
         OnHitRunway();
         didHitScore = true;
-        var target = collision.SceneObject.GetComponent<ScorePoint>();
+        var target = collision.SceneObject.GetComponent<ScorePoint>()!;
         var point = target.point;
         ScoreManager.Instance.AddScore(point);
         Sound.Score(point);
@@ -302,12 +302,12 @@ public class Human : Component
     private IEnumerator TextAnimationRoutine(Color textColor, Vector2 rowOffset)
     {
         pointText.TweenColor(textColor, PopupSeconds).SetEase(Ease.InOutSine);
-        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget * 0.5f + rowOffset, PopupSeconds).SetEase(Ease.InOutSine);
+        pointText.RectTransform!.TweenAnchoredPosition(pointTextTarget * 0.5f + rowOffset, PopupSeconds).SetEase(Ease.InOutSine);
         yield return pointText.Transform.TweenScale(1f, PopupSeconds).SetEase(Ease.InOutSine);
 
         textColor.A = 0f;
         pointText.TweenColor(textColor, PopupSeconds).SetEase(Ease.InOutSine);
-        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget + rowOffset, PopupSeconds).SetEase(Ease.InOutSine);
+        pointText.RectTransform!.TweenAnchoredPosition(pointTextTarget + rowOffset, PopupSeconds).SetEase(Ease.InOutSine);
         yield return pointText.Transform.TweenScale(0f, PopupSeconds).SetEase(Ease.InOutSine);
     }
 }

@@ -11,7 +11,7 @@ public sealed class DataController<T> where T : class, IData, new()
     public SaveType saveType;
 
     /// <summary>The record in memory: empty until the first load, or until the caller sets it.</summary>
-    public T Data;
+    public T? Data;
 
     private readonly BinarySaver<T> binarySave;
     private readonly JsonSaver<T> jsonSave;
@@ -35,7 +35,7 @@ public sealed class DataController<T> where T : class, IData, new()
     internal static DataController<T> ForFolder(string folder) => new(folder);
 
     /// <summary>The saver of the form <see cref="saveType"/> names; none for a form it does not name.</summary>
-    private FileSaver<T> Saver => saveType switch
+    private FileSaver<T>? Saver => saveType switch
     {
         SaveType.JSON => jsonSave,
         SaveType.Binary => binarySave,

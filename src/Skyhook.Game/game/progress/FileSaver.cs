@@ -14,7 +14,7 @@ public abstract class FileSaver<T> where T : class, IData, new()
     private readonly string PATH;
 
     /// <summary>The record last loaded, or the one to save next.</summary>
-    public T Data;
+    public T? Data;
 
     protected FileSaver(string folder, string fileName)
     {

@@ -22,7 +22,7 @@ public sealed class JsonSaver<T> : FileSaver<T> where T : class, IData, new()
 
     private protected override T Decode(byte[] bytes, string path)
     {
-        T record;
+        T? record;
         // Editors that save "UTF-8 with BOM" put three bytes before the text; the JSON reader takes none.
         var text = bytes.AsSpan();
         if (text.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];

@@ -92,10 +92,10 @@ internal sealed class RecordStreamReader
         }
     }
 
-    private object ReadMember(ClassRecord record, RecordMember member, int depth)
+    private object? ReadMember(ClassRecord record, RecordMember member, int depth)
     {
         var type = member.Field.FieldType;
-        object raw = record.GetRawValue(member.Name);
+        object? raw = record.GetRawValue(member.Name);
         switch (member.Kind)
         {
             case MemberKind.Primitive:
@@ -124,7 +124,7 @@ internal sealed class RecordStreamReader
         return value;
     }
 
-    private object ReadEnum(RecordMember member, object raw)
+    private object ReadEnum(RecordMember member, object? raw)
     {
         var type = member.Field.FieldType;
         var underlying = Enum.GetUnderlyingType(type);
@@ -189,15 +189,15 @@ internal sealed class RecordStreamReader
         return value;
     }
 
-    private InvalidDataException Mismatch(RecordMember member, object value) =>
+    private InvalidDataException Mismatch(RecordMember member, object? value) =>
         Damaged(path, $"its member '{member.Name}' holds {(value is null ? "nothing" : "a " + Describe(value))}, not a {member.Field.FieldType.Name}");
 
     private static string Describe(SerializationRecord root) =>
         root is ClassRecord c ? "'" + c.TypeName.FullName + "'" : root.RecordType.ToString();
 
-    private static string Describe(object value) =>
-        value is SerializationRecord r ? Describe(r) + " record" : value.GetType().Name;
+    private static string Describe(object? value) =>
+        value is SerializationRecord r ? Describe(r) + " record" : value?.GetType().Name ?? "nothing";
 
-    private static InvalidDataException Damaged(string path, string problem, Exception inner = null) =>
+    private static InvalidDataException Damaged(string path, string problem, Exception? inner = null) =>
         new($"Save file '{path}' is damaged: {problem}.", inner);
 }

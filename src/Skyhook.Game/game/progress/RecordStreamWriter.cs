@@ -32,7 +32,7 @@ internal sealed class RecordStreamWriter
     private int nextId = 1;
     private int libraryId;
     // The formatter hands the same object met twice in a row its id without counting; met again later, it counts.
-    private object lastMet;
+    private object? lastMet;
     private int lastMetId;
 
     private RecordStreamWriter(BinaryWriter writer) => this.writer = writer;
@@ -143,7 +143,7 @@ internal sealed class RecordStreamWriter
         }
     }
 
-    private void WriteValue(RecordMember member, object value)
+    private void WriteValue(RecordMember member, object? value)
     {
         if (member.Kind == MemberKind.Primitive) { WritePrimitive(value!); return; }
         if (member.Kind == MemberKind.Enum) { WriteEnum(member.Field.FieldType, member.Code, value!); return; }

@@ -15,7 +15,7 @@ public class ScoreManager : MonoSingleton<ScoreManager>
         remove => Listeners.Changed -= value;
     }
 
-    private sealed class ScoreListeners { public Action<int> Changed; }
+    private sealed class ScoreListeners { public Action<int>? Changed; }
 
     private static ScoreListeners Listeners => Runtime.Current.Services.GetOrAdd(static _ => new ScoreListeners());
 

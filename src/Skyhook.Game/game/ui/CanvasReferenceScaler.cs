@@ -17,7 +17,7 @@ public class CanvasReferenceScaler : Component
     /// <summary>Width over height of the screen that gets <see cref="mainReferenceResolution"/> exactly.</summary>
     public const float ReferenceAspect = 0.4618f;
 
-    [ReadOnly, NonSerialized] public CanvasScaler canvasScaler;
+    [ReadOnly, NonSerialized] public CanvasScaler canvasScaler = null!;
     [Serialized] private Vector2 mainReferenceResolution = new(1536, 2048);
 
     [NonSerialized] private int appliedWidth = -1;
@@ -25,7 +25,7 @@ public class CanvasReferenceScaler : Component
 
     protected override void Awake()
     {
-        canvasScaler = GetComponent<CanvasScaler>();
+        canvasScaler = GetComponent<CanvasScaler>()!;
         canvasScaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvasScaler.ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
         canvasScaler.MatchWidthOrHeight = 0f;

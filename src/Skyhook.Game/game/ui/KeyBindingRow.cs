@@ -6,13 +6,13 @@ public class KeyBindingRow : Component
 {
     public ControlAction action;
 
-    [NonSerialized] private TextLabel label;
+    [NonSerialized] private TextLabel label = null!;
 
     protected override void Awake()
     {
         // Awake may run while the panel is still hidden.
-        label = SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true);
-        GetComponent<Button>().onClick.AddListener(() => KeyBindings.Of(Runtime.Current).BeginCapture(action));
+        label = SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true)!;
+        GetComponent<Button>()!.onClick.AddListener(() => KeyBindings.Of(Runtime.Current).BeginCapture(action));
     }
 
     protected override void OnEnable() => Refresh();

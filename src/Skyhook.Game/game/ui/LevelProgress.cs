@@ -15,11 +15,11 @@ public class LevelProgress : Component
     /// <summary>The smallest change written to the bar; well under a pixel on any window.</summary>
     public const float MinStep = 0.002f;
 
-    public ProgressBar progressBar;
-    public TextLabel levelText;
+    public ProgressBar progressBar = null!;
+    public TextLabel levelText = null!;
     public string levelPrefix = "LEVEL ";
 
-    [NonSerialized] private SceneObject measuredLevel;
+    [NonSerialized] private SceneObject? measuredLevel;
     [NonSerialized] private bool measured;
     [NonSerialized] private Vector3 start;
     [NonSerialized] private Vector3 direction;

@@ -16,10 +16,10 @@ public class LoseCaption : Component
     /// <summary>Shown for a cause with no caption of its own.</summary>
     public string fallback = "Mind the rocks and the water";
 
-    [NonSerialized] private TextLabel label;
+    [NonSerialized] private TextLabel label = null!;
     [NonSerialized] private CrashCause? shown;
 
-    protected override void Awake() => label = GetComponent<TextLabel>();
+    protected override void Awake() => label = GetComponent<TextLabel>()!;
 
     protected override void OnEnable() => Show();
 

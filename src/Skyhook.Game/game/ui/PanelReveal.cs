@@ -12,7 +12,7 @@ public class PanelReveal : Component
     public float delay = 1f;
     public float fadeSeconds = 0.3f;
     /// <summary>The panel's backdrop; none: only the contents wait.</summary>
-    public Image backdrop;
+    public Image backdrop = null!;
     /// <summary>What waits for the reveal: texts and buttons (a button hidden cannot be pressed by a finger still down from the crash).</summary>
     public List<SceneObject> contents = new();
 

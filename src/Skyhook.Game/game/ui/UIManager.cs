@@ -13,13 +13,13 @@ public class UIManager : MonoSingleton<UIManager>
     [Serialized] private List<PanelInfo> panels = new();
 
     [Title("Info Texts")]
-    [Serialized] private TextLabel pointText;
-    [Serialized] private TextLabel capacityText;
+    [Serialized] private TextLabel pointText = null!;
+    [Serialized] private TextLabel capacityText = null!;
 
     [Title("Fade Image")]
-    [Serialized] private Image fadeImage;
-    [Serialized] private Animator handAnimator;
-    [Serialized] private TextLabel handText;
+    [Serialized] private Image fadeImage = null!;
+    [Serialized] private Animator handAnimator = null!;
+    [Serialized] private TextLabel handText = null!;
 
     private const int MaxCachedCapacity = 256;
     private string[] capacityTexts = [];
@@ -28,7 +28,7 @@ public class UIManager : MonoSingleton<UIManager>
     private static readonly Color Opaque = new(1, 1, 1, 1);
     private static readonly Color Transparent = new(1, 1, 1, 0);
 
-    [NonSerialized] private LevelState level;
+    [NonSerialized] private LevelState? level;
 
     protected override void Awake()
     {
@@ -90,7 +90,7 @@ public class UIManager : MonoSingleton<UIManager>
     public bool IsShown(PanelType type) => Panel(type) is { } panel && panel.ActiveSelf;
 
     /// <summary>The scene object of the panel of this type, or null when the scene has none.</summary>
-    public SceneObject Panel(PanelType type)
+    public SceneObject? Panel(PanelType type)
     {
         foreach (var panel in panels)
             if (panel.panelType == type && panel.panelObject.IsAlive()) return panel.panelObject;
@@ -128,7 +128,7 @@ public class UIManager : MonoSingleton<UIManager>
     public void FadeOut() => fadeImage.TweenColor(Transparent, 0.25f);
 
     /// <summary>The hand shows its gestures only on the very first level; later it stays idle without a caption.</summary>
-    public void PlayHand(string animName, string text)
+    public void PlayHand(string animName, string? text)
     {
         if (Settings.GetInt(LevelManager.LevelKey, 0) < 1)
         {

@@ -8,7 +8,7 @@ using Skyhook.Game.Services;
 /// </summary>
 public class LevelLook : Component
 {
-    public SceneryLook look;
+    public SceneryLook look = null!;
 
     protected override void OnEnable()
     {
