@@ -20,6 +20,12 @@ public static class KeyboardReader
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             var key = (KeyCode)code;
+            // A scripted or quick Shift+Tab has let go of Shift by the time the frame reads it; its press is still queued.
+            if (key is KeyCode.LeftShift or KeyCode.RightShift)
+            {
+                shift = true;
+                continue;
+            }
             if (first == KeyCode.None) first = key;
             switch (key)
             {
