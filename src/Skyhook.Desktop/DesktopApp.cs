@@ -1,3 +1,4 @@
+using Skyhook.Desktop.Platform;
 using Skyhook.Engine;
 using Skyhook.Game;
 using Skyhook.Game.Play;
@@ -8,6 +9,13 @@ namespace Skyhook.Desktop;
 public static class DesktopApp
 {
     public static int Run(string[] args)
+    {
+        using var signals = QuitSignals.Register();
+        var code = Run(args, signals);
+        return signals.ExitCode(code);
+    }
+
+    private static int Run(string[] args, QuitSignals signals)
     {
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
@@ -58,6 +66,8 @@ public static class DesktopApp
             }
         }
 
+        // From here on there is a folder to clean up and, soon, progress to keep.
+        signals.Hold();
         string dataDirectory;
         string? scratchFolder = null;
         try
@@ -80,6 +90,8 @@ public static class DesktopApp
         if (folderLock is null)
         {
             Console.Error.WriteLine($"Skyhook: {lockProblem}");
+            // Started from a desktop icon there is no console to read that on.
+            if (!options.Headless) Windowing.AlreadyRunningNotice.Show(lockProblem ?? "");
             return ExitCodes.Failure;
         }
 
@@ -87,14 +99,26 @@ public static class DesktopApp
         var logFile = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
         Log.AddSink(console);
         Log.AddSink(logFile);
+        bool closed = false;
         console.Minimum = LogLevelSetting.Apply(Environment.GetEnvironmentVariable);
         try
         {
             var config = LoadConfig();
             using var session = new GameSession(dataDirectory, scenePath, replay?.Seed ?? options.Seed,
                 replay?.ScreenWidth ?? options.Width, replay?.ScreenHeight ?? options.Height, config);
+            signals.Attach(session.Runtime.RequestQuit);
             if (options.LevelsFolder is { } levels) session.PrepareContent = library => GamePort.UseLevels(library, levels);
             var modes = new PlayModes(options, session, replay);
+            // A cut X connection ends the process inside the Xlib call that meets it: the quit runs from
+            // there, as it runs after the loop, and the process ends with its exit code.
+            X11Window.ConnectionLost = () =>
+            {
+                Log.Info("The connection to the X server was cut; the game quits and keeps what it saved.");
+                int code = modes.Finish();
+                session.Dispose();
+                Close();
+                return code;
+            };
             modes.BeforeLoad();
             try
             {
@@ -138,6 +162,15 @@ public static class DesktopApp
         }
         finally
         {
+            X11Window.ConnectionLost = null;
+            Close();
+        }
+
+        void Close()
+        {
+            if (closed) return;
+            closed = true;
+            Log.Info(ClosingLine);
             Log.RemoveSink(logFile);
             Log.RemoveSink(console);
             logFile.Dispose();
@@ -150,6 +183,9 @@ public static class DesktopApp
     }
 
     public const string LogFileName = "skyhook.log";
+
+    /// <summary>The last line of every run's log that got as far as opening it: the game and its files are closed.</summary>
+    public const string ClosingLine = "Skyhook closed.";
 
     /// <summary>The build settings: content/config/app.json beside the app, with the environment's overrides.</summary>
     internal static Dictionary<string, string> LoadConfig()

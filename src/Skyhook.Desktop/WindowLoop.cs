@@ -27,12 +27,13 @@ public static class WindowLoop
         {
             if (!Raylib.IsWindowReady())
                 throw new InvalidOperationException("the window could not be opened");
+            WindowIcon.Apply();
             // Esc pauses; the window's close button and the pause panel's Quit end the game.
             Raylib.SetExitKey(KeyboardKey.Null);
             var runtime = session.Runtime;
             using var x11 = X11Window.TryOpen();
             var buttons = x11 is { ReportsButtons: true } ? new List<ButtonEdge>() : null;
-            var place = WindowPlacement.Plan(runtime.Settings, options, DesktopWindow.Screens());
+            var place = WindowPlacement.Plan(runtime.Settings, options, DesktopWindow.Screens(), Raylib.GetCurrentMonitor());
             DesktopWindow.Apply(place);
             var keeper = new WindowStateKeeper(runtime.Settings,
                 place is { X: { } px, Y: { } py } ? new ScreenArea(px, py, place.Width, place.Height) : null);
@@ -81,6 +82,8 @@ public static class WindowLoop
                     // The pause panel still takes clicks; the game's time stands still and none is owed after.
                     // Paused frames are mixed one a drawn frame, in real time whatever the game's speed.
                     audio.Speed = 1;
+                    // Frozen under the hold prompt, the keyboard's finger may press to fly on.
+                    if (controls.Game.WaitsForHold) controls.BeforeStep(keys);
                     session.Step();
                     accumulator.Reset();
                 }
