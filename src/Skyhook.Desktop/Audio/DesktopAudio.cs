@@ -24,14 +24,13 @@ public sealed class DesktopAudio : IDisposable
     }
 
     /// <exception cref="IOException">The --audio-out file cannot be written.</exception>
-    public static DesktopAudio Open(CommandLineOptions options, GameSession session, bool withDevice)
+    public static DesktopAudio Open(string? audioOutPath, Runtime runtime, bool withDevice)
     {
-        var file = options.AudioOutPath is { } path ? new WavWriter(path) : null;
+        var file = audioOutPath is { } path ? new WavWriter(path) : null;
         var device = withDevice ? AudioDevice.TryOpen() : null;
-        return new DesktopAudio(session.Runtime.Audio, file, device);
+        return new DesktopAudio(runtime.Audio, file, device);
     }
 
-    /// <summary>The M key: sound off or back on, kept in the settings like the pause panel's switch.</summary>
     public void Dispose()
     {
         if (device is not null)
