@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Fuzzes one reader with afl-fuzz through SharpFuzz:
 #   tools/fuzz.sh TARGET [EXECS] [JOBS]
-# TARGET: content, settings, save-binary or save-json. EXECS (default 100000) inputs in all,
+# TARGET: content, settings, save-binary, save-json, replay or app-config. EXECS (default 100000) inputs in all,
 # shared by JOBS (default 4) afl-fuzz instances run side by side. Prints "inputs fuzzed: N" and
 # "crashes: N" and "hangs: N" (an input read for more than 5 s); such inputs are copied to
 # out/fuzz/TARGET/crashes-found/ and hangs-found/, and the exit status is 1.
@@ -34,6 +34,8 @@ rm -rf "$work"
 mkdir -p "$seeds"
 case $target in
     content) find content \( -name '*.scene.json' -o -name '*.template.json' -o -name '*.asset.json' \) -size -64k -exec cp --backup=numbered -t "$seeds" {} + ;;
+    replay) cp content/replays/level-01.replay.json content/replays/level-02.replay.json tools/Skyhook.Fuzz/seeds/replay/* "$seeds"/ ;;
+    app-config) cp content/config/app.json tools/Skyhook.Fuzz/seeds/app-config/* "$seeds"/ ;;
     *) cp tools/Skyhook.Fuzz/seeds/"$target"/* "$seeds"/ ;;
 esac
 dictionary=()

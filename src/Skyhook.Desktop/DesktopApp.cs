@@ -21,6 +21,13 @@ public static class DesktopApp
             return ExitCodes.Ok;
         }
 
+        // Found out after the play, a path that cannot be written would cost the whole recording.
+        if (OutputTargets.Problem(options) is { } outputProblem)
+        {
+            Console.Error.WriteLine($"Skyhook: {outputProblem}");
+            return ExitCodes.Usage;
+        }
+
         if (!options.Headless && !options.CheckLevels && options.RecordReplaysFolder is null && DisplayCheck.MissingDisplayMessage(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
@@ -103,19 +110,26 @@ public static class DesktopApp
                 Log.Error($"The scene cannot be loaded: {e.Message} (a scene file must lie inside a folder named content)");
                 return ExitCodes.Failure;
             }
-            if (LevelTools.EmptyLevelList(session) is { } empty)
+            if (LevelTools.LevelCycleProblem(session) is { } empty)
             {
                 Log.Error(empty);
                 return ExitCodes.Failure;
             }
-            if (scenePath is not null) modes.AfterLoad(GameSession.ContentRootOf(scenePath));
+            if (scenePath is not null && modes.AfterLoad(GameSession.ContentRootOf(scenePath)) is { } unplayable)
+            {
+                Log.Error(unplayable);
+                return ExitCodes.Failure;
+            }
             session.ReloadLevel = () => LevelTools.Reload(session);
             session.Run(options.Frames);
             return modes.Finish();
         }
         catch (Exception e)
         {
+            // The player gets one line; the log file keeps the whole trace for whoever mends it.
+            Log.RemoveSink(console);
             Log.Exception(e, "Skyhook stopped");
+            Console.Error.WriteLine($"Skyhook stopped: {e.GetType().Name}: {e.Message} (the log {Path.Combine(dataDirectory, LogFileName)} has the details)");
             return ExitCodes.Failure;
         }
         finally

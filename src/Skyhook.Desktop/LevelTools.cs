@@ -99,8 +99,13 @@ internal static class LevelTools
 
     private static int CountLevels(string scenePath) => GamePort.CountLevels(GameSession.ContentRootOf(scenePath));
 
-    /// <summary>The error to stop on when the scene's level list has nothing left to play; null when it has.</summary>
-    public static string? EmptyLevelList(GameSession session) => new GamePort(session.Runtime).UnplayableReason();
+    /// <summary>
+    /// The error to stop on when the scene has a level cycle that cannot start (no level list,
+    /// nothing in it that loads, a manager it needs missing); null when it can, and for scenes
+    /// without a level cycle, which simply run.
+    /// </summary>
+    public static string? LevelCycleProblem(GameSession session) =>
+        new GamePort(session.Runtime).UnplayableReason() is { } reason ? $"{session.ScenePath}: {reason}" : null;
 
     /// <summary>
     /// Reads the level list and its level files afresh and restarts the current level from them.

@@ -27,17 +27,29 @@ internal sealed class PlayModes
         session.AfterStep = watcher.AfterStep;
     }
 
-    /// <summary>Before the scene loads: the saved level and score a replay or --level asks for.</summary>
+    /// <summary>Before the scene loads: the saved level and score a replay asks for.</summary>
     public void BeforeLoad()
     {
         if (replay is not null) PlayReplayer.Prepare(session.Runtime, replay);
-        else if (options.Level is { } level) new GamePort(session.Runtime).StartAtLevel(level - 1);
     }
 
-    /// <summary>After the scene has loaded: start the pilot, the replay or the recorder.</summary>
-    public void AfterLoad(string contentRoot)
+    /// <summary>
+    /// The level index a run plays from when it is not the saved one: --level N, and the pilot,
+    /// which plays from the first level unless told otherwise. Null plays the saved level.
+    /// </summary>
+    public int? StartLevelIndex => replay is not null ? null : options.Level is { } level ? level - 1 : options.Autoplay ? 0 : null;
+
+    /// <summary>
+    /// After the scene has loaded, before its first frame: start the pilot, the replay or the
+    /// recorder. Returns why the run cannot be played on this scene, or null.
+    /// </summary>
+    public string? AfterLoad(string contentRoot)
     {
-        if (options.RecordPath is not null) recorder = new PlayRecorder(session.Runtime, ContentFingerprint.Of(contentRoot));
+        var port = new GamePort(session.Runtime);
+        if (options.Autoplay && !port.HasLevelCycle)
+            return $"--autoplay flies the game's levels, and the scene {session.ScenePath} has no level cycle (a level manager with a level list and an aircraft) to fly";
+        if (StartLevelIndex is { } start) port.PlayFromLevel(start);
+        if (options.RecordPath is not null) recorder = new PlayRecorder(session.Runtime, ContentFingerprint.Of(contentRoot), StartLevelIndex);
         if (replay is not null)
         {
             var replayer = new PlayReplayer(session.Runtime, replay);
@@ -52,6 +64,7 @@ internal sealed class PlayModes
             session.Finished = () => pilot.Done;
             session.TakesWindowInput = false;
         }
+        return null;
     }
 
     /// <summary>After the loop: write the recording, compare the replay; the exit code the run ends with.</summary>
@@ -61,8 +74,17 @@ internal sealed class PlayModes
         if (recorder is not null)
         {
             var recording = recorder.Finish(watcher.Results);
-            recording.Write(options.RecordPath!);
-            Log.Info($"Recorded {recording.FrameCount} frames to {options.RecordPath}");
+            try
+            {
+                recording.Write(options.RecordPath!);
+                Log.Info($"Recorded {recording.FrameCount} frames to {options.RecordPath}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The disk may have filled during the play; the target itself was checked before it.
+                Log.Error($"The recording could not be written to '{options.RecordPath}': {e.Message}");
+                return ExitCodes.Failure;
+            }
         }
         if (replay is not null)
         {
@@ -82,8 +104,14 @@ internal sealed class PlayModes
         if (pilot is not null)
         {
             if (pilot.TimedOut) Console.Out.WriteLine($"the pilot gave up: no Win or Lose panel after {Autopilot.MaxLevelFrames} frames");
-            var allWon = watcher.Results.Count > 0 && watcher.Results.All(r => r.Won) && !pilot.TimedOut && pilot.Done;
-            return allWon ? ExitCodes.Ok : ExitCodes.Failure;
+            var lost = watcher.Results.Any(r => !r.Won) || pilot.TimedOut;
+            if (!pilot.Done && !lost)
+            {
+                // --frames ended the run before the last level: what it flew is all it can be judged on.
+                Console.Out.WriteLine($"the pilot was stopped after {session.Frame} frames: {watcher.Results.Count} level(s) won, none lost");
+                return ExitCodes.Ok;
+            }
+            return !lost && watcher.Results.Count > 0 ? ExitCodes.Ok : ExitCodes.Failure;
         }
         return ExitCodes.Ok;
     }
@@ -109,6 +137,11 @@ internal sealed class PlayModes
         catch (PlayRecordingException e)
         {
             error = e.Message;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"replay {path} cannot be checked against the content: {e.Message}";
             return null;
         }
     }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Skyhook.Engine;
 
 namespace Skyhook.Desktop;
 
@@ -23,7 +24,16 @@ public static class Screenshot
             var partial = Path.Combine(folder, $".{Path.GetFileNameWithoutExtension(fullPath)}.{Environment.ProcessId}.partial.png");
             if (!Raylib.ExportImage(image, partial))
                 throw new IOException($"could not write the screenshot '{fullPath}'");
-            File.Move(partial, fullPath, overwrite: true);
+            try
+            {
+                OutputFile.EnsureReplaceable(fullPath);
+                File.Move(partial, fullPath, overwrite: true);
+            }
+            catch
+            {
+                File.Delete(partial);
+                throw;
+            }
         }
         finally
         {

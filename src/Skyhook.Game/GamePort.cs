@@ -132,13 +132,44 @@ public sealed class GamePort
     /// <summary>Before the scene loads: the game opens on the level of this list position (0-based).</summary>
     public void StartAtLevel(int levelIndex) => runtime.Settings.SetInt(LevelManager.LevelKey, levelIndex);
 
-    /// <summary>Once the scene has loaded: why the game cannot be played (its level list has nothing that loads); null when it can.</summary>
+    /// <summary>
+    /// Once the scene has loaded, before its first frame: the game plays from this list position
+    /// (0-based) instead of the saved one. The saved progress is not moved by it; a win there
+    /// raises it only as far as that win leads.
+    /// </summary>
+    public void PlayFromLevel(int levelIndex)
+    {
+        if (runtime.Scene.FindFirst<LevelManager>(includeInactive: false) is { } levels) levels.startLevelIndex = levelIndex;
+    }
+
+    /// <summary>Whether the scene runs the game's levels: a level manager with a level list, and the aircraft that flies them.</summary>
+    public bool HasLevelCycle =>
+        runtime.Scene.FindFirst<LevelManager>(includeInactive: false) is { dataObject: not null }
+        && runtime.Scene.FindFirst<AircraftController>(includeInactive: false) is not null;
+
+    /// <summary>
+    /// Once the scene has loaded: why its level cycle cannot start (no level list, nothing in it
+    /// that loads, a manager it needs missing); null when it can, and for a scene without a level
+    /// cycle, or a preview whose level manager only lends its own record's looks, which simply run.
+    /// </summary>
     public string UnplayableReason()
     {
-        using var scope = runtime.Enter();
-        var levels = SceneObject.FindObjectOfType<LevelManager>();
-        if (levels is null || levels.dataObject is null || levels.dataObject.levels.Count > 0) return null;
-        return string.Create(CultureInfo.InvariantCulture, $"No level of the list '{levels.dataObject.Id}' can be loaded; the errors above say why.");
+        var scene = runtime.Scene;
+        var levels = scene.FindFirst<LevelManager>(includeInactive: false);
+        if (levels is null || levels.IsPreview) return null;
+        if (levels.dataObject is null)
+            return $"the level manager on '{levels.SceneObject.Name}' has no level list (dataObject) and no level of its own (currentLevel); there is nothing to play.";
+        if (levels.dataObject.levels.Count == 0)
+            return string.Create(CultureInfo.InvariantCulture, $"no level of the list '{levels.dataObject.Id}' can be loaded; the errors above say why.");
+        var missing = new[]
+        {
+            scene.FindFirst<AircraftController>(includeInactive: false) is null ? nameof(AircraftController) : null,
+            scene.FindFirst<UIManager>(includeInactive: false) is null ? nameof(UIManager) : null,
+            scene.FindFirst<InputManager>(includeInactive: false) is null ? nameof(InputManager) : null,
+            scene.FindFirst<AnalyticsManager>(includeInactive: false) is null ? nameof(AnalyticsManager) : null,
+        }.OfType<string>().ToList();
+        return missing.Count == 0 ? null
+            : $"the level manager has levels to play but the scene has no active {string.Join(", ", missing)}; a level cannot start without them.";
     }
 
     private PauseMenu PauseMenu() => runtime.Scene.FindFirst<PauseMenu>(includeInactive: false);

@@ -126,6 +126,30 @@ public class AppProcessTests
         Assert.Contains(wav, outcome.StandardError);
     }
 
+    [Theory]
+    [InlineData("--record", "folder", "is a folder, not a file")]
+    [InlineData("--record", "/proc/skyhook-play.replay.json", "cannot be written")]
+    [InlineData("--screenshot", "folder.png", "is a folder, not a file")]
+    [InlineData("--screenshot", "/proc/skyhook-shot.png", "cannot be written")]
+    public void A_file_to_write_at_the_end_that_cannot_be_written_stops_the_run_before_it_plays(string option, string target, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var temp = new TempFolder();
+        var path = target.StartsWith('/') ? target : Path.Combine(temp.Path, target);
+        if (!target.StartsWith('/')) Directory.CreateDirectory(path);
+        string[] play = option == "--record" ? ["--headless", "--autoplay"] : ["--frames", "5"];
+
+        var outcome = AppProcess.Run([.. play, option, path, "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables);
+
+        Assert.Equal(2, outcome.ExitCode);
+        string line = Assert.Single(outcome.StandardError.TrimEnd().Split('\n'));
+        Assert.Contains(option, line);
+        Assert.Contains(path, line);
+        Assert.Contains(expected, line);
+        Assert.Equal("", outcome.StandardOutput);
+        Assert.True(Directory.Exists(path) || !File.Exists(path));
+    }
+
     [Fact]
     public void A_second_copy_on_the_same_data_folder_is_refused_in_one_line_and_touches_nothing()
     {

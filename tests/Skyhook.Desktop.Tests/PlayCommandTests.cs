@@ -84,4 +84,49 @@ public class PlayCommandTests
         Assert.True(replayed.ExitCode == 0, $"exit {replayed.ExitCode}; {replayed.StandardOutput} {replayed.StandardError}");
         Assert.StartsWith(played.StandardOutput.Trim(), replayed.StandardOutput);
     }
+
+    private static void SaveLevelIndex(string dataDir, int index)
+    {
+        var store = new Skyhook.Engine.SettingsStore(Path.Combine(dataDir, "settings.json"));
+        store.SetInt("_Level", index);
+        store.Flush();
+        store.Close();
+    }
+
+    private static int SavedLevelIndex(string dataDir)
+    {
+        var store = new Skyhook.Engine.SettingsStore(Path.Combine(dataDir, "settings.json"));
+        var index = store.GetInt("_Level", -1);
+        store.Close();
+        return index;
+    }
+
+    [Fact]
+    public void An_earlier_level_asked_for_with_level_leaves_the_saved_progress_where_it_was()
+    {
+        using var temp = new TempFolder();
+        SaveLevelIndex(temp.Path, 7);
+
+        var outcome = AppProcess.Run(["--headless", "--frames", "30", "--level", "1", "--data-dir", temp.Path], temp.Path);
+
+        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}; {outcome.StandardError}");
+        Assert.Equal(7, SavedLevelIndex(temp.Path));
+    }
+
+    [Fact]
+    public void The_pilot_on_a_saved_folder_flies_from_the_first_level_and_a_run_cut_short_with_nothing_lost_succeeds()
+    {
+        using var temp = new TempFolder();
+        SaveLevelIndex(temp.Path, 4);
+
+        // Long enough for the first level's result, not for the second's.
+        var outcome = AppProcess.Run(["--autoplay", "--headless", "--frames", "1300", "--data-dir", temp.Path], temp.Path);
+
+        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}; {outcome.StandardOutput} {outcome.StandardError}");
+        var lines = outcome.StandardOutput.Trim().Split('\n');
+        Assert.StartsWith("level 1: won", lines[0]);
+        Assert.Contains("stopped after 1300 frames", lines[^1]);
+        // Winning level 1 leads to index 1, below the 4 already reached.
+        Assert.Equal(4, SavedLevelIndex(temp.Path));
+    }
 }

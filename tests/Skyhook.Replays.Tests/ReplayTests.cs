@@ -106,6 +106,12 @@ public sealed class ReplayTests : IDisposable
         { "frames out of order", Shipped(1, root => { var f = root["frames"]!.AsArray(); f[1]!["frame"] = 0; }), "is damaged (frame 0 out of order" },
         { "an unknown pointer action", Shipped(1, root => root["frames"]![0]!["pointers"]![0]![0] = "tap"), "unknown pointer action 'tap'" },
         { "a negative frame count", Shipped(1, root => root["frameCount"] = -4), "out of range" },
+        { "a key given twice", "{ \"format\": \"skyhook-replay\", \"version\": 1, \"seed\": 1, \"seed\": 2 }", "Duplicate property 'seed'" },
+        { "a key given twice deeper down", Shipped(1, root => root["result"]!["levels"]![0]!["won"] = JsonNode.Parse("true")).Replace("\"won\":true", "\"won\":true,\"won\":false"), "Duplicate property 'won'" },
+        { "a frame count far past its input and levels", Shipped(1, root => root["frameCount"] = int.MaxValue), "far more than its input and levels take" },
+        { "a number past 32 bits", Shipped(1, root => root["seed"] = 1L << 40), "a field is missing or of the wrong kind" },
+        { "a screen too large to lay out", Shipped(1, root => root["screen"] = new JsonArray(2_000_000, 1170)), "out of range" },
+        { "a pointer off every screen", Shipped(1, root => root["frames"]![0]!["pointers"]![0]![2] = JsonNode.Parse("1e39")), "a pointer off every screen" },
     };
 
     private static string Shipped(int level, Action<JsonNode> change)

@@ -12,14 +12,14 @@ public sealed class FormatterCompatibilityTests : IDisposable
 
     public static TheoryData<string?, string?> ForeignNames => new()
     {
-        { null, null },                                                                          // this test library, class Legacy.UserData
+        { null, null },                                                                          // this test library, class Foreign.UserData
         { "Assembly-CSharp, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null", "UserData" }, // another program's library, bare class name
     };
 
     [Theory, MemberData(nameof(ForeignNames))]
     public void A_stream_from_dotnets_formatter_loads_by_class_name(string? library, string? className)
     {
-        File.WriteAllBytes(SavePath, FormatterStreams.Write(new Legacy.UserData { Level = 12 }, library, className));
+        File.WriteAllBytes(SavePath, FormatterStreams.Write(new Foreign.UserData { Level = 12 }, library, className));
 
         var controller = DataController<UserData>.ForFolder(folder);
         controller.Load();
@@ -34,9 +34,9 @@ public sealed class FormatterCompatibilityTests : IDisposable
         controller.Data = new UserData { Level = -5 };
         controller.Save();
 
-        var expected = FormatterStreams.Write(new Legacy.UserData { Level = -5 }, "Skyhook.Game", "UserData");
+        var expected = FormatterStreams.Write(new Foreign.UserData { Level = -5 }, "Skyhook.Game", "UserData");
         Assert.Equal(expected, File.ReadAllBytes(SavePath));
-        Assert.Equal(-5, FormatterStreams.Read<Legacy.UserData>(File.ReadAllBytes(SavePath), "UserData").Level);
+        Assert.Equal(-5, FormatterStreams.Read<Foreign.UserData>(File.ReadAllBytes(SavePath), "UserData").Level);
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public sealed class FormatterCompatibilityTests : IDisposable
     {
         var shared = new string('a', 3);
         var ours = new Profile { Name = shared, Nick = shared, Note = null, Coins = long.MinValue, Volume = 0.1f, Sound = true, Grade = '€', Ratio = double.NaN, Lives = 255, Stars = 65535 };
-        var theirs = new Legacy.Profile { Name = shared, Nick = shared, Note = null, Coins = long.MinValue, Volume = 0.1f, Sound = true, Grade = '€', Ratio = double.NaN, Lives = 255, Stars = 65535 };
+        var theirs = new Foreign.Profile { Name = shared, Nick = shared, Note = null, Coins = long.MinValue, Volume = 0.1f, Sound = true, Grade = '€', Ratio = double.NaN, Lives = 255, Stars = 65535 };
         var controller = DataController<Profile>.ForFolder(folder);
         controller.Data = ours;
         controller.Save();

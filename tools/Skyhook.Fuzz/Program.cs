@@ -1,7 +1,7 @@
 using SharpFuzz;
 using Skyhook.Fuzz;
 
-// Fuzz harnesses for the readers that take files from outside: content, settings and saves.
+// Fuzz harnesses for the readers that take files from outside: content, settings, saves, replays and the app config.
 //   Skyhook.Fuzz TARGET              under afl-fuzz (see tools/fuzz.sh): one input a run, in process
 //   Skyhook.Fuzz TARGET PATH...      replays files or folders of inputs and prints each outcome;
 //                                    exit 1 if any input crashed the reader
@@ -21,6 +21,8 @@ var targets = new Dictionary<string, Func<IFuzzTarget>>(StringComparer.Ordinal)
     ["settings"] = () => new SettingsTarget(),
     ["save-binary"] = () => new SaveTarget(binary: true),
     ["save-json"] = () => new SaveTarget(binary: false),
+    ["replay"] = () => new ReplayTarget(GameContent.FindRoot()),
+    ["app-config"] = () => new AppConfigTarget(),
 };
 
 //   Skyhook.Fuzz seeds save-binary|save-json DIR   writes save files of a few records to start from

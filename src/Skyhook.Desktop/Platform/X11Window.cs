@@ -19,7 +19,7 @@ public readonly record struct ButtonEdge(bool Pressed, Vector2 Position);
 /// (exit 1) on the first request that names the dead window; ours notes the error instead, and
 /// the window's loop then quits cleanly.</item>
 /// </list>
-/// Optional: without libX11, an X display or XInput2 the window polls as before.
+/// Optional: without libX11, an X display or XInput2 the window polls through Raylib alone.
 /// </summary>
 public sealed unsafe class X11Window : IDisposable
 {

@@ -29,6 +29,9 @@ public sealed class FontCache : IDisposable
         return entry.Ok;
     }
 
+    /// <summary>Far beyond any font the game ships; a larger file is not read into memory.</summary>
+    private const long MaxFileBytes = 16 << 20;
+
     private static (RlFont, bool) Load(string file)
     {
         var path = ContentRoot.AppFile(file);
@@ -37,7 +40,17 @@ public sealed class FontCache : IDisposable
             Log.Error($"content/{file}: the font file was not found; text using it is drawn in magenta with a stand-in font.");
             return (Raylib.GetFontDefault(), false);
         }
-        var font = Raylib.LoadFontEx(path, BaseSize, null!, 0);
+        byte[] bytes;
+        try
+        {
+            bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"content/{file}: the font cannot be read ({e.Message}); text using it is drawn in magenta with a stand-in font.");
+            return (Raylib.GetFontDefault(), false);
+        }
+        var font = Raylib.LoadFontFromMemory(Path.GetExtension(path), bytes, BaseSize, null!, 0);
         // Raylib answers a file it cannot read with its built-in font rather than an error.
         if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount == 0)
         {

@@ -27,6 +27,8 @@ public sealed class WavWriter : IAudioSink, IDisposable
         try
         {
             if (System.IO.Path.GetDirectoryName(Path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+            // Opening a pipe to write waits for a reader, and a device would take the sound in place of a file.
+            OutputFile.EnsureReplaceable(Path);
             file = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read);
             WriteHeader();
         }

@@ -18,10 +18,11 @@ internal static class ContentJson
         string text;
         try
         {
-            var length = new FileInfo(fullPath).Length;
-            if (length > ContentLimits.MaxFileBytes)
-                throw new ContentException(display, null, null, null, $"is {length:N0} bytes, more than a content file may have ({ContentLimits.MaxFileBytes:N0})");
-            text = File.ReadAllText(fullPath);
+            text = BoundedFile.ReadAllText(fullPath, ContentLimits.MaxFileBytes);
+        }
+        catch (FileRefusedException ex) when (ex.IsTooLarge)
+        {
+            throw new ContentException(display, null, null, null, $"is more than a content file may have ({ContentLimits.MaxFileBytes:N0} bytes)", ex);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

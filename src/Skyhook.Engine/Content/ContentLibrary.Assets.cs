@@ -102,9 +102,19 @@ public sealed partial class ContentLibrary
         ValueReader.Guard(typeAt, () => asset = (Asset)Activator.CreateInstance(type, nonPublic: true)!);
         asset.Id = id;
         session.Assets[id] = asset;
-        IReadOnlyDictionary<string, ContentMember> members = null!;
-        ValueReader.Guard(typeAt, () => members = ContentMembers.AssetMembersOf(type));
-        new ValueReader(this, session, ids: null).Populate(asset, properties, members, at, "settable member", "type");
+        try
+        {
+            IReadOnlyDictionary<string, ContentMember> members = null!;
+            ValueReader.Guard(typeAt, () => members = ContentMembers.AssetMembersOf(type));
+            new ValueReader(this, session, ids: null).Populate(asset, properties, members, at, "settable member", "type");
+        }
+        catch
+        {
+            // Registered early so the asset's own fields can refer back to it; refused, it must not be
+            // handed half-filled to the next reference in this load, nor kept for later ones.
+            session.Assets.Remove(id);
+            throw;
+        }
         return asset;
     }
 }

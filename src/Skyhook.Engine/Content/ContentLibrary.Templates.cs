@@ -39,6 +39,13 @@ public sealed partial class ContentLibrary
         {
             session.TemplatesInProgress.Add(path);
             try { return BuildObjects(full, template: true, session, roots => session.Templates[path] = roots[0])[0]; }
+            catch
+            {
+                // Registered as soon as its objects exist; a template refused after that is half-built and
+                // must not stand in for the file at the next copy placed in this load, nor be cached.
+                session.Templates.Remove(path);
+                throw;
+            }
             finally { session.TemplatesInProgress.Remove(path); }
         }
         catch (ContentException inner) when (at is not null)

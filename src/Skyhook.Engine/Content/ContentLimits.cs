@@ -79,6 +79,12 @@ public interface IContentChecked
 {
     /// <summary>Field keys relative to the checked object ("items[2].template") and what is wrong there.</summary>
     IEnumerable<(string Field, string Problem)> ContentProblems();
+
+    /// <summary>
+    /// Values that load and work but are most likely an author's slip: each is written to the log
+    /// once, as a warning at its file and field, while the file loads.
+    /// </summary>
+    IEnumerable<(string Field, string Warning)> ContentWarnings() => [];
 }
 
 /// <summary>

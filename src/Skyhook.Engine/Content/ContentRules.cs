@@ -49,13 +49,20 @@ internal static class ContentRules
         return $"what it may be ({Show(range.Min)} to {Show(range.Max)})";
     }
 
-    /// <summary>The first problem an <see cref="IContentChecked"/> target reports, as an error at its field.</summary>
+    /// <summary>
+    /// The first problem an <see cref="IContentChecked"/> target reports, as an error at its field;
+    /// with none, each warning it has goes to the log at its field.
+    /// </summary>
     public static void CheckType(object target, ContentLocation at)
     {
         if (target is not IContentChecked checkedTarget) return;
         foreach (var (field, problem) in checkedTarget.ContentProblems())
-            throw (at with { Field = at.Field is null ? field : $"{at.Field}.{field}" }).Error(problem);
+            throw At(at, field).Error(problem);
+        foreach (var (field, warning) in checkedTarget.ContentWarnings())
+            Log.Warning(At(at, field).Error(warning).Message);
     }
+
+    private static ContentLocation At(ContentLocation at, string field) => at with { Field = at.Field is null ? field : $"{at.Field}.{field}" };
 
     /// <summary>Every required member of <paramref name="target"/> holds a value, whether the file gave it or a placed template did.</summary>
     public static void CheckRequired(object target, IReadOnlyDictionary<string, ContentMember> members, ContentLocation at)

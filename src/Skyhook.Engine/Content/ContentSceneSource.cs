@@ -25,8 +25,7 @@ public sealed class ContentSceneSource : ISceneSource
     {
         try
         {
-            if (new FileInfo(FilePath).Length > ContentLimits.MaxFileBytes) return null;
-            using var document = JsonDocument.Parse(File.ReadAllText(FilePath), ContentJson.Options);
+            using var document = JsonDocument.Parse(BoundedFile.ReadAllText(FilePath, ContentLimits.MaxFileBytes), ContentJson.Options);
             return document.RootElement.ValueKind == JsonValueKind.Object
                    && document.RootElement.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && n.GetString()!.Length > 0
                 ? n.GetString()

@@ -10,14 +10,19 @@ namespace Skyhook.Engine;
 /// </summary>
 public static class AppConfig
 {
+    /// <summary>A flat object of a few tokens; a larger file is not a config file, and is not read into memory.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     public static Dictionary<string, string> Load(string? configFile, Func<string, string?> environment)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (configFile is not null && File.Exists(configFile))
+        if (configFile is not null)
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(configFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                if (UnixFiles.KindOf(configFile) == FileKind.Missing) return WithOverrides(values, environment);
+                var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 8 };
+                using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(configFile, MaxFileBytes), options);
                 if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file must hold one object of string values");
                 foreach (var property in doc.RootElement.EnumerateObject())
                 {
@@ -26,14 +31,21 @@ public static class AppConfig
                         Log.Warning($"{configFile}: '{property.Name}' is not a string and is ignored.");
                         continue;
                     }
+                    if (values.ContainsKey(property.Name)) Log.Warning($"{configFile}: '{property.Name}' is given twice; the last value is used.");
                     values[property.Name] = property.Value.GetString()!;
                 }
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
             {
+                values.Clear();
                 Log.Warning($"{configFile} cannot be read ({e.Message}); the app runs without its settings.");
             }
         }
+        return WithOverrides(values, environment);
+    }
+
+    private static Dictionary<string, string> WithOverrides(Dictionary<string, string> values, Func<string, string?> environment)
+    {
         foreach (var key in values.Keys.ToList()) Override(values, key, environment);
         return values;
     }

@@ -33,6 +33,8 @@ public static class AtomicFile
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full) ?? throw new IOException($"'{full}' has no folder");
         Directory.CreateDirectory(folder);
+        // A rename puts a regular file in place of whatever stood there: a folder would fail, but a device would be gone.
+        OutputFile.EnsureReplaceable(full);
         string temp = TempPathFor(full);
         try
         {
@@ -41,6 +43,7 @@ public static class AtomicFile
                 writeContent(stream);
                 DiskSyncs.File(stream);
             }
+            OutputFile.EnsureReplaceable(full);
             File.Move(temp, full, overwrite: true);
         }
         catch

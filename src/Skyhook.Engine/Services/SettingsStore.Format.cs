@@ -1,3 +1,4 @@
+using System.IO.Hashing;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -144,34 +145,17 @@ public sealed partial class SettingsStore
 
     private static uint ChecksumOf(List<string> keys, IReadOnlyDictionary<string, int> values)
     {
-        uint crc = 0xFFFFFFFF;
+        var crc = new Crc32();
+        Span<byte> number = stackalloc byte[16];
+        ReadOnlySpan<byte> separator = [0];
         foreach (var key in keys)
         {
-            crc = Crc(crc, Encoding.UTF8.GetBytes(key));
-            crc = Crc(crc, [0]);
-            crc = Crc(crc, Encoding.ASCII.GetBytes(values[key].ToString(System.Globalization.CultureInfo.InvariantCulture)));
-            crc = Crc(crc, [0]);
+            crc.Append(Encoding.UTF8.GetBytes(key));
+            crc.Append(separator);
+            values[key].TryFormat(number, out int written, provider: System.Globalization.CultureInfo.InvariantCulture);
+            crc.Append(number[..written]);
+            crc.Append(separator);
         }
-        return ~crc;
-    }
-
-    private static readonly uint[] CrcTable = BuildCrcTable();
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
-
-    private static uint Crc(uint crc, ReadOnlySpan<byte> bytes)
-    {
-        foreach (byte b in bytes) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
+        return crc.GetCurrentHashAsUInt32();
     }
 }

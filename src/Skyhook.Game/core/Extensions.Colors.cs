@@ -25,7 +25,7 @@ public static partial class Extensions
 
     /// <summary>
     /// Sets the image's colour from HTML colour text. Text that does not parse still applies its
-    /// result, transparent black, as callers have always seen; the warning says why the image vanished.
+    /// result, transparent black, so a typo in content shows at once; the warning says why the image vanished.
     /// </summary>
     public static Image SetColor(this Image image, string hex)
     {

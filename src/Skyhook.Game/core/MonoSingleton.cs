@@ -12,23 +12,26 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
 
     [NonSerialized] private bool initialized;
 
-    public static T Instance
+    public static T Instance => Find() ?? throw new NullReferenceException($"The scene holds no active {typeof(T).Name}.");
+
+    /// <summary>
+    /// The same search as <see cref="Instance"/>, for code that also runs on scenes without this
+    /// manager (watchers, tools): null instead of the error when the scene holds none.
+    /// </summary>
+    public static T Find()
     {
-        get
+        var scene = Runtime.Current.Scene;
+        var stored = instance;
+        if (stored.IsAlive() && ReferenceEquals(stored.SceneObject.Scene, scene)) return stored;
+        stored = scene.FindFirst<T>(includeInactive: false);
+        if (stored is null) return null;
+        instance = stored;
+        if (!stored.initialized)
         {
-            var scene = Runtime.Current.Scene;
-            var stored = instance;
-            if (stored.IsAlive() && ReferenceEquals(stored.SceneObject.Scene, scene)) return stored;
-            stored = scene.FindFirst<T>(includeInactive: false)
-                ?? throw new NullReferenceException($"The scene holds no active {typeof(T).Name}.");
-            instance = stored;
-            if (!stored.initialized)
-            {
-                stored.initialized = true;
-                stored.Initialize();
-            }
-            return stored;
+            stored.initialized = true;
+            stored.Initialize();
         }
+        return stored;
     }
 
     /// <summary>Runs once per component, on the first <see cref="Instance"/> use that finds it.</summary>

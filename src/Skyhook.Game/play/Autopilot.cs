@@ -86,14 +86,14 @@ public sealed class Autopilot
 
     public void BeforeStep()
     {
-        var levels = LevelManager.Instance;
+        var levels = LevelManager.Find();
         var current = levels is null || !levels.currentLevel ? null : levels.currentLevel.levelCache;
         if (current.IsAlive() && !ReferenceEquals(current, level)) BeginLevel(current);
         if (level is null || phase == Phase.Done) return;
         levelFrame++;
         phaseFrame++;
-        var aircraft = AircraftController.Instance;
-        var ui = UIManager.Instance;
+        var aircraft = AircraftController.Find();
+        var ui = UIManager.Find();
         if (aircraft is null || ui is null) return;
         Observe();
 

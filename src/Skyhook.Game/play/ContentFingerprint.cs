@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Skyhook.Engine;
 
 namespace Skyhook.Game.Play;
 
@@ -12,6 +13,10 @@ public static class ContentFingerprint
 {
     public const string ReplayFolder = "replays";
 
+    /// <summary>Far beyond any content file; past it (or for anything but a regular file) the fingerprint cannot be taken.</summary>
+    public const long MaxFileBytes = 16 << 20;
+
+    /// <exception cref="IOException">A file of the content cannot be read, or is a pipe, a device or far too large.</exception>
     public static string Of(string contentRoot)
     {
         var root = Path.GetFullPath(contentRoot);
@@ -23,7 +28,9 @@ public static class ContentFingerprint
         foreach (var file in files)
         {
             hash.AppendData(Encoding.UTF8.GetBytes(file + "\n"));
-            var bytes = File.ReadAllBytes(Path.Combine(root, file));
+            byte[] bytes;
+            try { bytes = BoundedFile.ReadAllBytes(Path.Combine(root, file), MaxFileBytes); }
+            catch (FileRefusedException e) { throw new IOException($"the content file '{Path.Combine(root, file)}' cannot be read: {e.Message}", e); }
             hash.AppendData(file.EndsWith(".json", StringComparison.Ordinal) ? WithoutCarriageReturns(bytes) : bytes);
         }
         return Convert.ToHexStringLower(hash.GetHashAndReset());

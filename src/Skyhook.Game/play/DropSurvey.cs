@@ -61,7 +61,7 @@ public static class DropSurvey
             pilot.BeforeStep();
             runtime.Step();
             watcher.AfterStep();
-            var aircraft = AircraftController.Instance;
+            var aircraft = AircraftController.Find();
             if (aircraft is null) continue;
             if (float.IsNaN(releaseHeight) && aircraft.InDropZone && !aircraft.isMouseDown)
                 releaseHeight = aircraft.aircraftTransform.Position.Y;

@@ -14,7 +14,8 @@ public sealed class PlayRecorder
     private int width;
     private int height;
 
-    public PlayRecorder(Runtime runtime, string contentFingerprint)
+    /// <param name="startLevelIndex">The level index the play starts on when it is not the saved one (a run told to play another level).</param>
+    public PlayRecorder(Runtime runtime, string contentFingerprint, int? startLevelIndex = null)
     {
         this.runtime = runtime;
         width = runtime.ScreenWidth;
@@ -22,7 +23,7 @@ public sealed class PlayRecorder
         Recording = new PlayRecording
         {
             Seed = runtime.Options.Seed,
-            StartLevelIndex = runtime.Settings.GetInt(LevelManager.LevelKey, 0),
+            StartLevelIndex = startLevelIndex ?? runtime.Settings.GetInt(LevelManager.LevelKey, 0),
             StartScore = runtime.Settings.GetInt(ScoreManager.ScoreKey, 0),
             ScreenWidth = width,
             ScreenHeight = height,
@@ -52,7 +53,7 @@ public sealed class PlayRecorder
         Recording.FrameCount = frame;
         Recording.Levels.Clear();
         Recording.Levels.AddRange(levels);
-        Recording.FinalScore = ScoreManager.Instance is { } s ? s.Score : Recording.StartScore;
+        Recording.FinalScore = ScoreManager.Find() is { } s ? s.Score : Recording.StartScore;
         Recording.FinalState = StateHash.Of(runtime);
         return Recording;
     }

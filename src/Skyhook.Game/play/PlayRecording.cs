@@ -64,18 +64,26 @@ public sealed class PlayRecording
             ["result"] = new JsonObject { ["levels"] = levels, ["score"] = FinalScore, ["state"] = FinalState },
             ["frames"] = frames,
         };
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + ".tmp";
-        using (var stream = File.Create(temp))
+        AtomicFile.Write(Path.GetFullPath(path), stream =>
         {
             using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false });
             root.WriteTo(writer);
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, full, overwrite: true);
+        });
     }
+
+    /// <summary>Far beyond an hour of input on every frame; a larger file is damage and is not read into memory.</summary>
+    public const long MaxFileBytes = 16 << 20;
+
+    /// <summary>Widest or tallest screen a recording may give: past any display, short of sizes the layout's arithmetic would overflow on.</summary>
+    public const int MaxScreenSide = 16384;
+
+    /// <summary>
+    /// How long a play may run on after its last input and its levels: an hour at 60 frames a second.
+    /// A frame count beyond that is damage, and playing it would run on for days past what was recorded.
+    /// </summary>
+    public const int MaxIdleFrames = 60 * 60 * 60;
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false, MaxDepth = 16 };
 
     /// <summary>Reads a recording; a file that is missing, damaged or of another format or version throws <see cref="PlayRecordingException"/> with one line saying so.</summary>
     public static PlayRecording Read(string path)
@@ -83,7 +91,11 @@ public sealed class PlayRecording
         JsonNode root;
         try
         {
-            root = JsonNode.Parse(File.ReadAllText(path)) ?? throw new PlayRecordingException($"replay {path} is empty");
+            root = JsonNode.Parse(BoundedFile.ReadAllText(path, MaxFileBytes), documentOptions: ReadOptions) ?? throw new PlayRecordingException($"replay {path} is empty");
+        }
+        catch (FileRefusedException e)
+        {
+            throw new PlayRecordingException($"replay {path} cannot be read: {e.Message}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -95,7 +107,7 @@ public sealed class PlayRecording
         }
         try
         {
-            if ((string)root["format"] != Format) throw new PlayRecordingException($"replay {path} is not a Skyhook replay");
+            if (root.GetValueKind() != JsonValueKind.Object || (string)root["format"] != Format) throw new PlayRecordingException($"replay {path} is not a Skyhook replay");
             var version = (int)root["version"];
             if (version != FormatVersion)
                 throw new PlayRecordingException($"replay {path} is of format version {version}; this game reads version {FormatVersion}");
@@ -111,10 +123,16 @@ public sealed class PlayRecording
                 FinalScore = (int)root["result"]["score"],
                 FinalState = (string)root["result"]["state"] ?? "",
             };
-            if (recording.FrameCount < 0 || recording.ScreenWidth < 1 || recording.ScreenHeight < 1 || recording.StartLevelIndex < 0)
+            if (recording.FrameCount < 0 || !ScreenFits(recording.ScreenWidth, recording.ScreenHeight) || recording.StartLevelIndex < 0)
                 throw new PlayRecordingException($"replay {path} is damaged (a frame count, screen size or level out of range)");
+            long levelFrames = 0;
             foreach (var l in root["result"]["levels"].AsArray())
-                recording.Levels.Add(new LevelResult((int)l["level"], (bool)l["won"], (int)l["caught"], (int)l["capacity"], (int)l["points"], (int)l["frames"]));
+            {
+                var level = new LevelResult((int)l["level"], (bool)l["won"], (int)l["caught"], (int)l["capacity"], (int)l["points"], (int)l["frames"]);
+                if (level.Frames < 0) throw new PlayRecordingException($"replay {path} is damaged (a level of {level.Frames} frames)");
+                levelFrames += level.Frames;
+                recording.Levels.Add(level);
+            }
             var last = -1;
             foreach (var f in root["frames"].AsArray())
             {
@@ -124,17 +142,31 @@ public sealed class PlayRecording
                 last = frame;
                 var pointers = new List<PointerInput>();
                 foreach (var p in f["pointers"].AsArray())
-                    pointers.Add(new PointerInput(ParseAction((string)p[0], path), (int)p[1], new System.Numerics.Vector2((float)p[2], (float)p[3])));
+                {
+                    var position = new System.Numerics.Vector2((float)p[2], (float)p[3]);
+                    if (!float.IsFinite(position.X) || !float.IsFinite(position.Y))
+                        throw new PlayRecordingException($"replay {path} is damaged (a pointer off every screen at frame {frame})");
+                    pointers.Add(new PointerInput(ParseAction((string)p[0], path), (int)p[1], position));
+                }
                 var screen = f["screen"];
-                recording.Frames.Add(new FrameInput(frame, pointers, screen is null ? null : (int)screen[0], screen is null ? null : (int)screen[1]));
+                int? width = screen is null ? null : (int)screen[0], height = screen is null ? null : (int)screen[1];
+                if (screen is not null && !ScreenFits(width.Value, height.Value))
+                    throw new PlayRecordingException($"replay {path} is damaged (a screen of {width}x{height} at frame {frame})");
+                recording.Frames.Add(new FrameInput(frame, pointers, width, height));
             }
+            // The recorded input and levels account for this many frames; the rest can only be waiting.
+            if (recording.FrameCount > last + 1 + levelFrames + MaxIdleFrames)
+                throw new PlayRecordingException($"replay {path} is damaged (it claims {recording.FrameCount:N0} frames, far more than its input and levels take)");
             return recording;
         }
-        catch (Exception e) when (e is InvalidOperationException or NullReferenceException or FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException or InvalidCastException)
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException or FormatException or IndexOutOfRangeException
+                                      or ArgumentException or InvalidCastException or OverflowException or JsonException)
         {
             throw new PlayRecordingException($"replay {path} is damaged (a field is missing or of the wrong kind)");
         }
     }
+
+    private static bool ScreenFits(int width, int height) => width is >= 1 and <= MaxScreenSide && height is >= 1 and <= MaxScreenSide;
 
     private static string ActionName(PointerAction action) => action switch
     {

@@ -19,7 +19,7 @@ public static class ReplayRun
             watcher.AfterStep();
         }
         watcher.Finish();
-        return new Outcome(watcher.Results, ScoreManager.Instance is { } s ? s.Score : recording.StartScore, StateHash.Of(runtime));
+        return new Outcome(watcher.Results, ScoreManager.Find() is { } s ? s.Score : recording.StartScore, StateHash.Of(runtime));
     }
 
     /// <summary>Records the pilot playing the level the loaded runtime starts on, and that level only.</summary>

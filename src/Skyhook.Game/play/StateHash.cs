@@ -15,9 +15,9 @@ public static class StateHash
     {
         var writer = new ArrayBufferWriter();
         writer.Int(runtime.Clock.FrameCount);
-        writer.Int(ScoreManager.Instance is { } score ? score.Score : -1);
-        writer.Int(LevelManager.Instance is { } levels ? levels.currentLevelIndex : -1);
-        if (AircraftController.Instance is { } aircraft)
+        writer.Int(ScoreManager.Find() is { } score ? score.Score : -1);
+        writer.Int(LevelManager.Find() is { } levels ? levels.currentLevelIndex : -1);
+        if (AircraftController.Find() is { } aircraft)
         {
             writer.Vector(aircraft.aircraftTransform.Position);
             writer.Quaternion(aircraft.aircraftTransform.Rotation);

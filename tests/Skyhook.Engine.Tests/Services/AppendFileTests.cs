@@ -16,7 +16,7 @@ public sealed class AppendFileTests : IDisposable
     {
         { "", TailRepair.Cut, "" },
         { "{\"a\":1}\n", TailRepair.Cut, "{\"a\":1}\n" },
-        // The glued record a full disk used to leave: {"sdk":"socia{"sdk":"social",...
+        // A record cut by a full disk, which an unmended tail would glue to the next: {"sdk":"socia{"sdk":"social",...
         { "{\"a\":1}\n{\"sdk\":\"socia", TailRepair.Cut, "{\"a\":1}\n" },
         { "{\"sdk\":\"socia", TailRepair.Cut, "" },
         { "{\"a\":1}\n" + new string('x', 10000), TailRepair.Cut, "{\"a\":1}\n" },

@@ -109,6 +109,28 @@ public sealed class SettingsStoreDamageTests : SettingsFileFixture
         Assert.Contains("changed outside the game", Assert.Single(log.At(LogLevel.Warning)));
     }
 
+    public static TheoryData<string, uint> FilesSavedEarlier => new()
+    {
+        // Files as earlier runs saved them, with the checksums they were saved with.
+        { "{\n  \"$checksum\": 0\n}\n", 0u },
+        { "{\n  \"_Level\": 3,\n  \"_Score\": 250,\n  \"$checksum\": 1680774397\n}\n", 1680774397u },
+        { "{\n  \"_Level\": 0,\n  \"_SoundMuted\": 1,\n  \"_SoundVolume\": 80,\n  \"$checksum\": 334501985\n}\n", 334501985u },
+        { "{\n  \"Höhe\": -2147483648,\n  \"_Score\": 2147483647,\n  \"$checksum\": 1217903605\n}\n", 1217903605u },
+    };
+
+    [Theory, MemberData(nameof(FilesSavedEarlier))]
+    public void A_file_saved_by_an_earlier_run_loads_without_a_word_and_is_saved_the_same_again(string content, uint checksum)
+    {
+        File.WriteAllText(SettingsPath, content);
+        var store = new SettingsStore(SettingsPath);
+        Assert.Empty(log.Entries);
+
+        var values = SettingsStore.Parse(Encoding.UTF8.GetBytes(content), out _)!.Values;
+        Assert.Equal(checksum, SettingsStore.ChecksumOf(values));
+        Assert.Equal(content, Encoding.UTF8.GetString(SettingsStore.Serialize(values)));
+        Assert.All(values, v => Assert.Equal(v.Value, store.GetInt(v.Key)));
+    }
+
     [Fact]
     public void A_damaged_file_falls_back_to_the_last_good_copy()
     {

@@ -27,6 +27,7 @@ public sealed class PickUpTests : IDisposable
     [Theory]
     [InlineData(5, 5, 6, 5, 4)] // the sixth is refused by the capacity: no seat is used up
     [InlineData(5, 3, 5, 3, 4)] // out of seats below the capacity: each refusal still advances the seat index
+    [InlineData(0, 5, 3, 0, -1)] // a level without capacity boards nobody and uses no seat
     public void Passengers_are_taken_while_both_capacity_and_seats_remain(int capacity, int seats, int attempts, int taken, int parentIndex)
     {
         Build(seats, capacity);

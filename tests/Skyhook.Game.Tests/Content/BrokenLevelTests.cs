@@ -44,6 +44,42 @@ public sealed class BrokenLevelTests : IDisposable
     private DataObject LoadList() => GameContent.Open(root).GetAsset<DataObject>("levels/level-list");
 
     [Fact]
+    public void A_refused_template_is_never_reused_half_built_by_the_levels_after_it()
+    {
+        // Every level places passengers; with the passenger template refused, none may be built from the broken copy.
+        var all = LoadList().levels.Count;
+        var passenger = Path.Combine(root, "templates", "passenger.template.json");
+        var text = File.ReadAllText(passenger);
+        Assert.Contains("\"hips\": \"@hips-bone\"", text);
+        File.WriteAllText(passenger, text.Replace("\"hips\": \"@hips-bone\"", "\"hips\": null"));
+        var library = GameContent.Open(root);
+
+        var refused = Assert.Throws<ContentException>(() => library.GetAsset<DataObject>("levels/level-list"));
+
+        Assert.Contains("hips", refused.Message);
+        var errors = log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(all, errors.Count);
+        Assert.All(errors, e => Assert.Contains("passenger.template.json: object 'Passenger', component Human, field 'hips'", e));
+        var again = Assert.Throws<ContentException>(() => library.LoadTemplate("templates/passenger"));
+        Assert.Contains("hips", again.Message);
+    }
+
+    [Fact]
+    public void A_refused_asset_is_left_out_of_every_list_that_names_it_not_only_the_first()
+    {
+        var material = Path.Combine(root, "materials", "game", "passenger-yellow.asset.json");
+        File.WriteAllText(material, "{ \"type\": \"Material\", \"name\": \"passenger-yellow\", \"color\": \"sky\" }");
+        var users = File.ReadAllText(Path.Combine(root, "levels", "level-list.asset.json")).Split("passenger-yellow").Length - 1;
+
+        var levels = LoadList().levels;
+
+        Assert.All(levels, l => Assert.DoesNotContain(l.humanMaterials, m => m.Name == "passenger-yellow"));
+        var errors = log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(users, errors.Count);
+        Assert.All(errors, e => Assert.Contains("passenger-yellow.asset.json", e));
+    }
+
+    [Fact]
     public void A_level_with_a_bad_field_is_left_out_and_named_with_its_file_object_and_field()
     {
         var all = LoadList().levels.Count;

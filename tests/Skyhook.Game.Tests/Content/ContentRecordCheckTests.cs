@@ -23,8 +23,6 @@ public sealed class ContentRecordCheckTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "levelTemplate": "template:templates/empty", "planeCapacity": 0 }""", "levels[0].planeCapacity", "0 is outside what it may be (at least 1)")]
-    [InlineData("""{ "levelTemplate": "template:templates/empty", "planeCapacity": -4 }""", "levels[0].planeCapacity", "-4 is outside")]
     [InlineData("""{ "planeCapacity": 5 }""", "levels[0].levelTemplate", "a level needs a levelTemplate")]
     [InlineData("""{ "levelTemplate": null, "planeCapacity": 5 }""", "levels[0].levelTemplate", "a level needs a levelTemplate")]
     [InlineData("null", "levels[0]", "expected an object (Level), found null")]
@@ -35,6 +33,29 @@ public sealed class ContentRecordCheckTests : IDisposable
         var ex = Assert.Throws<ContentException>(() => library.GetAsset<DataObject>("levels/level-list"));
         Assert.Equal(("content/levels/level-list.asset.json", field), (ex.File, ex.Field));
         Assert.Contains(detail, ex.Detail);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-4)]
+    public void A_level_nobody_can_board_keeps_its_place_in_the_list_with_one_warning_at_its_file_and_field(int capacity)
+    {
+        using var log = new LogCapture();
+        var library = LibraryWith($$"""
+            { "type": "DataObject", "levels": [
+                { "levelTemplate": "template:templates/empty", "planeCapacity": 3 },
+                { "levelTemplate": "template:templates/empty", "planeCapacity": {{capacity}} },
+                { "levelTemplate": "template:templates/empty", "planeCapacity": 5 } ] }
+            """);
+
+        var levels = library.GetAsset<DataObject>("levels/level-list").levels;
+
+        Assert.Equal(new[] { 3, capacity, 5 }, levels.Select(l => l.planeCapacity));
+        var warning = Assert.Single(log.Problems);
+        Assert.Contains("content/levels/level-list.asset.json", warning);
+        Assert.Contains("levels[1].planeCapacity", warning);
+        Assert.Contains($"is {capacity}: no passenger can board", warning);
+        Assert.Equal(LogLevel.Warning, log.Entries.Single(e => e.Message == warning).Level);
     }
 
     [Fact]

@@ -104,6 +104,26 @@ public sealed class LevelManagerTests
         Assert.Equal(new[] { ("Level Started", 5), ("Level Started", 5) }, world.LevelEvents());
     }
 
+    [Theory]
+    [InlineData(7, 0, 7)] // an earlier level: winning it leads to index 1, below the 7 reached
+    [InlineData(2, 4, 5)] // a later level: winning it leads to 5, as a win there always does
+    [InlineData(3, 3, 4)] // the saved level itself: the ordinary road
+    public void A_level_played_out_of_turn_never_lowers_the_saved_index_and_its_win_raises_it_only_as_far_as_it_leads(int stored, int start, int afterWin)
+    {
+        using var world = new GameWorld(levels: 3, storedLevel: stored);
+        world.Levels.startLevelIndex = start;
+        world.Step();
+        Assert.Equal(start, world.Levels.currentLevelIndex);
+        Assert.Same(world.LevelList.levels[start % 3], world.Levels.currentLevel);
+        Assert.Equal(stored, world.Host.Runtime.Settings.GetInt(LevelManager.LevelKey));
+
+        world.Levels.GetNextLevel();
+        world.Step(31);
+        Assert.Equal(start + 1, world.Levels.currentLevelIndex);
+        Assert.Same(world.LevelList.levels[(start + 1) % 3], world.Levels.currentLevel);
+        Assert.Equal(afterWin, world.Host.Runtime.Settings.GetInt(LevelManager.LevelKey));
+    }
+
     [Fact]
     public void Two_next_level_requests_within_the_wait_advance_twice()
     {

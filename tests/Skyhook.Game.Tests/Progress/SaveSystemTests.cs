@@ -200,6 +200,25 @@ public sealed class SaveSystemTests : SaveFolderFixture
         AssertLoadFails<InvalidDataException>(SaveType.JSON, System.Text.Encoding.UTF8.GetBytes(text));
     }
 
+    [Theory]
+    [InlineData("{\"Level\":9}")]
+    [InlineData("\uFEFF{\"Level\":9}")]                  // a byte-order mark, as editors that save "UTF-8 with BOM" write
+    [InlineData("\uFEFF {\n  \"Level\": 9\n}\n")]
+    public void A_hand_edited_json_file_loads_with_or_without_a_byte_order_mark(string text)
+    {
+        File.WriteAllBytes(JsonPath, System.Text.Encoding.UTF8.GetBytes(text));
+        var controller = Controller<UserData>(SaveType.JSON);
+        controller.Load();
+        Assert.Equal(9, controller.Data.Level);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_alone_or_twice_is_still_damage()
+    {
+        AssertLoadFails<InvalidDataException>(SaveType.JSON, [0xEF, 0xBB, 0xBF]);
+        AssertLoadFails<InvalidDataException>(SaveType.JSON, [0xEF, 0xBB, 0xBF, 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}']);
+    }
+
     [Fact]
     public void Json_members_that_are_missing_keep_their_start_and_unknown_ones_are_skipped()
     {

@@ -96,4 +96,22 @@ public sealed class ScreenWidgetTests : GameFixture
     [InlineData(0.1f, "100.0 ms (10 fps)")]
     [InlineData(1f / 144f, "6.9 ms (144 fps)")]
     public void Frame_rate_readout_format(float seconds, string text) => Assert.Equal(text, FpsCounter.Format(seconds));
+
+    [Theory]
+    [InlineData(0.016f, 0.0160001f)]    // 62.5 fps, then just under it
+    [InlineData(0.0160001f, 0.016f)]
+    [InlineData(0.02f, 0.0200002f)]     // 50 fps against 49.9995
+    [InlineData(0.00125f, 0.001250001f)] // 1.25 ms and 800 fps at a tenth's boundary
+    [InlineData(0f, 0.0166667f)]         // nothing measured yet, then a frame
+    public void Each_frame_shows_its_own_readout_even_when_the_times_round_apart_at_a_boundary(float first, float second)
+    {
+        var fps = Create<FpsCounter>("FPS");
+        fps.Visible = true;
+        foreach (var seconds in new[] { first, second, first })
+        {
+            fps.deltaTime = seconds;
+            Runtime.Overlay.Run();
+            Assert.Equal(FpsCounter.Format(seconds), Assert.Single(Runtime.Overlay.Labels).Text);
+        }
+    }
 }

@@ -4,8 +4,9 @@ using Microsoft.Win32.SafeHandles;
 namespace Skyhook.Engine;
 
 /// <summary>
-/// The two POSIX calls .NET does not offer: syncing a folder, so a rename survives a power cut, and
-/// opening without blocking, so a named pipe in place of a file cannot hang start-up.
+/// The POSIX calls .NET does not offer: syncing a folder, so a rename survives a power cut; opening
+/// without blocking, so a named pipe in place of a file cannot hang start-up; and telling what kind
+/// of thing a path or an open file is, which .NET reports as "a file" for devices and pipes alike.
 /// </summary>
 internal static partial class UnixFiles
 {
@@ -23,6 +24,76 @@ internal static partial class UnixFiles
 
     [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
     private static partial int Close(int fd);
+
+    // statx's buffer is the same on every Linux architecture, unlike struct stat.
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
+
+    // On macOS every struct stat layout puts a 32-bit st_dev first and the 16-bit st_mode right after it.
+    [LibraryImport("libc", EntryPoint = "stat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int Stat(string path, byte* buffer);
+
+    [LibraryImport("libc", EntryPoint = "lstat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int Lstat(string path, byte* buffer);
+
+    [LibraryImport("libc", EntryPoint = "fstat", SetLastError = true)]
+    private static unsafe partial int Fstat(int fd, byte* buffer);
+
+    private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;
+    private const uint StatxType = 0x1;
+    private const int StatxModeOffset = 28, MacModeOffset = 4;
+
+    /// <summary>What <paramref name="path"/> is, following symbolic links unless <paramref name="followLinks"/> is false.</summary>
+    public static unsafe FileKind KindOf(string path, bool followLinks = true)
+    {
+        if (!IsUnix) return Directory.Exists(path) ? FileKind.Folder : File.Exists(path) ? FileKind.Regular : FileKind.Missing;
+        byte* buffer = stackalloc byte[256];
+        int result = OperatingSystem.IsLinux()
+            ? Statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType, buffer)
+            : followLinks ? Stat(path, buffer) : Lstat(path, buffer);
+        if (result != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            // ENOENT, ENOTDIR: nothing there. ELOOP: a ring of links, which leads to nothing either.
+            if (errno is 2 or 20) return FileKind.Missing;
+            if (errno == 40 || (!OperatingSystem.IsLinux() && errno == 62)) return FileKind.LinkLoop;
+            throw new IOException($"'{path}' cannot be examined ({Marshal.GetPInvokeErrorMessage(errno)})");
+        }
+        return KindFromMode(ModeIn(buffer));
+    }
+
+    /// <summary>What the open file behind <paramref name="handle"/> is.</summary>
+    public static unsafe FileKind KindOf(SafeFileHandle handle)
+    {
+        if (!IsUnix) return FileKind.Regular;
+        byte* buffer = stackalloc byte[256];
+        bool added = false;
+        handle.DangerousAddRef(ref added);
+        try
+        {
+            int fd = (int)handle.DangerousGetHandle();
+            int result = OperatingSystem.IsLinux() ? Statx(fd, "", AtEmptyPath, StatxType, buffer) : Fstat(fd, buffer);
+            if (result != 0) throw new IOException($"an open file cannot be examined ({Marshal.GetLastPInvokeErrorMessage()})");
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+        return KindFromMode(ModeIn(buffer));
+    }
+
+    private static unsafe int ModeIn(byte* buffer) => *(ushort*)(buffer + (OperatingSystem.IsLinux() ? StatxModeOffset : MacModeOffset));
+
+    private static FileKind KindFromMode(int mode) => (mode & 0xF000) switch
+    {
+        0x8000 => FileKind.Regular,
+        0x4000 => FileKind.Folder,
+        0xA000 => FileKind.Link,
+        0x1000 => FileKind.Pipe,
+        0x2000 or 0x6000 => FileKind.Device,
+        0xC000 => FileKind.Socket,
+        _ => FileKind.Other,
+    };
 
     /// <summary>Makes the folder's entries (a rename just done in it) durable. A no-op where the platform has no such call.</summary>
     /// <exception cref="IOException">The folder could not be synced.</exception>

@@ -7,16 +7,25 @@ using Skyhook.Engine;
 /// </summary>
 [Serializable]
 [SkipWhenBroken]
-public class Level
+public class Level : IContentChecked
 {
     public SceneObject levelTemplate;
-    [ContentRange(1, int.MaxValue)] public int planeCapacity = 10;
+    public int planeCapacity = 10;
     public Material[] humanMaterials = Array.Empty<Material>();
 
     /// <summary>The live instance of the last <see cref="Deploy"/>; never cleared, so after <see cref="Destruct"/> it is destroyed and tests as absent.</summary>
     [NonSerialized] public SceneObject levelCache;
 
     public static bool operator !(Level level) => level is null;
+
+    IEnumerable<(string Field, string Problem)> IContentChecked.ContentProblems() => [];
+
+    // Such a level still plays (nobody can board it), and leaving it out would shift which record
+    // every later saved index plays; the author hears of it instead.
+    IEnumerable<(string Field, string Warning)> IContentChecked.ContentWarnings()
+    {
+        if (planeCapacity <= 0) yield return (nameof(planeCapacity), $"is {planeCapacity}: no passenger can board in this level");
+    }
 
     /// <summary>Removes every passenger, then places a fresh instance of the template at the world origin.</summary>
     public void Deploy()

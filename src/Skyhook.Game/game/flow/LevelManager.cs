@@ -6,6 +6,11 @@ using Skyhook.Engine;
 /// replaces it when the player moves on or replays. The index only grows; the record played is
 /// the index modulo the number of records, so the list repeats.
 /// </summary>
+/// <remarks>
+/// The saved index is the player's progress. A run may play from another index
+/// (<see cref="startLevelIndex"/>): it never lowers the saved one, and a win there raises it only
+/// to where that win leads.
+/// </remarks>
 public class LevelManager : MonoSingleton<LevelManager>
 {
     public const string LevelKey = "_Level";
@@ -15,8 +20,13 @@ public class LevelManager : MonoSingleton<LevelManager>
     [ReadOnly] public Level currentLevel;
     [ReadOnly] public int currentLevelIndex;
 
+    /// <summary>Set before the first frame to play from this index instead of the saved one; null plays the saved one.</summary>
+    [NonSerialized] public int? startLevelIndex;
+
     protected override void Start()
     {
+        // A preview scene gives one record of its own, for its passengers' looks, and plays no levels.
+        if (IsPreview) return;
         if (dataObject is null || dataObject.levels.Count == 0)
         {
             // Without records there is nothing to play and no level index to reduce; say where the list came from.
@@ -24,9 +34,20 @@ public class LevelManager : MonoSingleton<LevelManager>
             Skyhook.Engine.Log.Error($"Cannot start the level cycle: {source}.");
             return;
         }
-        SetCurrentLevel();
+        if (startLevelIndex is { } start)
+        {
+            currentLevelIndex = Math.Max(0, start);
+            SelectRecord();
+        }
+        else
+        {
+            SetCurrentLevel();
+        }
         CreateLevel();
     }
+
+    /// <summary>True when the scene sets a record of its own and no level list: there is no level cycle to run.</summary>
+    public bool IsPreview => dataObject is null && currentLevel is not null;
 
     public void GetNextLevel() => StartRoutine(nameof(GenerateNextLevelRoutine), GenerateNextLevelRoutine());
 
@@ -43,8 +64,15 @@ public class LevelManager : MonoSingleton<LevelManager>
             currentLevelIndex = 0;
             Settings.SetInt(LevelKey, 0);
         }
-        var count = dataObject.levels.Count;
-        currentLevel = dataObject.levels[currentLevelIndex % count];
+        SelectRecord();
+    }
+
+    private void SelectRecord() => currentLevel = dataObject.levels[currentLevelIndex % dataObject.levels.Count];
+
+    /// <summary>Progress only grows: a level played out of turn may not pull the saved index back.</summary>
+    private void SaveReached(int index)
+    {
+        if (index > Settings.GetInt(LevelKey, 0)) Settings.SetInt(LevelKey, index);
     }
 
     private void CreateLevel()
@@ -81,8 +109,8 @@ public class LevelManager : MonoSingleton<LevelManager>
         yield return Wait.Seconds(0.5f);
         CleanCurrentLevel();
         currentLevelIndex++;
-        Settings.SetInt(LevelKey, currentLevelIndex);
-        SetCurrentLevel();
+        SaveReached(currentLevelIndex);
+        SelectRecord();
         CreateLevel();
     }
 

@@ -36,10 +36,15 @@ namespace DataSaveSystem
                 fresh.Init();
                 Write(fresh);
             }
-            long length = new FileInfo(PATH).Length;
-            if (length > MaxFileBytes)
-                throw new InvalidDataException($"Save file '{PATH}' is damaged: it holds {length} bytes, more than a record can ({MaxFileBytes}).");
-            byte[] bytes = File.ReadAllBytes(PATH);
+            byte[] bytes;
+            try
+            {
+                bytes = Skyhook.Engine.BoundedFile.ReadAllBytes(PATH, MaxFileBytes);
+            }
+            catch (Skyhook.Engine.FileRefusedException e)
+            {
+                throw new InvalidDataException($"Save file '{PATH}' is damaged: {e.Message}.", e);
+            }
             Data = Decode(bytes, PATH);
         }
 

@@ -12,6 +12,7 @@ namespace DataSaveSystem
         public const string FileName = "UserData.json";
 
         private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = false };
+        private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
         public JsonSaver() : this(SaveFolder.Of(Skyhook.Engine.Runtime.Current)) { }
 
@@ -22,7 +23,10 @@ namespace DataSaveSystem
         private protected override T Decode(byte[] bytes, string path)
         {
             T record;
-            try { record = JsonSerializer.Deserialize<T>(bytes, Options); }
+            // Editors that save "UTF-8 with BOM" put three bytes before the text; the JSON reader takes none.
+            var text = bytes.AsSpan();
+            if (text.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+            try { record = JsonSerializer.Deserialize<T>(text, Options); }
             catch (JsonException e) { throw new InvalidDataException($"Save file '{path}' is not a readable {typeof(T).Name} record: {e.Message}", e); }
             if (record is null) throw new InvalidDataException($"Save file '{path}' holds null, not a {typeof(T).Name} record.");
             // A number past its field reads as infinity, which the writer then refuses: the record

@@ -18,8 +18,8 @@ namespace DataSaveSystem
             IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records;
             try
             {
-                // The decoder stops at the end record: bytes after it (left by older builds that
-                // wrote over a longer file without shortening it) are never looked at.
+                // The decoder stops at the end record: bytes after it (a writer that writes over a
+                // longer file without shortening it leaves them) are never looked at.
                 using var stream = new MemoryStream(bytes, writable: false);
                 root = NrbfDecoder.Decode(stream, out records, leaveOpen: false);
             }
@@ -30,8 +30,8 @@ namespace DataSaveSystem
                 throw Damaged(path, e.Message, e);
             }
 
-            // The class name decides, not the library: files written by other builds of the game
-            // name another library for the same record.
+            // The class name decides, not the library: another program's formatter names its own
+            // library (and namespace) for a record of the same shape.
             if (root is not ClassRecord record || record.TypeName.Name != typeof(T).Name)
                 throw new InvalidCastException($"Save file '{path}' holds a {Describe(root)} record, not a {typeof(T).Name} record.");
 

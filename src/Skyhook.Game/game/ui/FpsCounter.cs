@@ -14,7 +14,6 @@ public class FpsCounter : Component, IOnGui
 
     [NonSerialized] private readonly GuiStyle style = new();
     [NonSerialized] private string text = "";
-    [NonSerialized] private long shownKey = long.MinValue;
 
     public bool Visible { get => visible; set => visible = value; }
 
@@ -36,34 +35,35 @@ public class FpsCounter : Component, IOnGui
         var w = Screen.Width;
         var h = Screen.Height;
         style.Alignment = TextAnchor.UpperLeft;
-        // Six hundredths of the height as asked, but no more than six hundredths of the width: on a
-        // portrait phone the height's size runs the text off the right edge.
+        // Six hundredths of the height, but no more than six hundredths of the width: on a portrait
+        // phone the height's size runs the text off the right edge.
         style.FontSize = Math.Min(h * 6 / 100, w * 6 / 100);
         style.TextColor = new Color(0f, 0f, 0.5f, 1f);
         var rect = new Rect(0, 250, w, h * 2 / 100);
-        // A new string only when the readout would change, not for every wobble of the smoothed time.
-        var key = ReadoutKey(deltaTime);
-        if (key != shownKey)
+        // The readout is formatted into the stack every frame and becomes a new string only when it
+        // differs from the one shown: the text itself is the test, so it rounds exactly as it reads.
+        Span<char> buffer = stackalloc char[64];
+        if (TryFormat(deltaTime, buffer, out int written))
         {
-            shownKey = key;
+            var readout = buffer[..written];
+            if (!readout.SequenceEqual(text)) text = new string(readout);
+        }
+        else
+        {
             text = Format(deltaTime);
         }
         Gui.Label(rect, text, style);
     }
 
-    private static long ReadoutKey(float seconds)
-    {
-        if (!(seconds > 0f)) return long.MaxValue;
-        var tenths = (long)MathF.Round(seconds * 10_000f);
-        var fps = (long)MathF.Round(Math.Min(1f / seconds, 1e6f));
-        return tenths * 10_000_000 + fps;
-    }
-
     /// <summary>"16.7 ms (60 fps)" for a frame of 1/60 s.</summary>
     public static string Format(float seconds)
     {
-        var ms = seconds * 1000f;
-        var fps = 1f / seconds;
-        return string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", ms, fps);
+        Span<char> buffer = stackalloc char[64];
+        return TryFormat(seconds, buffer, out int written)
+            ? new string(buffer[..written])
+            : string.Create(CultureInfo.InvariantCulture, $"{seconds * 1000f:0.0} ms ({1f / seconds:0.} fps)");
     }
+
+    private static bool TryFormat(float seconds, Span<char> destination, out int written) =>
+        destination.TryWrite(CultureInfo.InvariantCulture, $"{seconds * 1000f:0.0} ms ({1f / seconds:0.} fps)", out written);
 }

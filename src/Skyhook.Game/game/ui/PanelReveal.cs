@@ -5,7 +5,7 @@ using Skyhook.Engine.Tweens;
 /// Lets what happened be seen before a panel covers it: each time the panel is shown, its
 /// backdrop starts clear and its contents hidden; after <see cref="delay"/> game seconds the
 /// backdrop fades in to its own colour and the contents appear. The panel counts as shown from
-/// the start, so everything that asks whether it is up gets the same answer as before.
+/// the start, so everything that asks whether it is up gets the answer it would get without the reveal.
 /// </summary>
 public class PanelReveal : Component
 {

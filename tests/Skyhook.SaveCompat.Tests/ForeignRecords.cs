@@ -1,4 +1,4 @@
-namespace Legacy
+namespace Foreign
 {
     /// <summary>The user record as another program declares it: same class name and member, another namespace and library.</summary>
     [Serializable]
