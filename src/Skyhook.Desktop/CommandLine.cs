@@ -48,6 +48,12 @@ public static class CommandLine
             (o, _) => o with { CheckLevels = true }),
         new("--record-replays", "DIR", "fly the pilot on every listed level and write one replay a level to DIR (content/replays)",
             (o, v) => o with { RecordReplaysFolder = RequireText("--record-replays", v) }),
+        new("--levels", "DIR", "play or check the level list in DIR (written by --generate-levels) instead of the shipped one",
+            (o, v) => o with { LevelsFolder = RequireText("--levels", v) }),
+        new("--generate-levels", "N", "write N generated levels (13 on), each won by the pilot and lost by idle play, and their level list, to --out DIR; --seed S picks the levels",
+            (o, v) => o with { GenerateLevels = ParsePositive("--generate-levels", v, 10000) }),
+        new("--out", "DIR", "the folder --generate-levels writes to",
+            (o, v) => o with { OutFolder = RequireText("--out", v) }),
         new("--help", null, "list every option and quit",
             (o, _) => o with { Help = true }),
     ];
@@ -134,6 +140,12 @@ public static class CommandLine
             throw new UsageException("--replay plays a recording as it was: it takes no --autoplay, --record, --level or --seed");
         if ((options.CheckLevels || options.RecordReplaysFolder is not null) && (options.Autoplay || options.ReplayPath is not null || options.RecordPath is not null))
             throw new UsageException("--check-levels and --record-replays run on their own");
+        if (options.GenerateLevels is not null && (options.OutFolder is null || options.Autoplay || options.CheckLevels || options.ReplayPath is not null || options.RecordPath is not null || options.RecordReplaysFolder is not null || options.LevelsFolder is not null))
+            throw new UsageException("--generate-levels N needs --out DIR (and optionally --seed S), and runs on its own");
+        if (options.OutFolder is not null && options.GenerateLevels is null)
+            throw new UsageException("--out is the folder of --generate-levels");
+        if (options.LevelsFolder is not null && (options.ReplayPath is not null || options.RecordReplaysFolder is not null))
+            throw new UsageException("--levels cannot be combined with --replay or --record-replays");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
     }

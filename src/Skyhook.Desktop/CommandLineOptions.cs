@@ -36,6 +36,14 @@ public sealed record CommandLineOptions
     public bool CheckLevels { get; init; }
     public string? RecordReplaysFolder { get; init; }
 
+    /// <summary>A folder of generated levels and their list, played or checked in place of the shipped list.</summary>
+    public string? LevelsFolder { get; init; }
+
+    /// <summary>How many levels --generate-levels makes; null makes none.</summary>
+    public int? GenerateLevels { get; init; }
+
+    public string? OutFolder { get; init; }
+
     /// <summary>The run ends by itself: the pilot finishes its levels, or the replay runs out.</summary>
     public bool EndsByItself => Autoplay || ReplayPath is not null;
 

@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game;
 using Skyhook.Game.Play;
 
 namespace Skyhook.Desktop;
@@ -28,7 +29,7 @@ public static class DesktopApp
             return ExitCodes.Usage;
         }
 
-        if (!options.Headless && !options.CheckLevels && options.RecordReplaysFolder is null && DisplayCheck.MissingDisplayMessage(Environment.GetEnvironmentVariable) is { } noDisplay)
+        if (!options.Headless && !options.CheckLevels && options.RecordReplaysFolder is null && options.GenerateLevels is null && DisplayCheck.MissingDisplayMessage(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return ExitCodes.Failure;
@@ -41,6 +42,8 @@ public static class DesktopApp
             return ExitCodes.Failure;
         }
 
+        if (options.GenerateLevels is { } count)
+            return LevelGenerationTool.Run(count, options.Seed ?? 1, options.OutFolder!, scenePath);
         if (options.CheckLevels || options.RecordReplaysFolder is not null)
             return LevelTools.Run(options, scenePath);
 
@@ -93,6 +96,7 @@ public static class DesktopApp
             using var session = options.Headless
                 ? new GameSession(dataDirectory, scenePath, seed, width, height, config) { AudioOutPath = options.AudioOutPath }
                 : new WindowSession(options, dataDirectory, scenePath, seed, width, height, config) { AudioOutPath = options.AudioOutPath };
+            if (options.LevelsFolder is { } levels) session.PrepareContent = library => GamePort.UseLevels(library, levels);
             var modes = new PlayModes(options, session, replay);
             modes.BeforeLoad();
             try

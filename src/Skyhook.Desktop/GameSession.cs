@@ -1,5 +1,6 @@
 using Skyhook.Engine;
 using Skyhook.Desktop.Audio;
+using Skyhook.Game;
 
 namespace Skyhook.Desktop;
 
@@ -38,9 +39,18 @@ public class GameSession : GameHost
     {
         if (ScenePath is null) return;
         Content = GameContent.Open(ContentRoot.Of(ScenePath));
+        PrepareContent?.Invoke(Content);
+        if (Runtime.Options.DataDirectory is { } data)
+            new GamePort(Runtime).OfferNewLevels(Content.RootDirectory, Path.Combine(data, GeneratedFolderName));
         Runtime.BuildScenes.Clear();
         Runtime.LoadScene(Content.SceneSource(ScenePath));
     }
+
+    /// <summary>The data folder's subfolder that generated levels are written to and played from.</summary>
+    public const string GeneratedFolderName = "generated";
+
+    /// <summary>Runs on the content library before the scene loads from it: a generated level list is mounted here.</summary>
+    public Action<ContentLibrary>? PrepareContent { get; set; }
 
     /// <summary>The content folder a scene file lies in.</summary>
     internal static string ContentRootOf(string scenePath) => ContentRoot.Of(scenePath);

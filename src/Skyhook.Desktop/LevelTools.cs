@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skyhook.Engine;
 using Skyhook.Game;
+using Skyhook.Game.Generation;
 using Skyhook.Game.Play;
 
 namespace Skyhook.Desktop;
@@ -22,14 +23,20 @@ internal static class LevelTools
         Log.AddSink(console);
         try
         {
-            var count = CountLevels(scenePath);
+            int count;
+            try { count = CountLevels(scenePath, options.LevelsFolder); }
+            catch (Exception e) when (e is ContentException or DirectoryNotFoundException)
+            {
+                Console.Error.WriteLine($"Skyhook: {e.Message}");
+                return ExitCodes.Failure;
+            }
             if (count == 0)
             {
                 Console.Error.WriteLine("Skyhook: the level list holds no level that loads");
                 return ExitCodes.Failure;
             }
             var config = DesktopApp.LoadConfig();
-            return options.CheckLevels ? CheckAll(scenePath, count, config) : RecordAll(scenePath, count, config, options.RecordReplaysFolder!);
+            return options.CheckLevels ? CheckAll(scenePath, count, config, options.LevelsFolder) : RecordAll(scenePath, count, config, options.RecordReplaysFolder!);
         }
         finally
         {
@@ -37,23 +44,35 @@ internal static class LevelTools
         }
     }
 
-    private static int CheckAll(string scenePath, int count, IReadOnlyDictionary<string, string> config)
+    private static int CheckAll(string scenePath, int count, IReadOnlyDictionary<string, string> config, string? levelsFolder)
     {
-        Console.Out.WriteLine("level  seats  passengers  reachable  checks                         pilot");
+        Console.Out.WriteLine("level  seats  passengers  reachable  checks                         idle       pilot");
         var failures = 0;
         for (var i = 0; i < count; i++)
         {
-            using var run = Start(scenePath, i, config);
-            run.Session.Step();
-            var report = LevelCheck.Inspect(run.Session.Runtime);
-            var flown = PilotFlight.Run(run.Session.Runtime, new Autopilot(run.Session.Runtime) { LastLevel = i }, Autopilot.MaxLevelFrames * 2);
-            var pilot = flown.Count == 1 ? flown[0] : (LevelResult?)null;
-            var ok = report.Problems.Count == 0 && pilot is { Won: true, Points: > 0 };
+            LevelCheck.Report report;
+            LevelResult? pilot;
+            using (var run = Start(scenePath, i, config, levelsFolder))
+            {
+                run.Session.Step();
+                report = LevelCheck.Inspect(run.Session.Runtime);
+                var flown = PilotFlight.Run(run.Session.Runtime, new Autopilot(run.Session.Runtime) { LastLevel = i }, Autopilot.MaxLevelFrames * 2);
+                pilot = flown.Count == 1 ? flown[0] : null;
+            }
+            // A level that a player who only presses the start button wins teaches nothing.
+            LevelResult? idle;
+            using (var run = Start(scenePath, i, config, levelsFolder))
+            {
+                var flown = PilotFlight.Run(run.Session.Runtime, new Autopilot(run.Session.Runtime) { LastLevel = i, HandsOff = true }, Autopilot.MaxLevelFrames * 2);
+                idle = flown.Count == 1 ? flown[0] : null;
+            }
+            var ok = report.Problems.Count == 0 && pilot is { Won: true, Points: > 0 } && idle is { Won: false };
             if (!ok) failures++;
             var checks = report.Problems.Count == 0 ? "ok" : string.Join("; ", report.Problems);
             var flight = pilot is { } p ? $"{(p.Won ? "won" : "lost")} {p.Caught}/{p.Capacity}, {p.Points} points, {p.Frames} frames" : "no outcome";
+            var idleLine = idle is { } d ? (d.Won ? "won (bad)" : "lost") : "no outcome";
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{report.Level,5}  {report.Capacity,5}  {report.Passengers,10}  {report.Reachable,9}  {checks,-30} {flight}"));
+                $"{report.Level,5}  {report.Capacity,5}  {report.Passengers,10}  {report.Reachable,9}  {checks,-30} {idleLine,-10} {flight}"));
         }
         Console.Out.WriteLine(failures == 0 ? $"all {count} levels pass" : $"{failures} of {count} levels fail");
         return failures == 0 ? ExitCodes.Ok : ExitCodes.Failure;
@@ -65,7 +84,7 @@ internal static class LevelTools
         var failures = 0;
         for (var i = 0; i < count; i++)
         {
-            using var run = Start(scenePath, i, config);
+            using var run = Start(scenePath, i, config, levelsFolder: null);
             var recording = ReplayRun.RecordPilot(run.Session.Runtime, fingerprint, Autopilot.MaxLevelFrames * 2);
             var path = Path.Combine(folder, PlayRecording.ShippedFileName(i + 1));
             recording.Write(path);
@@ -88,16 +107,17 @@ internal static class LevelTools
         }
     }
 
-    private static LevelRun Start(string scenePath, int levelIndex, IReadOnlyDictionary<string, string> config)
+    private static LevelRun Start(string scenePath, int levelIndex, IReadOnlyDictionary<string, string> config, string? levelsFolder)
     {
         var folder = Directory.CreateTempSubdirectory("skyhook-levels").FullName;
         var session = new GameSession(folder, scenePath, ReplaySeed, CommandLineOptions.DefaultWidth, CommandLineOptions.DefaultHeight, config);
+        if (levelsFolder is not null) session.PrepareContent = library => GamePort.UseLevels(library, levelsFolder);
         new GamePort(session.Runtime).StartAtLevel(levelIndex);
         session.LoadScene();
         return new LevelRun(session, folder);
     }
 
-    private static int CountLevels(string scenePath) => GamePort.CountLevels(GameSession.ContentRootOf(scenePath));
+    private static int CountLevels(string scenePath, string? levelsFolder) => GamePort.CountLevels(GameSession.ContentRootOf(scenePath), levelsFolder);
 
     /// <summary>
     /// The error to stop on when the scene has a level cycle that cannot start (no level list,

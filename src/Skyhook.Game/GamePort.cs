@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skyhook.Engine;
+using Skyhook.Game.Generation;
 
 namespace Skyhook.Game;
 
@@ -126,8 +127,21 @@ public sealed class GamePort
     /// <summary>The content id of the list of levels the game plays.</summary>
     public const string LevelListId = "levels/level-list";
 
-    /// <summary>How many levels the list in <paramref name="contentRoot"/> holds that load.</summary>
-    public static int CountLevels(string contentRoot) => GameContent.Open(contentRoot).GetAsset<DataObject>(LevelListId).levels.Count;
+    /// <summary>How many levels the list in <paramref name="contentRoot"/> (or the generated list in <paramref name="levelsFolder"/>) holds that load.</summary>
+    public static int CountLevels(string contentRoot, string levelsFolder = null)
+    {
+        var library = GameContent.Open(contentRoot);
+        return levelsFolder is null ? library.GetAsset<DataObject>(LevelListId).levels.Count : GeneratedLevelFiles.UseList(library, levelsFolder).levels.Count;
+    }
+
+    /// <summary>Before the scene loads from <paramref name="library"/>: it plays the generated level list in <paramref name="levelsFolder"/> (a folder or its list file).</summary>
+    public static void UseLevels(ContentLibrary library, string levelsFolder) => GeneratedLevelFiles.UseList(library, levelsFolder);
+
+    /// <summary>
+    /// Before the scene loads: levels after the hand-made list, for a player who chose new
+    /// levels, are generated into <paramref name="folder"/> and proven there.
+    /// </summary>
+    public void OfferNewLevels(string contentRoot, string folder) => EndlessLevels.Install(runtime, contentRoot, folder);
 
     /// <summary>Before the scene loads: the game opens on the level of this list position (0-based).</summary>
     public void StartAtLevel(int levelIndex) => runtime.Settings.SetInt(LevelManager.LevelKey, levelIndex);

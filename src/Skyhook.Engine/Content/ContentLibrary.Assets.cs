@@ -67,11 +67,11 @@ public sealed partial class ContentLibrary
         return null;
     }
 
-    private string AssetDisplay(string id) => ContentIds.Resolve(RootDirectory, id, AssetSuffix) is { } full ? Display(full) : RootDisplay;
+    private string AssetDisplay(string id) => ResolveId(id, AssetSuffix) is { } full ? Display(full) : RootDisplay;
 
     private Asset LoadAssetFile(string id, LoadSession session, ContentLocation? at)
     {
-        var full = ContentIds.Resolve(RootDirectory, id, AssetSuffix);
+        var full = ResolveId(id, AssetSuffix);
         if (full is null)
             throw Fail(at, RootDisplay, $"'{id}' is not a valid asset id: {ContentIds.Problem(id) ?? "it leads outside the content folder"}");
         var file = Display(full);

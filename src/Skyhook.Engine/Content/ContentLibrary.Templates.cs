@@ -31,7 +31,7 @@ public sealed partial class ContentLibrary
     internal SceneObject TemplateRoot(string path, LoadSession session, ContentLocation? at)
     {
         if (templates.TryGetValue(path, out var cached) || session.Templates.TryGetValue(path, out cached)) return cached;
-        var full = ContentIds.Resolve(RootDirectory, path, TemplateSuffix);
+        var full = ResolveId(path, TemplateSuffix);
         if (full is null)
             throw Fail(at, RootDisplay, $"'{path}' is not a valid template path: {ContentIds.Problem(path) ?? "it leads outside the content folder"}");
         if (!File.Exists(full)) throw Fail(at, Display(full), at is null ? "file not found" : $"template '{path}' not found (no file {Display(full)})");

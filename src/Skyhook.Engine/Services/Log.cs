@@ -32,10 +32,18 @@ public static class Log
     /// Routes the lines written on this flow of control (and the work it starts) at or above
     /// <paramref name="minimumLevel"/> to <paramref name="sink"/> until the returned scope is disposed.
     /// </summary>
-    public static IDisposable Capture(ILogSink sink, LogLevel minimumLevel = LogLevel.Info)
+    public static IDisposable Capture(ILogSink sink, LogLevel minimumLevel = LogLevel.Info) => Open(sink, minimumLevel, isolated: false);
+
+    /// <summary>
+    /// As <see cref="Capture"/>, and the process-wide sinks hear nothing from this flow until the
+    /// scope ends: work done on the side (proving a level on a worker) keeps its lines to itself.
+    /// </summary>
+    public static IDisposable Isolate(ILogSink sink, LogLevel minimumLevel = LogLevel.Info) => Open(sink, minimumLevel, isolated: true);
+
+    private static CaptureScope Open(ILogSink sink, LogLevel minimumLevel, bool isolated)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        var scope = new CaptureScope(sink, minimumLevel, captures.Value);
+        var scope = new CaptureScope(sink, minimumLevel, captures.Value, isolated);
         captures.Value = scope;
         return scope;
     }
@@ -63,9 +71,14 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         message ??= string.Empty;
+        var isolated = false;
         for (var c = captures.Value; c is not null; c = c.Outer)
-            if (c.Active && level >= c.MinimumLevel) Deliver(c.Sink, level, message);
-        if (level < MinimumLevel) return;
+        {
+            if (!c.Active) continue;
+            isolated |= c.Isolated;
+            if (level >= c.MinimumLevel) Deliver(c.Sink, level, message);
+        }
+        if (isolated || level < MinimumLevel) return;
         var current = Volatile.Read(ref sinks);
         foreach (var sink in current) Deliver(sink, level, message);
     }
@@ -77,8 +90,9 @@ public static class Log
         catch (Exception) { }
     }
 
-    private sealed class CaptureScope(ILogSink sink, LogLevel minimumLevel, CaptureScope? outer) : IDisposable
+    private sealed class CaptureScope(ILogSink sink, LogLevel minimumLevel, CaptureScope? outer, bool isolated) : IDisposable
     {
+        public bool Isolated { get; } = isolated;
         public ILogSink Sink { get; } = sink;
         public LogLevel MinimumLevel { get; } = minimumLevel;
         public CaptureScope? Outer { get; } = outer;

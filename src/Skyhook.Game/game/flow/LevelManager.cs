@@ -1,5 +1,6 @@
 using System.Collections;
 using Skyhook.Engine;
+using Skyhook.Game.Generation;
 
 /// <summary>
 /// Owns the sequence of levels: picks the record for the saved level index, places it, and
@@ -67,7 +68,14 @@ public class LevelManager : MonoSingleton<LevelManager>
         SelectRecord();
     }
 
-    private void SelectRecord() => currentLevel = dataObject.levels[currentLevelIndex % dataObject.levels.Count];
+    private void SelectRecord()
+    {
+        var count = dataObject.levels.Count;
+        // Past the list, a player who chose new levels plays generated ones; otherwise the list repeats.
+        var endless = EndlessLevels.Current;
+        currentLevel = endless?.LevelFor(currentLevelIndex, count) ?? dataObject.levels[currentLevelIndex % count];
+        endless?.PrepareAfter(currentLevelIndex, count);
+    }
 
     /// <summary>Progress only grows: a level played out of turn may not pull the saved index back.</summary>
     private void SaveReached(int index)
