@@ -108,4 +108,29 @@ public sealed class LevelEndTests : FlyingAircraft
         Assert.Equal(leavesRunway ? 0 : 1, world.Haptics.Count(HapticKind.Medium));
         Assert.Equal(!leavesRunway, confetti.IsPlaying);
     }
+
+    [Fact]
+    public void A_level_restarted_during_a_landing_stands_still_on_the_take_off_spot()
+    {
+        TakeOff();
+        aircraft.SetMouseDown(true);
+        world.Step(30);
+        aircraft.landingLimits = new Vector2(-20, 20);
+        aircraft.landDuration = 1f;
+        aircraft.OnEnterRunway();
+        world.Step(10);
+        Assert.True(aircraft.currentMovementSpeed > 0f);
+
+        world.Levels.ResetLevel();
+        world.Step(31); // covered, rebuilt: the landing's speed would still have half a second to run down
+        Assert.Equal(ActionState.TakeOff, aircraft.actionState);
+        world.Step(60);
+
+        Assert.Equal(new Vector3(0, 3, 0), world.Body.Position);
+        Assert.Equal(Vector3.Zero, aircraft.planeRotation);
+        Assert.Equal(0f, aircraft.currentMovementSpeed);
+        Assert.False(world.WinPanel.ActiveSelf);
+        Assert.Equal(0, Reports("Level Completed"));
+        Assert.Equal(0, world.Host.Runtime.Tweens.Kill(aircraft));
+    }
 }

@@ -150,6 +150,26 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_restart_gives_the_flight_up_at_once_so_it_cannot_end_the_level_behind_the_covering_screen()
+    {
+        var aircraft = FlyWithTheMagnetHeld();
+        host.Move(270, 500); // a steep dive: left flying, it would be in the sea within the half second of the fade
+        host.Step(5);
+        PauseMenu.Instance.Pause();
+        host.Step();
+        var at = aircraft.aircraftTransform.Position;
+        var failed = log.Entries.Count(e => e.Message.Contains("'Level Failed'"));
+
+        Click("Canvas/Pause/Restart Button");
+        host.Step(20);
+
+        Assert.Equal(at, aircraft.aircraftTransform.Position);
+        Assert.False(aircraft.IsRoutineRunning("InputRoutine"));
+        Assert.Equal(failed, log.Entries.Count(e => e.Message.Contains("'Level Failed'")));
+        Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.TakeOff, 120), "the level was not replayed");
+    }
+
+    [Fact]
     public void Restart_level_ends_the_pause_and_replays_the_level_from_the_take_off_spot()
     {
         var aircraft = FlyWithTheMagnetHeld();

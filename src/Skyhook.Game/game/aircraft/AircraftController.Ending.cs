@@ -109,9 +109,10 @@ public partial class AircraftController
     {
         var tweens = Runtime.Current.Tweens;
         var levelling = 0.6f * landDuration;
-        tweens.To(() => planeRotation, v => planeRotation = v, Vector3.Zero, levelling).SetEase(landEase).OnUpdate(HandlePitch);
+        // The value tweens belong to the controller, so a restart can find and stop them with the height's.
+        tweens.To(() => planeRotation, v => planeRotation = v, Vector3.Zero, levelling).SetTarget(this).SetEase(landEase).OnUpdate(HandlePitch);
         aircraftTransform.TweenPositionY(initialPosition.Y, levelling).SetEase(landEase).OnUpdate(() => MoveCamera(aircraftTransform.Position));
-        var speed = tweens.To(() => currentMovementSpeed, v => currentMovementSpeed = v, 0f, landDuration).SetEase(landEase).OnUpdate(HandleAltitude);
+        var speed = tweens.To(() => currentMovementSpeed, v => currentMovementSpeed = v, 0f, landDuration).SetTarget(this).SetEase(landEase).OnUpdate(HandleAltitude);
         yield return speed;
         propellerAnimator.StopAnimation();
         FinishLevel(LevelOutcome.Won);

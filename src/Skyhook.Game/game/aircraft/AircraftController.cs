@@ -123,11 +123,8 @@ public partial class AircraftController : MonoSingleton<AircraftController>
     public void PrepareForLevel(int planeCapacity)
     {
         // A crash or a win has already stopped the flight; a restart from the pause panel has not,
-        // and the old take-off or flight would carry the fresh aircraft off under the start button.
-        StopFlightRoutines();
-        // Only the flight step turns these off, and a stopped flight takes no more steps.
-        speedLineEffect.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
-        magnetParticle.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
+        // and the old take-off, flight or landing would carry the fresh aircraft off under the start button.
+        AbandonFlight();
         planeAnimator.Play("PlaneIdle");
         lastCrashCause = CrashCause.Unknown;
         onDropZone = false;
@@ -152,6 +149,23 @@ public partial class AircraftController : MonoSingleton<AircraftController>
         actionState = ActionState.TakeOff;
         currentMovementSpeed = 0f;
         targetMovementSpeed = normalMovementSpeed;
+    }
+
+    /// <summary>
+    /// Stops everything the flight under way has going: the take-off, the flight step, the landing
+    /// and its tweens, and the effects only the flight step turns off (the hums fade by themselves
+    /// once nothing holds them). The aircraft stays where it is. A restart calls it at once, so
+    /// nothing of the abandoned flight can still end the level while the screen covers.
+    /// </summary>
+    public void AbandonFlight()
+    {
+        StopFlightRoutines();
+        // The landing's tweens level the nose, set the height and run the speed down; left running
+        // they would roll the aircraft on along the runway.
+        Runtime.Current.Tweens.Kill(this);
+        aircraftTransform.KillTweens();
+        speedLineEffect.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
+        magnetParticle.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
     }
 
     /// <summary>Ends whichever of the take-off, the flight and the landing is running.</summary>

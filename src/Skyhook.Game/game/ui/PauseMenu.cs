@@ -50,6 +50,9 @@ public class PauseMenu : MonoSingleton<PauseMenu>
         Resume();
         var levels = LevelManager.Instance;
         if (levels.IsRoutineRunning("GenerateNextLevelRoutine") || levels.IsRoutineRunning("GenerateCurrentLevelRoutine")) return;
+        // The flight is given up now, not when the covered screen is rebuilt: in between it could
+        // still crash or land and end a level the player has left.
+        AircraftController.Find()?.AbandonFlight();
         levels.ResetLevel();
     }
 
