@@ -6,10 +6,13 @@ namespace Skyhook.SaveCompat.Tests;
 /// <summary>Streams made by .NET's own binary formatter, optionally under the library and class names of another program.</summary>
 internal static class FormatterStreams
 {
-    public static byte[] Write(object graph, string? library = null, string? className = null)
+    /// <param name="className">The root's class name in the stream (its full name when null).</param>
+    /// <param name="renamed">One more of this library's types written under another class name.</param>
+    public static byte[] Write(object graph, string? library = null, string? className = null, (Type Type, string Name)? renamed = null)
     {
         var formatter = new BinaryFormatter();
-        if (library is not null || className is not null) formatter.Binder = new Names(library, className);
+        if (library is not null || className is not null || renamed is not null)
+            formatter.Binder = new Names(library, graph.GetType(), className, renamed);
         using var stream = new MemoryStream();
         formatter.Serialize(stream, graph);
         return stream.ToArray();
@@ -21,12 +24,21 @@ internal static class FormatterStreams
         return (T)formatter.Deserialize(new MemoryStream(bytes));
     }
 
-    private sealed class Names(string? library, string? className) : SerializationBinder
+    private sealed class Names(string? library, Type root, string? className, (Type Type, string Name)? renamed) : SerializationBinder
     {
         public override void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
         {
+            // Only the program's own types are renamed; the formatter names .NET's (List<T>, its enums) itself.
+            if (serializedType.Assembly != typeof(Names).Assembly)
+            {
+                assemblyName = null;
+                typeName = null;
+                return;
+            }
             assemblyName = library ?? serializedType.Assembly.FullName;
-            typeName = className ?? serializedType.FullName;
+            typeName = serializedType == root && className is not null ? className
+                : renamed is { } other && serializedType == other.Type ? other.Name
+                : serializedType.FullName;
         }
 
         public override Type BindToType(string assemblyName, string typeName) => throw new NotSupportedException();
@@ -34,6 +46,8 @@ internal static class FormatterStreams
 
     private sealed class Resolve(Type type, string className) : SerializationBinder
     {
-        public override Type? BindToType(string assemblyName, string typeName) => typeName == className ? type : null;
+        // The named class, then this library's own classes by full name; .NET's own types resolve as usual.
+        public override Type? BindToType(string assemblyName, string typeName) =>
+            typeName == className ? type : typeof(Resolve).Assembly.GetType(typeName);
     }
 }
