@@ -77,6 +77,9 @@ public class GameSession : GameHost
     /// <summary>A line the window shows over the game (the last live-reload error); null shows nothing.</summary>
     public string? Notice { get; set; }
 
+    /// <summary>Where the run's sound goes while it runs; null outside <see cref="GameHost.Run"/>.</summary>
+    protected DesktopAudio? Sound => audio;
+
     /// <summary>Whether the run's sound goes to the sound device as well; never headless.</summary>
     protected virtual bool PlaysOnSoundDevice => false;
 

@@ -106,7 +106,7 @@ public sealed class WindowSession : GameSession
     private bool ReadInput()
     {
         controls.PlaysAlone = !TakesWindowInput;
-        keys = controls.OfferToBinding(KeyboardReader.Read(KeyBindings.Of(Runtime)));
+        keys = controls.OfferToBinding(KeyboardReader.Read(controls.Game.Keys));
         if (keys.Reload) ReloadLevel?.Invoke();
         if (keys.Fullscreen) fullscreen!.Toggle();
         fullscreen!.Update();
@@ -126,11 +126,16 @@ public sealed class WindowSession : GameSession
         if (Runtime.IsPaused)
         {
             // The pause panel still takes clicks; the game's time stands still and none is owed after.
+            // Paused frames are mixed one a drawn frame, in real time whatever the game's speed.
+            Sound!.Speed = 1;
             Step();
             accumulator.Reset();
             return;
         }
-        var steps = accumulator.Advance(real);
+        // A slower game runs fewer fixed steps a second; each step is still 1/60 s of game time.
+        var speed = controls.Game.GameSpeed;
+        Sound!.Speed = speed;
+        var steps = accumulator.Advance(real, speed);
         if (frameLimit is { } cap) steps = Math.Min(steps, cap - Frame);
         for (var i = 0; i < steps && !Runtime.IsPaused && !Runtime.QuitRequested; i++)
         {
@@ -143,6 +148,8 @@ public sealed class WindowSession : GameSession
     private bool Draw(double real, int? frameLimit)
     {
         renderer!.ViewShake = shake.Advance((float)real, controls.Game.ShakesShown);
+        renderer.TextScale = controls.Game.TextScale;
+        controls.Steering = pointers.Steering = controls.Game.Steering;
         // Whatever the steps showed or hid, the ring is drawn round a button that is there now.
         Runtime.Focus.Refresh();
         var last = frameLimit is { } limit && Frame >= limit || IsFinished;

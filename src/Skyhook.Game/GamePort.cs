@@ -34,6 +34,18 @@ public sealed class GamePort
     /// <summary>Whether the drawn view may shake for haptic pulses: the player wants shakes and has not asked for less motion.</summary>
     public bool ShakesShown => PlayerOptions.ShakesShown(runtime.Settings);
 
+    /// <summary>The player's game speed, as a share of real time (1, 0.75 or 0.5): the host runs that many fewer fixed steps a second.</summary>
+    public double GameSpeed => PlayerOptions.GameSpeed(runtime.Settings);
+
+    /// <summary>The player's text size, as a share of the size the labels were made at.</summary>
+    public float TextScale => PlayerOptions.TextScale(runtime.Settings);
+
+    /// <summary>The player's steering sensitivity, as a share of the usual pitch for a drag or a pitch key.</summary>
+    public float Steering => PlayerOptions.Steering(runtime.Settings);
+
+    /// <summary>The player's key bindings, and the binding the Options panel may be waiting to be given a key for.</summary>
+    public KeyBindings Keys => KeyBindings.Of(runtime);
+
     /// <summary>Through the game's pause panel when the scene has one, so the panel shows; else the bare runtime.</summary>
     public void Pause()
     {

@@ -62,7 +62,23 @@ internal sealed unsafe class AudioDevice : IAudioSink, IDisposable
         }
     }
 
+    /// <summary>
+    /// The game's speed against real time. Below 1 the game makes fewer frames of sound a second
+    /// than the device plays, so each frame is stretched to fill its real time (and sounds lower,
+    /// as slowed sound does) instead of leaving the device to run dry between frames.
+    /// </summary>
+    public double Speed { get => stretch.Speed; set => stretch.Speed = value; }
+
+    private readonly SoundStretch stretch = new();
+    private readonly short[] stretched = new short[AudioFormat.FrameSamples * 3];
+
     public void Write(ReadOnlySpan<short> samples)
+    {
+        if (stretch.IsPlain) Pass(samples);
+        else Pass(stretched.AsSpan(0, stretch.Stretch(samples, stretched)));
+    }
+
+    private void Pass(ReadOnlySpan<short> samples)
     {
         if (failed) return;
         int overflow = count + samples.Length - MaxPending;

@@ -31,6 +31,12 @@ public sealed class DesktopAudio : IDisposable
         return new DesktopAudio(runtime.Audio, file, device);
     }
 
+    /// <summary>The game's speed against real time, for the device to stretch the sound to (a file keeps game time).</summary>
+    public double Speed
+    {
+        set { if (device is not null) device.Speed = value; }
+    }
+
     public void Dispose()
     {
         if (device is not null)

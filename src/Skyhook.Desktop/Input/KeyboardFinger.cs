@@ -30,7 +30,8 @@ public sealed class KeyboardFinger
     /// Sends what the keys held during this engine frame mean. <paramref name="pitch"/> is +1 for
     /// nose up (Up, W), -1 for nose down (Down, S), 0 for neither or both.
     /// </summary>
-    public void Step(InputQueue queue, bool hold, int pitch, int screenWidth, int screenHeight)
+    /// <param name="steering">The player's steering sensitivity: 1 drags <see cref="PitchUnitsPerFrame"/> a frame.</param>
+    public void Step(InputQueue queue, bool hold, int pitch, int screenWidth, int screenHeight, float steering = 1f)
     {
         var wanted = hold || pitch != 0;
         if (waitForKeysUp)
@@ -53,7 +54,7 @@ public sealed class KeyboardFinger
         if (down && pitch != 0 && screenWidth > 0)
         {
             // Dragging upward raises the nose; pixels are scaled so the pitch rate is the same in any window.
-            at.Y += Math.Sign(pitch) * PitchUnitsPerFrame * screenWidth / 1536f;
+            at.Y += Math.Sign(pitch) * PitchUnitsPerFrame * steering * screenWidth / 1536f;
             queue.Move(at, PointerId);
         }
     }

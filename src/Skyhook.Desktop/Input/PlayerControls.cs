@@ -86,7 +86,7 @@ public sealed class PlayerControls
     /// </summary>
     public KeyState OfferToBinding(KeyState keys)
     {
-        var bindings = KeyBindings.Of(runtime);
+        var bindings = game.Keys;
         if (bindings.Capturing is null || PlaysAlone) return keys;
         using var scope = runtime.Enter();
         if (keys.FirstPressed != KeyCode.None) bindings.Offer(keys.FirstPressed);
@@ -99,10 +99,13 @@ public sealed class PlayerControls
         runtime.Input.Release(at, GamePort.SubmitPointerId);
     }
 
+    /// <summary>The player's steering sensitivity, scaling how fast the pitch keys drag the keyboard finger.</summary>
+    public float Steering { get; set; } = 1f;
+
     /// <summary>Before each engine step the game runs (none while paused).</summary>
     public void BeforeStep(KeyState keys) =>
         finger.Step(runtime.Input, keys.Hold && !PlaysAlone, PlaysAlone ? 0 : MenuHasFocus ? keys.PitchWithoutArrows : keys.Pitch,
-            runtime.ScreenWidth, runtime.ScreenHeight);
+            runtime.ScreenWidth, runtime.ScreenHeight, Steering);
 
     public void Pause() => game.Pause();
 

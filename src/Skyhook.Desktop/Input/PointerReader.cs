@@ -151,8 +151,20 @@ public sealed class PointerReader
     /// <summary>Raylib's window pixels run down from the top; the engine's run up from the bottom.</summary>
     public static Vector2 ToEngine(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
 
-    private static void Send(InputQueue queue, PointerAction action, int pointer, Vector2 position)
+    /// <summary>
+    /// The player's steering sensitivity: a held pointer's movement away from where it went down
+    /// is scaled by it, so the same hand movement pitches the aircraft more or less. Where it went
+    /// down is left alone, so buttons are pressed exactly where they are clicked.
+    /// </summary>
+    public float Steering { get; set; } = 1f;
+
+    private readonly Dictionary<int, Vector2> pressedAt = new();
+
+    private void Send(InputQueue queue, PointerAction action, int pointer, Vector2 position)
     {
+        if (action == PointerAction.Down) pressedAt[pointer] = position;
+        else if (Steering != 1f && pressedAt.TryGetValue(pointer, out var from)) position = from + (position - from) * Steering;
+        if (action == PointerAction.Up) pressedAt.Remove(pointer);
         queue.Enqueue(new PointerInput(action, pointer, position));
         if (Log.IsEnabled(LogLevel.Debug))
             Log.Debug($"Pointer {pointer} {action} at ({position.X:0.#}, {position.Y:0.#})");

@@ -23,6 +23,9 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>This frame's shake of the view along the camera's right and up axes, in metres.</summary>
     public System.Numerics.Vector2 ViewShake { get; set; }
 
+    /// <summary>The player's text size, as a share of the size the labels were made at.</summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>What the last drawn frame took.</summary>
     public FrameStats LastFrame { get; private set; }
 
@@ -45,6 +48,7 @@ public sealed class FrameRenderer : IDisposable
             world = new WorldPainter();
         }
         ui ??= new UiPainter();
+        ui.TextScale = TextScale;
         world.Instanced = Instanced;
         world.ViewOffset = camera is null ? Vector3.Zero
             : camera.Transform.Right * ViewShake.X + camera.Transform.Up * ViewShake.Y;

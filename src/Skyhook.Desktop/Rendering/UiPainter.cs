@@ -23,6 +23,12 @@ public sealed class UiPainter : IDisposable
     private readonly Vector2[] fill = new Vector2[EngineImage.MaxFillVertices];
     private int screenHeight;
 
+    /// <summary>
+    /// The player's text size over the size each label asks for. Screen labels grow only as far
+    /// as their rectangle's width allows, so a larger size never spills text off a button.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>Labels of world-space canvases, facing the viewer, sized by their distance.</summary>
     public void DrawWorldText(Runtime runtime, EngineCamera? camera, int width, int height, ref FrameStats stats)
     {
@@ -48,7 +54,7 @@ public sealed class UiPainter : IDisposable
             {
                 // Pixels per metre at that depth for a vertical field of view.
                 var pixelsPerMetre = height / (2f * at.Z * MathF.Tan(camera.FieldOfView * Mathf.Deg2Rad * 0.5f));
-                var size = label.WorldHeight * pixelsPerMetre;
+                var size = label.WorldHeight * pixelsPerMetre * TextScale;
                 if (size >= 1f)
                 {
                     var rect = new Rect(at.X - 2000f, at.Y - size, 4000f, size * 2f);
@@ -86,8 +92,9 @@ public sealed class UiPainter : IDisposable
                     DrawImage(image, ref stats);
                     break;
                 case TextLabel label when label.Enabled && label.Text.Length > 0:
-                    DrawOutline(label, label.ScreenRect, label.ScreenFontSize, label.Alignment, ref stats);
-                    DrawText(label.Font, label.Text, label.ScreenRect, label.ScreenFontSize, label.Alignment, label.DrawColor, ref stats);
+                    var size = FittedSize(label.Font, label.Text, label.ScreenRect, label.ScreenFontSize);
+                    DrawOutline(label, label.ScreenRect, size, label.Alignment, ref stats);
+                    DrawText(label.Font, label.Text, label.ScreenRect, size, label.Alignment, label.DrawColor, ref stats);
                     break;
             }
         }
@@ -151,6 +158,17 @@ public sealed class UiPainter : IDisposable
         new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     };
+
+    /// <summary>The label's size times the player's text size, cut back to fit the rectangle's width when it was made to fit there.</summary>
+    private float FittedSize(EngineFont? font, string text, Rect rect, float size)
+    {
+        var wanted = size * TextScale;
+        if (TextScale <= 1f || rect.Width <= 0f) return wanted;
+        fonts.TryGet(font, out var loaded);
+        var width = Raylib.MeasureTextEx(loaded, text, wanted, wanted / FontCache.BaseSize).X;
+        // Never below the size the label was made at: what fitted before still shows as it did.
+        return width <= rect.Width ? wanted : MathF.Max(size, wanted * rect.Width / width);
+    }
 
     /// <summary>The label's rim: the text in the rim colour, shifted round it in eight directions, under the text itself.</summary>
     private void DrawOutline(TextLabel label, Rect rect, float size, TextAnchor alignment, ref FrameStats stats)

@@ -46,6 +46,12 @@ public sealed class FrameAccumulator
         return steps;
     }
 
+    /// <summary>
+    /// The same for a game run slower than real time: at a <paramref name="speed"/> of 0.5 a drawn
+    /// second runs 30 steps, so the same frames take twice the real time and come out the same.
+    /// </summary>
+    public int Advance(double realSeconds, double speed) => Advance(realSeconds * speed);
+
     /// <summary>Forgets time not yet stepped: after a pause the game goes on from where it stopped, without a burst.</summary>
     public void Reset() => pending = 0;
 

@@ -15,18 +15,23 @@ public sealed class AudioMixer : IFrameStage
 
     private readonly Voice[] voices = new Voice[VoiceCount];
     private readonly float[] mix = new float[AudioFormat.FrameSamples];
+    private readonly float[] effects = new float[AudioFormat.FrameSamples];
     private readonly short[] pcm = new short[AudioFormat.FrameSamples];
     private readonly List<IAudioSink> sinks = new();
     private readonly List<ISoundSource> sources = new();
     private readonly Dictionary<string, Entry> sounds = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
     private float master;
+    private float musicGain;
+    private float effectsGain;
     private int framesMixed;
 
     internal AudioMixer(SettingsStore settings)
     {
         Settings = new SoundSettings(settings);
         master = TargetMaster();
+        musicGain = Settings.MusicVolume / 100f;
+        effectsGain = Settings.EffectsVolume / 100f;
     }
 
     public SoundSettings Settings { get; }
@@ -125,9 +130,17 @@ public sealed class AudioMixer : IFrameStage
         }
         var block = mix.AsSpan();
         block.Clear();
+        // Loops are the music and take the music volume; everything else (sounds played, sources) the effects volume.
         for (int v = 0; v < voices.Length; v++)
-            if (voices[v].Active) voices[v].MixInto(block);
-        for (int i = 0; i < sources.Count; i++) sources[i].MixInto(block);
+            if (voices[v].Active && voices[v].Loop) voices[v].MixInto(block);
+        Ramp(block, ref musicGain, Settings.MusicVolume / 100f);
+        var rest = effects.AsSpan();
+        rest.Clear();
+        for (int v = 0; v < voices.Length; v++)
+            if (voices[v].Active && !voices[v].Loop) voices[v].MixInto(rest);
+        for (int i = 0; i < sources.Count; i++) sources[i].MixInto(rest);
+        Ramp(rest, ref effectsGain, Settings.EffectsVolume / 100f);
+        for (int i = 0; i < block.Length; i++) block[i] += rest[i];
 
         float target = TargetMaster();
         for (int i = 0; i < block.Length; i++)
@@ -151,7 +164,17 @@ public sealed class AudioMixer : IFrameStage
             if (voices[v].Active) voices[v].Skip(AudioFormat.FrameSamples);
         for (int i = 0; i < sources.Count; i++) sources[i].Skip();
         master = TargetMaster();
+        musicGain = Settings.MusicVolume / 100f;
+        effectsGain = Settings.EffectsVolume / 100f;
         framesMixed++;
+    }
+
+    /// <summary>Scales a block by a gain that moves from where it was to <paramref name="target"/> across the block: a new volume never clicks.</summary>
+    private static void Ramp(Span<float> block, ref float gain, float target)
+    {
+        float step = (target - gain) / block.Length;
+        for (int i = 0; i < block.Length; i++) block[i] *= gain + step * (i + 1);
+        gain = target;
     }
 
     /// <summary>Clean up to ±0.8, then a gentle knee that never passes ±1: loud moments squash instead of cracking.</summary>

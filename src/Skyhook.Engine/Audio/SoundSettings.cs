@@ -9,28 +9,39 @@ public sealed class SoundSettings
 {
     public const string VolumeKey = "_SoundVolume";
     public const string MutedKey = "_SoundMuted";
+    public const string MusicVolumeKey = "_MusicVolume";
+    public const string EffectsVolumeKey = "_EffectsVolume";
     public const int DefaultVolume = 80;
+    /// <summary>Music and effects start at full, under the master volume's 80.</summary>
+    public const int DefaultPartVolume = 100;
 
     private readonly SettingsStore store;
     private int? reportedVolume;
+    private int? reportedMusic;
+    private int? reportedEffects;
     private int? reportedMuted;
 
     public SoundSettings(SettingsStore store) => this.store = store;
 
-    /// <summary>Master volume, 0 to 100.</summary>
-    public int Volume
+    /// <summary>Master volume, 0 to 100, over both of the others (kept for settings files that set it).</summary>
+    public int Volume => Percent(VolumeKey, DefaultVolume, "sound volume", ref reportedVolume);
+
+    /// <summary>The music loop's volume, 0 to 100.</summary>
+    public int MusicVolume => Percent(MusicVolumeKey, DefaultPartVolume, "music volume", ref reportedMusic);
+
+    /// <summary>Everything else's volume (the hums, the cues), 0 to 100.</summary>
+    public int EffectsVolume => Percent(EffectsVolumeKey, DefaultPartVolume, "effects volume", ref reportedEffects);
+
+    private int Percent(string key, int fallback, string what, ref int? reported)
     {
-        get
+        int volume = store.GetInt(key, fallback);
+        if (volume is >= 0 and <= 100) return volume;
+        if (reported != volume)
         {
-            int volume = store.GetInt(VolumeKey, DefaultVolume);
-            if (volume is >= 0 and <= 100) return volume;
-            if (reportedVolume != volume)
-            {
-                reportedVolume = volume;
-                Log.Warning($"The sound volume in the settings ({VolumeKey} = {volume}) is outside 0 to 100; playing at {DefaultVolume}.");
-            }
-            return DefaultVolume;
+            reported = volume;
+            Log.Warning($"The {what} in the settings ({key} = {volume}) is outside 0 to 100; playing at {fallback}.");
         }
+        return fallback;
     }
 
     public bool Muted

@@ -12,7 +12,7 @@ namespace Skyhook.Engine;
 /// </summary>
 public sealed class FocusNavigator
 {
-    private const int Remembered = 8;
+    private const int Remembered = 32;
 
     private readonly Runtime runtime;
     private readonly List<Button> reachable = new();

@@ -160,11 +160,62 @@ public sealed class PlayerControlsTests : IDisposable
     }
 
     [Fact]
+    public void Esc_backs_out_of_the_key_bindings_then_the_options_then_resumes()
+    {
+        Press(new KeyState(Back: true));
+        Assert.True(Runtime.IsPaused);
+        while (Focused != "Options Button") Press(new KeyState(FocusStep: 1));
+        Press(new KeyState(Submit: true));
+        Assert.True(Runtime.Scene.Find("Canvas/Options")!.ActiveSelf);
+        Assert.Equal("Music Option", Focused); // the first option, ready to change
+
+        while (Focused != "Keys Button") Press(new KeyState(ArrowY: -1));
+        Press(new KeyState(Submit: true));
+        Assert.True(Runtime.Scene.Find("Canvas/Key Bindings")!.ActiveSelf);
+
+        Press(new KeyState(Back: true));
+        Assert.False(Runtime.Scene.Find("Canvas/Key Bindings")!.ActiveSelf);
+        Assert.Equal("Keys Button", Focused); // back where it was
+        Press(new KeyState(Back: true));
+        Assert.False(Runtime.Scene.Find("Canvas/Options")!.ActiveSelf);
+        Assert.True(Runtime.IsPaused);
+        Assert.Equal("Options Button", Focused);
+        Press(new KeyState(Back: true));
+        Assert.False(Runtime.IsPaused);
+    }
+
+    [Fact]
+    public void While_a_key_is_being_bound_the_key_pressed_binds_and_does_nothing_else()
+    {
+        var bindings = KeyBindings.Of(Runtime);
+        bindings.BeginCapture(ControlAction.Magnet);
+        // M is the sound switch's: refused, and the sound is not switched either.
+        var keys = controls.OfferToBinding(new KeyState(Mute: true, FirstPressed: KeyCode.M));
+        Assert.Equal(new KeyState(), keys);
+        Assert.StartsWith("M IS ALREADY SOUND ON/OFF", bindings.Message);
+        keys = controls.OfferToBinding(new KeyState(Fullscreen: true, FirstPressed: KeyCode.J));
+        Assert.Equal(new KeyState(), keys);
+        Assert.Equal(new[] { KeyCode.J }, bindings.KeysOf(ControlAction.Magnet));
+        Assert.Null(bindings.ActionOf(KeyCode.Space));
+
+        // Esc while binding gives up the binding, not the pause or a panel.
+        bindings.BeginCapture(ControlAction.Pause);
+        Press(new KeyState(Back: true, FirstPressed: KeyCode.Escape));
+        Assert.Null(bindings.Capturing);
+        Assert.False(Runtime.IsPaused);
+    }
+
+    [Fact]
     public void The_arrows_move_the_focus_while_buttons_are_shown_and_pitch_only_in_flight()
     {
         var aircraft = AircraftController.Instance;
-        Frames(5, new KeyState(Pitch: 1, ArrowY: 1));
+        Assert.Equal("Start Button", Focused);
+        Frames(1, new KeyState(Pitch: -1, ArrowY: -1));
+        Frames(4, new KeyState(Pitch: -1));
+        Assert.Equal("Options Button", Focused);
         Assert.False(aircraft.isMouseDown); // the start screen's buttons took the arrow, not the finger
+        Press(new KeyState(ArrowY: 1));
+        Assert.Equal("Start Button", Focused);
         Frames(5, new KeyState(Pitch: 1, PitchWithoutArrows: 1));
         Assert.True(aircraft.isMouseDown);  // W still holds the finger there
         Frames(2, new KeyState());

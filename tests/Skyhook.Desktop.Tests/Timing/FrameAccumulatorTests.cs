@@ -68,4 +68,27 @@ public class FrameAccumulatorTests
     [InlineData(100_000, 240)]
     public void The_drawing_rate_follows_the_rate_the_game_asked_for(int requested, int expected) =>
         Assert.Equal(expected, FrameAccumulator.DrawRate(requested));
+
+    [Theory]
+    [InlineData(1.0)]
+    [InlineData(0.75)]
+    [InlineData(0.5)]
+    public void A_slower_game_takes_longer_in_real_time_for_the_same_steps(double speed)
+    {
+        // Drawn at 60 Hz with the pacing's wobble, until 600 steps have run.
+        var accumulator = new FrameAccumulator();
+        var wobble = new[] { 16.667, 16.2, 17.1, 16.4, 16.9, 16.667 };
+        int steps = 0, drawn = 0, most = 0;
+        double real = 0;
+        while (steps < 600)
+        {
+            var ms = wobble[drawn++ % wobble.Length];
+            real += ms / 1000;
+            var now = accumulator.Advance(ms / 1000, speed);
+            most = Math.Max(most, now);
+            steps += now;
+        }
+        Assert.Equal(600 / 60.0 / speed, real, 0.05);
+        Assert.Equal(1, most); // evenly spread: never two steps in one drawn frame
+    }
 }

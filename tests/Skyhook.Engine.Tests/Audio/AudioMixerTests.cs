@@ -155,6 +155,27 @@ public sealed class AudioMixerTests
         Assert.Equal(warnings * 2, log.At(LogLevel.Warning).Count()); // two runs, one warning each
     }
 
+    [Theory]
+    [InlineData(100, 100, true, true)]
+    [InlineData(0, 100, false, true)]   // the music off: the cues still sound
+    [InlineData(100, 0, true, false)]   // the effects off: the music plays on alone
+    [InlineData(50, 100, true, true)]
+    public void Music_and_effects_have_volumes_of_their_own(int music, int effects, bool musicHeard, bool cueHeard)
+    {
+        void Set(SettingsStore store)
+        {
+            store.SetInt(SoundSettings.MusicVolumeKey, music);
+            store.SetInt(SoundSettings.EffectsVolumeKey, effects);
+        }
+        var quiet = Run(40, (_, _) => { }, Set);
+        var cue = Added(40, (mixer, frame) => { if (frame == 30) mixer.Play("tick"); }, Set);
+        var fullMusic = Run(40, (_, _) => { });
+        Assert.Equal(musicHeard, quiet.Skip(AudioFormat.FrameSamples).Any(s => s != 0)); // a new volume glides in over one frame
+        Assert.Equal(cueHeard, cue.Any(s => s != 0));
+        if (music == 50)
+            Assert.Equal(0.5, quiet.Skip(AudioFormat.FrameSamples * 2).Max(s => Math.Abs((int)s)) / (double)fullMusic.Skip(AudioFormat.FrameSamples * 2).Max(s => Math.Abs((int)s)), 2);
+    }
+
     [Fact]
     public void Muting_a_running_mix_silences_it_smoothly_and_unmuting_brings_it_back()
     {

@@ -30,6 +30,8 @@ public class PauseMenu : MonoSingleton<PauseMenu>
 
     public void Resume()
     {
+        // Resuming from inside the Options panel (the pause key) leaves no panel over the game.
+        if (Runtime.Current.Scene.FindFirst<OptionsMenu>(includeInactive: false) is { IsOpen: true } options) options.Close();
         if (panel.IsAlive()) panel.SetActive(false);
         Runtime.Current.Resume();
     }
@@ -82,5 +84,6 @@ public class PauseMenu : MonoSingleton<PauseMenu>
         if (soundLabel.IsAlive()) soundLabel.Text = PlayerOptions.SoundMuted ? "SOUND: OFF" : "SOUND: ON";
         if (shakeLabel.IsAlive()) shakeLabel.Text = PlayerOptions.CameraShake ? "CAMERA SHAKE: ON" : "CAMERA SHAKE: OFF";
         if (motionLabel.IsAlive()) motionLabel.Text = PlayerOptions.ReduceMotion ? "REDUCE MOTION: ON" : "REDUCE MOTION: OFF";
+        Runtime.Current.Scene.FindFirst<OptionsMenu>(includeInactive: false)?.RefreshOptions();
     }
 }

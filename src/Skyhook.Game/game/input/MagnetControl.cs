@@ -1,0 +1,48 @@
+using System.Numerics;
+using Skyhook.Engine;
+
+/// <summary>
+/// Between the touch surface and the aircraft's magnet: in the "hold" mode a press and a release
+/// pass straight on; in the "toggle" mode a tap (a press that lets go without dragging) switches
+/// the magnet on or off, so nothing has to be held, while a drag still only steers. The mode is
+/// read at every press, so changing it on the Options panel applies at once.
+/// </summary>
+public class MagnetControl : Component
+{
+    /// <summary>A press that travels further than this (touch-surface units) is a drag, not a tap.</summary>
+    public const float TapSlop = 24f;
+
+    [NonSerialized] private bool pressing;
+    [NonSerialized] private float travelled;
+
+    public void SetPressed(bool down)
+    {
+        var aircraft = AircraftController.Instance;
+        if (aircraft is null) return;
+        if (PlayerOptions.Magnet(Runtime.Current.Settings) == MagnetMode.Hold)
+        {
+            pressing = false;
+            aircraft.SetMouseDown(down);
+            return;
+        }
+        if (down)
+        {
+            pressing = true;
+            travelled = 0f;
+            return;
+        }
+        // A pause lets go of every pointer; that release is no tap.
+        if (!pressing || Runtime.Current.IsPaused || travelled > TapSlop)
+        {
+            pressing = false;
+            return;
+        }
+        pressing = false;
+        aircraft.SetMouseDown(!aircraft.isMouseDown);
+    }
+
+    public void OnDrag(Vector2 delta)
+    {
+        if (pressing) travelled += delta.Length();
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Skyhook.Engine;
+using Skyhook.Game.Play;
+
+namespace Skyhook.Game.Tests.Options;
+
+public sealed class MagnetToggleTests : IDisposable
+{
+    private readonly TempFolder dataDir = new();
+    private readonly LogCapture log = new();
+
+    public void Dispose()
+    {
+        log.Dispose();
+        dataDir.Dispose();
+    }
+
+    private static readonly Vector2 Sky = new(270, 760);
+
+    /// <summary>
+    /// A player who has switched the magnet on with a tap and steers with short flicks: every few
+    /// frames a stroke of three frames (press, drag, lift) sets the pitch toward the height a
+    /// passenger ahead can be swept up from, or the drop height once none is ahead.
+    /// </summary>
+    private static void Flick(OptionsScene game, AircraftController aircraft)
+    {
+        var at = aircraft.aircraftTransform.Position;
+        var ahead = new List<Human>();
+        game.Host.Scene.FindAll(ahead, includeInactive: false);
+        var next = ahead.Where(h => !h.isCaught && h.Transform.Position.Z > at.Z + 8f).OrderBy(h => h.Transform.Position.Z).FirstOrDefault();
+        var target = next is null ? Autopilot.DefaultDropHeight : next.Transform.Position.Y + Autopilot.PickUpClearance;
+        var pitch = aircraft.aircraftTransform.EulerAngles.X;
+        if (pitch > 180f) pitch -= 360f;
+        var wanted = Math.Clamp((at.Y - target) * 2f, -15f, 15f); // nose down (positive) when too high
+        // About 0.114 degrees of pitch a pixel of drag at 540 wide; dragging up raises the nose.
+        var pixels = -(wanted - pitch) / 0.114f;
+        // Smaller strokes would be taps, which switch the magnet.
+        if (MathF.Abs(pixels) < 12f) { game.Host.Step(3); return; }
+        game.Host.Press(Sky.X, Sky.Y);
+        game.Host.Step();
+        game.Host.Move(Sky.X, Sky.Y + pixels);
+        game.Host.Step();
+        game.Host.Release(Sky.X, Sky.Y + pixels);
+        game.Host.Step();
+    }
+
+    [Fact]
+    public void Level_one_is_won_in_toggle_mode_without_holding_the_magnet()
+    {
+        using var game = new OptionsScene(dataDir.Path, s => s.SetInt(PlayerOptions.MagnetModeKey, (int)MagnetMode.Toggle));
+        var aircraft = AircraftController.Instance;
+        var state = LevelState.Current;
+        var held = 0;
+        var longest = 0;
+        var magnetOnUnheld = 0;
+        game.Host.Stepped += () =>
+        {
+            var pressed = game.Runtime.EventSystem.GetPointer(0).IsPressed;
+            held = pressed ? held + 1 : 0;
+            longest = Math.Max(longest, held);
+            if (!pressed && aircraft.isMouseDown) magnetOnUnheld++;
+        };
+
+        game.Tap("Canvas/Gameplay/Start Button");
+        Assert.True(game.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600), "no take-off");
+        game.TapAt(Sky);
+        Assert.True(aircraft.isMouseDown, "a tap starts the magnet");
+        for (var i = 0; i < 2000 && !aircraft.InDropZone && !state.HasEnded; i++) Flick(game, aircraft);
+        Assert.True(aircraft.InDropZone, $"never reached the drop zone ({state.Outcome})");
+        Assert.True(aircraft.currentHumanCount > 0, "the magnet caught nobody on the way");
+        game.TapAt(Sky);
+        Assert.False(aircraft.isMouseDown, "the next tap drops");
+        Assert.True(game.Host.RunUntil(() => state.HasEnded, 60 * 30), "the level never ended");
+        Assert.Equal(LevelOutcome.Won, state.Outcome);
+        Assert.True(longest <= 2, $"a press was held for {longest} frames");
+        Assert.True(magnetOnUnheld > 200, $"the magnet ran {magnetOnUnheld} frames with nothing held");
+    }
+
+    [Theory]
+    [InlineData(MagnetMode.Hold, true, false)]   // held: the magnet runs while held, and stops at the release
+    [InlineData(MagnetMode.Toggle, true, true)]  // a tap: on, and stays on after the release
+    public void A_press_and_release_do_what_the_mode_says(MagnetMode mode, bool whilePressed, bool afterRelease)
+    {
+        using var game = new OptionsScene(dataDir.Path, s => s.SetInt(PlayerOptions.MagnetModeKey, (int)mode));
+        var aircraft = AircraftController.Instance;
+        game.Tap("Canvas/Gameplay/Start Button");
+        Assert.True(game.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
+        game.Host.Press(Sky.X, Sky.Y);
+        game.Host.Step();
+        Assert.Equal(mode == MagnetMode.Hold && whilePressed, aircraft.isMouseDown);
+        game.Host.Release(Sky.X, Sky.Y);
+        game.Host.Step();
+        Assert.Equal(afterRelease, aircraft.isMouseDown);
+    }
+
+    [Fact]
+    public void In_toggle_mode_a_drag_steers_without_switching_the_magnet()
+    {
+        using var game = new OptionsScene(dataDir.Path, s => s.SetInt(PlayerOptions.MagnetModeKey, (int)MagnetMode.Toggle));
+        var aircraft = AircraftController.Instance;
+        game.Tap("Canvas/Gameplay/Start Button");
+        Assert.True(game.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
+        var before = aircraft.aircraftTransform.EulerAngles.X;
+        game.Host.Drag(Sky, Sky + new Vector2(0, 200), 10);
+        game.Host.Release(Sky.X, Sky.Y + 200);
+        game.Host.Step(10);
+        Assert.False(aircraft.isMouseDown);
+        Assert.NotEqual(before, aircraft.aircraftTransform.EulerAngles.X);
+    }
+}
