@@ -53,18 +53,28 @@ public sealed class EndlessLevelTests : IDisposable
         Directory.Delete(dataDir, recursive: true);
     }
 
+    /// <summary>The game scene at <paramref name="level"/>, stepped once so the level is placed.</summary>
     private HeadlessHost StartAt(int level, Action<SettingsStore>? settings = null)
+    {
+        var host = Open(dataDir, r =>
+        {
+            r.Settings.SetInt(LevelManager.LevelKey, level - 1);
+            settings?.Invoke(r.Settings);
+        });
+        host.Runtime.Step();
+        return host;
+    }
+
+    private static HeadlessHost Open(string folder, Action<Runtime> prepare)
     {
         var host = new HeadlessHost(new RuntimeOptions
         {
-            DataDirectory = dataDir, Seed = 9,
+            DataDirectory = folder, Seed = 9,
             Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
         });
-        host.Runtime.Settings.SetInt(LevelManager.LevelKey, level - 1);
-        settings?.Invoke(host.Runtime.Settings);
-        EndlessLevels.Install(host.Runtime, GameContent.FindRoot(), Path.Combine(dataDir, "generated"));
+        prepare(host.Runtime);
+        EndlessLevels.Install(host.Runtime, GameContent.FindRoot(), Path.Combine(folder, "generated"));
         host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
-        host.Runtime.Step();
         return host;
     }
 
@@ -118,5 +128,36 @@ public sealed class EndlessLevelTests : IDisposable
         Assert.Contains(key, warning.Message);
         Assert.Contains(said, warning.Message);
         if (key != EndlessLevels.ModeKey) Assert.NotEqual(12345, host.Runtime.Settings.GetInt(EndlessLevels.SeedKey));
+    }
+
+    [Fact]
+    public void A_replay_of_a_generated_level_carries_the_generator_and_seed_and_plays_back_the_same()
+    {
+        PlayRecording recording;
+        using (var host = Open(dataDir, r =>
+        {
+            r.Settings.SetInt(LevelManager.LevelKey, 12);
+            r.Settings.SetInt(EndlessLevels.ModeKey, EndlessLevels.NewLevels);
+        }))
+            recording = ReplayRun.RecordPilot(host.Runtime, "fingerprint", Autopilot.MaxLevelFrames * 2);
+        Assert.True(recording.Levels is [{ Won: true }], string.Join("; ", recording.Levels));
+        var file = Path.Combine(dataDir, "generated-13.replay.json");
+        recording.Write(file);
+        var read = PlayRecording.Read(file);
+        Assert.Equal(new PlayRecording.GeneratorStamp(LevelGenerator.Version, recording.Generator!.Value.Seed), read.Generator);
+
+        // A fresh folder, as a replay runs: the level is made again from the recorded seed.
+        var replayData = Directory.CreateTempSubdirectory("skyhook-endless-replay").FullName;
+        try
+        {
+            using var host = Open(replayData, r => PlayReplayer.Prepare(r, read));
+            var outcome = ReplayRun.Play(host.Runtime, read);
+            Assert.Equal(read.Levels, outcome.Levels);
+            Assert.Equal(read.FinalState, outcome.State);
+        }
+        finally
+        {
+            Directory.Delete(replayData, recursive: true);
+        }
     }
 }

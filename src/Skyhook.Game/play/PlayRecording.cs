@@ -32,6 +32,16 @@ public sealed class PlayRecording
     public int FinalScore { get; set; }
     public string FinalState { get; set; } = "";
 
+    /// <summary>
+    /// The level generator's version and the player's seed, when the play ran with new levels after
+    /// the hand-made list: with the content fingerprint, what the levels it played were made from.
+    /// Null for a play of the hand-made list only.
+    /// </summary>
+    public GeneratorStamp? Generator { get; set; }
+
+    /// <summary>What generated levels were made with: the generator's version and the seed.</summary>
+    public readonly record struct GeneratorStamp(int Version, int Seed);
+
     /// <summary>The samples the engine took at the start of one frame (0 = the first frame stepped), and the screen size if it changed.</summary>
     public sealed record FrameInput(int Frame, IReadOnlyList<PointerInput> Pointers, int? Width = null, int? Height = null);
 
@@ -64,6 +74,7 @@ public sealed class PlayRecording
             ["result"] = new JsonObject { ["levels"] = levels, ["score"] = FinalScore, ["state"] = FinalState },
             ["frames"] = frames,
         };
+        if (Generator is { } stamp) root["generator"] = new JsonObject { ["version"] = stamp.Version, ["seed"] = stamp.Seed };
         AtomicFile.Write(Path.GetFullPath(path), stream =>
         {
             using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false });
@@ -123,6 +134,13 @@ public sealed class PlayRecording
                 FinalScore = (int)root["result"]["score"],
                 FinalState = (string)root["result"]["state"] ?? "",
             };
+            if (root["generator"] is { } generator)
+            {
+                recording.Generator = new GeneratorStamp((int)generator["version"], (int)generator["seed"]);
+                if (recording.Generator.Value.Version != Generation.LevelGenerator.Version)
+                    throw new PlayRecordingException($"replay {path} played levels of level generator version {recording.Generator.Value.Version}; this game makes them with version {Generation.LevelGenerator.Version}");
+                if (recording.Generator.Value.Seed <= 0) throw new PlayRecordingException($"replay {path} is damaged (a level seed of {recording.Generator.Value.Seed})");
+            }
             if (recording.FrameCount < 0 || !ScreenFits(recording.ScreenWidth, recording.ScreenHeight) || recording.StartLevelIndex < 0)
                 throw new PlayRecordingException($"replay {path} is damaged (a frame count, screen size or level out of range)");
             long levelFrames = 0;

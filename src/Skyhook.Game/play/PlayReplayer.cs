@@ -27,6 +27,12 @@ public sealed class PlayReplayer
     {
         runtime.Settings.SetInt(LevelManager.LevelKey, recording.StartLevelIndex);
         runtime.Settings.SetInt(ScoreManager.ScoreKey, recording.StartScore);
+        if (recording.Generator is { } stamp)
+        {
+            runtime.Settings.SetInt(Generation.EndlessLevels.ModeKey, Generation.EndlessLevels.NewLevels);
+            runtime.Settings.SetInt(Generation.EndlessLevels.SeedKey, stamp.Seed);
+            runtime.Settings.SetInt(Generation.EndlessLevels.VersionKey, stamp.Version);
+        }
         runtime.ScreenWidth = recording.ScreenWidth;
         runtime.ScreenHeight = recording.ScreenHeight;
     }
