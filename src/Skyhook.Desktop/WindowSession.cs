@@ -128,6 +128,8 @@ public sealed class WindowSession : GameSession
             // The pause panel still takes clicks; the game's time stands still and none is owed after.
             // Paused frames are mixed one a drawn frame, in real time whatever the game's speed.
             Sound!.Speed = 1;
+            // Frozen under the hold prompt, the keyboard's finger may press to fly on.
+            if (controls.Game.WaitsForHold) controls.BeforeStep(keys);
             Step();
             accumulator.Reset();
             return;

@@ -21,6 +21,12 @@ public sealed class GamePort
 
     public bool IsPaused => runtime.IsPaused;
 
+    /// <summary>
+    /// True while the game, resumed in flight, waits frozen for the player to hold the touch
+    /// surface again: a press then flies on, so a host lets its keyboard finger press.
+    /// </summary>
+    public bool WaitsForHold => PauseMenu() is { WaitsForHold: true };
+
     /// <summary>The score total, when the scene keeps one.</summary>
     public int? Score
     {
@@ -50,7 +56,7 @@ public sealed class GamePort
     public void Pause()
     {
         using var scope = runtime.Enter();
-        if (runtime.IsPaused) return;
+        if (runtime.IsPaused && !WaitsForHold) return;
         if (PauseMenu() is { } menu) menu.Pause();
         else runtime.Pause();
     }

@@ -1,11 +1,12 @@
 namespace Skyhook.Desktop.Input;
 
-public enum PauseRequest { None, Pause, Toggle }
+public enum PauseRequest { None, Pause, Toggle, Return }
 
 /// <summary>
 /// When the window pauses the game: Esc or P toggles; losing focus or being minimised pauses,
-/// since a game the player cannot see must not fly on and crash unseen. Coming back never
-/// resumes by itself: the player does that on the pause panel, when ready.
+/// since a game the player cannot see must not fly on and crash unseen. Coming back (the focus
+/// regained, the window restored) asks for the resume that the window's own pause may take back:
+/// a flight resumed so stays frozen until the player holds again, so nothing flies on unasked.
 /// </summary>
 public sealed class PauseRules
 {
@@ -20,6 +21,8 @@ public sealed class PauseRules
     private bool wasMinimised;
     private bool started;
     private int unfocusedFrames;
+    // Focus lost or minimised, and not back yet.
+    private bool away;
 
     public PauseRequest Decide(bool pauseKeyPressed, bool focused, bool minimised)
     {
@@ -30,13 +33,17 @@ public sealed class PauseRules
             wasFocused = focused;
             wasMinimised = minimised;
         }
+        var cameBack = focused && !minimised && away;
         if (focused) wasFocused = true;
         unfocusedFrames = focused ? 0 : unfocusedFrames + 1;
         var lostFocus = wasFocused && unfocusedFrames == FocusLostFrames;
         if (lostFocus) wasFocused = false;
         var wentAway = minimised && !wasMinimised;
         wasMinimised = minimised;
+        if (lostFocus || wentAway) away = true;
+        else if (cameBack) away = false;
         if (pauseKeyPressed) return PauseRequest.Toggle;
-        return lostFocus || wentAway ? PauseRequest.Pause : PauseRequest.None;
+        if (lostFocus || wentAway) return PauseRequest.Pause;
+        return cameBack ? PauseRequest.Return : PauseRequest.None;
     }
 }

@@ -17,6 +17,8 @@ public sealed class PlayerControls
     private readonly GamePort game;
     private readonly PauseRules pauseRules = new();
     private readonly KeyboardFinger finger = new();
+    // The pause now in force came from losing the focus or being minimised, not from the player.
+    private bool pausedByWindow;
 
     public PlayerControls(Runtime runtime)
     {
@@ -60,18 +62,28 @@ public sealed class PlayerControls
             if (focus.CancelPoint() is { } back) Tap(back);
             else pauseKey = true;
         }
+        if (!runtime.IsPaused) pausedByWindow = false;
         switch (pauseRules.Decide(pauseKey, focused || PlaysAlone, minimised && !PlaysAlone))
         {
             case PauseRequest.Toggle:
-                if (runtime.IsPaused) Resume();
+                pausedByWindow = false;
+                // Frozen under the hold prompt, the pause key goes back to the panel.
+                if (runtime.IsPaused && !game.WaitsForHold) Resume();
                 else Pause();
                 break;
             case PauseRequest.Pause:
+                if (!runtime.IsPaused) pausedByWindow = true;
                 Pause();
                 break;
+            case PauseRequest.Return:
+                // Only the window's own pause is taken back; one the player made stays theirs to end.
+                if (pausedByWindow && runtime.IsPaused && !game.WaitsForHold) Resume();
+                pausedByWindow = false;
+                break;
         }
-        // However the game came to stop, its pause let go of the finger.
-        if (runtime.IsPaused) finger.Cancel();
+        // However the game came to stop, its pause let go of the finger; waiting for the hold, the
+        // game wants the finger back.
+        if (runtime.IsPaused && !game.WaitsForHold) finger.Cancel();
         if (keys.FocusStep != 0) focus.MoveInOrder(keys.FocusStep);
         if (keys.ArrowY != 0) focus.MoveToward(new Vector2(0, keys.ArrowY));
         if (keys.ArrowX != 0 && !focus.StepValue(keys.ArrowX)) focus.MoveToward(new Vector2(keys.ArrowX, 0));
@@ -102,7 +114,7 @@ public sealed class PlayerControls
     /// <summary>The player's steering sensitivity, scaling how fast the pitch keys drag the keyboard finger.</summary>
     public float Steering { get; set; } = 1f;
 
-    /// <summary>Before each engine step the game runs (none while paused).</summary>
+    /// <summary>Before each engine step the game runs (while paused, only when it waits for the hold that flies on).</summary>
     public void BeforeStep(KeyState keys) =>
         finger.Step(runtime.Input, keys.Hold && !PlaysAlone, PlaysAlone ? 0 : MenuHasFocus ? keys.PitchWithoutArrows : keys.Pitch,
             runtime.ScreenWidth, runtime.ScreenHeight, Steering);

@@ -9,20 +9,23 @@ public class PauseRulesTests
     {
         // Esc or P toggles, focused or not.
         { [(false, true, false), (true, true, false), (true, false, false)], [PauseRequest.None, PauseRequest.Toggle, PauseRequest.Toggle] },
-        // Losing focus pauses once it has stayed lost for a few frames; getting it back resumes nothing.
-        { [(false, true, false), (false, false, false), (false, false, false), (false, false, false), (false, false, false), (false, true, false)],
-          [PauseRequest.None, PauseRequest.None, PauseRequest.None, PauseRequest.Pause, PauseRequest.None, PauseRequest.None] },
+        // Losing focus pauses once it has stayed lost for a few frames; getting it back asks, once, to return.
+        { [(false, true, false), (false, false, false), (false, false, false), (false, false, false), (false, false, false), (false, true, false), (false, true, false)],
+          [PauseRequest.None, PauseRequest.None, PauseRequest.None, PauseRequest.Pause, PauseRequest.None, PauseRequest.Return, PauseRequest.None] },
         // A focus handed to the window it already has shows as a loss for a frame or two: no pause.
         { [(false, true, false), (false, false, false), (false, false, false), (false, true, false), (false, false, false), (false, true, false)],
           [PauseRequest.None, PauseRequest.None, PauseRequest.None, PauseRequest.None, PauseRequest.None, PauseRequest.None] },
         // Lost, regained, lost again: a pause each time.
         { [(false, true, false), (false, false, false), (false, false, false), (false, false, false), (false, true, false), (false, false, false), (false, false, false), (false, false, false)],
-          [PauseRequest.None, PauseRequest.None, PauseRequest.None, PauseRequest.Pause, PauseRequest.None, PauseRequest.None, PauseRequest.None, PauseRequest.Pause] },
+          [PauseRequest.None, PauseRequest.None, PauseRequest.None, PauseRequest.Pause, PauseRequest.Return, PauseRequest.None, PauseRequest.None, PauseRequest.Pause] },
         // A window that opens without focus (no window manager) is not paused for it.
         { [(false, false, false), (false, false, false), (false, false, false), (false, false, false), (false, true, false)],
           [PauseRequest.None, PauseRequest.None, PauseRequest.None, PauseRequest.None, PauseRequest.None] },
         // Minimising pauses, even where the minimised window keeps its focus.
-        { [(false, true, false), (false, true, true), (false, true, true), (false, true, false)], [PauseRequest.None, PauseRequest.Pause, PauseRequest.None, PauseRequest.None] },
+        { [(false, true, false), (false, true, true), (false, true, true), (false, true, false)], [PauseRequest.None, PauseRequest.Pause, PauseRequest.None, PauseRequest.Return] },
+        // The pause key on the frame the focus comes back is the player's: it toggles.
+        { [(false, true, false), (false, false, false), (false, false, false), (false, false, false), (true, true, false), (false, true, false)],
+          [PauseRequest.None, PauseRequest.None, PauseRequest.None, PauseRequest.Pause, PauseRequest.Toggle, PauseRequest.None] },
     };
 
     [Theory]

@@ -33,7 +33,7 @@ public sealed class PlayerControlsTests : IDisposable
         for (var i = 0; i < count; i++)
         {
             controls.BeforeFrame(keys, focused, minimised: false);
-            if (!Runtime.IsPaused) controls.BeforeStep(keys);
+            if (!Runtime.IsPaused || controls.Game.WaitsForHold) controls.BeforeStep(keys);
             session.Step();
         }
     }
@@ -114,15 +114,60 @@ public sealed class PlayerControlsTests : IDisposable
         Assert.False(aircraft.isMouseDown);
         Assert.Equal(at, aircraft.aircraftTransform.Position);
 
-        // Enter on the pause panel resumes; Space, held all along, does not grab again by itself.
+        // Enter on the pause panel resumes into the hold prompt; Space, held all along, does not
+        // grab again by itself, so the flight stays frozen until it is pressed anew.
         Frames(1, new KeyState(Hold: true, Submit: true));
         Frames(10, new KeyState(Hold: true));
-        Assert.False(Runtime.IsPaused);
-        Assert.False(aircraft.isMouseDown);
-        Assert.NotEqual(at, aircraft.aircraftTransform.Position);
+        Assert.True(Runtime.IsPaused);
+        Assert.True(Runtime.Scene.Find("Canvas/Hold Prompt")!.ActiveSelf);
+        Assert.Equal(at, aircraft.aircraftTransform.Position);
         Frames(1, new KeyState());
         Frames(3, new KeyState(Hold: true));
+        Assert.False(Runtime.IsPaused);
         Assert.True(aircraft.isMouseDown);
+        Assert.NotEqual(at, aircraft.aircraftTransform.Position);
+    }
+
+    [Fact]
+    public void Focus_lost_mid_carry_and_back_freezes_the_flight_under_the_hold_prompt_and_Space_flies_on_with_everyone_aboard()
+    {
+        var aircraft = TakeOffWithEnter();
+        Frames(3, new KeyState(Hold: true));
+        using (Runtime.Enter())
+        {
+            var humans = new List<Human>();
+            Runtime.Scene.FindAll(humans, includeInactive: false);
+            aircraft.OnHitHuman(humans[0], out var taken);
+            Assert.True(taken);
+        }
+        Frames(2, new KeyState(Hold: true));
+
+        Frames(3, new KeyState(Hold: true), focused: false);
+        Assert.True(Runtime.Scene.Find("Canvas/Pause")!.ActiveSelf);
+        var at = aircraft.aircraftTransform.Position;
+        Frames(1, new KeyState(), focused: true); // back: the window's own pause is taken back
+        Assert.False(Runtime.Scene.Find("Canvas/Pause")!.ActiveSelf);
+        Assert.True(Runtime.Scene.Find("Canvas/Hold Prompt")!.ActiveSelf);
+        Frames(30, new KeyState());
+        Assert.True(Runtime.IsPaused);
+        Assert.Equal(at, aircraft.aircraftTransform.Position);
+
+        Frames(10, new KeyState(Hold: true));
+        Assert.False(Runtime.IsPaused);
+        Assert.True(aircraft.isMouseDown);
+        Assert.Equal(1, aircraft.currentHumanCount);
+        Assert.NotEqual(at, aircraft.aircraftTransform.Position);
+    }
+
+    [Fact]
+    public void A_pause_the_player_made_is_not_ended_by_the_focus_coming_back()
+    {
+        TakeOffWithEnter();
+        Press(new KeyState(Pause: true));
+        Frames(3, new KeyState(), focused: false);
+        Frames(3, new KeyState(), focused: true);
+        Assert.True(Runtime.Scene.Find("Canvas/Pause")!.ActiveSelf);
+        Assert.False(controls.Game.WaitsForHold);
     }
 
     private string? Focused => Runtime.Focus.Focused?.Name;
@@ -153,9 +198,10 @@ public sealed class PlayerControlsTests : IDisposable
         Assert.NotEqual(shakeBefore, PlayerOptions.Read(Runtime.Settings, PlayerOptions.CameraShakeKey, true));
         Assert.True(Runtime.IsPaused);
 
-        // Esc on a panel with no way back resumes, as it paused.
+        // Esc on a panel with no way back resumes, as it paused: in flight, into the hold prompt.
         Press(new KeyState(Back: true));
-        Assert.False(Runtime.IsPaused);
+        Assert.False(panel.ActiveSelf);
+        Assert.True(controls.Game.WaitsForHold);
         Assert.Null(Focused);
     }
 

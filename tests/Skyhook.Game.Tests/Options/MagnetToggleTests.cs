@@ -107,4 +107,26 @@ public sealed class MagnetToggleTests : IDisposable
         Assert.False(aircraft.isMouseDown);
         Assert.NotEqual(before, aircraft.aircraftTransform.EulerAngles.X);
     }
+
+    [Fact]
+    public void In_toggle_mode_the_tap_that_flies_on_after_a_pause_leaves_the_magnet_on()
+    {
+        using var game = new OptionsScene(dataDir.Path, s => s.SetInt(PlayerOptions.MagnetModeKey, (int)MagnetMode.Toggle));
+        var aircraft = AircraftController.Instance;
+        game.Tap("Canvas/Gameplay/Start Button");
+        Assert.True(game.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
+        game.TapAt(Sky);
+        Assert.True(aircraft.isMouseDown);
+
+        PauseMenu.Instance.Pause();
+        game.Host.Step();
+        PauseMenu.Instance.Resume();
+        game.Host.Step();
+        Assert.True(PauseMenu.Instance.WaitsForHold);
+        game.TapAt(Sky);
+        game.Host.Step(5);
+
+        Assert.False(game.Runtime.IsPaused);
+        Assert.True(aircraft.isMouseDown, "the tap that flew on switched the magnet off");
+    }
 }

@@ -55,26 +55,92 @@ public sealed class PauseMenuTests : IDisposable
         return aircraft;
     }
 
+    private SceneObject HoldPrompt => host.Scene.Find("Canvas/Hold Prompt")!;
+
+    /// <summary>Seats two of the level's passengers the way the magnet does.</summary>
+    private List<Human> CatchTwo(AircraftController aircraft)
+    {
+        var caught = new List<Human>();
+        var humans = new List<Human>();
+        host.Scene.FindAll(humans, includeInactive: false);
+        foreach (var human in humans.Take(2))
+        {
+            aircraft.OnHitHuman(human, out var taken);
+            Assert.True(taken);
+            caught.Add(human);
+        }
+        host.Step();
+        return caught;
+    }
+
     [Fact]
-    public void Pausing_mid_flight_lets_go_of_the_magnet_and_stops_the_aircraft_until_resume()
+    public void A_pause_mid_carry_keeps_everyone_aboard_and_the_flight_waits_frozen_for_the_hold_that_flies_on()
     {
         var aircraft = FlyWithTheMagnetHeld();
+        var aboard = CatchTwo(aircraft);
         var at = aircraft.aircraftTransform.Position;
 
         PauseMenu.Instance.Pause();
         host.Step(90);
-
-        Assert.False(aircraft.isMouseDown);
         Assert.Equal(at, aircraft.aircraftTransform.Position);
         Assert.True(Panel.ActiveSelf);
 
+        // Clicking Resume is itself a press and a release: neither may count as letting go.
         Click("Canvas/Pause/Resume Button");
         Assert.False(Panel.ActiveSelf);
+        Assert.True(HoldPrompt.ActiveSelf);
+        Assert.Equal("Hold to fly on", HoldPrompt.GetComponentsInChildren<TextLabel>().Single().Text);
+        host.Step(60);
+        Assert.True(host.Runtime.IsPaused, "the flight went on before the player held");
+        Assert.Equal(at, aircraft.aircraftTransform.Position);
+        Assert.Equal(2, aircraft.currentHumanCount);
+
+        host.Press(270, 800);
+        host.Step();
         Assert.False(host.Runtime.IsPaused);
-        host.Step(10);
+        Assert.False(HoldPrompt.ActiveSelf);
+        host.Step(20);
         Assert.NotEqual(at, aircraft.aircraftTransform.Position);
-        Assert.False(aircraft.isMouseDown); // the finger came up with the pause and stays up
+        Assert.True(aircraft.isMouseDown);
+        Assert.Equal(2, aircraft.currentHumanCount);
+        Assert.All(aboard, h => Assert.Contains(h.Transform.Parent, aircraft.humanParents));
+
+        // Letting go afterwards drops them, as it always does.
+        host.Release(270, 800);
+        host.Step(2);
+        Assert.Equal(0, aircraft.currentHumanCount);
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Frozen_under_the_hold_prompt_the_pause_key_goes_back_to_the_panel_and_a_restart_needs_no_hold()
+    {
+        FlyWithTheMagnetHeld();
+        PauseMenu.Instance.Pause();
+        host.Step();
+        PauseMenu.Instance.Resume();
+        host.Step();
+        Assert.True(PauseMenu.Instance.WaitsForHold);
+
+        PauseMenu.Instance.TogglePause();
+        host.Step();
+        Assert.True(Panel.ActiveSelf);
+        Assert.False(HoldPrompt.ActiveSelf);
+        Assert.False(PauseMenu.Instance.WaitsForHold);
+
+        Click("Canvas/Pause/Restart Button");
+        Assert.False(host.Runtime.IsPaused);
+        Assert.False(HoldPrompt.ActiveSelf);
+    }
+
+    [Fact]
+    public void Outside_a_flight_resume_goes_straight_on()
+    {
+        PauseMenu.Instance.Pause(); // waiting on the runway for the start button
+        host.Step();
+        Click("Canvas/Pause/Resume Button");
+        Assert.False(host.Runtime.IsPaused);
+        Assert.False(HoldPrompt.ActiveSelf);
     }
 
     [Theory]

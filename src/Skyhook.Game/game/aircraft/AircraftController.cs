@@ -83,6 +83,9 @@ public partial class AircraftController : MonoSingleton<AircraftController>
 
     [NonSerialized] private LevelState level;
 
+    /// <summary>True while the flight step runs: from the end of the take-off until a landing, a crash or the win.</summary>
+    public bool IsFlying => IsRoutineRunning(nameof(InputRoutine));
+
     /// <summary>True from the drop zone's entry to the end of the level (what a pilot watching the prompt reacts to).</summary>
     public bool InDropZone => onDropZone;
 

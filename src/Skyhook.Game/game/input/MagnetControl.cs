@@ -27,7 +27,9 @@ public class MagnetControl : Component
         }
         if (down)
         {
-            pressing = true;
+            // A press while paused is the one that flies on from the hold prompt: it leaves the
+            // magnet as the pause found it, and its release is no tap either.
+            pressing = !Runtime.Current.IsPaused;
             travelled = 0f;
             return;
         }

@@ -5,6 +5,12 @@ using Skyhook.Engine;
 /// of any held pointer), shows the panel, and offers resume, restart, the player's switches and
 /// quit. The window pauses through it on Esc, P, focus loss and minimising.
 /// </summary>
+/// <remarks>
+/// A pause lifts the finger, and in flight a lifted finger drops everyone aboard. So a flight is
+/// not resumed straight from the panel: the game stays frozen under the hold prompt until the
+/// player presses the touch surface again, and that press resumes the flight with the magnet
+/// held. What the aircraft carries is the same after a pause as before it.
+/// </remarks>
 public class PauseMenu : MonoSingleton<PauseMenu>
 {
     [Title("Panel")]
@@ -12,34 +18,86 @@ public class PauseMenu : MonoSingleton<PauseMenu>
     [Serialized] private TextLabel soundLabel;
     [Serialized] private TextLabel shakeLabel;
     [Serialized] private TextLabel motionLabel;
+    /// <summary>Shown over the frozen flight after Resume, until the player holds the touch surface ("Hold to fly on").</summary>
+    [Serialized] private SceneObject holdPrompt;
+
+    [NonSerialized] private InputPanel listenedSurface;
 
     public bool IsPaused => Runtime.Current.IsPaused;
+
+    /// <summary>True while the game waits, frozen under the hold prompt, for the press that flies on.</summary>
+    public bool WaitsForHold { get; private set; }
 
     protected override void Awake()
     {
         if (panel.IsAlive()) panel.SetActive(false);
+        if (holdPrompt.IsAlive()) holdPrompt.SetActive(false);
     }
 
     public void Pause()
     {
-        if (IsPaused) return;
-        Runtime.Current.Pause();
+        if (WaitsForHold)
+        {
+            // Already frozen: back to the panel.
+            StopWaitingForHold();
+        }
+        else
+        {
+            if (IsPaused) return;
+            Runtime.Current.Pause();
+        }
         RefreshLabels();
         if (panel.IsAlive()) panel.SetActive(true);
     }
 
+    /// <summary>Ends the pause: at once outside a flight; in flight the game waits under the hold prompt for the press that flies on.</summary>
     public void Resume()
     {
         // Resuming from inside the Options panel (the pause key) leaves no panel over the game.
         if (Runtime.Current.Scene.FindFirst<OptionsMenu>(includeInactive: false) is { IsOpen: true } options) options.Close();
         if (panel.IsAlive()) panel.SetActive(false);
+        if (WaitsForHold) return;
+        if (IsPaused && AircraftController.Find() is { IsFlying: true } && InputPanel.Find() is { } surface)
+        {
+            WaitsForHold = true;
+            if (holdPrompt.IsAlive()) holdPrompt.SetActive(true);
+            listenedSurface = surface;
+            surface.onMouseDown ??= new OnMouseDownUpEvent();
+            surface.onMouseDown.AddListener(OnSurfacePressed);
+            return;
+        }
         Runtime.Current.Resume();
     }
 
     public void TogglePause()
     {
-        if (IsPaused) Resume();
+        if (IsPaused && !WaitsForHold) Resume();
         else Pause();
+    }
+
+    // The press reaches the aircraft through the surface's own binding as well, so the flight
+    // goes on with the finger held.
+    private void OnSurfacePressed(bool _)
+    {
+        if (!WaitsForHold) return;
+        StopWaitingForHold();
+        Runtime.Current.Resume();
+    }
+
+    private void StopWaitingForHold()
+    {
+        WaitsForHold = false;
+        if (holdPrompt.IsAlive()) holdPrompt.SetActive(false);
+        listenedSurface?.onMouseDown?.RemoveListener(OnSurfacePressed);
+        listenedSurface = null;
+    }
+
+    /// <summary>Ends the pause at once, the hold prompt or not: for what leaves the flight behind (a restart).</summary>
+    private void ResumeNow()
+    {
+        if (panel.IsAlive()) panel.SetActive(false);
+        if (WaitsForHold) StopWaitingForHold();
+        Runtime.Current.Resume();
     }
 
     /// <summary>
@@ -49,7 +107,7 @@ public class PauseMenu : MonoSingleton<PauseMenu>
     /// </summary>
     public void RestartLevel()
     {
-        Resume();
+        ResumeNow();
         var levels = LevelManager.Instance;
         if (levels.IsRoutineRunning("GenerateNextLevelRoutine") || levels.IsRoutineRunning("GenerateCurrentLevelRoutine")) return;
         // The flight is given up now, not when the covered screen is rebuilt: in between it could
