@@ -1,3 +1,4 @@
+using Skyhook.Desktop.Platform;
 using Skyhook.Engine;
 using Skyhook.Game;
 using Skyhook.Game.Play;
@@ -87,6 +88,7 @@ public static class DesktopApp
         var logFile = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
         Log.AddSink(console);
         Log.AddSink(logFile);
+        bool closed = false;
         console.Minimum = LogLevelSetting.Apply(Environment.GetEnvironmentVariable);
         try
         {
@@ -98,6 +100,16 @@ public static class DesktopApp
                 : new WindowSession(options, dataDirectory, scenePath, seed, width, height, config) { AudioOutPath = options.AudioOutPath };
             if (options.LevelsFolder is { } levels) session.PrepareContent = library => GamePort.UseLevels(library, levels);
             var modes = new PlayModes(options, session, replay);
+            // A cut X connection ends the process inside the Xlib call that meets it: the quit runs from
+            // there, as it runs after the loop, and the process ends with its exit code.
+            X11Window.ConnectionLost = () =>
+            {
+                Log.Info("The connection to the X server was cut; the game quits and keeps what it saved.");
+                int code = modes.Finish();
+                session.Dispose();
+                Close();
+                return code;
+            };
             modes.BeforeLoad();
             try
             {
@@ -138,6 +150,15 @@ public static class DesktopApp
         }
         finally
         {
+            X11Window.ConnectionLost = null;
+            Close();
+        }
+
+        void Close()
+        {
+            if (closed) return;
+            closed = true;
+            Log.Info(ClosingLine);
             Log.RemoveSink(logFile);
             Log.RemoveSink(console);
             logFile.Dispose();
@@ -150,6 +171,9 @@ public static class DesktopApp
     }
 
     public const string LogFileName = "skyhook.log";
+
+    /// <summary>The last line of every run's log that got as far as opening it: the game and its files are closed.</summary>
+    public const string ClosingLine = "Skyhook closed.";
 
     /// <summary>The build settings: content/config/app.json beside the app, with the environment's overrides.</summary>
     internal static Dictionary<string, string> LoadConfig()

@@ -60,7 +60,7 @@ public sealed class WindowSession : GameSession
         Raylib.SetExitKey(KeyboardKey.Null);
         x11 = X11Window.TryOpen();
         buttons = x11 is { ReportsButtons: true } ? new List<ButtonEdge>() : null;
-        var place = WindowPlacement.Plan(Runtime.Settings, options, DesktopWindow.Screens());
+        var place = WindowPlacement.Plan(Runtime.Settings, options, DesktopWindow.Screens(), Raylib.GetCurrentMonitor());
         DesktopWindow.Apply(place);
         keeper = new WindowStateKeeper(Runtime.Settings,
             place is { X: { } px, Y: { } py } ? new ScreenArea(px, py, place.Width, place.Height) : null);

@@ -116,6 +116,26 @@ public sealed class WindowPlayTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_cut_X_connection_quits_through_the_normal_closing_keeping_what_was_changed_and_exits_0()
+    {
+        Skip.If(display is null, "Xvfb or xdotool is not installed");
+        var (game, window, dataDir) = Start("cut");
+        display.Xdotool("windowfocus", "--sync", window);
+        display.Xdotool("key", "m");
+        WaitForLog(dataDir, "Sound off");
+
+        // xdotool's windowkill cuts the connection of the client that made the window: Raylib's own.
+        display.Xdotool("windowkill", window);
+
+        Assert.True(game.WaitForExit(20_000), "the game did not end after its X connection was cut");
+        Assert.Equal(0, game.ExitCode);
+        var lines = LogText(dataDir).TrimEnd().Split('\n');
+        Assert.EndsWith(DesktopApp.ClosingLine, lines[^1]);
+        Assert.Contains("connection to the X server was cut", lines[^2]);
+        Assert.Contains("\"_SoundMuted\": 1", File.ReadAllText(Path.Combine(dataDir, "settings.json")));
+    }
+
+    [SkippableFact]
     public void M_switches_the_sound_off_and_on_and_the_settings_keep_the_choice()
     {
         Skip.If(display is null, "Xvfb or xdotool is not installed");

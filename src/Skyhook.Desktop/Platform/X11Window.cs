@@ -17,7 +17,10 @@ public readonly record struct ButtonEdge(bool Pressed, Vector2 Position);
 /// from GLFW;</item>
 /// <item>that the window was destroyed from outside. Xlib's default error handler ends the process
 /// (exit 1) on the first request that names the dead window; ours notes the error instead, and
-/// the window's loop then quits cleanly.</item>
+/// the window's loop then quits cleanly;</item>
+/// <item>that the connection to the server was cut (the window's client killed from outside, the
+/// server gone). Xlib ends the process when its handler for that returns, so ours runs
+/// <see cref="ConnectionLost"/>, the game's quit, and ends the process with its exit code.</item>
 /// </list>
 /// Optional: without libX11, an X display or XInput2 the window polls through Raylib alone.
 /// </summary>
@@ -49,6 +52,12 @@ public sealed unsafe class X11Window : IDisposable
     /// <summary>True when every button press and release comes from here rather than from Raylib's polling.</summary>
     public bool ReportsButtons => inputOpcode != 0;
 
+    /// <summary>
+    /// The game's quit when the X connection is cut, returning the exit code: it runs inside the Xlib call
+    /// that found the connection gone, and the process ends when it returns.
+    /// </summary>
+    public static Func<int>? ConnectionLost { get; set; }
+
     /// <summary>The window was destroyed by someone else; nothing more can be drawn.</summary>
     public bool WindowGone => gone;
 
@@ -68,8 +77,10 @@ public sealed unsafe class X11Window : IDisposable
                 Log.Info("Quick clicks: the X display could not be opened a second time; the mouse is polled once a frame.");
                 return null;
             }
-            // Installed first and never taken back: it is what keeps an outside window close from ending the process.
+            // Installed first and never taken back: they are what keep an outside window close or a
+            // killed connection from ending the process with nothing said and nothing saved.
             XlibNative.XSetErrorHandler(&OnError);
+            XlibNative.XSetIOErrorHandler(&OnConnectionLost);
             var window = FindOwnWindow(display, XlibNative.XDefaultRootWindow(display), Environment.ProcessId, depth: 0);
             if (window == 0)
             {
@@ -249,6 +260,18 @@ public sealed unsafe class X11Window : IDisposable
         var resource = *(ulong*)((byte*)error + XlibNative.ErrorResource);
         if (Interlocked.Increment(ref errors) == 1) firstError = code;
         if (watched != 0 && resource == watched && code is XlibNative.BadWindow or XlibNative.BadDrawable) gone = true;
+        return 0;
+    }
+
+    [UnmanagedCallersOnly]
+    private static int OnConnectionLost(IntPtr display)
+    {
+        gone = true;
+        int code = ExitCodes.Failure;
+        try { code = ConnectionLost?.Invoke() ?? ExitCodes.Failure; }
+        catch (Exception e) { Log.Exception(e, "Quitting after the X connection was cut"); }
+        // Never back into Xlib, which would end the process with exit code 1 and a line of its own.
+        Environment.Exit(code);
         return 0;
     }
 

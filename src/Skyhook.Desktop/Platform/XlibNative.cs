@@ -59,6 +59,7 @@ internal static unsafe class XlibNative
     [DllImport(X11)] public static extern int XFree(IntPtr data);
     [DllImport(X11)] public static extern ulong XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, int onlyIfExists);
     [DllImport(X11)] public static extern IntPtr XSetErrorHandler(delegate* unmanaged<IntPtr, IntPtr, int> handler);
+    [DllImport(X11)] public static extern IntPtr XSetIOErrorHandler(delegate* unmanaged<IntPtr, int> handler);
 
     [DllImport(X11)]
     public static extern int XQueryPointer(IntPtr display, ulong window, out ulong root, out ulong child,

@@ -19,25 +19,40 @@ public sealed class WindowPlacementTests : IDisposable
 
     private int Warnings => log.Entries.Count(e => e.Level >= LogLevel.Warning);
 
+    // Centred on the first screen for the default size: a window taller than the screen keeps its top on it.
+    private const int CentreX = (1920 - 540) / 2;
+
     public static TheoryData<(string, int)[], WindowPlan, int> Cases => new()
     {
-        // Nothing remembered: the command line's (default) size, placed by the platform.
-        { [], new WindowPlan(540, 1170, null, null, false), 0 },
+        // Nothing remembered: the command line's (default) size, centred.
+        { [], new WindowPlan(540, 1170, CentreX, 0, false), 0 },
         // Remembered on the second screen, fullscreen.
         { [(WindowPlacement.XKey, 2000), (WindowPlacement.YKey, 100), (WindowPlacement.WidthKey, 600), (WindowPlacement.HeightKey, 1300), (WindowPlacement.FullscreenKey, 1)],
           new WindowPlan(600, 1300, 2000, 100, true), 0 },
         // Partly off a screen edge but still reachable.
         { [(WindowPlacement.XKey, -400), (WindowPlacement.YKey, 500)], new WindowPlan(540, 1170, -400, 500, false), 0 },
-        // Off every screen (a monitor unplugged since): centred, one warning.
-        { [(WindowPlacement.XKey, 5000), (WindowPlacement.YKey, 100)], new WindowPlan(540, 1170, null, null, false), 1 },
-        { [(WindowPlacement.XKey, 100), (WindowPlacement.YKey, -90_000)], new WindowPlan(540, 1170, null, null, false), 1 },
+        // Off every screen (a monitor unplugged since): centred for the window's own size, one warning.
+        { [(WindowPlacement.XKey, 5000), (WindowPlacement.YKey, 100)], new WindowPlan(540, 1170, CentreX, 0, false), 1 },
+        { [(WindowPlacement.XKey, 100), (WindowPlacement.YKey, -90_000)], new WindowPlan(540, 1170, CentreX, 0, false), 1 },
+        { [(WindowPlacement.XKey, 5000), (WindowPlacement.YKey, 100), (WindowPlacement.WidthKey, 800), (WindowPlacement.HeightKey, 600)],
+          new WindowPlan(800, 600, (1920 - 800) / 2, (1080 - 600) / 2, false), 1 },
+        // A remembered size with no position: centred for that size, not for the size the window was made at.
+        { [(WindowPlacement.WidthKey, 1000), (WindowPlacement.HeightKey, 500)], new WindowPlan(1000, 500, 460, 290, false), 0 },
         // Half a position is no position.
-        { [(WindowPlacement.XKey, 100)], new WindowPlan(540, 1170, null, null, false), 1 },
+        { [(WindowPlacement.XKey, 100)], new WindowPlan(540, 1170, CentreX, 0, false), 1 },
         // A size out of range, and a fullscreen flag that is neither 0 nor 1: defaults, one warning each.
-        { [(WindowPlacement.WidthKey, 5), (WindowPlacement.HeightKey, 1300)], new WindowPlan(540, 1170, null, null, false), 1 },
-        { [(WindowPlacement.WidthKey, 600), (WindowPlacement.HeightKey, 99_999)], new WindowPlan(540, 1170, null, null, false), 1 },
-        { [(WindowPlacement.FullscreenKey, 7)], new WindowPlan(540, 1170, null, null, false), 1 },
+        { [(WindowPlacement.WidthKey, 5), (WindowPlacement.HeightKey, 1300)], new WindowPlan(540, 1170, CentreX, 0, false), 1 },
+        { [(WindowPlacement.WidthKey, 600), (WindowPlacement.HeightKey, 99_999)], new WindowPlan(540, 1170, CentreX, 0, false), 1 },
+        { [(WindowPlacement.FullscreenKey, 7)], new WindowPlan(540, 1170, CentreX, 0, false), 1 },
     };
+
+    [Fact]
+    public void A_window_without_a_usable_position_is_centred_on_the_screen_it_opened_on_and_none_are_left_to_the_platform()
+    {
+        var stored = Stored((WindowPlacement.XKey, -9000), (WindowPlacement.YKey, 0), (WindowPlacement.WidthKey, 600), (WindowPlacement.HeightKey, 1300));
+        Assert.Equal(new WindowPlan(600, 1300, 1920 + 340, 150, false), WindowPlacement.Plan(stored, new CommandLineOptions(), TwoScreens, screen: 1));
+        Assert.Equal(new WindowPlan(540, 1170, null, null, false), WindowPlacement.Plan(Stored(), new CommandLineOptions(), []));
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
