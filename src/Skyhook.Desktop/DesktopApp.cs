@@ -10,6 +10,13 @@ public static class DesktopApp
 {
     public static int Run(string[] args)
     {
+        using var signals = QuitSignals.Register();
+        var code = Run(args, signals);
+        return signals.ExitCode(code);
+    }
+
+    private static int Run(string[] args, QuitSignals signals)
+    {
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -59,6 +66,8 @@ public static class DesktopApp
             }
         }
 
+        // From here on there is a folder to clean up and, soon, progress to keep.
+        signals.Hold();
         string dataDirectory;
         string? scratchFolder = null;
         try
@@ -98,6 +107,7 @@ public static class DesktopApp
             using var session = options.Headless
                 ? new GameSession(dataDirectory, scenePath, seed, width, height, config) { AudioOutPath = options.AudioOutPath }
                 : new WindowSession(options, dataDirectory, scenePath, seed, width, height, config) { AudioOutPath = options.AudioOutPath };
+            signals.Attach(session.Runtime.RequestQuit);
             if (options.LevelsFolder is { } levels) session.PrepareContent = library => GamePort.UseLevels(library, levels);
             var modes = new PlayModes(options, session, replay);
             // A cut X connection ends the process inside the Xlib call that meets it: the quit runs from

@@ -150,6 +150,57 @@ public class AppProcessTests
         Assert.True(Directory.Exists(path) || !File.Exists(path));
     }
 
+    [Theory]
+    [InlineData("TERM", 15)]
+    [InlineData("INT", 2)]
+    [InlineData("HUP", 1)]
+    public void A_quit_signal_runs_the_quit_path_and_exits_with_the_signals_code(string name, int number)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var temp = new TempFolder();
+        // The pilot's scratch data folder goes under TMPDIR; the quit path must remove it.
+        var scratch = Directory.CreateDirectory(Path.Combine(temp.Path, "tmp")).FullName;
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = temp.Path };
+        foreach (var arg in new[] { AppProcess.AppPath, "--headless", "--autoplay" }) start.ArgumentList.Add(arg);
+        start.Environment["TMPDIR"] = scratch;
+        foreach (var variable in DisplayVariables) start.Environment.Remove(variable);
+        using var game = System.Diagnostics.Process.Start(start)!;
+        var error = game.StandardError.ReadToEndAsync();
+        // The first level's line: the play is under way, with its scratch folder in use.
+        Assert.StartsWith("level 1: ", game.StandardOutput.ReadLine());
+        var output = game.StandardOutput.ReadToEndAsync();
+
+        Assert.Equal(0, Kill(game.Id, number));
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"SIG{name} did not end the game");
+        game.WaitForExit();
+
+        Assert.Equal(128 + number, game.ExitCode);
+        Assert.Contains($"received SIG{name}: saving and quitting", error.Result);
+        Assert.Empty(Directory.GetFileSystemEntries(scratch));
+        _ = output.Result;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
+    [Fact]
+    public void The_data_folder_lock_holds_even_with_the_runtimes_file_locking_turned_off()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var temp = new TempFolder();
+        var noLocking = new Dictionary<string, string> { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1" };
+
+        using (var firstCopy = Skyhook.Engine.DataFolderLock.TryAcquire(temp.Path, out _))
+        {
+            Assert.NotNull(firstCopy);
+            var refused = AppProcess.Run(["--headless", "--frames", "5", "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables, environment: noLocking);
+
+            Assert.Equal(1, refused.ExitCode);
+            Assert.Contains("in use by another copy", Assert.Single(refused.StandardError.TrimEnd().Split('\n')));
+        }
+        Assert.Equal(0, AppProcess.Run(["--headless", "--frames", "5", "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables, environment: noLocking).ExitCode);
+    }
+
     [Fact]
     public void A_second_copy_on_the_same_data_folder_is_refused_in_one_line_and_touches_nothing()
     {

@@ -20,4 +20,16 @@ public sealed class KillTestShortForm
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
+
+    [SkippableFact]
+    public void Each_quit_signal_on_a_full_disk_says_what_could_not_be_saved_and_keeps_what_was()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the rounds fill a tmpfs");
+        int seed = Environment.TickCount;
+
+        var result = SignalRounds.Run(3, ["TERM", "INT", "HUP"], seed, TextWriter.Null);
+
+        Skip.If(result is null, "cannot mount a tmpfs here (needs root)");
+        Assert.True(result.Problems.Count == 0, $"seed {seed}:\n" + string.Join("\n", result.Problems));
+    }
 }

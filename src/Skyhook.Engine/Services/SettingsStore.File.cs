@@ -263,6 +263,14 @@ public sealed partial class SettingsStore
     private bool Settle(byte[] content, WriteOutcome outcome)
     {
         string path = FilePath!;
+        if (outcome.Failure != null)
+        {
+            // A full disk refuses the copy as well; the one error says it all.
+            if (writeFailure == null)
+                Log.Error($"Settings could not be saved to '{path}' ({outcome.Failure}); they are kept in memory and saving will be retried.");
+            writeFailure = outcome.Failure;
+            return false;
+        }
         if (outcome.CopyFailure != null)
         {
             if (backupFailure == null)
@@ -272,14 +280,6 @@ public sealed partial class SettingsStore
         else if (outcome.CopyTried)
         {
             backupFailure = null;
-        }
-
-        if (outcome.Failure != null)
-        {
-            if (writeFailure == null)
-                Log.Error($"Settings could not be saved to '{path}' ({outcome.Failure}); they are kept in memory and saving will be retried.");
-            writeFailure = outcome.Failure;
-            return false;
         }
         onDisk = content;
         if (writeFailure != null)

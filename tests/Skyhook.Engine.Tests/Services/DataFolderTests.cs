@@ -67,4 +67,58 @@ public sealed class DataFolderTests : IDisposable
         using var second = DataFolderLock.TryAcquire(temp.Path, out _);
         Assert.NotNull(second);
     }
+
+    public enum LockOddity { Folder, DanglingLink, LinkLoop, LinkToAFile }
+
+    [Theory]
+    [InlineData(LockOddity.Folder, "is a folder")]
+    [InlineData(LockOddity.DanglingLink, "is a symbolic link")]
+    [InlineData(LockOddity.LinkLoop, "is a symbolic link")]
+    [InlineData(LockOddity.LinkToAFile, "is a symbolic link")]
+    public void A_lock_file_that_is_not_a_plain_file_stops_the_game_instead_of_letting_a_second_copy_in(LockOddity oddity, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string path = Path.Combine(temp.Path, DataFolderLock.FileName);
+        switch (oddity)
+        {
+            case LockOddity.Folder: Directory.CreateDirectory(path); break;
+            case LockOddity.DanglingLink: File.CreateSymbolicLink(path, Path.Combine(temp.Path, "gone", "lock")); break;
+            case LockOddity.LinkLoop:
+                File.CreateSymbolicLink(path, Path.Combine(temp.Path, "other"));
+                File.CreateSymbolicLink(Path.Combine(temp.Path, "other"), path);
+                break;
+            case LockOddity.LinkToAFile:
+                File.WriteAllText(Path.Combine(temp.Path, "elsewhere"), "");
+                File.CreateSymbolicLink(path, Path.Combine(temp.Path, "elsewhere"));
+                break;
+        }
+
+        var first = DataFolderLock.TryAcquire(temp.Path, out string? problem);
+
+        Assert.Null(first);
+        Assert.Contains(path, problem);
+        Assert.Contains(expected, problem);
+        Assert.DoesNotContain('\n', problem);
+    }
+
+    [Theory]
+    [InlineData("/dev", "lies in /dev")]
+    [InlineData("/proc", "lies in /proc")]
+    [InlineData("/sys/kernel", "lies in /sys")]
+    [InlineData("/dev/shm/skyhook-data", "lies in /dev")]
+    [InlineData("link-to-dev", "lies in /dev")]
+    [InlineData("a-file", "is a file, not a folder")]
+    public void A_data_folder_among_the_systems_devices_or_processes_or_not_a_folder_is_refused(string folder, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string wanted = folder.StartsWith('/') ? folder : Path.Combine(temp.Path, folder);
+        if (folder == "link-to-dev") Directory.CreateSymbolicLink(wanted, "/dev");
+        if (folder == "a-file") File.WriteAllText(wanted, "");
+
+        var error = Assert.Throws<IOException>(() => DataFolder.Resolve(wanted, null, null));
+
+        Assert.Contains($"'{wanted}'", error.Message);
+        Assert.Contains(expected, error.Message);
+        Assert.False(Directory.Exists("/dev/shm/skyhook-data"));
+    }
 }

@@ -10,7 +10,7 @@ namespace Skyhook.Engine;
 /// </summary>
 internal static partial class UnixFiles
 {
-    private static bool IsUnix => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+    public static bool IsUnix => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
 
     // O_NONBLOCK differs between the kernels; O_RDONLY is 0 and O_CLOEXEC keeps children from inheriting.
     private static int NonBlockingReadFlags =>
@@ -38,6 +38,63 @@ internal static partial class UnixFiles
 
     [LibraryImport("libc", EntryPoint = "fstat", SetLastError = true)]
     private static unsafe partial int Fstat(int fd, byte* buffer);
+
+    [LibraryImport("libc", EntryPoint = "realpath", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint RealPath(string path, nint resolved);
+
+    [LibraryImport("libc", EntryPoint = "free")]
+    private static partial void Free(nint pointer);
+
+    [LibraryImport("libc", EntryPoint = "statfs", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int StatFs(string path, byte* buffer);
+
+    /// <summary>The path with every symbolic link resolved, or null where that cannot be done (or off Unix).</summary>
+    public static string? Resolved(string path)
+    {
+        if (!IsUnix) return null;
+        nint result = RealPath(path, 0);
+        if (result == 0) return null;
+        try { return Marshal.PtrToStringUTF8(result); }
+        finally { Free(result); }
+    }
+
+    /// <summary>The Linux file system magic number of the file system holding <paramref name="path"/>, or null elsewhere or when unknown.</summary>
+    public static unsafe long? FileSystemType(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        // struct statfs opens with f_type, a word of the platform's width, on every Linux architecture.
+        byte* buffer = stackalloc byte[256];
+        if (StatFs(path, buffer) != 0) return null;
+        return IntPtr.Size == 8 ? *(long*)buffer : *(int*)buffer;
+    }
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int Flock(int fd, int operation);
+
+    private const int LockExclusive = 2, LockNoWait = 4;
+
+    /// <summary>
+    /// Takes the kernel's exclusive lock on an open file without waiting. Called directly, so no runtime
+    /// setting (DOTNET_SYSTEM_IO_DISABLEFILELOCKING) can turn it off. False when another holds it.
+    /// </summary>
+    /// <exception cref="IOException">The file system cannot lock files at all.</exception>
+    public static bool TryLockExclusive(SafeFileHandle handle)
+    {
+        bool added = false;
+        handle.DangerousAddRef(ref added);
+        try
+        {
+            if (Flock((int)handle.DangerousGetHandle(), LockExclusive | LockNoWait) == 0) return true;
+            int errno = Marshal.GetLastPInvokeError();
+            // EWOULDBLOCK (EAGAIN): held by another open of the file.
+            if (errno == (OperatingSystem.IsLinux() ? 11 : 35)) return false;
+            throw new IOException($"the file cannot be locked ({Marshal.GetPInvokeErrorMessage(errno)})");
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+    }
 
     private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;
     private const uint StatxType = 0x1;
