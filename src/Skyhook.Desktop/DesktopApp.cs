@@ -90,6 +90,8 @@ public static class DesktopApp
         if (folderLock is null)
         {
             Console.Error.WriteLine($"Skyhook: {lockProblem}");
+            // Started from a desktop icon there is no console to read that on.
+            if (!options.Headless) Windowing.AlreadyRunningNotice.Show(lockProblem ?? "");
             return ExitCodes.Failure;
         }
 

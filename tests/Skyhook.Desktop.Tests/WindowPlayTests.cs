@@ -116,6 +116,46 @@ public sealed class WindowPlayTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_second_copy_on_the_same_folder_shows_why_in_a_small_window_which_closes_by_itself_or_at_a_key()
+    {
+        Skip.If(display is null, "Xvfb or xdotool is not installed");
+        var dataDir = Directory.CreateDirectory(Path.Combine(temp.Path, "taken")).FullName;
+        using var firstCopy = Skyhook.Engine.DataFolderLock.TryAcquire(dataDir, out _);
+        Assert.NotNull(firstCopy);
+
+        string Notice(Process copy)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (DateTime.UtcNow < deadline && !copy.HasExited)
+            {
+                var found = display.Xdotool("search", "--pid", copy.Id.ToString(), "--name", "^" + Skyhook.Desktop.Windowing.AlreadyRunningNotice.Title + "$");
+                if (found.Length > 0) return found.Split('\n')[0];
+                Thread.Sleep(100);
+            }
+            return "";
+        }
+
+        var closedByKey = display.StartGame(["--data-dir", dataDir], temp.Path);
+        games.Add(closedByKey);
+        var notice = Notice(closedByKey);
+        Assert.NotEqual("", notice);
+        Assert.Contains($"Geometry: {Skyhook.Desktop.Windowing.AlreadyRunningNotice.Width}x{Skyhook.Desktop.Windowing.AlreadyRunningNotice.Height}", display.Xdotool("getwindowgeometry", notice));
+        Thread.Sleep(300);
+        display.Xdotool("key", "--window", notice, "Return");
+        Assert.True(closedByKey.WaitForExit(3_000), "a key did not close the notice");
+        Assert.Equal(1, closedByKey.ExitCode);
+
+        var leftAlone = display.StartGame(["--data-dir", dataDir], temp.Path);
+        games.Add(leftAlone);
+        Assert.NotEqual("", Notice(leftAlone));
+        var shown = Stopwatch.StartNew();
+        Assert.True(leftAlone.WaitForExit(20_000), "the notice never closed by itself");
+        Assert.InRange(shown.Elapsed.TotalSeconds, Skyhook.Desktop.Windowing.AlreadyRunningNotice.ShowSeconds - 1.5, Skyhook.Desktop.Windowing.AlreadyRunningNotice.ShowSeconds + 5);
+        Assert.Equal(1, leftAlone.ExitCode);
+        Assert.False(File.Exists(Path.Combine(dataDir, "settings.json")));
+    }
+
+    [SkippableFact]
     public void A_cut_X_connection_quits_through_the_normal_closing_keeping_what_was_changed_and_exits_0()
     {
         Skip.If(display is null, "Xvfb or xdotool is not installed");
