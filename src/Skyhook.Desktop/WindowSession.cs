@@ -56,6 +56,7 @@ public sealed class WindowSession : GameSession
         windowOpen = true;
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened");
+        WindowIcon.Apply();
         // Esc pauses; the window's close button and the pause panel's Quit end the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         x11 = X11Window.TryOpen();

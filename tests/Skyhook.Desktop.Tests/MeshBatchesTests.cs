@@ -32,6 +32,37 @@ public sealed class MeshBatchesTests
         Assert.False(gone.IsAlive, "the dropped group still holds the old level's mesh");
     }
 
+    [Fact]
+    public void Opaque_groups_come_nearest_first_by_their_nearest_object_and_leave_out_translucent_and_empty_ones()
+    {
+        var batches = new MeshBatches();
+        var eye = new Vector3(0, 8, -35);
+        Material Opaque(string id) => new() { Id = id };
+        var sea = Opaque("sea");
+        var island = Opaque("island");
+        var stripes = Opaque("stripes");
+        var glass = new Material { Id = "glass", Color = new Color(1, 1, 1, 0.5f) };
+        var gone = Opaque("gone");
+        // First seen far to near, as a level's file lists them: the sea, the island on it, the runway's stripes.
+        batches.Add(MeshPrimitives.Plane, sea, Matrix4x4.CreateScale(600, 1, 800) * Matrix4x4.CreateTranslation(0, 0, 250));
+        batches.Add(MeshPrimitives.Cube, island, Matrix4x4.CreateTranslation(0, 1, 25));
+        batches.Add(MeshPrimitives.Cube, stripes, Matrix4x4.CreateTranslation(0, 2.2f, 60));
+        batches.Add(MeshPrimitives.Cube, stripes, Matrix4x4.CreateTranslation(0, 2.2f, -30));
+        batches.Add(MeshPrimitives.Cube, glass, Matrix4x4.CreateTranslation(0, 8, -34));
+        batches.Add(MeshPrimitives.Cube, gone, Matrix4x4.Identity);
+        batches.Clear();
+        batches.Add(MeshPrimitives.Plane, sea, Matrix4x4.CreateScale(600, 1, 800) * Matrix4x4.CreateTranslation(0, 0, 250));
+        batches.Add(MeshPrimitives.Cube, island, Matrix4x4.CreateTranslation(0, 1, 25));
+        batches.Add(MeshPrimitives.Cube, stripes, Matrix4x4.CreateTranslation(0, 2.2f, 60));
+        batches.Add(MeshPrimitives.Cube, stripes, Matrix4x4.CreateTranslation(0, 2.2f, -30));
+        batches.Add(MeshPrimitives.Cube, glass, Matrix4x4.CreateTranslation(0, 8, -34));
+
+        var order = batches.OpaqueNearestFirst(eye).Select(b => b.Material.Id).ToArray();
+
+        Assert.Equal(new[] { "stripes", "island", "sea" }, order);
+        Assert.Equal(order, batches.OpaqueNearestFirst(eye).Select(b => b.Material.Id).ToArray());
+    }
+
     // Kept out of the test's frame so no local keeps the mesh alive.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static WeakReference AddPassengerMesh(MeshBatches batches, Material material)

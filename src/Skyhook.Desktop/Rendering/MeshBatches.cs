@@ -21,6 +21,9 @@ public sealed class MeshBatches
 
     private readonly Dictionary<(EngineMesh, EngineMaterial), Batch> lookup = new();
     private readonly List<Batch> batches = new();
+    private readonly List<Batch> opaqueOrder = new();
+    private float[] nearness = new float[64];
+    private Batch[] sorting = new Batch[64];
     // Neighbouring objects mostly share mesh and material (crowds, tiles): skip the lookup for them.
     private Batch? last;
 
@@ -77,11 +80,47 @@ public sealed class MeshBatches
         return batch;
     }
 
+    /// <summary>
+    /// This frame's opaque groups (colour fully opaque) that have objects, nearest first: a group
+    /// counts as near as its nearest object's mesh centre. Drawn in this order, the depth test turns
+    /// away pixels a nearer group already covers before software GL shades them; in first-seen
+    /// order the sea, the island and the runway on it were each shaded over the same pixels.
+    /// </summary>
+    public IReadOnlyList<Batch> OpaqueNearestFirst(Vector3 eye)
+    {
+        var n = 0;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.Count == 0 || batch.Material.Color.A < 1f) continue;
+            if (n == sorting.Length)
+            {
+                Array.Resize(ref sorting, n * 2);
+                Array.Resize(ref nearness, n * 2);
+            }
+            var (min, max) = batch.Mesh.Bounds;
+            var centre = (min + max) * 0.5f;
+            var nearest = float.MaxValue;
+            for (var k = 0; k < batch.Count; k++)
+                nearest = MathF.Min(nearest, Vector3.DistanceSquared(Vector3.Transform(centre, batch.Transforms[k]), eye));
+            sorting[n] = batch;
+            // Ties keep first-seen order, so the same scene draws the same way every frame.
+            nearness[n] = nearest + n * 1e-6f * MathF.Max(nearest, 1f);
+            n++;
+        }
+        Array.Sort(nearness, sorting, 0, n);
+        opaqueOrder.Clear();
+        for (var i = 0; i < n; i++) opaqueOrder.Add(sorting[i]);
+        Array.Clear(sorting, 0, n);
+        return opaqueOrder;
+    }
+
     /// <summary>Forgets groups (a scene change), so meshes and materials of the old scene can be collected.</summary>
     public void Reset()
     {
         lookup.Clear();
         batches.Clear();
+        opaqueOrder.Clear();
         last = null;
     }
 }

@@ -12,10 +12,10 @@ namespace Skyhook.Desktop.Rendering;
 
 /// <summary>
 /// The 3D pass: every active, enabled mesh renderer of the scene, grouped by mesh and material
-/// and drawn instanced with the lighting shader from the scene camera, then blob shadows. Objects
-/// wholly outside the view are left out of their group's draw. The game's left-handed space is
-/// drawn through a z-mirrored view, which turns outward faces clockwise on screen, so this pass
-/// culls front faces.
+/// and drawn instanced with the lighting shader from the scene camera (opaque groups nearest
+/// first, then translucent ones), then blob shadows. Objects wholly outside the view are left out
+/// of their group's draw. The game's left-handed space is drawn through a z-mirrored view, which
+/// turns outward faces clockwise on screen, so this pass culls front faces.
 /// </summary>
 public sealed unsafe partial class WorldPainter : IDisposable
 {
@@ -90,10 +90,15 @@ public sealed unsafe partial class WorldPainter : IDisposable
         Rlgl.SetCullFace(0);
         try
         {
-            DrawBatches(batches, translucent: false, volume, ref stats);
-            DrawBatches(batches, translucent: true, volume, ref stats);
+            // Opaque pixels replace what is under them: blending them would only make software GL
+            // read back and mix every pixel it fills.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            try { DrawBatches(batches.OpaqueNearestFirst(eye), translucent: false, volume, ref stats); }
+            finally { Rlgl.EnableColorBlend(); }
+            DrawBatches(batches.All, translucent: true, volume, ref stats);
             Rlgl.DisableDepthMask();
-            DrawBatches(shadows, translucent: true, volume, ref stats);
+            DrawBatches(shadows.All, translucent: true, volume, ref stats);
             Rlgl.EnableDepthMask();
             DrawEffects(runtime, ref stats);
         }
@@ -147,9 +152,8 @@ public sealed unsafe partial class WorldPainter : IDisposable
         shadows.Add(ShadowDisc.Mesh, shadowMaterials[level], m);
     }
 
-    private void DrawBatches(MeshBatches set, bool translucent, in ViewVolume volume, ref FrameStats stats)
+    private void DrawBatches(IReadOnlyList<MeshBatches.Batch> all, bool translucent, in ViewVolume volume, ref FrameStats stats)
     {
-        var all = set.All;
         for (var i = 0; i < all.Count; i++)
         {
             var batch = all[i];
