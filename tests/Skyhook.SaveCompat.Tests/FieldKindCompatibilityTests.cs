@@ -131,6 +131,34 @@ public sealed class FieldKindCompatibilityTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("full")]
+    [InlineData("cycle")]
+    public void Every_byte_of_a_rich_stream_changed_gives_a_record_or_a_clear_error_naming_the_file(string which)
+    {
+        byte[] sound = FormatterStreams.Write(Make(which), "Skyhook.Game");
+        var unexpected = new List<string>();
+        for (int at = 0; at < sound.Length; at++)
+        {
+            foreach (byte value in new byte[] { 0x00, 0xFF, (byte)(sound[at] + 1), 0x80 })
+            {
+                if (value == sound[at]) continue;
+                var damaged = (byte[])sound.Clone();
+                damaged[at] = value;
+                try { RecordStreamReader.Read<Inventory>(damaged, SavePath); }
+                catch (Exception e) when (e is InvalidDataException or InvalidCastException)
+                {
+                    if (!e.Message.Contains(SavePath)) unexpected.Add($"byte {at} = {value:X2}: {e.Message}");
+                }
+                catch (Exception e)
+                {
+                    unexpected.Add($"byte {at} = {value:X2}: {e.GetType().Name}: {e.Message}");
+                }
+            }
+        }
+        Assert.True(unexpected.Count == 0, string.Join("\n", unexpected.Take(20)));
+    }
+
     /// <summary>Everything a record holds, written out, with shared and repeated objects named by their first sighting.</summary>
     private static string Describe(object? value)
     {
