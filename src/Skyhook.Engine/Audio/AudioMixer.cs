@@ -91,6 +91,14 @@ public sealed class AudioMixer : IFrameStage
         if (slot >= 0) voices[slot] = new Voice { Samples = entry.Sound.Samples, Rate = 1f, Gain = 1f, Loop = true };
     }
 
+    /// <summary>Stops every loop of the named sound (a change of music); other sounds play on.</summary>
+    public void StopLoop(string name)
+    {
+        if (!sounds.TryGetValue(name, out var entry)) return;
+        for (int i = 0; i < voices.Length; i++)
+            if (voices[i].Active && voices[i].Loop && ReferenceEquals(voices[i].Samples, entry.Sound.Samples)) voices[i] = default;
+    }
+
     private bool Find(string name, out Entry entry)
     {
         if (sounds.TryGetValue(name, out entry!)) return true;

@@ -37,6 +37,8 @@ public static class LevelGenerator
 
     private enum Piece { Pillar, Gate, DriftingRock, RisingRock, Arch }
 
+    private static readonly string[] SceneryLooks = ["day", "sunset", "night"];
+
     public static GeneratedLevel Generate(long seed, int number, int attempt = 0)
     {
         var difficulty = LevelDifficulty.For(number);
@@ -82,14 +84,17 @@ public static class LevelGenerator
             int? landing = difficulty.Level >= 3 && random.Chance(250) ? dropEnd + 2200 : null;
             var end = landing is { } strip ? strip + 4500 + 6000 : dropEnd;
 
+            // Four levels to a look, in the hand-made list's order: day, sunset, night.
+            var look = SceneryLooks[(number - 1) / 4 % SceneryLooks.Length];
             var writer = new TemplateWriter(GeneratedLevel.FileNameOf(number), $"Level {number}",
             [
                 $"Level {number}: made by the level generator (version {Version}) from seed {seed}, attempt {attempt}.",
                 $"{islands.Count} islands, {islands.Sum(i => i.Count)} passengers (capacity {difficulty.Capacity}); {Describe()}{(landing is null ? "" : ", then a landing")}.",
                 "Placed at the world origin. The aircraft starts at (0, 3, 0) and flies along x = 0 towards +z.",
-            ]);
-            WriteSea(writer, end);
+            ], $"{{\"type\": \"LevelLook\", \"look\": \"looks/{look}\"}}");
+            WriteSea(writer, end, look == "day" ? "water" : $"water-{look}");
             writer.Place("templates/world/runway-island", null, new Cm3(0, 0, 2500));
+            if (look == "night") writer.Place("templates/world/runway-lights", null, new Cm3(0, 0, 2500));
             WriteIslands(writer);
             WriteObstacles(writer);
             writer.Place("templates/world/gate", "Release Gate", new Cm3(0, 0, releaseGate));
@@ -233,12 +238,12 @@ public static class LevelGenerator
             return string.Join(", ", names);
         }
 
-        private static void WriteSea(TemplateWriter writer, int end)
+        private static void WriteSea(TemplateWriter writer, int end, string water)
         {
             var length = end + 30000;
             var centre = length / 2 - 15000;
             writer.Comment("The sea, and the \"Water\" volume under it (y -3 to 0.3), past both ends of the level.");
-            writer.Raw($"{{\"name\": \"Sea\", \"position\": {new Cm3(0, 0, centre)}, \"scale\": {new Cm3(60000, 100, length)}, \"components\": [{{\"type\": \"MeshRenderer\", \"mesh\": \"primitives/plane\", \"material\": \"materials/game/water\"}}]}}");
+            writer.Raw($"{{\"name\": \"Sea\", \"position\": {new Cm3(0, 0, centre)}, \"scale\": {new Cm3(60000, 100, length)}, \"components\": [{{\"type\": \"MeshRenderer\", \"mesh\": \"primitives/plane\", \"material\": \"materials/game/{water}\"}}]}}");
             writer.Raw($"{{\"name\": \"Sea Volume\", \"tag\": \"Water\", \"position\": {new Cm3(0, -135, centre)}, \"components\": [{{\"type\": \"BoxCollider\", \"isTrigger\": true, \"size\": {new Cm3(60000, 330, length)}}}]}}");
         }
 

@@ -13,11 +13,13 @@ internal sealed class TemplateWriter
     private readonly StringBuilder text = new();
     private bool firstChild = true;
 
-    public TemplateWriter(string name, string rootName, IEnumerable<string> header)
+    public TemplateWriter(string name, string rootName, IEnumerable<string> header, string? rootComponents = null)
     {
         foreach (var line in header) text.Append("// ").Append(line).Append('\n');
         text.Append("{\n  \"name\": \"").Append(name).Append("\",\n  \"objects\": [\n    {\n      \"name\": \"")
-            .Append(rootName).Append("\",\n      \"children\": [\n");
+            .Append(rootName).Append("\",\n");
+        if (rootComponents is not null) text.Append("      \"components\": [").Append(rootComponents).Append("],\n");
+        text.Append("      \"children\": [\n");
     }
 
     public void Comment(string line)

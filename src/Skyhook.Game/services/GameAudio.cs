@@ -16,7 +16,19 @@ public sealed class GameAudio
         foreach (var sound in SoundTable.Sounds)
             if (!mixer.Has(sound.Name)) mixer.Add(sound);
         mixer.AddSource(Hums);
-        mixer.Loop(SoundCue.Music);
+        PlayMusic(SoundCue.Music);
+    }
+
+    /// <summary>The music loop now playing.</summary>
+    public string Music { get; private set; }
+
+    /// <summary>Changes the music to the named loop; the same loop again goes on without a restart.</summary>
+    public void PlayMusic(string name)
+    {
+        if (name == Music || !Mixer.Has(name)) return;
+        if (Music is not null) Mixer.StopLoop(Music);
+        Mixer.Loop(name);
+        Music = name;
     }
 
     public AudioMixer Mixer { get; }

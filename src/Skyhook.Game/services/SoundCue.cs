@@ -23,6 +23,12 @@ public static class SoundCue
     /// <summary>The lose jingle; it waits for the crash to die down.</summary>
     public const string Lose = "lose";
 
-    /// <summary>The light music loop under everything.</summary>
+    /// <summary>The light music loop under everything: the day's, and the scene's own when a level sets none.</summary>
     public const string Music = "music";
+
+    /// <summary>The evening's loop: slower, lower, in a minor key.</summary>
+    public const string MusicSunset = "music-sunset";
+
+    /// <summary>The night's loop: sparse bells over a soft pad.</summary>
+    public const string MusicNight = "music-night";
 }

@@ -92,4 +92,41 @@ public static class SoundRecipes
         }
         return s;
     }
+
+    /// <summary>A minor, F, C, E minor at a slower pace: a bass on each bar's first and third beat and a falling arpeggio in quarters.</summary>
+    public static float[] SunsetLoop()
+    {
+        var s = new float[MusicSamples];
+        const float beat = 0.5f;
+        int[][] chords = [[57, 60, 64], [53, 57, 60], [48, 52, 55], [52, 55, 59]];
+        for (int bar = 0; bar < 4; bar++)
+        {
+            var chord = chords[bar];
+            Synth.Note(s, bar * 4 * beat, 1.8f, Synth.Midi(chord[0] - 12), 0.3f, Synth.Wave.Triangle, 0.02f, 0.6f, wrap: true);
+            Synth.Note(s, (bar * 4 + 2) * beat, 0.9f, Synth.Midi(chord[0] - 12), 0.22f, Synth.Wave.Triangle, 0.02f, 0.4f, wrap: true);
+            for (int q = 0; q < 4; q++)
+            {
+                int note = chord[2 - q % 3] + 12;
+                Synth.Note(s, (bar * 4 + q) * beat, 0.8f, Synth.Midi(note), 0.11f, Synth.Wave.Sine, 0.01f, 0.5f, wrap: true);
+            }
+        }
+        return s;
+    }
+
+    /// <summary>A soft pad of A minor and E minor under a few high bells, one every other beat.</summary>
+    public static float[] NightLoop()
+    {
+        var s = new float[MusicSamples];
+        const float beat = 0.5f;
+        int[][] chords = [[57, 60, 64], [52, 55, 59], [53, 57, 60], [52, 55, 59]];
+        int[] bells = [76, 72, 79, 76, 74, 71, 72, 76];
+        for (int bar = 0; bar < 4; bar++)
+        {
+            foreach (var note in chords[bar])
+                Synth.Note(s, bar * 4 * beat, 2f, Synth.Midi(note - 12), 0.07f, Synth.Wave.Sine, 0.3f, 0.8f, wrap: true);
+            for (int b = 0; b < 2; b++)
+                Synth.Note(s, (bar * 4 + b * 2) * beat, 0.9f, Synth.Midi(bells[bar * 2 + b]), 0.1f, Synth.Wave.Sine, 0.003f, 0.7f, wrap: true);
+        }
+        return s;
+    }
 }

@@ -25,6 +25,8 @@ public static class SoundTable
         new(SoundCue.Win, SoundRecipes.WinJingle, 0.4f, MinimumGapFrames: 60),
         new(SoundCue.Lose, SoundRecipes.LoseJingle, 0.4f, MinimumGapFrames: 60, DelaySeconds: 0.6f),
         new(SoundCue.Music, SoundRecipes.MusicLoop, 0.14f),
+        new(SoundCue.MusicSunset, SoundRecipes.SunsetLoop, 0.14f),
+        new(SoundCue.MusicNight, SoundRecipes.NightLoop, 0.12f),
     ];
 
     private static readonly Lazy<NamedSound[]> sounds = new(() =>
