@@ -30,9 +30,24 @@ public sealed class AppConfigTests : IDisposable
         Assert.Equal("x", values["other"]);
     }
 
+    [Fact]
+    public void A_key_given_twice_is_warned_and_its_last_value_used()
+    {
+        var path = Write("{ \"attribution.appToken\": \"aaaaaaaaaaaa\", \"attribution.appToken\": \"bbbbbbbbbbbb\" }");
+
+        var values = AppConfig.Load(path, _ => null);
+
+        Assert.Equal("bbbbbbbbbbbb", values["attribution.appToken"]);
+        var warning = Assert.Single(log.At(LogLevel.Warning));
+        Assert.Contains(path, warning);
+        Assert.Contains("'attribution.appToken' is given twice", warning);
+        Assert.DoesNotContain("bbbbbbbbbbbb", warning);
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("[1, 2]")]
+    [InlineData("{ \"attribution.appToken\": \"abc\", \"x\": 1")]
     public void A_damaged_file_is_reported_with_its_path_and_gives_no_values(string text)
     {
         var path = Write(text);
