@@ -69,6 +69,28 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
     }
 
+    /// <summary>The levels where an arch or a rock comes between the camera and the pilot's aircraft.</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(12)]
+    public void Scenery_that_comes_between_the_camera_and_the_aircraft_is_seen_through(int level)
+    {
+        using var host = StartAt(level);
+        var pilot = new Autopilot(host.Runtime) { LastLevel = level - 1 };
+        var fade = host.Scene.FindFirst<SceneryFade>(includeInactive: false);
+        Assert.NotNull(fade);
+        var seenThrough = new List<int>();
+        for (var frame = 0; frame < Autopilot.MaxLevelFrames && !pilot.Done; frame++)
+        {
+            pilot.BeforeStep();
+            host.Step();
+            if (fade.Scenery.Any(r => r.Opacity < 1f)) seenThrough.Add(host.Runtime.Clock.FrameCount);
+        }
+        Assert.True(seenThrough.Count > 0, $"level {level}: no scenery ever covered the aircraft");
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void Letting_go_when_the_prompt_appears_lands_passengers_on_a_target(int level)

@@ -26,6 +26,9 @@ public sealed unsafe partial class WorldPainter : IDisposable
     private readonly MeshBatches batches = new();
     private readonly MeshBatches shadows = new();
     private readonly EngineMaterial[] shadowMaterials = new EngineMaterial[ShadowLevels];
+    private const int FadeSteps = 10;
+    // Faded copies by the material they fade; a material whose colour changes gets fresh ones.
+    private readonly Dictionary<EngineMaterial, EngineMaterial?[]> faded = new(ReferenceEqualityComparer.Instance);
     private Scene? lastScene;
     // This batch's visible transforms in Raylib's layout, kept between frames.
     private Matrix4x4[] visible = new Matrix4x4[64];
@@ -51,6 +54,7 @@ public sealed unsafe partial class WorldPainter : IDisposable
             // A new scene: drop the old groups so the old scene's meshes and materials can go.
             batches.Reset();
             shadows.Reset();
+            faded.Clear();
             lastScene = runtime.Scene;
         }
         var started = Stopwatch.GetTimestamp();
@@ -123,7 +127,7 @@ public sealed unsafe partial class WorldPainter : IDisposable
             switch (component)
             {
                 case MeshRenderer renderer when renderer.Mesh is { } mesh:
-                    batches.Add(mesh, renderer.Material, obj.Transform.LocalToWorld);
+                    batches.Add(mesh, renderer.Opacity < 1f ? Faded(renderer.Material, renderer.Opacity) : renderer.Material, obj.Transform.LocalToWorld);
                     break;
                 case BlobShadow shadow:
                     AddShadow(shadow);
@@ -135,6 +139,21 @@ public sealed unsafe partial class WorldPainter : IDisposable
         }
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i].SceneObject);
+    }
+
+    /// <summary>
+    /// The material at a share of its opacity, in steps of a tenth: a few copies per material,
+    /// made once, so faded objects still group into instanced draws (in the translucent pass).
+    /// </summary>
+    private EngineMaterial Faded(EngineMaterial material, float opacity)
+    {
+        var step = Math.Clamp((int)MathF.Round(opacity * FadeSteps), 0, FadeSteps - 1);
+        if (!faded.TryGetValue(material, out var copies)) faded.Add(material, copies = new EngineMaterial?[FadeSteps]);
+        if (copies[step] is { } copy && copy.Color.R == material.Color.R && copy.Color.G == material.Color.G && copy.Color.B == material.Color.B) return copy;
+        copy = material.Copy();
+        var c = material.Color;
+        copy.Color = new EngineColor(c.R, c.G, c.B, c.A * step / FadeSteps);
+        return copies[step] = copy;
     }
 
     private void AddShadow(BlobShadow shadow)

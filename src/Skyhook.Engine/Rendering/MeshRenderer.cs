@@ -16,6 +16,18 @@ public sealed class MeshRenderer : Component, IMaterialSlots
     /// <summary>The material to draw with; a missing one draws as the magenta stand-in.</summary>
     public Material Material => material ?? Material.Missing;
 
+    /// <summary>
+    /// How much of the material's own opacity is drawn, 0 to 1 (1 draws the material as it is).
+    /// Set at run time to see through an object for a while; not read from content.
+    /// </summary>
+    public float Opacity
+    {
+        get => opacity;
+        set => opacity = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
+    }
+
+    [NonSerialized] private float opacity = 1f;
+
     /// <summary>Its one material as a list (empty while none is set); a list assigned takes its first entry.</summary>
     public Material[] materials
     {
