@@ -20,11 +20,12 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
 
     /// <summary>
     /// Each side runs its own passes, from a fresh scene: stepped alternately frame for frame, two
-    /// worlds evict each other's data from the caches and each pays for the other's. Rounds go
-    /// forwards and then backwards, so a machine that slows down or speeds up through the run
-    /// weighs on every side alike.
+    /// worlds evict each other's data from the caches and each pays for the other's. Every pass
+    /// of a side steps the same frames bit for bit (the solve mode is deterministic), so a frame's
+    /// figure is its quickest over the rounds: what another process's burst of work added to one
+    /// pass is left out, on every side alike. Rounds go forwards and backwards through the sides.
     /// </summary>
-    private const int Rounds = 2;
+    private const int Rounds = 3;
 
     private enum Side { Ours, RawSwept, RawUnswept }
 
@@ -69,7 +70,7 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
 
             // The same on one thread each: waiting for workers on a busy machine swamps the
             // figures above, and this shows our own work around the step without it.
-            var one = Measure(count, 1, multiThreaded: false);
+            var one = Measure(count, 2, multiThreaded: false);
             var oursOne = one[Side.Ours];
             report.Add($"{prefix}.one-thread.stage-ms-per-frame", oursOne.Mean, "ms");
             report.Add($"{prefix}.one-thread.overhead-ratio", oursOne.Step > 0 ? (oursOne.Mean - oursOne.Step) / oursOne.Step : 0, "ratio");
@@ -86,7 +87,7 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
     /// <param name="Swept">Mean bodies swept a step (none on the raw side that never sweeps).</param>
     private readonly record struct Figures(double Mean, double P99, double Worst, double Bytes, double Step, double Swept);
 
-    private sealed record PassTimes(double[] Times, long Bytes, double StepMs, long Swept);
+    private sealed record PassTimes(double[] Times, double[] Steps, long Bytes, long Swept);
 
     /// <summary>Every side's passes over <paramref name="rounds"/> rounds, each side's frames pooled.</summary>
     private static Dictionary<Side, Figures> Measure(int ragdolls, int rounds, bool multiThreaded)
@@ -130,17 +131,18 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
         PauseWorkers();
 
         var times = new double[frames];
-        long step = 0, bytes = 0, swept = 0;
+        var steps = new double[frames];
+        long bytes = 0, swept = 0;
         for (var f = 0; f < frames; f++)
         {
             var before = GC.GetTotalAllocatedBytes(precise: true);
             host.Step();
             bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
             times[f] = physics.LastStageTicks * Ms;
-            step += physics.LastStepTicks;
+            steps[f] = physics.LastStepTicks * Ms;
             swept += physics.CountSweptBodies();
         }
-        return new PassTimes(times, bytes, step * Ms, swept);
+        return new PassTimes(times, steps, bytes, swept);
     }
 
     private static PassTimes PassRaw(RawJitterRagdolls raw, int frames)
@@ -165,7 +167,7 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
             // so that its workers do not spin through the time between its steps.
             PauseWorkers();
         }
-        return new PassTimes(times, bytes, 0, swept);
+        return new PassTimes(times, new double[frames], bytes, swept);
     }
 
     private static readonly double Ms = 1000.0 / Stopwatch.Frequency;
@@ -175,14 +177,24 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
         if (Jitter2.Parallelization.ThreadPool.InstanceInitialized) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
     }
 
+    /// <summary>Each frame at its quickest over the passes (its Jitter step from the same pass), then the figures of those frames.</summary>
     private static Figures Summarise(List<PassTimes> passes)
     {
-        var times = passes.SelectMany(p => p.Times).ToArray();
+        var frames = passes[0].Times.Length;
+        var times = new double[frames];
+        double step = 0;
+        for (var f = 0; f < frames; f++)
+        {
+            var quickest = passes[0];
+            foreach (var p in passes)
+                if (p.Times[f] < quickest.Times[f]) quickest = p;
+            times[f] = quickest.Times[f];
+            step += quickest.Steps[f];
+        }
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
         var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(0.99 * sorted.Length) - 1)];
-        var frames = (double)times.Length;
-        return new Figures(times.Average(), p99, sorted[^1], passes.Sum(p => p.Bytes) / frames,
-            passes.Sum(p => p.StepMs) / frames, passes.Sum(p => p.Swept) / frames);
+        var all = (double)frames * passes.Count;
+        return new Figures(times.Average(), p99, sorted[^1], passes.Sum(p => p.Bytes) / all, step / frames, passes.Sum(p => p.Swept) / all);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Dynamics.Constraints;
 
 namespace Skyhook.Engine;
 
@@ -31,19 +30,11 @@ public sealed class CharacterJoint : Component
     /// <summary>Lets the two jointed bodies collide with each other.</summary>
     public bool enableCollision;
 
-    [NonSerialized] internal PhysicsBody? ownBody;
-    [NonSerialized] internal PhysicsBody? otherBody;
-    [NonSerialized] internal BallSocket? socket;
-    [NonSerialized] internal ConeLimit? cone;
-    [NonSerialized] internal TwistAngle? twist;
-    [NonSerialized] internal bool reportedMissing;
-    [NonSerialized] internal bool appliedProjection;
-    [NonSerialized] internal bool appliedCollision;
-    [NonSerialized] internal Vector3 localAnchorOwn;
-    [NonSerialized] internal Vector3 localAnchorOther;
+    /// <summary>What the physics world keeps of this joint; made when it is first enabled in a world.</summary>
+    internal JointState? PhysicsState { get; set; }
 
     /// <summary>True while the joint holds its bodies together in the world.</summary>
-    public bool IsBuilt => socket is not null;
+    public bool IsBuilt => PhysicsState is { IsBuilt: true };
 
     protected internal override void OnEnable() => PhysicsWorld.Of(this)?.AddJoint(this);
 

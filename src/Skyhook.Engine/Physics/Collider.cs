@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 
 namespace Skyhook.Engine;
 
@@ -18,54 +17,23 @@ public abstract class Collider : Component
     /// <summary>Reports overlaps instead of making solid contacts; may be switched at any time.</summary>
     public bool isTrigger;
 
-    // ---- state owned by the physics world ----------------------------------------------------
-    internal PhysicsBody? body;
-    internal readonly List<RigidBodyShape> shapes = new();
-    internal bool builtTrigger;
-    internal bool inWorld;
-    internal bool needsBuild;
-    internal bool onChildObject;
-    internal bool builtIsTrigger;
-    /// <summary>Pose of the collider in its body's frame when it sits on a descendant of the body's object.</summary>
-    internal Matrix4x4 builtOffset = Matrix4x4.Identity;
-    internal Vector3 builtScale;
-    /// <summary>What the trigger pass's last tree query of this static trigger found (see ContactTracker.FindTouching).</summary>
-    internal int treeHits;
+    /// <summary>What the physics world keeps of this collider; made when it first joins a world.</summary>
+    internal ColliderState? PhysicsState { get; set; }
+
+    internal bool InWorld => PhysicsState is { InWorld: true };
 
     /// <summary>The rigid body this collider moves with; null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => body?.Rigidbody;
+    public Rigidbody? AttachedRigidbody => PhysicsState?.Body?.Rigidbody;
 
     /// <summary>Axis-aligned world bounds of the collider as the physics world sees it (empty when not in the world).</summary>
-    public (Vector3 Min, Vector3 Max) Bounds
-    {
-        get
-        {
-            if (shapes.Count == 0) return default;
-            var box = shapes[0].WorldBoundingBox;
-            var min = box.Min.ToNumerics();
-            var max = box.Max.ToNumerics();
-            for (var i = 1; i < shapes.Count; i++)
-            {
-                var b = shapes[i].WorldBoundingBox;
-                min = Vector3.Min(min, b.Min.ToNumerics());
-                max = Vector3.Max(max, b.Max.ToNumerics());
-            }
-            return (min, max);
-        }
-    }
+    public (Vector3 Min, Vector3 Max) Bounds => PhysicsState?.Bounds ?? default;
 
     protected internal override void OnEnable() => PhysicsWorld.Of(this)?.AddCollider(this);
 
     protected internal override void OnDisable() => PhysicsWorld.Of(this)?.RemoveCollider(this);
 
-    /// <summary>Convex shapes of this collider in its own frame, scaled by <paramref name="scale"/>; false when there is nothing to build.</summary>
-    internal abstract bool CreateShapes(Vector3 scale, List<RigidBodyShape> into);
-
-    /// <summary>True when a field that shapes the collider changed since it was built.</summary>
-    internal abstract bool ShapeChanged();
-
-    /// <summary>Remembers the fields the current shapes were built from.</summary>
-    internal abstract void RememberShape();
+    /// <summary>What the collider's shape is made from, as its fields stand now.</summary>
+    internal abstract ColliderShape Shape { get; }
 
     /// <summary>Mesh colliders are one static body each, whatever rigid body sits above them.</summary>
     internal virtual bool AlwaysStatic => false;
@@ -73,11 +41,4 @@ public abstract class Collider : Component
     internal static float Positive(float value, float minimum = 1e-4f) => value > minimum ? value : minimum;
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
-
-    /// <summary>Wraps a shape when it is offset or turned in the collider's frame.</summary>
-    internal static RigidBodyShape Offset(RigidBodyShape shape, Vector3 center, Quaternion rotation)
-    {
-        if (center == Vector3.Zero && rotation == Quaternion.Identity) return shape;
-        return new TransformedShape(shape, center.ToJitter(), rotation.ToJitterMatrix());
-    }
 }

@@ -13,17 +13,17 @@ namespace Skyhook.Engine;
 /// are gathered first and delivered afterwards, sorted by the colliders' instance ids, so a
 /// callback that changes the world cannot disturb the rest.
 /// </summary>
-internal sealed class ContactTracker(World world, Dictionary<ulong, Collider> colliderOfShape)
+internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderState> colliderOfShape)
 {
     private enum EventKind { TriggerExit, TriggerEnter, CollisionEnter }
 
     private readonly record struct PhysicsEvent(EventKind Kind, long Key, Collider A, Collider B);
 
-    private readonly List<Collider> triggers = new();
+    private readonly List<ColliderState> triggers = new();
 
-    public void AddTrigger(Collider c) => triggers.Add(c);
+    public void AddTrigger(ColliderState c) => triggers.Add(c);
 
-    public void RemoveTrigger(Collider c) => triggers.Remove(c);
+    public void RemoveTrigger(ColliderState c) => triggers.Remove(c);
 
     /// <summary>A rigid body's collider joined or left the world with these shapes.</summary>
     public void AddMovingShapes(List<RigidBodyShape> shapes) => movingShapes.AddRange(shapes);
@@ -133,8 +133,8 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, Collider> co
         for (var i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
-            var staticTrigger = trigger.body!.IsStatic;
-            var shapes = trigger.shapes;
+            var staticTrigger = trigger.Body!.IsStatic;
+            var shapes = trigger.Shapes;
             for (var s = 0; s < shapes.Count; s++)
             {
                 var shape = shapes[s];
@@ -142,7 +142,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, Collider> co
                 // A static zone over mesh scenery finds thousands of static triangles in the tree,
                 // none of which it may pair with: it looks through the moving shapes instead,
                 // whenever they are fewer than what the tree gave it last time.
-                if (staticTrigger && trigger.treeHits > movingShapes.Count)
+                if (staticTrigger && trigger.TreeHits > movingShapes.Count)
                 {
                     foreach (var other in movingShapes)
                         if (Overlaps(box, other.WorldBoundingBox)) Consider(trigger, shape, other, staticTrigger);
@@ -150,7 +150,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, Collider> co
                 }
                 hits.Clear();
                 tree.Query(hits, box);
-                if (staticTrigger) trigger.treeHits = hits.Count;
+                if (staticTrigger) trigger.TreeHits = hits.Count;
                 for (var h = 0; h < hits.Count; h++)
                     if (hits[h] is RigidBodyShape other) Consider(trigger, shape, other, staticTrigger);
             }
@@ -160,15 +160,17 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, Collider> co
     private static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
-    private void Consider(Collider trigger, RigidBodyShape shape, RigidBodyShape other, bool staticTrigger)
+    private void Consider(ColliderState triggerState, RigidBodyShape shape, RigidBodyShape other, bool staticTrigger)
     {
+        var trigger = triggerState.Collider;
         if (ReferenceEquals(other.RigidBody, shape.RigidBody)) return;
         // Static against static never reports: dropped before any lookup.
         if (staticTrigger && other.RigidBody.Tag is PhysicsBody { IsStatic: true }) return;
-        if (!colliderOfShape.TryGetValue(other.ShapeId, out var otherCollider)) return;
+        if (!colliderOfShape.TryGetValue(other.ShapeId, out var otherState)) return;
+        var otherCollider = otherState.Collider;
         // Two triggers find each other twice; the pass of the older one tests the pair.
         // (A static pair is never wanted, so the older one's skip of it loses nothing.)
-        if (otherCollider.builtTrigger && otherCollider.InstanceId < trigger.InstanceId) return;
+        if (otherState.BuiltTrigger && otherCollider.InstanceId < trigger.InstanceId) return;
         var key = PairKey(trigger, otherCollider);
         if (touching.ContainsKey(key)) return;
         // The tree's boxes are padded for motion; the shapes' own boxes often rule a pair out
@@ -241,8 +243,10 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, Collider> co
             if (!first && change == last) continue;
             first = false;
             last = change;
-            if (!colliderOfShape.TryGetValue(change.Item1, out var a) || !colliderOfShape.TryGetValue(change.Item2, out var b)) continue;
-            if (ReferenceEquals(a, b)) continue;
+            if (!colliderOfShape.TryGetValue(change.Item1, out var stateA) || !colliderOfShape.TryGetValue(change.Item2, out var stateB)) continue;
+            if (ReferenceEquals(stateA, stateB)) continue;
+            var a = stateA.Collider;
+            var b = stateB.Collider;
             var key = PairKey(a, b);
             countChanges.TryGetValue(key, out var delta);
             countChanges[key] = delta + (change.Begin ? 1 : -1);
@@ -338,12 +342,12 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, Collider> co
     private static void SendTrigger(Collider to, Collider other, bool enter)
     {
         if (!CanReceive(to)) return;
-        if (enter && (!other.inWorld || !to.inWorld)) return;
+        if (enter && (!other.InWorld || !to.InWorld)) return;
         // A trigger volume destroyed with its object (a part of the scene torn down while a body sat in
         // its zone) is heard leaving by nobody: by the next step whoever was inside may already be
         // in what replaced it, and would take it for leaving the new volume of the same kind.
         // A trigger still hears a destroyed occupant leave, so what it holds stays right.
-        if (!enter && other.builtIsTrigger && (other.IsDestroyed || other.SceneObject is not { IsDestroyed: false })) return;
+        if (!enter && other.PhysicsState is { BuiltIsTrigger: true } && (other.IsDestroyed || other.SceneObject is not { IsDestroyed: false })) return;
         var owner = to.SceneObject;
         Send(owner, other, enter ? Notify.TriggerEnter : Notify.TriggerExit);
         if (to.AttachedRigidbody is { } rb && !ReferenceEquals(rb.SceneObject, owner))
@@ -352,7 +356,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, Collider> co
 
     private static void SendCollision(Collider to, Collider other)
     {
-        if (!CanReceive(to) || !to.inWorld || !other.inWorld) return;
+        if (!CanReceive(to) || !to.InWorld || !other.InWorld) return;
         // Made for the first component that handles contacts, and shared with the rest: most
         // contacts (bones on the ground, crates on crates) reach nobody and cost nothing.
         Collision? collision = null;

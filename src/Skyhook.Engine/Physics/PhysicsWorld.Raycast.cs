@@ -22,13 +22,13 @@ internal sealed partial class PhysicsWorld
         staticSolidOnly ??= IsStaticSolid;
         if (!world.DynamicTree.RayCast(origin.ToJitter(), unit.ToJitter(), maxDistance, staticSolidOnly, null, out var proxy, out JVector normal, out var lambda))
             return false;
-        colliderOfShape.TryGetValue(proxy is RigidBodyShape shape ? shape.ShapeId : 0, out var collider);
-        hit = new RaycastHit(origin + unit * lambda, normal.ToNumerics(), lambda, collider);
+        Registry.ColliderOfShape.TryGetValue(proxy is RigidBodyShape shape ? shape.ShapeId : 0, out var collider);
+        hit = new RaycastHit(origin + unit * lambda, normal.ToNumerics(), lambda, collider?.Collider);
         return true;
     }
 
     private bool IsStaticSolid(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape { RigidBody: { } body } shape
         && body.MotionType == MotionType.Static
-        && !triggerShapes.Contains(shape.ShapeId);
+        && !Registry.TriggerShapes.Contains(shape.ShapeId);
 }

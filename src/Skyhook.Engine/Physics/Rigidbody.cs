@@ -72,58 +72,62 @@ public sealed class Rigidbody : Component
         set { if (continuousCollisionValue != value) { continuousCollisionValue = value; Changed(RigidbodySettings.Sweep); } }
     }
 
-    private void Changed(RigidbodySettings what) => body?.SettingsChanged(what);
+    private void Changed(RigidbodySettings what) => PhysicsBody?.SettingsChanged(what);
 
-    [NonSerialized] internal PhysicsBody? body;
+    /// <summary>The body the physics world made for this rigid body while it is in the world.</summary>
+    internal PhysicsBody? PhysicsBody { get; set; }
+
+    // Kept here until the world takes them up: a velocity set before the body exists, and forces
+    // added since the last step.
     [NonSerialized] private Vector3 pendingVelocity;
     [NonSerialized] private Vector3 pendingAngularVelocity;
-    [NonSerialized] internal Vector3 queuedVelocityChange;
-    [NonSerialized] internal Vector3 queuedStepVelocityChange;
-    [NonSerialized] internal bool hasQueuedForces;
+    [NonSerialized] private Vector3 queuedVelocityChange;
+    [NonSerialized] private Vector3 queuedStepVelocityChange;
+    [NonSerialized] private bool hasQueuedForces;
 
     /// <summary>World-space velocity in units per second. For a kinematic body: the velocity that drives it to its transform.</summary>
     public Vector3 velocity
     {
-        get => body is null ? pendingVelocity : body.Velocity;
-        set { if (body is null) pendingVelocity = value; else body.Velocity = value; }
+        get => PhysicsBody is null ? pendingVelocity : PhysicsBody.Velocity;
+        set { if (PhysicsBody is null) pendingVelocity = value; else PhysicsBody.Velocity = value; }
     }
 
     /// <summary>World-space angular velocity in radians per second.</summary>
     public Vector3 angularVelocity
     {
-        get => body is null ? pendingAngularVelocity : body.AngularVelocity;
-        set { if (body is null) pendingAngularVelocity = value; else body.AngularVelocity = value; }
+        get => PhysicsBody is null ? pendingAngularVelocity : PhysicsBody.AngularVelocity;
+        set { if (PhysicsBody is null) pendingAngularVelocity = value; else PhysicsBody.AngularVelocity = value; }
     }
 
     /// <summary>World position of the body (and its transform's).</summary>
     public Vector3 position
     {
-        get => body?.Position ?? Transform.Position;
-        set { Transform.Position = value; body?.Teleport(); }
+        get => PhysicsBody?.Position ?? Transform.Position;
+        set { Transform.Position = value; PhysicsBody?.Teleport(); }
     }
 
     /// <summary>World rotation of the body; setting it turns the transform and the body at once.</summary>
     public Quaternion rotation
     {
-        get => body?.Orientation ?? Transform.Rotation;
-        set { Transform.Rotation = value; body?.Teleport(); }
+        get => PhysicsBody?.Orientation ?? Transform.Rotation;
+        set { Transform.Rotation = value; PhysicsBody?.Teleport(); }
     }
 
     /// <summary>True while the physics world lets the body sleep.</summary>
-    public bool IsSleeping => body is not null && !body.IsAwake;
+    public bool IsSleeping => PhysicsBody is not null && !PhysicsBody.IsAwake;
 
     /// <summary>Moves the body to <paramref name="target"/>: a kinematic body sweeps there in the next step, a dynamic one is placed there.</summary>
     public void MovePosition(Vector3 target)
     {
         Transform.Position = target;
-        if (!isKinematic) body?.Teleport();
+        if (!isKinematic) PhysicsBody?.Teleport();
     }
 
     /// <summary>Turns the body to <paramref name="target"/>: a kinematic body turns there in the next step, a dynamic one is placed there.</summary>
     public void MoveRotation(Quaternion target)
     {
         Transform.Rotation = target;
-        if (!isKinematic) body?.Teleport();
+        if (!isKinematic) PhysicsBody?.Teleport();
     }
 
     /// <summary>
@@ -147,7 +151,7 @@ public sealed class Rigidbody : Component
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
 
     /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() => body?.WakeUp();
+    public void WakeUp() => PhysicsBody?.WakeUp();
 
     internal (Vector3 Linear, Vector3 Angular) TakePendingVelocity()
     {
@@ -157,11 +161,16 @@ public sealed class Rigidbody : Component
         return v;
     }
 
-    internal void ClearQueuedForces()
+    internal bool HasQueuedForces => hasQueuedForces;
+
+    /// <summary>The forces added since the last step, as a velocity change now and one per second of the step; none are left queued.</summary>
+    internal (Vector3 Now, Vector3 PerSecond) TakeQueuedForces()
     {
+        var forces = (queuedVelocityChange, queuedStepVelocityChange);
         queuedVelocityChange = default;
         queuedStepVelocityChange = default;
         hasQueuedForces = false;
+        return forces;
     }
 
     protected internal override void OnEnable() => PhysicsWorld.Of(this)?.AddRigidbody(this);

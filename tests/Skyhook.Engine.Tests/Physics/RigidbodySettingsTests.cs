@@ -31,7 +31,7 @@ public sealed class RigidbodySettingsTests : IDisposable
         var rb = copy.GetComponent<Rigidbody>()!;
         Assert.Equal((2.5f, 0.3f, 0.7f, false, true, RigidbodyConstraints.FreezePositionY, false),
             (rb.mass, rb.drag, rb.angularDrag, rb.useGravity, rb.isKinematic, rb.constraints, rb.continuousCollision));
-        var jitter = rb.body!.Jitter;
+        var jitter = rb.PhysicsBody!.Jitter;
         Assert.Equal(MotionType.Kinematic, jitter.MotionType);
         Assert.False(jitter.AffectedByGravity);
         Assert.Equal(MotionAxes.All & ~MotionAxes.LinearY, jitter.AllowedMotion);
@@ -47,7 +47,7 @@ public sealed class RigidbodySettingsTests : IDisposable
         var o = PhysicsScene.Box("crate", new Vector3(0, 10, 0), Vector3.One);
         var rb = PhysicsScene.Body(o);
         scene.Step();
-        var jitter = rb.body!.Jitter;
+        var jitter = rb.PhysicsBody!.Jitter;
         var before = Read(jitter);
 
         // Changed and set back in the same frame: nothing to hand over.

@@ -55,16 +55,16 @@ public sealed class PassengerBodyMassTests : IDisposable
         // The passenger's own body too: the bones' colliders pass through it when theirs are off.
         foreach (var bone in bones.Append(human.rigidbody))
         {
-            var body = bone.body!;
+            var body = bone.PhysicsBody!;
             var all = new List<Collider>();
             bone.GetComponentsInChildren(all);
             var own = all.Where(c => c.Enabled && ReferenceEquals(c.AttachedRigidbody, bone)).ToList();
             Assert.Single(own); // each bone carries one collider of its own
-            Assert.Equal(own.Select(c => c.InstanceId).ToHashSet(), body.Colliders.Select(c => c.InstanceId).ToHashSet());
+            Assert.Equal(own.Select(c => c.InstanceId).ToHashSet(), body.Colliders.Select(c => c.Collider.InstanceId).ToHashSet());
             var (inverseInertia, smallest) = Expected(own[0], bone.mass);
             Assert.Equal(bone.mass, body.Jitter.Mass, 1e-4f);
             AssertClose(inverseInertia, body.Jitter.InverseInertia.ToMatrix(), $"{bone.Name} ({order})");
-            Assert.Equal(smallest / PhysicsWorld.StepTime, body.sweepSpeed, 1e-2f);
+            Assert.Equal(smallest / PhysicsWorld.StepTime, body.Motion.SweepSpeed, 1e-2f);
         }
     }
 
@@ -72,7 +72,7 @@ public sealed class PassengerBodyMassTests : IDisposable
     private (Jitter2.LinearMath.JMatrix InverseInertia, float Smallest) Expected(Collider collider, float mass)
     {
         var shapes = new List<RigidBodyShape>();
-        Assert.True(collider.CreateShapes(collider.Transform.LossyScale, shapes));
+        Assert.True(ShapeBuilder.Build(collider, collider.Shape, collider.Transform.LossyScale, shapes));
         var body = reference.CreateRigidBody();
         body.AddShapes(shapes);
         body.SetMassInertia(mass);

@@ -1,0 +1,400 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Skyhook.Engine;
+
+/// <summary>
+/// How one body moves between its transform and Jitter: the pose last synchronised each way, the
+/// drive of a kinematic body, its park, its sweeps, and what a look at it before the step found
+/// for the body sync to act on. Only the body sync and the body's own methods change it.
+/// </summary>
+internal sealed class BodyMotion
+{
+    public const float StepTime = PhysicsWorld.StepTime;
+
+    private readonly PhysicsBody body;
+    private readonly RigidBody jitter;
+    private readonly Transform transform;
+
+    public BodyMotion(PhysicsBody body)
+    {
+        this.body = body;
+        jitter = body.Jitter;
+        transform = body.Transform;
+    }
+
+    /// <summary>Kinematic as Jitter has it (the setting reaches it at the next step).</summary>
+    private bool kinematicNow;
+    /// <summary>Speed (units per second) at which the body moves its own smallest size in one step; faster, it is swept.</summary>
+    private float sweepSpeed = float.PositiveInfinity;
+    private bool sweeping;
+
+    // The transform's world pose as last synchronised with the body, and the body pose written.
+    private Vector3 syncedPosition;
+    private Quaternion syncedRotation;
+    private Vector3 writtenBodyPosition;
+    private Quaternion writtenBodyRotation;
+
+    // What the look before the step found, acted on afterwards.
+    private bool collidersChanged, jointsChanged, parentChanged, teleportPending, parkChange;
+    /// <summary>Asleep in Jitter while kinematic with nothing to touch (see <see cref="Parkable"/>); its drive is planned, not applied.</summary>
+    private bool parked;
+    private Vector3 unparkPosition;
+    private Quaternion unparkRotation;
+    private Vector3 driveVelocity, driveAngularVelocity;
+
+    /// <summary>Joints whose own body this is, in the order they were built: the ones it takes changes up for and projects along.</summary>
+    private readonly List<JointState> ownJoints = new();
+
+    public bool KinematicNow => kinematicNow;
+    public bool IsKinematicNow => !body.IsStatic && kinematicNow;
+    public bool IsDynamicNow => !body.IsStatic && !kinematicNow;
+    public bool IsParked => parked;
+    public bool IsSweeping => sweeping;
+    public float SweepSpeed => sweepSpeed;
+
+    public void SetSweepSpeed(float speed) => sweepSpeed = speed;
+
+    public void AddOwnJoint(JointState j) => ownJoints.Add(j);
+
+    public void RemoveOwnJoint(JointState j) => ownJoints.Remove(j);
+
+    // ---- what the components read and set -----------------------------------------------------
+
+    // A parked body answers with the drive it would have had and the pose it would have reached.
+    public Vector3 Velocity
+    {
+        get => body.IsStatic ? Vector3.Zero : parked ? driveVelocity : jitter.Velocity.ToNumerics();
+        set { if (parked) driveVelocity = value; else if (!body.IsStatic) jitter.Velocity = value.ToJitter(); }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => body.IsStatic ? Vector3.Zero : parked ? driveAngularVelocity : jitter.AngularVelocity.ToNumerics();
+        set { if (parked) driveAngularVelocity = value; else if (!body.IsStatic) jitter.AngularVelocity = value.ToJitter(); }
+    }
+
+    public Vector3 Position => parked ? syncedPosition : jitter.Position.ToNumerics();
+    public Quaternion Orientation => parked ? syncedRotation : jitter.Orientation.ToNumerics();
+    public bool IsAwake => parked || jitter.IsActive;
+
+    public void WakeUp()
+    {
+        if (!body.IsStatic && !parked) jitter.SetActivationState(true);
+    }
+
+    /// <summary>Places the body where its transform is now, without sweeping through what lies between.</summary>
+    public void Teleport()
+    {
+        var p = transform.Position;
+        var q = transform.Rotation;
+        jitter.Position = p.ToJitter();
+        jitter.Orientation = q.ToJitter();
+        syncedPosition = p;
+        syncedRotation = q;
+        writtenBodyPosition = p;
+        writtenBodyRotation = q;
+    }
+
+    /// <summary>A new body's first pose; a rigid body's motion type is left for its first settings to hand over.</summary>
+    public void Begin()
+    {
+        Teleport();
+        if (body.Rigidbody is { } rb) kinematicNow = !rb.isKinematic;
+    }
+
+    /// <summary>Places the body at its transform when that moved since the body last synchronised with it.</summary>
+    public void CatchUp()
+    {
+        if (transform.Position != syncedPosition || transform.Rotation != syncedRotation) Teleport();
+    }
+
+    /// <summary>A static body follows its transform when something moved it (no sweep: nothing pushes against a static body).</summary>
+    public void Follow()
+    {
+        var p = transform.Position;
+        var q = transform.Rotation;
+        if (p == syncedPosition && q == syncedRotation) return;
+        jitter.Position = p.ToJitter();
+        jitter.Orientation = q.ToJitter();
+        syncedPosition = p;
+        syncedRotation = q;
+    }
+
+    // ---- read: the look before the step ---------------------------------------------------------
+
+    /// <summary>Reads only (and notes on itself): true when <see cref="Act"/> has something to do. May run on a worker thread.</summary>
+    public bool Inspect(bool park)
+    {
+        var rb = body.Rigidbody!;
+        var colliders = body.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+            if (colliders[i].Changed()) { collidersChanged = true; break; }
+        for (var k = 0; k < ownJoints.Count; k++)
+        {
+            var j = ownJoints[k];
+            var distance = j.Joint.projectionDistance;
+            j.ProjectionDistanceSquared = distance * distance;
+            if (j.Changed) jointsChanged = true;
+        }
+        parentChanged = body.ParentChanged;
+        var act = collidersChanged || jointsChanged || parentChanged;
+        if (kinematicNow)
+        {
+            var parkable = park && Parkable();
+            if (parked)
+            {
+                // Planned from the pose it was last given, as if Jitter had carried it there.
+                unparkPosition = syncedPosition;
+                unparkRotation = syncedRotation;
+                PlanDrive(syncedPosition, syncedRotation);
+                parkChange = !parkable;
+                return act || parkChange;
+            }
+            parkChange = parkable;
+            return PlanDrive(jitter.Position.ToNumerics(), jitter.Orientation.ToNumerics()) || act || parkable;
+        }
+        var p = transform.Position;
+        var q = transform.Rotation;
+        // Someone moved the transform since the body last wrote it: the body goes there.
+        teleportPending = p != syncedPosition || q != syncedRotation;
+        return act || teleportPending || rb.HasQueuedForces || WantsSweep() != sweeping;
+    }
+
+    /// <summary>
+    /// A kinematic body with no shapes, jointed (if at all) only to other kinematic bodies, takes
+    /// part in nothing Jitter computes: an animated character's bones while their colliders are
+    /// off. It is parked, asleep in Jitter, and its drive is only planned, so that it leaves the
+    /// park (given shapes, let go, or jointed to a falling body) moving as it would have moved.
+    /// </summary>
+    private bool Parkable()
+    {
+        if (jitter.Shapes.Count > 0) return false;
+        var joints = body.Joints;
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var other = joints[i].OtherThan(body);
+            if (other is null || !other.Motion.kinematicNow) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Works out the velocities that take a kinematic body to its transform's pose in exactly one
+    /// step, so it pushes dynamic bodies in its way (moving it by its position setter would not).
+    /// Reads only; true when Jitter has to be told.
+    /// </summary>
+    private bool PlanDrive(Vector3 current, Quaternion currentRotation)
+    {
+        var target = transform.Position;
+        var targetRotation = transform.Rotation;
+        syncedPosition = target;
+        syncedRotation = targetRotation;
+
+        var move = target - current;
+        teleportPending = move.LengthSquared() > PhysicsWorld.TeleportDistance * PhysicsWorld.TeleportDistance;
+        var v = teleportPending ? Vector3.Zero : move / StepTime;
+
+        Vector3 w;
+        if (targetRotation == currentRotation) w = Vector3.Zero;
+        else
+        {
+            var delta = targetRotation * Quaternion.Conjugate(currentRotation);
+            if (delta.W < 0f) delta = Quaternion.Negate(delta);
+            var s = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+            if (s < 1e-7f) w = Vector3.Zero;
+            else
+            {
+                var angle = 2f * MathF.Atan2(s, delta.W);
+                w = new Vector3(delta.X, delta.Y, delta.Z) * (angle / (s * StepTime));
+            }
+        }
+        driveVelocity = v;
+        driveAngularVelocity = w;
+        return teleportPending || jitter.Velocity.ToNumerics() != v || jitter.AngularVelocity.ToNumerics() != w;
+    }
+
+    /// <summary>
+    /// Continuous collision only while a body is fast for its size: sweeping every body every
+    /// step would cost more than the step itself, and slow ones cannot tunnel.
+    /// </summary>
+    private bool WantsSweep() =>
+        body.Rigidbody!.continuousCollision && !kinematicNow && jitter.Velocity.ToNumerics().LengthSquared() > sweepSpeed * sweepSpeed;
+
+    // ---- act: Jitter told what the look found, on the stage's own thread ------------------------
+
+    public void Act(BodySync sync)
+    {
+        var rb = body.Rigidbody!;
+        if (collidersChanged) { collidersChanged = false; sync.Registry.NoteChangedColliders(body.Colliders); }
+        if (jointsChanged)
+        {
+            jointsChanged = false;
+            foreach (var j in ownJoints)
+            {
+                if (j.Joint.enableProjection != j.AppliedProjection) JointSet.ApplyProjection(j);
+                if (j.Joint.enableCollision != j.AppliedCollision) sync.Joints.ApplyCollision(j);
+            }
+        }
+        if (parentChanged) { parentChanged = false; body.NoteParent(); sync.Registry.HierarchyChanged(); }
+        if (kinematicNow)
+        {
+            if (parkChange)
+            {
+                parkChange = false;
+                if (parked) Unpark(sync, unparkPosition, unparkRotation);
+                else { Park(sync); return; }
+            }
+            if (!parked) ApplyDrive();
+        }
+        else
+        {
+            if (teleportPending) { teleportPending = false; Teleport(); }
+            if (rb.HasQueuedForces) ApplyQueuedForces(rb);
+            SetSweeping(WantsSweep());
+        }
+    }
+
+    private void ApplyDrive()
+    {
+        if (teleportPending) { teleportPending = false; jitter.Position = syncedPosition.ToJitter(); }
+        if (jitter.Velocity.ToNumerics() != driveVelocity) jitter.Velocity = driveVelocity.ToJitter();
+        if (jitter.AngularVelocity.ToNumerics() != driveAngularVelocity) jitter.AngularVelocity = driveAngularVelocity.ToJitter();
+    }
+
+    private void ApplyQueuedForces(Rigidbody rb)
+    {
+        var (now, perSecond) = rb.TakeQueuedForces();
+        var dv = now + perSecond * StepTime;
+        if (dv == Vector3.Zero) return;
+        jitter.Velocity = (jitter.Velocity.ToNumerics() + dv).ToJitter();
+        jitter.SetActivationState(true);
+    }
+
+    private void SetSweeping(bool on)
+    {
+        if (sweeping == on && jitter.EnableCcd == on) return;
+        sweeping = on;
+        jitter.EnableCcd = on;
+    }
+
+    /// <summary>Hands the rigid body's changed settings to Jitter.</summary>
+    public void ApplySettings(BodySync sync, RigidbodySettings what)
+    {
+        var rb = body.Rigidbody!;
+        if ((what & RigidbodySettings.Kinematic) != 0 && rb.isKinematic != kinematicNow)
+        {
+            // Let go from the park: where and how fast its last drive had it.
+            if (parked) Unpark(sync, syncedPosition, syncedRotation);
+            kinematicNow = rb.isKinematic;
+            jitter.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            // A body let go keeps the velocity it was driven with; if its transform moved since it
+            // was last driven, the teleport check that follows places it there first.
+            jitter.SetActivationState(true);
+        }
+        if ((what & RigidbodySettings.Gravity) != 0) jitter.AffectedByGravity = rb.useGravity;
+        if ((what & RigidbodySettings.Mass) != 0) sync.Registry.RefreshMass(body);
+        if ((what & RigidbodySettings.Drag) != 0) jitter.Damping = (DampingFactor(rb.drag), DampingFactor(rb.angularDrag));
+        if ((what & RigidbodySettings.Constraints) != 0) jitter.AllowedMotion = ToMotionAxes(rb.constraints);
+        if ((what & RigidbodySettings.Sweep) != 0) SetSweeping(false);
+    }
+
+    /// <summary>Drag per second as Jitter's per-step velocity loss: v·(1 − f) = v / (1 + drag·dt).</summary>
+    private static float DampingFactor(float drag)
+    {
+        if (!(drag > 0f)) return 0f;
+        var f = drag * StepTime / (1f + drag * StepTime);
+        return f > 1f ? 1f : f;
+    }
+
+    private static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    private void Park(BodySync sync)
+    {
+        sync.ParkedCount++;
+        parked = true;
+        jitter.Velocity = JVector.Zero;
+        jitter.AngularVelocity = JVector.Zero;
+        jitter.SetActivationState(false);
+    }
+
+    /// <summary>Puts a parked body back where its last drive would have taken it, moving with that drive.</summary>
+    private void Unpark(BodySync sync, Vector3 position, Quaternion rotation)
+    {
+        sync.ParkedCount--;
+        parked = false;
+        jitter.Position = position.ToJitter();
+        jitter.Orientation = rotation.ToJitter();
+        jitter.Velocity = driveVelocity.ToJitter();
+        jitter.AngularVelocity = driveAngularVelocity.ToJitter();
+        jitter.SetActivationState(true);
+    }
+
+    /// <summary>The body leaves the world: out of the park without being placed anywhere. True when it was parked.</summary>
+    public bool Leave()
+    {
+        if (!parked) return false;
+        parked = false;
+        return true;
+    }
+
+    // ---- write back: after the step ---------------------------------------------------------------
+
+    /// <summary>
+    /// A dynamic body writes its pose to its transform (parents before children; may run on a
+    /// worker thread). True when a joint's projection moved it: the caller then places the Jitter
+    /// body there, on the stage's own thread (see <see cref="PlaceProjected"/>).
+    /// </summary>
+    public bool WriteBack()
+    {
+        if (!IsDynamicNow) return false;
+        var p = jitter.Position.ToNumerics();
+        var q = jitter.Orientation.ToNumerics();
+        var projected = ownJoints.Count > 0 && Project(ref p, q);
+        var t = transform;
+        // An unmoved body is skipped, unless something above it moved its transform.
+        if (p == writtenBodyPosition && q == writtenBodyRotation && t.Position == syncedPosition && t.Rotation == syncedRotation) return projected;
+        t.Position = p;
+        t.Rotation = q;
+        writtenBodyPosition = p;
+        writtenBodyRotation = q;
+        syncedPosition = t.Position;
+        syncedRotation = t.Rotation;
+        return projected;
+    }
+
+    public void PlaceProjected() => jitter.Position = writtenBodyPosition.ToJitter();
+
+    /// <summary>
+    /// Projection after the step: when the body's pivot has drifted past the joint's distance from
+    /// the other body's, the body is moved onto it.
+    /// </summary>
+    private bool Project(ref Vector3 p, Quaternion q)
+    {
+        var moved = false;
+        for (var i = 0; i < ownJoints.Count; i++)
+        {
+            var j = ownJoints[i];
+            if (!j.AppliedProjection) continue;
+            var other = j.Other!;
+            var a = p + Vector3.Transform(j.LocalAnchorOwn, q);
+            var target = other.Position + Vector3.Transform(j.LocalAnchorOther, other.Orientation);
+            var gap = target - a;
+            if (gap.LengthSquared() <= j.ProjectionDistanceSquared) continue;
+            p += gap;
+            moved = true;
+        }
+        return moved;
+    }
+}

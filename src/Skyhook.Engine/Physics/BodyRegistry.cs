@@ -1,0 +1,403 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Skyhook.Engine;
+
+/// <summary>
+/// Which bodies the world holds and what is attached to each: rigid bodies and the static bodies
+/// of colliders without one come and go with their components, colliders are attached to the
+/// nearest body above them (their shapes built, rebuilt when they change, and taken back when
+/// they leave), masses are worked out from what a body owns, and the bodies are kept in the
+/// order the body sync passes over them.
+/// </summary>
+internal sealed class BodyRegistry
+{
+    private readonly PhysicsWorld owner;
+    private readonly World world;
+    private readonly ContactTracker contacts;
+    private readonly Action<Jitter2.Dynamics.Arbiter> onBeginCollide;
+    private readonly Action<Jitter2.Dynamics.Arbiter> onEndCollide;
+    private readonly Action<PhysicsBody> onSettingsChanged;
+
+    private readonly List<PhysicsBody> staticBodies = new();
+    private readonly List<PhysicsBody> movingBodies = new();
+    private readonly List<ColliderState> colliders = new();
+    private readonly Dictionary<Transform, PhysicsBody> bodyOfTransform = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RigidBodyShape> shapeScratch = new();
+    private readonly List<Collider> colliderScratch = new();
+    private readonly List<PhysicsBody> massChanged = new();
+    private readonly List<ColliderState> changedColliders = new();
+    private readonly List<int> groupStarts = new();
+    private bool hierarchyDirty = true;
+
+    public BodyRegistry(PhysicsWorld owner, World world, ContactTracker contacts, Dictionary<ulong, ColliderState> colliderOfShape)
+    {
+        ColliderOfShape = colliderOfShape;
+        this.owner = owner;
+        this.world = world;
+        this.contacts = contacts;
+        onBeginCollide = arbiter => contacts.RecordContact(arbiter, begin: true);
+        onEndCollide = arbiter => contacts.RecordContact(arbiter, begin: false);
+        onSettingsChanged = body => owner.Sync.SettingsChanged(body);
+    }
+
+    /// <summary>The collider each shape in the world belongs to, by shape id.</summary>
+    public Dictionary<ulong, ColliderState> ColliderOfShape { get; }
+
+    /// <summary>Ids of the trigger shapes in the world, which the pair filter keeps out of Jitter's pairs.</summary>
+    public HashSet<ulong> TriggerShapes { get; } = new();
+
+    public List<PhysicsBody> StaticBodies => staticBodies;
+
+    /// <summary>Rigid bodies by hierarchy: group by group, parents before children (see <see cref="RefreshHierarchy"/>).</summary>
+    public List<PhysicsBody> MovingBodies => movingBodies;
+
+    /// <summary>Where each group of <see cref="MovingBodies"/> starts, and their end.</summary>
+    public List<int> GroupStarts => groupStarts;
+
+    public int Count => staticBodies.Count + movingBodies.Count;
+
+    public bool HierarchyDirty => hierarchyDirty;
+
+    public void HierarchyChanged() => hierarchyDirty = true;
+
+    // ---- rigid bodies ----------------------------------------------------------------------
+
+    public void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.PhysicsBody is not null) return;
+        var jitter = world.CreateRigidBody();
+        var body = new PhysicsBody(jitter, rb.Transform, rb, onSettingsChanged);
+        body.Motion.Begin(); // the motion type is handed over with the rest of the settings
+        body.NoteParent();
+        body.Motion.ApplySettings(owner.Sync, RigidbodySettings.All);
+        var (v, w) = rb.TakePendingVelocity();
+        if (!rb.isKinematic)
+        {
+            if (v != Vector3.Zero) jitter.Velocity = v.ToJitter();
+            if (w != Vector3.Zero) jitter.AngularVelocity = w.ToJitter();
+        }
+        jitter.BeginCollide += onBeginCollide;
+        jitter.EndCollide += onEndCollide;
+        rb.PhysicsBody = body;
+        movingBodies.Add(body);
+        bodyOfTransform[rb.Transform] = body;
+        // Joints waiting for this body may be built at the next step, which refreshes the hierarchy.
+        hierarchyDirty = true;
+
+        // Colliders already in the world below this body now belong to it.
+        colliderScratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(colliderScratch);
+        foreach (var collider in colliderScratch)
+        {
+            var c = collider.PhysicsState;
+            if (c is null || !c.InWorld || collider.AlwaysStatic || !ReferenceEquals(NearestBody(collider), body)) continue;
+            var old = c.Body;
+            Detach(c);
+            if (old is not null && old.IsStatic) RemoveBody(old);
+            Attach(c, body);
+        }
+    }
+
+    public void RemoveRigidbody(Rigidbody rb)
+    {
+        var body = rb.PhysicsBody;
+        if (body is null) return;
+        rb.PhysicsBody = null;
+        var owned = body.Colliders.ToArray();
+        foreach (var c in owned) Detach(c);
+        RemoveBody(body);
+        // Colliders still enabled fall back to the next body up, or become static.
+        foreach (var c in owned)
+            if (c.InWorld) Attach(c, NearestBody(c.Collider) ?? CreateStaticBody(c.Collider));
+    }
+
+    private void RemoveBody(PhysicsBody body)
+    {
+        if (!body.MarkRemoved()) return;
+        foreach (var j in body.Joints.ToArray()) owner.Joints.Unbuild(j, pend: j.Joint.IsActiveAndEnabled);
+        body.Jitter.BeginCollide -= onBeginCollide;
+        body.Jitter.EndCollide -= onEndCollide;
+        owner.Sync.Forget(body);
+        if (!body.IsStatic)
+        {
+            movingBodies.Remove(body);
+            bodyOfTransform.Remove(body.Transform);
+            hierarchyDirty = true;
+        }
+        else
+        {
+            staticBodies.Remove(body);
+        }
+        world.Remove(body.Jitter);
+    }
+
+    private static PhysicsBody? NearestBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb?.PhysicsBody is { } b) return b;
+        }
+        return null;
+    }
+
+    // ---- colliders ---------------------------------------------------------------------------
+
+    public void AddCollider(Collider collider)
+    {
+        var c = collider.PhysicsState ??= new ColliderState(collider);
+        if (c.InWorld) return;
+        c.InWorld = true;
+        colliders.Add(c);
+        var body = collider.AlwaysStatic ? null : NearestBody(collider);
+        // A mesh collider is built at the next step, so the component that supplies its mesh
+        // (a deformed mesh baked at set-up) can do so after the collider has been enabled.
+        Attach(c, body ?? CreateStaticBody(collider), build: !collider.AlwaysStatic);
+    }
+
+    public void RemoveCollider(Collider collider)
+    {
+        var c = collider.PhysicsState;
+        if (c is null || !c.InWorld) return;
+        c.InWorld = false;
+        colliders.Remove(c);
+        var body = c.Body;
+        Detach(c);
+        if (body is null) return;
+        if (body.IsStatic) RemoveBody(body);
+    }
+
+    private PhysicsBody CreateStaticBody(Collider c)
+    {
+        var jitter = world.CreateRigidBody();
+        jitter.MotionType = MotionType.Static;
+        var body = new PhysicsBody(jitter, c.Transform, null, onSettingsChanged);
+        body.Motion.Begin();
+        body.NoteParent();
+        jitter.BeginCollide += onBeginCollide;
+        jitter.EndCollide += onEndCollide;
+        staticBodies.Add(body);
+        return body;
+    }
+
+    private void Attach(ColliderState c, PhysicsBody body, bool build = true)
+    {
+        var collider = c.Collider;
+        c.Bind(body, deferred: !build);
+        body.Colliders.Add(c);
+        MassChanged(body);
+        if (!build) return;
+        var shape = collider.Shape;
+        var scale = collider.Transform.LossyScale;
+        var offset = OffsetInBody(collider, body);
+        c.Describe(shape, scale, offset);
+        shapeScratch.Clear();
+        var built = false;
+        try { built = ShapeBuilder.Build(collider, shape, scale, shapeScratch); }
+        catch (ArgumentException ex) { Log.Warning($"Collider on '{collider.SceneObject.Name}' could not be built: {ex.Message}"); }
+        if (!built) { shapeScratch.Clear(); return; }
+        var turned = offset != Matrix4x4.Identity;
+        var translation = offset.Translation;
+        var rotation = Quaternion.CreateFromRotationMatrix(offset);
+        foreach (var raw in shapeScratch)
+        {
+            var s = turned ? new TransformedShape(raw, translation.ToJitter(), rotation.ToJitterMatrix()) : raw;
+            c.Shapes.Add(s);
+        }
+        shapeScratch.Clear();
+        // Known as trigger shapes before they enter the broad phase, which lists their pairs at once.
+        if (c.BuiltTrigger)
+        {
+            foreach (var s in c.Shapes) TriggerShapes.Add(s.ShapeId);
+            body.TriggerShapeCount += c.Shapes.Count;
+            contacts.AddTrigger(c);
+        }
+        try
+        {
+            body.Jitter.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        }
+        catch (ArgumentException ex)
+        {
+            // Jitter refuses a bounding box too large for its tree (a size or scale of 1e20),
+            // leaving the shapes added before the refused one on the body. Whatever joined is
+            // taken back, so nothing of the collider stays half-registered; it stays enabled and
+            // joins again once its size changes.
+            Log.Warning($"Collider on '{collider.SceneObject.Name}' could not join the physics world ({ex.Message.Split('\n')[0]}); it collides with nothing.");
+            Unregister(c, body);
+            return;
+        }
+        foreach (var s in c.Shapes) ColliderOfShape[s.ShapeId] = c;
+        if (!body.IsStatic) contacts.AddMovingShapes(c.Shapes);
+    }
+
+    private void Unregister(ColliderState c, PhysicsBody body)
+    {
+        foreach (var s in c.Shapes)
+        {
+            if (ReferenceEquals(s.RigidBody, body.Jitter)) body.Jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            TriggerShapes.Remove(s.ShapeId);
+        }
+        ForgetTrigger(c, body);
+        c.Shapes.Clear();
+    }
+
+    /// <summary>A built trigger leaving its body: the tracker stops testing it, and the pair filter's count on the body drops with it.</summary>
+    private void ForgetTrigger(ColliderState c, PhysicsBody body)
+    {
+        if (!c.BuiltTrigger) return;
+        contacts.RemoveTrigger(c);
+        body.TriggerShapeCount -= c.Shapes.Count;
+        c.DropTrigger();
+    }
+
+    private void Detach(ColliderState c)
+    {
+        var body = c.Body;
+        if (body is null) return;
+        if (c.Shapes.Count > 0)
+        {
+            if (!body.Removed) body.Jitter.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            if (!body.IsStatic) contacts.RemoveMovingShapes(c.Shapes);
+            foreach (var s in c.Shapes)
+            {
+                ColliderOfShape.Remove(s.ShapeId);
+                TriggerShapes.Remove(s.ShapeId);
+            }
+        }
+        ForgetTrigger(c, body);
+        contacts.ForgetContactsOf(c.Collider);
+        c.Unbind();
+        body.Colliders.Remove(c);
+        MassChanged(body);
+    }
+
+    /// <summary>The collider's pose in its body's frame (identity when it sits on the body's own object).</summary>
+    public static Matrix4x4 OffsetInBody(Collider c, PhysicsBody body)
+    {
+        if (ReferenceEquals(c.Transform, body.Transform)) return Matrix4x4.Identity;
+        var local = Matrix4x4.CreateFromQuaternion(c.Transform.Rotation) * Matrix4x4.CreateTranslation(c.Transform.Position);
+        var bodyPose = Matrix4x4.CreateFromQuaternion(body.Transform.Rotation) * Matrix4x4.CreateTranslation(body.Transform.Position);
+        return Matrix4x4.Invert(bodyPose, out var inverse) ? local * inverse : Matrix4x4.Identity;
+    }
+
+    // ---- changes taken up at the step ----------------------------------------------------------
+
+    // Checked body by body, together with the body's own state: after a world step the caches are
+    // cold, and touching each object once is most of what the sync costs.
+    public void NoteChangedColliders(List<ColliderState> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Changed()) changedColliders.Add(c);
+        }
+    }
+
+    public void RebuildChangedColliders()
+    {
+        if (changedColliders.Count == 0) return;
+        foreach (var c in changedColliders)
+            if (c.InWorld && c.Body is { } body)
+            {
+                Detach(c);
+                Attach(c, body);
+            }
+        changedColliders.Clear();
+    }
+
+    /// <summary>
+    /// Notes a body whose colliders changed. Its mass and inertia are worked out once per step,
+    /// from the colliders it owns by then: components start in any order, and a collider that
+    /// joins the body above its own for a moment must leave that body as it was.
+    /// </summary>
+    private void MassChanged(PhysicsBody body)
+    {
+        if (body.IsStatic || body.Removed || body.MassChanged) return;
+        body.MassChanged = true;
+        massChanged.Add(body);
+    }
+
+    public void RefreshChangedMasses()
+    {
+        if (massChanged.Count == 0) return;
+        foreach (var b in massChanged)
+        {
+            b.MassChanged = false;
+            RefreshMass(b);
+        }
+        massChanged.Clear();
+    }
+
+    public void RefreshMass(PhysicsBody body)
+    {
+        if (body.IsStatic || body.Removed) return;
+        var mass = body.Rigidbody!.mass;
+        body.Jitter.SetMassInertia(mass > 0f ? mass : 1e-3f);
+        body.Motion.SetSweepSpeed(SweepSpeed(body));
+    }
+
+    /// <summary>The smallest extent of the body's solid shapes, per step: faster than that it may pass through something in one step.</summary>
+    private static float SweepSpeed(PhysicsBody body)
+    {
+        var smallest = float.PositiveInfinity;
+        foreach (var c in body.Colliders)
+        {
+            if (c.Collider.isTrigger) continue;
+            foreach (var s in c.Shapes)
+            {
+                s.CalculateBoundingBox(Jitter2.LinearMath.JQuaternion.Identity, Jitter2.LinearMath.JVector.Zero, out var box);
+                var size = box.Max.ToNumerics() - box.Min.ToNumerics();
+                smallest = MathF.Min(smallest, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+            }
+        }
+        return float.IsPositiveInfinity(smallest) ? float.PositiveInfinity : smallest / PhysicsWorld.StepTime;
+    }
+
+    /// <summary>Depths (parents write back before children) and collision groups, after the hierarchy changed.</summary>
+    public void RefreshHierarchy()
+    {
+        hierarchyDirty = false;
+        foreach (var b in movingBodies)
+        {
+            var depth = 0;
+            var top = b;
+            for (var t = b.Transform.Parent; t is not null; t = t.Parent)
+            {
+                depth++;
+                if (bodyOfTransform.TryGetValue(t, out var above)) top = above;
+            }
+            var group = top.Transform.InstanceId;
+            // Bodies that left a hierarchy may now collide with their old neighbours; ones that
+            // joined one stop at once, but their listed pairs are dropped too.
+            if (group != b.Group) owner.Pairs.Changed(b);
+            b.Place(depth, group);
+        }
+        // By hierarchy, parents first: a body's ancestors with bodies share its group, so this
+        // writes parents before children, and it visits each ragdoll's objects together.
+        movingBodies.Sort(static (x, y) =>
+            x.Group != y.Group ? x.Group.CompareTo(y.Group)
+            : x.Depth != y.Depth ? x.Depth.CompareTo(y.Depth)
+            : x.Transform.InstanceId.CompareTo(y.Transform.InstanceId));
+        groupStarts.Clear();
+        for (var i = 0; i < movingBodies.Count; i++)
+            if (i == 0 || movingBodies[i].Group != movingBodies[i - 1].Group) groupStarts.Add(i);
+        groupStarts.Add(movingBodies.Count);
+    }
+
+    // ---- scene changes ------------------------------------------------------------------------
+
+    /// <summary>Drops whatever remains once a scene is gone (components left one by one as their objects were destroyed).</summary>
+    public void Clear()
+    {
+        foreach (var b in movingBodies.ToArray()) { if (b.Rigidbody is { } rb) rb.PhysicsBody = null; RemoveBody(b); }
+        foreach (var b in staticBodies.ToArray()) RemoveBody(b);
+        foreach (var c in colliders) c.Reset();
+        colliders.Clear();
+        ColliderOfShape.Clear();
+        TriggerShapes.Clear();
+        massChanged.Clear();
+    }
+}

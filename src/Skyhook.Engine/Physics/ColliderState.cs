@@ -1,0 +1,102 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Skyhook.Engine;
+
+/// <summary>
+/// What the physics world keeps of one collider: the body it is attached to, the shapes built
+/// for it and what they were built from. Made when the collider first joins a world, kept while
+/// it is out of it, changed only by the world.
+/// </summary>
+internal sealed class ColliderState(Collider collider)
+{
+    public Collider Collider { get; } = collider;
+
+    /// <summary>Enabled in the world (attached, or waiting for its shapes).</summary>
+    public bool InWorld { get; set; }
+
+    public PhysicsBody? Body { get; private set; }
+
+    /// <summary>The collider's shapes as they sit in its body (offset into the body's frame when on a child object).</summary>
+    public List<RigidBodyShape> Shapes { get; } = new();
+
+    /// <summary>A mesh collider enabled but not yet built: built at the next step.</summary>
+    public bool NeedsBuild { get; private set; }
+
+    public bool OnChildObject { get; private set; }
+
+    /// <summary>The trigger setting the current shapes were made under.</summary>
+    public bool BuiltIsTrigger { get; private set; }
+
+    /// <summary>Built as a trigger volume (a mesh collider never is one).</summary>
+    public bool BuiltTrigger { get; private set; }
+
+    /// <summary>Pose of the collider in its body's frame when it sits on a descendant of the body's object.</summary>
+    public Matrix4x4 BuiltOffset { get; private set; } = Matrix4x4.Identity;
+
+    public Vector3 BuiltScale { get; private set; }
+
+    public ColliderShape BuiltShape { get; private set; }
+
+    /// <summary>What the trigger pass's last tree query of this static trigger found (see ContactTracker.FindTouching).</summary>
+    public int TreeHits { get; set; }
+
+    /// <summary>Attached to <paramref name="body"/>; deferred, it waits for the next step to be built.</summary>
+    public void Bind(PhysicsBody body, bool deferred)
+    {
+        Body = body;
+        NeedsBuild = deferred;
+        BuiltIsTrigger = Collider.isTrigger;
+        OnChildObject = !ReferenceEquals(Collider.Transform, body.Transform);
+        BuiltTrigger = !deferred && Collider.isTrigger && !Collider.AlwaysStatic;
+    }
+
+    /// <summary>Notes what the shapes about to be built come from.</summary>
+    public void Describe(in ColliderShape shape, Vector3 scale, Matrix4x4 offset)
+    {
+        BuiltShape = shape;
+        BuiltScale = scale;
+        BuiltOffset = offset;
+    }
+
+    public void DropTrigger() => BuiltTrigger = false;
+
+    public void Unbind()
+    {
+        Shapes.Clear();
+        Body = null;
+    }
+
+    /// <summary>Out of the world with nothing of it left (the scene it was in is gone).</summary>
+    public void Reset()
+    {
+        InWorld = false;
+        Unbind();
+    }
+
+    /// <summary>A field that shapes the collider changed since it was built, or it was never built.</summary>
+    public bool Changed()
+    {
+        if (NeedsBuild || Collider.isTrigger != BuiltIsTrigger) return true;
+        var shape = Collider.Shape;
+        return !shape.Matches(BuiltShape) || (OnChildObject && BodyRegistry.OffsetInBody(Collider, Body!) != BuiltOffset);
+    }
+
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (Shapes.Count == 0) return default;
+            var box = Shapes[0].WorldBoundingBox;
+            var min = box.Min.ToNumerics();
+            var max = box.Max.ToNumerics();
+            for (var i = 1; i < Shapes.Count; i++)
+            {
+                var b = Shapes[i].WorldBoundingBox;
+                min = Vector3.Min(min, b.Min.ToNumerics());
+                max = Vector3.Max(max, b.Max.ToNumerics());
+            }
+            return (min, max);
+        }
+    }
+}
