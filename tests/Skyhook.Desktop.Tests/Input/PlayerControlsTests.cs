@@ -341,7 +341,7 @@ public sealed class PlayerControlsTests : IDisposable
     }
 
     [Fact]
-    public void M_says_in_a_toast_which_way_the_sound_went_once_a_press()
+    public void The_M_key_says_in_a_toast_which_way_the_sound_went_once_a_press()
     {
         Assert.Null(controls.TakeToast());
         Frames(1, new KeyState(Mute: true));
