@@ -104,8 +104,11 @@ public static class DesktopApp
         try
         {
             var config = LoadConfig();
-            using var session = new GameSession(dataDirectory, scenePath, replay?.Seed ?? options.Seed,
-                replay?.ScreenWidth ?? options.Width, replay?.ScreenHeight ?? options.Height, config);
+            int? seed = replay?.Seed ?? options.Seed;
+            int width = replay?.ScreenWidth ?? options.Width, height = replay?.ScreenHeight ?? options.Height;
+            using var session = options.Headless
+                ? new GameSession(dataDirectory, scenePath, seed, width, height, config) { AudioOutPath = options.AudioOutPath }
+                : new WindowSession(options, dataDirectory, scenePath, seed, width, height, config) { AudioOutPath = options.AudioOutPath };
             signals.Attach(session.Runtime.RequestQuit);
             if (options.LevelsFolder is { } levels) session.PrepareContent = library => GamePort.UseLevels(library, levels);
             var modes = new PlayModes(options, session, replay);
@@ -146,10 +149,7 @@ public static class DesktopApp
                 return ExitCodes.Failure;
             }
             session.ReloadLevel = () => LevelTools.Reload(session);
-            if (options.Headless)
-                HeadlessLoop.Run(options, session);
-            else
-                WindowLoop.Run(options, session);
+            session.Run(options.Frames);
             return modes.Finish();
         }
         catch (Exception e)

@@ -1,18 +1,21 @@
 using Skyhook.Engine;
+using Skyhook.Desktop.Audio;
 using Skyhook.Game;
 
 namespace Skyhook.Desktop;
 
 /// <summary>
-/// Owns the engine for one run of the app. The window and the headless loop both go through
-/// <see cref="Step"/>, so what a frame does is decided in one place.
+/// The app's host for one run: the engine set up from the command line, the scene file it
+/// plays, and where its sound goes. This form runs headless, stepping as fast as it goes with
+/// nothing shown; <see cref="WindowSession"/> is the same host with a window, overriding only
+/// the loop's phases.
 /// </summary>
-public sealed class GameSession : IDisposable
+public class GameSession : GameHost
 {
+    private DesktopAudio? audio;
+
     public GameSession(string dataDirectory, string? scenePath, int? seed, int screenWidth, int screenHeight, IReadOnlyDictionary<string, string>? config = null)
-    {
-        ScenePath = scenePath;
-        Runtime = new Runtime(new RuntimeOptions
+        : base(new RuntimeOptions
         {
             DataDirectory = dataDirectory,
             ScreenWidth = screenWidth,
@@ -20,10 +23,10 @@ public sealed class GameSession : IDisposable
             // Without --seed the engine's own default keeps runs repeatable.
             Seed = seed ?? new RuntimeOptions().Seed,
             Config = config ?? new Dictionary<string, string>(),
-        });
+        })
+    {
+        ScenePath = scenePath;
     }
-
-    public Runtime Runtime { get; }
 
     /// <summary>The content the scene came from; null when no scene file was given.</summary>
     public ContentLibrary? Content { get; private set; }
@@ -55,8 +58,8 @@ public sealed class GameSession : IDisposable
     /// <summary>Full path of the scene file, or null when there is none to load.</summary>
     public string? ScenePath { get; }
 
-    /// <summary>Frames stepped so far.</summary>
-    public int Frame => Runtime.Clock.FrameCount;
+    /// <summary>The WAV file the run's sound mix also goes to (--audio-out); null for none.</summary>
+    public string? AudioOutPath { get; init; }
 
     /// <summary>The window tells the engine its drawing surface each frame, since the player may resize it.</summary>
     public void SetScreenSize(int width, int height)
@@ -64,25 +67,6 @@ public sealed class GameSession : IDisposable
         Runtime.ScreenWidth = width;
         Runtime.ScreenHeight = height;
     }
-
-    /// <summary>One fixed frame of 1/60 s.</summary>
-    public void Step()
-    {
-        BeforeStep?.Invoke();
-        Runtime.Step();
-        AfterStep?.Invoke();
-    }
-
-    /// <summary>Runs before each frame: a pilot or a replay queues its input here.</summary>
-    public Action? BeforeStep { get; set; }
-
-    /// <summary>Runs after each frame: watchers of the play look at the result here.</summary>
-    public Action? AfterStep { get; set; }
-
-    /// <summary>True once the play ends by itself (the pilot is done, the replay ran out).</summary>
-    public Func<bool>? Finished { get; set; }
-
-    public bool IsFinished => Finished?.Invoke() == true;
 
     /// <summary>False while a pilot or a replay plays: the window's mouse must not join in.</summary>
     public bool TakesWindowInput { get; set; } = true;
@@ -93,5 +77,25 @@ public sealed class GameSession : IDisposable
     /// <summary>A line the window shows over the game (the last live-reload error); null shows nothing.</summary>
     public string? Notice { get; set; }
 
-    public void Dispose() => Runtime.Dispose();
+    /// <summary>Where the run's sound goes while it runs; null outside <see cref="GameHost.Run"/>.</summary>
+    protected DesktopAudio? Sound => audio;
+
+    /// <summary>Whether the run's sound goes to the sound device as well; never headless.</summary>
+    protected virtual bool PlaysOnSoundDevice => false;
+
+    protected override void Open(int? frameLimit)
+    {
+        if (frameLimit is null && Finished is null && !EndsByPlayer)
+            throw new InvalidOperationException("headless runs need a frame count or a play that ends by itself");
+        audio = DesktopAudio.Open(AudioOutPath, Runtime, PlaysOnSoundDevice);
+    }
+
+    /// <summary>True when a player can end the run (by closing its window), so it needs no frame count.</summary>
+    protected virtual bool EndsByPlayer => false;
+
+    protected override void Close()
+    {
+        audio?.Dispose();
+        audio = null;
+    }
 }

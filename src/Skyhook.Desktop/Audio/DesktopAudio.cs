@@ -24,11 +24,11 @@ public sealed class DesktopAudio : IDisposable
     }
 
     /// <exception cref="IOException">The --audio-out file cannot be written.</exception>
-    public static DesktopAudio Open(CommandLineOptions options, GameSession session, bool withDevice)
+    public static DesktopAudio Open(string? audioOutPath, Runtime runtime, bool withDevice)
     {
-        var file = options.AudioOutPath is { } path ? new WavWriter(path) : null;
+        var file = audioOutPath is { } path ? new WavWriter(path) : null;
         var device = withDevice ? AudioDevice.TryOpen() : null;
-        return new DesktopAudio(session.Runtime.Audio, file, device);
+        return new DesktopAudio(runtime.Audio, file, device);
     }
 
     /// <summary>The game's speed against real time, for the device to stretch the sound to (a file keeps game time).</summary>
@@ -37,7 +37,6 @@ public sealed class DesktopAudio : IDisposable
         set { if (device is not null) device.Speed = value; }
     }
 
-    /// <summary>The M key: sound off or back on, kept in the settings like the pause panel's switch.</summary>
     public void Dispose()
     {
         if (device is not null)

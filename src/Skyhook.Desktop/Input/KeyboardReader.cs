@@ -11,15 +11,27 @@ namespace Skyhook.Desktop.Input;
 /// </summary>
 public static class KeyboardReader
 {
+    private static int shiftFrames;
+
     public static KeyState Read(KeyBindings bindings)
     {
         bool submit = false, back = false, pause = false, fullscreen = false, frameRate = false, reload = false, tappedMagnet = false, mute = false;
         int focusStep = 0, arrowX = 0, arrowY = 0;
         var first = KeyCode.None;
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) || shiftFrames > 0;
+        if (shiftFrames > 0) shiftFrames--;
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             var key = (KeyCode)code;
+            // A scripted or quick Shift+Tab has let go of Shift by the time a frame reads it (the
+            // press may even come a frame before the Tab's); its press is still queued, so it counts
+            // for this frame and the next.
+            if (key is KeyCode.LeftShift or KeyCode.RightShift)
+            {
+                shift = true;
+                shiftFrames = 2;
+                continue;
+            }
             if (first == KeyCode.None) first = key;
             switch (key)
             {

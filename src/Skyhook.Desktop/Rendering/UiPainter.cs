@@ -127,15 +127,16 @@ public sealed class UiPainter : IDisposable
     {
         if (runtime.Focus.Focused?.Transform is not RectTransform rect) return;
         var r = rect.ScreenRect;
-        var band = MathF.Max(3f, height * 0.004f);
-        var gap = band;
-        for (var pass = 0; pass < 2; pass++)
-        {
-            var grow = gap + (pass == 0 ? band * 2f : band);
-            var ring = new Rectangle(r.X - grow, height - r.YMax - grow, r.Width + grow * 2f, r.Height + grow * 2f);
-            Raylib.DrawRectangleRoundedLinesEx(ring, 0.4f, 12, pass == 0 ? band * 3f : band * 1.4f,
-                pass == 0 ? new Raylib_cs.Color(10, 16, 34, 230) : new Raylib_cs.Color(255, 236, 120, 255));
-        }
+        // Raylib draws a rounded outline outward from its rectangle: the dark band first, the light one inside it.
+        var band = MathF.Max(2f, height * 0.0022f);
+        DrawRing(r, height, band, band * 3f, new Raylib_cs.Color(10, 16, 34, 235));
+        DrawRing(r, height, band * 1.75f, band * 1.5f, new Raylib_cs.Color(255, 236, 120, 255));
+    }
+
+    private static void DrawRing(Rect r, int height, float grow, float thickness, Raylib_cs.Color color)
+    {
+        var ring = new Rectangle(r.X - grow, height - r.YMax - grow, r.Width + grow * 2f, r.Height + grow * 2f);
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.4f, 12, thickness, color);
     }
 
     /// <summary>Overlay labels the engine's last frame gathered from <see cref="IOnGui"/> components; their rectangles are already top-down.</summary>

@@ -5,13 +5,5 @@ namespace Skyhook.Engine;
 public sealed partial class Runtime
 {
     /// <summary>The sound mix, made at the end of every frame whether or not anything listens.</summary>
-    public AudioMixer Audio { get; private set; } = null!;
-
-    internal IFrameStage? AudioStage { get; private set; }
-
-    partial void CreateAudio()
-    {
-        Audio = new AudioMixer(Settings);
-        AudioStage = Audio;
-    }
+    public AudioMixer Audio { get; }
 }

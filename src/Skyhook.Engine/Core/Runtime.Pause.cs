@@ -32,14 +32,4 @@ public sealed partial class Runtime
     }
 
     public void RequestQuit() => QuitRequested = true;
-
-    /// <summary>A paused frame: no game time passes, so the frame count stays where the game stopped.</summary>
-    private void RunPausedStages()
-    {
-        Input.BeginFrame();
-        PointerStage?.RunStage();
-        Lifecycle.EndOfFrame(Clock.TimeAsDouble);
-        // The sound goes on while paused (the music, the hums fading out), so the device never runs dry.
-        AudioStage?.RunStage();
-    }
 }

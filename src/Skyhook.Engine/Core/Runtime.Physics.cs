@@ -3,11 +3,5 @@ namespace Skyhook.Engine;
 public sealed partial class Runtime
 {
     /// <summary>The physics world stepped in the frame's physics stage.</summary>
-    internal PhysicsWorld Physics { get; private set; } = null!;
-
-    partial void CreatePhysics()
-    {
-        Physics = new PhysicsWorld();
-        PhysicsStage = Physics;
-    }
+    internal PhysicsWorld Physics { get; }
 }

@@ -1,3 +1,4 @@
+using Skyhook.Engine.Audio;
 using Skyhook.Engine.Tweens;
 
 namespace Skyhook.Engine;
@@ -31,9 +32,13 @@ public sealed partial class Runtime : IDisposable
         Services = new RuntimeServices(this);
         RegisterDefaultServices();
         MakeCurrent();
-        CreatePhysics();
-        CreateUserInterface();
-        CreateAudio();
+        Physics = new PhysicsWorld();
+        EventSystem = new UIEventSystem(this);
+        Overlay = new GuiOverlay(this);
+        Focus = new FocusNavigator(this);
+        Audio = new AudioMixer(Settings);
+        modules = [Physics, EventSystem, Audio];
+        stages = BuildFrame();
     }
 
     public RuntimeOptions Options { get; }
@@ -64,12 +69,8 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Scenes by build index; index 0 is the game scene.</summary>
     public IList<ISceneSource> BuildScenes => buildScenes;
 
-    // Stages owned by the physics and UI modules, which hook in through these partial methods.
-    internal IFrameStage? PhysicsStage { get; set; }
-    internal IFrameStage? PointerStage { get; set; }
-    partial void CreatePhysics();
-    partial void CreateUserInterface();
-    partial void CreateAudio();
+    // The modules that run a stage of the frame and keep something of the scene between frames.
+    private readonly IFrameStage[] modules;
 
     /// <summary>Loads the scene of a build index; during a frame the switch happens at its end.</summary>
     public void LoadScene(int buildIndex)
@@ -121,8 +122,7 @@ public sealed partial class Runtime : IDisposable
         Lifecycle.DestroyAll(Scene);
         Routines.StopEverything();
         Tweens.KillAll();
-        PhysicsStage?.OnSceneUnloaded();
-        PointerStage?.OnSceneUnloaded();
+        foreach (var module in modules) module.OnSceneUnloaded();
     }
 
     public SceneObject Instantiate(SceneObject template, Transform? parent = null)
@@ -168,8 +168,7 @@ public sealed partial class Runtime : IDisposable
             UnloadScene();
             Settings.Close();
             DiskWriter.Dispose();
-            (PhysicsStage as IDisposable)?.Dispose();
-            (PointerStage as IDisposable)?.Dispose();
+            foreach (var module in modules) (module as IDisposable)?.Dispose();
         }
         finally
         {
