@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine;
+using Skyhook.Game.Core;
 
 namespace Skyhook.Game.Play;
 
@@ -268,7 +269,7 @@ public sealed class Autopilot
     {
         foreach (var collider in level!.GetComponentsInChildren<Collider>())
         {
-            if (!collider.CompareTag("Environment") || !collider.Enabled) continue;
+            if (!collider.CompareTag(SceneTags.Environment) || !collider.Enabled) continue;
             var b = collider.Bounds;
             envelopes[collider] = envelopes.TryGetValue(collider, out var e) ? (Vector3.Min(e.Min, b.Min), Vector3.Max(e.Max, b.Max)) : b;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Game.Core;
 
 /// <summary>
 /// The aircraft: its state, tuning, passengers and camera rig. It drives a level from the
@@ -128,7 +129,7 @@ public partial class AircraftController : MonoSingleton<AircraftController>
         // A crash or a win has already stopped the flight; a restart from the pause panel has not,
         // and the old take-off, flight or landing would carry the fresh aircraft off under the start button.
         AbandonFlight();
-        planeAnimator.Play("PlaneIdle");
+        planeAnimator.Play(AnimatorStates.Aircraft.Idle);
         lastCrashCause = CrashCause.Unknown;
         onDropZone = false;
         didDropAll = false;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Game.Core;
 using Skyhook.Game.Services;
 
 /// <summary>
@@ -113,18 +114,18 @@ public class Human : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Water") && isCaught && !inWater && !didHitRunway && !didHitScore && Transform.Parent is null)
+        if (other.CompareTag(SceneTags.Water) && isCaught && !inWater && !didHitRunway && !didHitScore && Transform.Parent is null)
             StartRoutine(nameof(WaterRoutine), WaterRoutine(other.Transform.Position.Y));
-        if (other.CompareTag("Runway") && !didHitRunway)
+        if (other.CompareTag(SceneTags.Runway) && !didHitRunway)
         {
             OnHitRunway();
             if (isCaught && Transform.Parent is null) LevelState.Current.Land(this, onTarget: false, 0);
         }
-        if (other.CompareTag("Magnet") && !isCaught)
+        if (other.CompareTag(SceneTags.Magnet) && !isCaught)
         {
             AircraftController.Instance.OnHitHuman(this, out var hide);
             if (!hide) return;
-            animator.Play("ParachuteHidden");
+            animator.Play(AnimatorStates.Parachute.Hidden);
             isCaught = true;
             StartRoutine(nameof(MoveToParentRoutine), MoveToParentRoutine());
             GameManager.HapticMedium();
@@ -133,7 +134,7 @@ public class Human : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!collision.Collider.CompareTag("ScorePoint") || didHitScore) return;
+        if (!collision.Collider.CompareTag(SceneTags.ScorePoint) || didHitScore) return;
         StopRoutine(nameof(MoveToParentRoutine));
         OnHitRunway();
         didHitScore = true;
@@ -151,7 +152,7 @@ public class Human : Component
     {
         didHitRunway = true;
         hips.SetLocalPosition(y: 0.9f);
-        animator.Play("ParachuteClose");
+        animator.Play(AnimatorStates.Parachute.Close);
         rigidbody.Velocity = Vector3.Zero;
         rigidbody.IsKinematic = false;
         rigidbody.Constraints = RigidbodyConstraints.FreezeRotation;
@@ -197,7 +198,7 @@ public class Human : Component
             splash.Play();
             SceneObject.Destroy(splash.SceneObject, SplashSeconds);
         }
-        animator.Play("ParachuteClose");
+        animator.Play(AnimatorStates.Parachute.Close);
         // Held by the script from here: it sinks a fixed depth and then is out of sight.
         rigidbody.Velocity = Vector3.Zero;
         rigidbody.IsKinematic = true;
@@ -259,7 +260,7 @@ public class Human : Component
         var f = playAnim ? force : forceFail;
         var y = Rng.Range(f.Y, 2f * f.Y);
         rigidbody.AddForce(new Vector3(sign * f.X, y, f.Z), ForceMode.Force);
-        if (playAnim) animator.Play("ParachuteOpen");
+        if (playAnim) animator.Play(AnimatorStates.Parachute.Open);
         if (playAnim) Sound.Play(SoundCue.Parachute);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game;
 using Skyhook.Engine;
+using Skyhook.Game.Core;
 
 /// <summary>
 /// Feeds the HUD's level bar and number: how far the aircraft has come from its take-off spot
@@ -72,7 +73,7 @@ public class LevelProgress : Component
         min = max = default;
         foreach (var collider in level.GetComponentsInChildren<Collider>())
         {
-            if (!collider.CompareTag("DropZone")) continue;
+            if (!collider.CompareTag(SceneTags.DropZone)) continue;
             if (collider is BoxCollider box)
             {
                 min = new Vector3(float.MaxValue);

@@ -1,5 +1,6 @@
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Game.Core;
 
 /// <summary>
 /// The screen overlay: the panels of each phase, the point and capacity texts, the fade between
@@ -59,7 +60,7 @@ public class UIManager : MonoSingleton<UIManager>
 
     private void OnLevelStarted(LevelStarted started)
     {
-        PlayHand("IndicatorIdle", null);
+        PlayHand(AnimatorStates.Hand.Idle, null);
         ShowPanel(PanelType.Gameplay, true);
     }
 
@@ -67,7 +68,7 @@ public class UIManager : MonoSingleton<UIManager>
 
     private void OnLevelEnded(LevelEnded ended)
     {
-        PlayHand("IndicatorIdle", null);
+        PlayHand(AnimatorStates.Hand.Idle, null);
         ShowPanel(ended.Won ? PanelType.Win : PanelType.Lose, true);
     }
 
@@ -137,7 +138,7 @@ public class UIManager : MonoSingleton<UIManager>
         }
         else
         {
-            handAnimator.Play("IndicatorIdle");
+            handAnimator.Play(AnimatorStates.Hand.Idle);
             handText.Text = "";
         }
     }

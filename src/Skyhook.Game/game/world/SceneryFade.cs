@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine;
+using Skyhook.Game.Core;
 
 /// <summary>
 /// Keeps the aircraft in sight: scenery ("Environment": rocks, arches, gates) that comes between
@@ -118,7 +119,7 @@ public class SceneryFade : Component
     private void Collect(SceneObject obj, bool underScenery)
     {
         if (!obj.ActiveInHierarchy) return;
-        underScenery |= obj.CompareTag("Environment");
+        underScenery |= obj.CompareTag(SceneTags.Environment);
         if (underScenery && obj.GetComponent<MeshRenderer>() is { } renderer) found.Add(renderer);
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i].SceneObject, underScenery);
