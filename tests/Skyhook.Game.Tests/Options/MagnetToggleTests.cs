@@ -68,6 +68,11 @@ public sealed class MagnetToggleTests : IDisposable
         for (var i = 0; i < 2000 && !aircraft.InDropZone && !state.HasEnded; i++) Flick(game, aircraft);
         Assert.True(aircraft.InDropZone, $"never reached the drop zone ({state.Outcome})");
         Assert.True(aircraft.currentHumanCount > 0, "the magnet caught nobody on the way");
+        // Let go over the nearest target ahead, as a player aiming for it would.
+        var aim = LevelManager.Instance.currentLevel.levelCache.GetComponentsInChildren<ScorePoint>()
+            .Select(t => t.Transform.Position.Z - Skyhook.Game.Play.Autopilot.ReleaseLead)
+            .Where(z => z > aircraft.aircraftTransform.Position.Z).DefaultIfEmpty(float.NegativeInfinity).Min();
+        Assert.True(game.Host.RunUntil(() => aircraft.aircraftTransform.Position.Z >= aim, 600), "never came over a target");
         game.TapAt(Sky);
         Assert.False(aircraft.isMouseDown, "the next tap drops");
         Assert.True(game.Host.RunUntil(() => state.HasEnded, 60 * 30), "the level never ended");
