@@ -45,11 +45,15 @@ public sealed class EndlessLevelTests : IDisposable
     private readonly MemoryLogSink log = new();
     private readonly IDisposable capture;
 
+    private readonly List<EndlessLevels> installed = new();
+
     public EndlessLevelTests() => capture = Log.Capture(log, LogLevel.Warning);
 
     public void Dispose()
     {
         capture.Dispose();
+        // The next level's proof may still be writing into the folder.
+        foreach (var endless in installed) endless.Settle(TimeSpan.FromSeconds(30));
         Directory.Delete(dataDir, recursive: true);
     }
 
@@ -65,7 +69,7 @@ public sealed class EndlessLevelTests : IDisposable
         return host;
     }
 
-    private static HeadlessHost Open(string folder, Action<Runtime> prepare)
+    private HeadlessHost Open(string folder, Action<Runtime> prepare)
     {
         var host = new HeadlessHost(new RuntimeOptions
         {
@@ -73,7 +77,7 @@ public sealed class EndlessLevelTests : IDisposable
             Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
         });
         prepare(host.Runtime);
-        EndlessLevels.Install(host.Runtime, GameContent.FindRoot(), Path.Combine(folder, "generated"));
+        installed.Add(EndlessLevels.Install(host.Runtime, GameContent.FindRoot(), Path.Combine(folder, "generated")));
         host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
         return host;
     }
@@ -157,6 +161,7 @@ public sealed class EndlessLevelTests : IDisposable
         }
         finally
         {
+            foreach (var endless in installed) endless.Settle(TimeSpan.FromSeconds(30));
             Directory.Delete(replayData, recursive: true);
         }
     }

@@ -25,6 +25,7 @@ internal static class FullDisk
             {
                 runtime.Settings.SetInt("_Level", 1);
                 runtime.Step();
+                runtime.Settings.FlushAndWait();
                 Fill(Path.Combine(dir, "filler"));
                 int frames = (int)(seconds * 60);
                 var clock = Stopwatch.StartNew();
@@ -39,6 +40,8 @@ internal static class FullDisk
                     if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
                 }
                 int attempts = runtime.Settings.WriteAttempts - before;
+                // The last write may still be on the writer's thread: its outcome decides what is in memory only.
+                runtime.Settings.FlushAndWait();
                 double minutes = clock.Elapsed.TotalMinutes;
                 Console.Out.WriteLine($"frames: {frames}");
                 Console.Out.WriteLine($"save attempts on a full disk: {attempts / minutes:F0} per minute");

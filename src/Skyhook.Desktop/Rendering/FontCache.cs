@@ -32,6 +32,9 @@ public sealed class FontCache : IDisposable
     /// <summary>Far beyond any font the game ships; a larger file is not read into memory.</summary>
     private const long MaxFileBytes = 16 << 20;
 
+    /// <summary>Printable ASCII and the few signs the game's texts use beyond it: × in "+50 ×3", the minus of "−1", the degree sign.</summary>
+    private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), 0x00D7, 0x2212, 0x00B0];
+
     private static (RlFont, bool) Load(string file)
     {
         var path = ContentRoot.AppFile(file);
@@ -50,7 +53,7 @@ public sealed class FontCache : IDisposable
             Log.Error($"content/{file}: the font cannot be read ({e.Message}); text using it is drawn in magenta with a stand-in font.");
             return (Raylib.GetFontDefault(), false);
         }
-        var font = Raylib.LoadFontFromMemory(Path.GetExtension(path), bytes, BaseSize, null!, 0);
+        var font = Raylib.LoadFontFromMemory(Path.GetExtension(path), bytes, BaseSize, Codepoints, Codepoints.Length);
         // Raylib answers a file it cannot read with its built-in font rather than an error.
         if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount == 0)
         {

@@ -68,8 +68,9 @@ public sealed class AudioMixer : IFrameStage
     /// Starts the named sound at the start of this frame's block (after its delay), read at
     /// <paramref name="rate"/> (2 is an octave up). A repeat closer to the last start than the
     /// sound's gap plays once. A name the mixer does not hold stays silent and is reported once.
+    /// <paramref name="gain"/> (0 to 1) softens this one start: several of a sound at once stay under the limiter.
     /// </summary>
-    public void Play(string name, float rate = 1f)
+    public void Play(string name, float rate = 1f, float gain = 1f)
     {
         if (!Find(name, out var entry)) return;
         int frame = SoundingFrame;
@@ -79,7 +80,8 @@ public sealed class AudioMixer : IFrameStage
         int slot = FreeVoice();
         if (slot < 0) return;
         entry.LastStart = frame;
-        voices[slot] = new Voice { Samples = sound.Samples, Rate = rate, Gain = 1f, Delay = entry.DelaySamples };
+        if (!float.IsFinite(gain)) gain = 1f;
+        voices[slot] = new Voice { Samples = sound.Samples, Rate = rate, Gain = Math.Clamp(gain, 0f, 1f), Delay = entry.DelaySamples };
         SoundStarted?.Invoke(name, frame);
     }
 

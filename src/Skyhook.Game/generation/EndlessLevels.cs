@@ -123,6 +123,12 @@ public sealed class EndlessLevels
         if (number > handMade && On) Start(number);
     }
 
+    /// <summary>Waits up to <paramref name="timeout"/> for every proof under way: before their folder goes away (a test's scratch folder).</summary>
+    public void Settle(TimeSpan timeout)
+    {
+        foreach (var proof in proofs.Values) ((IAsyncResult)proof).AsyncWaitHandle.WaitOne(timeout);
+    }
+
     private Task<ProvenLevel?> Start(int number)
     {
         if (proofs.TryGetValue(number, out var running)) return running;

@@ -19,6 +19,27 @@ public sealed class GameAudio
         PlayMusic(SoundCue.Music);
     }
 
+    /// <summary>Dings that may ring together; more landings in the same moment are counted by their label ("+50 ×3"), not heard.</summary>
+    public const int MaxDings = 3;
+
+    /// <summary>How long a ding counts as ringing when the next one starts: most of its sound is over by then.</summary>
+    public const int DingFrames = 24;
+
+    private readonly Queue<int> dings = new();
+
+    /// <summary>
+    /// A ding at <paramref name="rate"/>: a full team landing at once rings as a short chord rather
+    /// than a pile of dings, each one after the first softer, at most <see cref="MaxDings"/> at once.
+    /// </summary>
+    public void Ding(float rate)
+    {
+        var frame = Mixer.SoundingFrame;
+        while (dings.Count > 0 && frame - dings.Peek() >= DingFrames) dings.Dequeue();
+        if (dings.Count >= MaxDings) return;
+        Mixer.Play(SoundCue.Score, rate, 1f / (1 + dings.Count));
+        dings.Enqueue(frame);
+    }
+
     /// <summary>The music loop now playing.</summary>
     public string Music { get; private set; }
 

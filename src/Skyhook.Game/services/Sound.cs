@@ -13,7 +13,7 @@ public static class Sound
     /// The ding of a "+N": it rises a fifth for every doubling of the points (10 rings at its own
     /// pitch, 20 a fifth higher), within an octave below and an octave and a half above.
     /// </summary>
-    public static void Score(int points) => GameAudio.Current?.Mixer.Play(SoundCue.Score, ScoreRate(points));
+    public static void Score(int points) => GameAudio.Current?.Ding(ScoreRate(points));
 
     internal static float ScoreRate(int points)
     {

@@ -14,12 +14,12 @@ public static class SoundTable
     // Each sound is scaled to its own peak, so the mix's balance is set here and not by how loud a
     // sound came out of its recipe; together they stay under the limiter's knee. Repeats of a
     // moment inside its gap (several parachutes opening in one frame, a crash reported twice)
-    // play once; every ding sounds, each at its own pitch.
+    // play once. Dings ring at their own pitch, at most a few at once (see GameAudio.Ding).
     private static readonly Row[] rows =
     [
         new(SoundCue.Catch, SoundRecipes.Pop, 0.35f, MinimumGapFrames: 1),
         new(SoundCue.KnockOff, SoundRecipes.Thud, 0.45f, MinimumGapFrames: 1),
-        new(SoundCue.Parachute, SoundRecipes.Parachute, 0.22f, MinimumGapFrames: 1),
+        new(SoundCue.Parachute, SoundRecipes.Parachute, 0.34f, MinimumGapFrames: 1),
         new(SoundCue.Score, SoundRecipes.Ding, 0.3f),
         new(SoundCue.Crash, SoundRecipes.Crash, 0.6f, MinimumGapFrames: 60),
         new(SoundCue.Win, SoundRecipes.WinJingle, 0.4f, MinimumGapFrames: 60),

@@ -312,29 +312,30 @@ public sealed class HumanTests : IDisposable
     }
 
     [Fact]
-    public void Pop_ups_rising_together_over_one_target_stack_in_rows_and_a_later_one_starts_low_again()
+    public void Landings_on_one_target_while_its_label_shows_join_that_label_and_a_later_one_rises_its_own()
     {
         world.Step();
         var target = Tagged("ScorePoint", 50);
-        var first = world.Passengers;
-        var more = new[] { GameWorld.Passenger("Extra 1", new Vector3(0, 0, 30)), GameWorld.Passenger("Extra 2", new Vector3(1, 0, 30)) };
+        var more = new[] { GameWorld.Passenger("Extra 1", new Vector3(0, 0, 30)), GameWorld.Passenger("Extra 2", new Vector3(1, 0, 30)), GameWorld.Passenger("Late", new Vector3(2, 0, 30)) };
         foreach (var extra in more) world.Host.Runtime.Scene.AddRoot(extra);
-        var humans = first.Concat(more.Select(o => o.GetComponent<Human>()!)).Take(3).ToList();
-        foreach (var h in humans) h.pointTextTarget = new Vector2(0, 200);
+        var humans = world.Passengers.Concat(more.Select(o => o.GetComponent<Human>()!)).ToList();
+        var (first, late) = (humans[0], humans[^1]);
 
-        foreach (var h in humans) Touch(h, target); // three landings in one frame
-        world.Step(60);
-        var heights = humans.Select(h => h.pointText.RectTransform!.AnchoredPosition.Y).ToArray();
-        Assert.Equal(new[] { 200f, 200f + Human.PopupRowHeight, 200f + 2 * Human.PopupRowHeight }, heights.Select(y => MathF.Round(y, 2)).ToArray());
+        Touch(first, target);
+        world.Step(10);
+        Touch(humans[1], target);
+        Touch(humans[2], target); // two more while the first label still rises
+        Assert.Equal("+50 \u00d73", first.pointText.Text);
+        world.Step(20);
+        Assert.All(humans.Skip(1), h => Assert.Equal(Vector3.Zero, h.pointText.Transform.LocalScale)); // told by the first label
+        Assert.NotEqual(Vector3.Zero, first.pointText.Transform.LocalScale);
 
-        // All have faded: the next one rises in the first row.
-        var late = GameWorld.Passenger("Late", new Vector3(2, 0, 30));
-        world.Host.Runtime.Scene.AddRoot(late);
-        var lastHuman = late.GetComponent<Human>()!;
-        lastHuman.pointTextTarget = new Vector2(0, 200);
-        Touch(lastHuman, target);
-        world.Step(60);
-        Assert.Equal(200f, lastHuman.pointText.RectTransform!.AnchoredPosition.Y, 2);
+        // Once that label has gone, the next landing rises a label of its own.
+        world.Step((int)(ScorePoint.PopupWindow * GameClock.FrameRate) + 30);
+        Touch(late, target);
+        Assert.Equal("+50", late.pointText.Text);
+        world.Step(20);
+        Assert.NotEqual(Vector3.Zero, late.pointText.Transform.LocalScale);
     }
 
     [Fact]

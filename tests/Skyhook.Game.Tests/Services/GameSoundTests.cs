@@ -44,6 +44,23 @@ public sealed class GameSoundTests
     }
 
     [Fact]
+    public void A_whole_team_landing_at_once_rings_a_few_softer_dings_and_peaks_well_under_full_scale()
+    {
+        var started = 0;
+        var mix = Run(90, frame =>
+        {
+            if (frame == 1) GameAudio.Current!.Mixer.SoundStarted += (name, _) => started += name == SoundCue.Score ? 1 : 0;
+            if (frame == 10)
+                foreach (var points in new[] { 10, 20, 50, 10, 20, 50, 10, 20, 50, 10, 20, 50, 10, 20, 50 })
+                    Sound.Score(points);
+            if (frame == 10 + GameAudio.DingFrames) Sound.Score(10);
+        });
+        Assert.Equal(GameAudio.MaxDings + 1, started);
+        // 6 dB under full scale: the music and the dings together.
+        Assert.True(mix.Max(s => Math.Abs((int)s)) <= short.MaxValue / 2, $"peak {mix.Max(s => Math.Abs((int)s))}");
+    }
+
+    [Fact]
     public void The_music_plays_from_the_first_frame_and_loops_without_a_seam()
     {
         var first = Run(1, _ => { });

@@ -142,7 +142,8 @@ public class Human : Component
         ScoreManager.Instance.AddScore(point);
         Sound.Score(point);
         if (isCaught) LevelState.Current.Land(this, onTarget: true, point);
-        PlayTextAnimation(point, target.TakePopupSlot());
+        var (owner, count) = target.JoinPopup(this);
+        owner.PlayTextAnimation(point, count);
     }
 
     /// <summary>Lands and stands up where it touched down.</summary>
@@ -285,29 +286,32 @@ public class Human : Component
         SceneObject.Destroy(copy.SceneObject, 2.5f);
     }
 
-    /// <summary>How far each further "+N" over the same target rises above the one before, in label units.</summary>
-    public const float PopupRowHeight = 240f;
-
-    /// <summary>Rows used before a new "+N" starts at the bottom again (by then the first has mostly faded).</summary>
-    public const int PopupRows = 3;
-
-    private void PlayTextAnimation(int point, int row)
+    /// <summary>
+    /// Shows "+N" rising above the passenger, or "+N ×count" when further landings on the same
+    /// target have joined it: the label starts its rise again with the new count.
+    /// </summary>
+    private void PlayTextAnimation(int point, int count = 1)
     {
+        StopRoutine(nameof(TextAnimationRoutine));
+        Tweens.Kill(pointText);
+        Tweens.Kill(pointText.RectTransform);
+        pointText.Transform.KillTweens();
         var c = pointText.Color;
         pointText.Color = new Color(c.R, c.G, c.B, 0f);
-        pointText.Text = "+" + point.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        StartRoutine(nameof(TextAnimationRoutine), TextAnimationRoutine(new Color(c.R, c.G, c.B, 1f), new Vector2(0f, row % PopupRows * PopupRowHeight)));
+        var text = "+" + point.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        pointText.Text = count > 1 ? text + " \u00d7" + count.ToString(System.Globalization.CultureInfo.InvariantCulture) : text;
+        StartRoutine(nameof(TextAnimationRoutine), TextAnimationRoutine(new Color(c.R, c.G, c.B, 1f)));
     }
 
-    private IEnumerator TextAnimationRoutine(Color textColor, Vector2 rowOffset)
+    private IEnumerator TextAnimationRoutine(Color textColor)
     {
         pointText.TweenColor(textColor, PopupSeconds).SetEase(Ease.InOutSine);
-        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget * 0.5f + rowOffset, PopupSeconds).SetEase(Ease.InOutSine);
+        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget * 0.5f, PopupSeconds).SetEase(Ease.InOutSine);
         yield return pointText.Transform.TweenScale(1f, PopupSeconds).SetEase(Ease.InOutSine);
 
         textColor.A = 0f;
         pointText.TweenColor(textColor, PopupSeconds).SetEase(Ease.InOutSine);
-        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget + rowOffset, PopupSeconds).SetEase(Ease.InOutSine);
+        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget, PopupSeconds).SetEase(Ease.InOutSine);
         yield return pointText.Transform.TweenScale(0f, PopupSeconds).SetEase(Ease.InOutSine);
     }
 }

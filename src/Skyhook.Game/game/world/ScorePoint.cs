@@ -3,23 +3,33 @@ using Skyhook.Engine;
 /// <summary>The points a passenger scores by landing on this target's collider (tagged "ScorePoint").</summary>
 public class ScorePoint : Component
 {
-    /// <summary>How long a "+N" counts as still showing when the next one rises from the same target.</summary>
+    /// <summary>How long a "+N" over this target counts as showing: a landing meanwhile joins it rather than rising a label of its own.</summary>
     public const float PopupWindow = 1f;
 
     public int point = 10;
 
-    [NonSerialized] private readonly List<float> popupTimes = new();
+    [NonSerialized] private Human popupOwner;
+    [NonSerialized] private float popupShownAt;
+    [NonSerialized] private int popupCount;
 
     /// <summary>
-    /// The row of a new "+N" over this target: 0 when none is showing, one higher for each that
-    /// still is, so several landings in a row stack their labels instead of printing over each other.
+    /// The passenger whose "+N" tells of a landing on this target, and how many landings it now
+    /// counts: the lander itself when no label over this target is showing; otherwise the label
+    /// already up, one more ("+50 ×3"), so a whole team landing together reads as one label.
     /// </summary>
-    public int TakePopupSlot()
+    public (Human Owner, int Count) JoinPopup(Human lander)
     {
         var now = Time.GameTime;
-        popupTimes.RemoveAll(t => now - t >= PopupWindow);
-        var slot = popupTimes.Count;
-        popupTimes.Add(now);
-        return slot;
+        if (popupOwner.IsAlive() && now - popupShownAt < PopupWindow)
+        {
+            popupCount++;
+        }
+        else
+        {
+            popupOwner = lander;
+            popupCount = 1;
+        }
+        popupShownAt = now;
+        return (popupOwner, popupCount);
     }
 }
