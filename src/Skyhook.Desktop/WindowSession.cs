@@ -173,6 +173,9 @@ public sealed class WindowSession : GameSession
         Raylib.EndDrawing();
     }
 
+    /// <summary>Writes a change of the window's place or size that is still settling (the quit after a cut X connection, which skips <see cref="Ended"/>).</summary>
+    public void KeepWindowState() => keeper?.Flush();
+
     protected override void Ended()
     {
         if (x11 is { WindowGone: true })
