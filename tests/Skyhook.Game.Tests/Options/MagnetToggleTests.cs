@@ -156,6 +156,29 @@ public sealed class MagnetToggleTests : IDisposable
     }
 
     [Fact]
+    public void In_toggle_mode_a_pause_and_the_press_that_flies_on_leave_the_magnet_on()
+    {
+        using var game = new OptionsScene(dataDir.Path, s => s.SetInt(PlayerOptions.MagnetModeKey, (int)MagnetMode.Toggle));
+        var aircraft = AircraftController.Instance;
+        game.Tap("Canvas/Gameplay/Start Button");
+        Assert.True(game.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
+        game.TapAt(Sky);
+        Assert.True(aircraft.isMouseDown);
+
+        PauseMenu.Instance.Pause();
+        game.Host.Step(3);
+        Assert.True(aircraft.isMouseDown, "the pause let go of no held finger, so the magnet stays on");
+        game.Tap("Canvas/Pause/Resume Button");
+        Assert.True(PauseMenu.Instance.WaitsForHold);
+        game.TapAt(Sky); // the press that flies on
+        game.Host.Step(5);
+        Assert.False(game.Runtime.IsPaused);
+        Assert.True(aircraft.isMouseDown, "flying on is no tap: the magnet is still on");
+        game.TapAt(Sky);
+        Assert.False(aircraft.isMouseDown, "and the next tap drops as usual");
+    }
+
+    [Fact]
     public void In_toggle_mode_a_drag_steers_without_switching_the_magnet()
     {
         using var game = new OptionsScene(dataDir.Path, s => s.SetInt(PlayerOptions.MagnetModeKey, (int)MagnetMode.Toggle));
