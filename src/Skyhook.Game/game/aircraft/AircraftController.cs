@@ -2,6 +2,8 @@ using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
 using Skyhook.Game.Core;
+using Skyhook.Game.Game.Aircraft;
+using Skyhook.Game.Game.Flow;
 
 /// <summary>
 /// The aircraft: its state, tuning, passengers and camera rig. It drives a level from the

@@ -1,3 +1,5 @@
+namespace Skyhook.Game.Game.Aircraft;
+
 /// <summary>What brought the aircraft down, for the words the Lose panel shows.</summary>
 public enum CrashCause
 {

@@ -1,4 +1,8 @@
 using Skyhook.Engine;
+using Skyhook.Game.Game.Aircraft;
+using Skyhook.Game.Game.Flow;
+
+namespace Skyhook.Game.Game.Ui;
 
 /// <summary>One cause of a crash and the words the Lose panel shows for it.</summary>
 [Serializable]

@@ -1,6 +1,7 @@
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
 using Skyhook.Game.Core;
+using Skyhook.Game.Game.Flow;
 
 /// <summary>
 /// The screen overlay: the panels of each phase, the point and capacity texts, the fade between
