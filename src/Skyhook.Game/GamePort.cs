@@ -1,6 +1,8 @@
 using System.Globalization;
 using Skyhook.Engine;
+using Skyhook.Game.Game.Ui;
 using Skyhook.Game.Generation;
+using Skyhook.Game.Services;
 
 namespace Skyhook.Game;
 

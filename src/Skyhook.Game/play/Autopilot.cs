@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Game.Core;
+using Skyhook.Game.Game.Flow;
+using Skyhook.Game.Game.World;
 
 namespace Skyhook.Game.Play;
 

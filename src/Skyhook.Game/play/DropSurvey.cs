@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Skyhook.Engine;
+using Skyhook.Game.Game.Flow;
 
 namespace Skyhook.Game.Play;
 

@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game.Game.Flow;
 
 namespace Skyhook.Game.Play;
 

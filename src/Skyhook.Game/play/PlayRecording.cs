@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Skyhook.Engine;
+using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Play;
 

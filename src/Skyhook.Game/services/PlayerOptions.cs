@@ -3,6 +3,8 @@ using System.Runtime.CompilerServices;
 using Skyhook.Engine;
 using Skyhook.Engine.Audio;
 
+namespace Skyhook.Game.Services;
+
 /// <summary>
 /// The player's options, kept in the settings store so they survive a restart and read where
 /// they act, so a change applies at once. Each option has a fixed list of values; a stored value

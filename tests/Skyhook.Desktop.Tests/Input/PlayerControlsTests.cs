@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyhook.Desktop.Input;
 using Skyhook.Engine;
+using Skyhook.Game.Game.Flow;
+using Skyhook.Game.Services;
 
 namespace Skyhook.Desktop.Tests.Input;
 

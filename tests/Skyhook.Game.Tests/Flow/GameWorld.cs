@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Game.Game.Flow;
 
 namespace Skyhook.Game.Tests.Flow;
 

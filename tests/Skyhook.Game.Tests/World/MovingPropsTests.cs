@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Game.Game.World;
 
 namespace Skyhook.Game.Tests.World;
 

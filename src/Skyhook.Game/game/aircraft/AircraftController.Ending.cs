@@ -3,6 +3,8 @@ using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
 using Skyhook.Game.Core;
+using Skyhook.Game.Game.Aircraft;
+using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Services;
 
 // The end of a level: crashes (water at a bad pitch, scenery, leaving the runway while landing),

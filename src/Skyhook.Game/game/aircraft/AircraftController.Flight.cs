@@ -3,6 +3,7 @@ using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
 using Skyhook.Game.Core;
+using Skyhook.Game.Game.Aircraft;
 using Skyhook.Game.Services;
 
 // Flight: the take-off roll and rotation, the flight step, pitch and altitude, and the camera

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Game.Core;
+using Skyhook.Game.Game.Aircraft;
+using Skyhook.Game.Game.Flow;
 
 /// <summary>
 /// The aircraft: its state, tuning, passengers and camera rig. It drives a level from the
@@ -134,7 +137,7 @@ public partial class AircraftController : MonoSingleton<AircraftController>
         // A level still waiting on its passengers' landings is decided no more.
         StopRoutine(nameof(ResultRoutine));
         awaitingResult = false;
-        planeAnimator.Play("PlaneIdle");
+        planeAnimator.Play(AnimatorStates.Aircraft.Idle);
         lastCrashCause = CrashCause.Unknown;
         onDropZone = false;
         didDropAll = false;

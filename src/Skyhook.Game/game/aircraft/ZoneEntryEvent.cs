@@ -1,6 +1,8 @@
 using Skyhook.Engine;
 using Skyhook.Game.Core;
 
+namespace Skyhook.Game.Game.Aircraft;
+
 /// <summary>
 /// Raises bound listeners when the aircraft's trigger collider enters a volume with the given
 /// tag. The zone handlers leave a runway's entry unreported; the scene uses this to start the

@@ -1,5 +1,6 @@
 using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Game.Game.Flow;
 
 /// <summary>
 /// Starts both analytics services when the scene starts and reports the three level events, as

@@ -1,6 +1,8 @@
 using Skyhook.Engine;
 using Skyhook.Game.Services;
 
+namespace Skyhook.Game.Game.Flow;
+
 /// <summary>The win and lose jingles, played as the level ends (once a level, however it ends).</summary>
 public class LevelJingles : Component
 {

@@ -1,4 +1,7 @@
 using Skyhook.Engine;
+using Skyhook.Game.Game.Aircraft;
+
+namespace Skyhook.Game.Game.Flow;
 
 /// <summary>
 /// The level being played, as one object: its phase, its outcome and what happened on the way,

@@ -3,6 +3,7 @@ using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
 using Skyhook.Game.Core;
+using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Services;
 
 /// <summary>

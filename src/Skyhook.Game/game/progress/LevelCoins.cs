@@ -1,4 +1,7 @@
 using Skyhook.Engine;
+using Skyhook.Game.Game.Flow;
+
+namespace Skyhook.Game.Game.Progress;
 
 /// <summary>
 /// Turns a won level's points into coins: the points scored since the level started are paid

@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game.Game.Flow;
 
 /// <summary>
 /// The score: every point passengers have earned on score targets, over every level played.

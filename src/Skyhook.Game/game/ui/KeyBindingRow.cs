@@ -1,4 +1,7 @@
 using Skyhook.Engine;
+using Skyhook.Game.Services;
+
+namespace Skyhook.Game.Game.Ui;
 
 /// <summary>One action on the key bindings panel: pressing it waits for the key to bind; it shows the keys bound now.</summary>
 [Requires(typeof(Button))]

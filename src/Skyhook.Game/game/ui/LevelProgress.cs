@@ -3,6 +3,8 @@ using Game;
 using Skyhook.Engine;
 using Skyhook.Game.Core;
 
+namespace Skyhook.Game.Game.Ui;
+
 /// <summary>
 /// Feeds the HUD's level bar and number: how far the aircraft has come from its take-off spot
 /// towards the far end of the level's drop zone, and "LEVEL N" for the level being played.

@@ -1,4 +1,8 @@
 using Skyhook.Engine;
+using Skyhook.Game.Game.Aircraft;
+using Skyhook.Game.Game.Flow;
+
+namespace Skyhook.Game.Game.Ui;
 
 /// <summary>One cause of a loss and the words the Lose panel shows for it: a caption, and a title of its own if the panel's does not fit.</summary>
 [Serializable]

@@ -1,4 +1,7 @@
 using Skyhook.Engine;
+using Skyhook.Game.Services;
+
+namespace Skyhook.Game.Game.Ui;
 
 /// <summary>
 /// One line of the Options panel: a button that steps its option to the next value (Left and

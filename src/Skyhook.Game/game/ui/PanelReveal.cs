@@ -1,6 +1,8 @@
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
 
+namespace Skyhook.Game.Game.Ui;
+
 /// <summary>
 /// Lets what happened be seen before a panel covers it: each time the panel is shown, its
 /// backdrop starts clear and its contents hidden; after <see cref="delay"/> game seconds the

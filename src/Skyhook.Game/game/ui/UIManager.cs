@@ -1,6 +1,9 @@
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
 using Skyhook.Game.Core;
+using Skyhook.Game.Game.Flow;
+using Skyhook.Game.Game.Input;
+using Skyhook.Game.Services;
 
 /// <summary>
 /// The screen overlay: the panels of each phase, the point and capacity texts, the fade between

@@ -2,6 +2,8 @@ using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Game.Core;
 
+namespace Skyhook.Game.Game.World;
+
 /// <summary>
 /// Keeps the aircraft in sight: scenery ("Environment": rocks, arches, gates) that comes between
 /// the camera and the aircraft is drawn see-through for as long as it covers it, and turns solid
