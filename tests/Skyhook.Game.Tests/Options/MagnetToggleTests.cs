@@ -154,11 +154,14 @@ public sealed class MagnetToggleTests : IDisposable
         game.TapAt(Sky);
         Assert.True(aircraft.isMouseDown);
 
+        Assert.Equal("Tap", game.Find("Canvas/Gameplay/Tutorial Hand/Caption").GetComponent<TextLabel>()!.Text);
+
         PauseMenu.Instance.Pause();
         game.Host.Step(3);
         Assert.True(aircraft.isMouseDown, "the pause let go of no held finger, so the magnet stays on");
         game.Tap("Canvas/Pause/Resume Button");
         Assert.True(PauseMenu.Instance.WaitsForHold);
+        Assert.Contains(game.Find("Canvas").GetComponentsInChildren<TextLabel>(), l => l.Text == "Tap to fly on");
         game.TapAt(Sky); // the press that flies on
         game.Host.Step(5);
         Assert.False(game.Runtime.IsPaused);

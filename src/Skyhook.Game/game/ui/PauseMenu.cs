@@ -60,7 +60,12 @@ public class PauseMenu : MonoSingleton<PauseMenu>
         if (IsPaused && AircraftController.Find() is { IsFlying: true } && InputPanel.Find() is { } surface)
         {
             WaitsForHold = true;
-            if (holdPrompt.IsAlive()) holdPrompt.SetActive(true);
+            if (holdPrompt.IsAlive())
+            {
+                holdPrompt.SetActive(true);
+                if (holdPrompt.GetComponentInChildren<TextLabel>(includeInactive: true) is { } words)
+                    words.Text = MagnetControl.Caption("Hold to fly on", PlayerOptions.Magnet(Runtime.Current.Settings));
+            }
             listenedSurface = surface;
             surface.onMouseDown ??= new OnMouseDownUpEvent();
             surface.onMouseDown.AddListener(OnSurfacePressed);
