@@ -43,6 +43,7 @@ public partial class AircraftController
         didDropAll = true;
         var taken = humans.Count;
         for (var i = 0; i < taken; i++) humans[i].Throw(true);
+        Level.Release(humans);
         currentHumanCount = 0;
         Level.SetAboard(0);
         Level.Drop();

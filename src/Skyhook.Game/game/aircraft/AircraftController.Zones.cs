@@ -29,6 +29,7 @@ public partial class AircraftController
         didDropAll = true;
         onEndOfDropZone = true;
         foreach (var human in humans) human.Throw(true);
+        Level.Release(humans);
         SetCameraHumanZoom();
         currentHumanCount = 0;
         Level.SetAboard(0);
