@@ -41,12 +41,23 @@ public partial class AircraftController
             return;
         }
         didDropAll = true;
-        var taken = humans.Count;
-        for (var i = 0; i < taken; i++) humans[i].Throw(true);
+        JumpAll();
         currentHumanCount = 0;
         Level.SetAboard(0);
         Level.Drop();
         actionState = ActionState.PickUp;
+    }
+
+    /// <summary>Everyone aboard jumps at once, each sliding to its own place in the <see cref="DropFormation"/> around the point below the aircraft.</summary>
+    private void JumpAll()
+    {
+        var centre = aircraftTransform.Position;
+        var taken = humans.Count;
+        for (var i = 0; i < taken; i++)
+        {
+            var place = centre + DropFormation.Offset(i, taken);
+            humans[i].Jump(place - humans[i].Transform.Position);
+        }
     }
 
     /// <summary>Knocks a random number of the earliest-caught passengers off, never all of them.</summary>
@@ -56,7 +67,7 @@ public partial class AircraftController
         for (var i = 0; i < k; i++)
         {
             currentHumanCount--;
-            humans[i].Throw(false);
+            humans[i].KnockOff();
             Sound.Play(SoundCue.KnockOff);
         }
         if (currentHumanCount < 0) currentHumanCount = 0;
