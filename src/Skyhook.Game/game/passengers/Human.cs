@@ -250,6 +250,9 @@ public class Human : Component
     {
         if (inWater) return;
         Release(true, push: false);
+        // The jumpers leave their seats side by side: solid, they would shove each other off
+        // their places in the formation. They are solid again once the canopies are apart.
+        collider.isTrigger = true;
         animator.Play("ParachuteHidden");
         StartRoutine(nameof(FreeFallRoutine), FreeFallRoutine(Transform.Position.Y, new Vector3(spread.X, 0f, spread.Z)));
     }
@@ -311,6 +314,7 @@ public class Human : Component
         }
         if (slide != Vector3.Zero) rigidbody.velocity -= slide;
         if (didHitRunway || didHitScore || inWater) yield break;
+        collider.isTrigger = false;
         OpenCanopy();
         rigidbody.drag = CanopyDrag;
     }
