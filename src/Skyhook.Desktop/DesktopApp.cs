@@ -117,6 +117,7 @@ public static class DesktopApp
             X11Window.ConnectionLost = () =>
             {
                 Log.Info("The connection to the X server was cut; the game quits and keeps what it saved.");
+                (session as WindowSession)?.KeepWindowState();
                 int code = modes.Finish();
                 session.Dispose();
                 Close();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Skyhook.Engine;
 using Skyhook.Game;
 using Skyhook.Game.Play;
@@ -111,6 +112,9 @@ internal sealed class PlayModes
                 Console.Out.WriteLine($"the pilot was stopped after {session.Frame} frames: {watcher.Results.Count} level(s) won, none lost");
                 return ExitCodes.Ok;
             }
+            // The run's whole game time, panels between levels included: what a timing of the run compares with.
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"pilot: {watcher.Results.Count(r => r.Won)} of {watcher.Results.Count} level(s) won in {session.Frame} frames, {session.Frame / (double)GameClock.FrameRate:0.0} s of game time"));
             return !lost && watcher.Results.Count > 0 ? ExitCodes.Ok : ExitCodes.Failure;
         }
         return ExitCodes.Ok;

@@ -28,6 +28,7 @@ public sealed class WindowSession : GameSession
     private SceneRenderer? renderer;
     private PointerReader pointers = null!;
     private PlayerControls controls = null!;
+    private readonly NoticeOverlay notices = new();
     private CameraShake shake = null!;
     private readonly FrameAccumulator accumulator = new();
     private readonly Stopwatch clock = new();
@@ -165,12 +166,15 @@ public sealed class WindowSession : GameSession
     {
         Raylib.BeginDrawing();
         renderer!.Draw(this);
-        if (Notice is { Length: > 0 } notice)
-            Raylib.DrawText(notice, 12, 12, 20, Raylib_cs.Color.Red);
+        if (controls.TakeToast() is { } toast) notices.Toast(toast);
+        notices.Draw(Notice, Raylib.GetFrameTime(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (screenshotPath is not null)
             Screenshot.SaveCurrentFrame(screenshotPath);
         Raylib.EndDrawing();
     }
+
+    /// <summary>Writes a change of the window's place or size that is still settling (the quit after a cut X connection, which skips <see cref="Ended"/>).</summary>
+    public void KeepWindowState() => keeper?.Flush();
 
     protected override void Ended()
     {

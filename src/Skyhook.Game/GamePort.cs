@@ -75,13 +75,14 @@ public sealed class GamePort
         FpsCounter.ToggleAll();
     }
 
-    /// <summary>Sound off or on, kept in the settings; a pause panel on screen shows the new state at once.</summary>
-    public void ToggleSound()
+    /// <summary>Sound off or on, kept in the settings; a pause panel on screen shows the new state at once. True when the sound is now off.</summary>
+    public bool ToggleSound()
     {
         using var scope = runtime.Enter();
         var muted = runtime.Audio.Settings.ToggleMuted();
         Log.Info(muted ? "Sound off" : "Sound on");
         PauseMenu()?.RefreshLabels();
+        return muted;
     }
 
     /// <summary>

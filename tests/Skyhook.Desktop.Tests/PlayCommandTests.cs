@@ -78,11 +78,20 @@ public class PlayCommandTests
         var count = GameContent.Open(ContentRoot).GetAsset<DataObject>("levels/level-list").levels.Count;
         var played = AppProcess.Run(["--autoplay", "--headless", "--level", count.ToString(), "--record", record], temp.Path);
         Assert.True(played.ExitCode == 0, $"exit {played.ExitCode}; {played.StandardOutput} {played.StandardError}");
-        Assert.Matches($"^level {count}: won, (\\d+)/\\1 passengers, [1-9]\\d* points, \\d+ frames$", played.StandardOutput.Trim());
+        var lines = played.StandardOutput.Trim().Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.Matches($"^level {count}: won, (\\d+)/\\1 passengers, [1-9]\\d* points, (\\d+) frames$", lines[0]);
+        // The closing line counts every frame of the run, the Win panel's too, so more than the level's own.
+        var levelFrames = int.Parse(lines[0].Split(", ")[^1].Split(' ')[0]);
+        var closing = System.Text.RegularExpressions.Regex.Match(lines[1], @"^pilot: 1 of 1 level\(s\) won in (\d+) frames, (\d+\.\d) s of game time$");
+        Assert.True(closing.Success, lines[1]);
+        var frames = int.Parse(closing.Groups[1].Value);
+        Assert.InRange(frames, levelFrames, levelFrames + 600);
+        Assert.Equal((frames / 60.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), closing.Groups[2].Value);
 
         var replayed = AppProcess.Run(["--replay", record, "--headless"], temp.Path);
         Assert.True(replayed.ExitCode == 0, $"exit {replayed.ExitCode}; {replayed.StandardOutput} {replayed.StandardError}");
-        Assert.StartsWith(played.StandardOutput.Trim(), replayed.StandardOutput);
+        Assert.StartsWith(lines[0], replayed.StandardOutput);
     }
 
     private static void SaveLevelIndex(string dataDir, int index)

@@ -163,6 +163,9 @@ public sealed class WindowPlayTests : IDisposable
         display.Xdotool("windowfocus", "--sync", window);
         display.Xdotool("key", "m");
         WaitForLog(dataDir, "Sound off");
+        // A move still settling when the connection goes (the keeper waits half a second) is kept too.
+        display.Xdotool("windowmove", window, "100", "60");
+        Thread.Sleep(150);
 
         // xdotool's windowkill cuts the connection of the client that made the window: Raylib's own.
         display.Xdotool("windowkill", window);
@@ -172,7 +175,10 @@ public sealed class WindowPlayTests : IDisposable
         var lines = LogText(dataDir).TrimEnd().Split('\n');
         Assert.EndsWith(DesktopApp.ClosingLine, lines[^1]);
         Assert.Contains("connection to the X server was cut", lines[^2]);
-        Assert.Contains("\"_SoundMuted\": 1", File.ReadAllText(Path.Combine(dataDir, "settings.json")));
+        var settings = File.ReadAllText(Path.Combine(dataDir, "settings.json"));
+        Assert.Contains("\"_SoundMuted\": 1", settings);
+        Assert.Contains("\"_WindowX\": 100", settings);
+        Assert.Contains("\"_WindowY\": 60", settings);
     }
 
     [SkippableFact]

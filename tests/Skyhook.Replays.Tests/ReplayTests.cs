@@ -111,6 +111,8 @@ public sealed class ReplayTests : IDisposable
         { "a frame count far past its input and levels", Shipped(1, root => root["frameCount"] = int.MaxValue), "far more than its input and levels take" },
         { "a number past 32 bits", Shipped(1, root => root["seed"] = 1L << 40), "a field is missing or of the wrong kind" },
         { "a screen too large to lay out", Shipped(1, root => root["screen"] = new JsonArray(2_000_000, 1170)), "out of range" },
+        { "an unknown magnet mode", Shipped(1, root => root["magnetMode"] = "sticky"), "has magnetMode \"sticky\"; it takes \"hold\" or \"toggle\"" },
+        { "a magnet mode that is no text", Shipped(1, root => root["magnetMode"] = 3), "a field is missing or of the wrong kind" },
         { "a pointer off every screen", Shipped(1, root => root["frames"]![0]!["pointers"]![0]![2] = JsonNode.Parse("1e39")), "a pointer off every screen" },
     };
 

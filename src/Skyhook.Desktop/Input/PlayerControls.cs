@@ -26,6 +26,16 @@ public sealed class PlayerControls
         game = new GamePort(runtime);
     }
 
+    private string? toast;
+
+    /// <summary>A line to show the player for a moment (the sound switch's new state), once; null when there is none.</summary>
+    public string? TakeToast()
+    {
+        var line = toast;
+        toast = null;
+        return line;
+    }
+
     /// <summary>The game as the window works it.</summary>
     public GamePort Game => game;
 
@@ -51,7 +61,7 @@ public sealed class PlayerControls
         using var scope = runtime.Enter();
         keys = OfferToBinding(keys);
         if (keys.FrameRate) game.ToggleReadout();
-        if (keys.Mute) game.ToggleSound();
+        if (keys.Mute) toast = game.ToggleSound() ? "Sound off" : "Sound on";
         if (PlaysAlone) keys = new KeyState(FrameRate: keys.FrameRate, Fullscreen: keys.Fullscreen, Reload: keys.Reload, Mute: keys.Mute);
         var focus = runtime.Focus;
         focus.Refresh();

@@ -13,16 +13,28 @@ internal sealed class BodyMotion
 {
     public const float StepTime = PhysicsWorld.StepTime;
 
+    // What the passes over the bodies read, held here so that a pass touches the body's own
+    // record only where it acts: after a world step the caches are cold, and each object a pass
+    // visits per body is most of what it costs.
     private readonly PhysicsBody body;
     private readonly RigidBody jitter;
     private readonly Transform transform;
+    private readonly Rigidbody? rigidbody;
+    private readonly List<ColliderState> colliders;
+    private readonly bool isStatic;
+    private Transform? lastParent;
 
     public BodyMotion(PhysicsBody body)
     {
         this.body = body;
         jitter = body.Jitter;
         transform = body.Transform;
+        rigidbody = body.Rigidbody;
+        colliders = body.Colliders;
+        isStatic = rigidbody is null;
     }
+
+    public Transform Transform => transform;
 
     /// <summary>Kinematic as Jitter has it (the setting reaches it at the next step).</summary>
     private bool kinematicNow;
@@ -48,8 +60,8 @@ internal sealed class BodyMotion
     private readonly List<JointState> ownJoints = new();
 
     public bool KinematicNow => kinematicNow;
-    public bool IsKinematicNow => !body.IsStatic && kinematicNow;
-    public bool IsDynamicNow => !body.IsStatic && !kinematicNow;
+    public bool IsKinematicNow => !isStatic && kinematicNow;
+    public bool IsDynamicNow => !isStatic && !kinematicNow;
     public bool IsParked => parked;
     public bool IsSweeping => sweeping;
     public float SweepSpeed => sweepSpeed;
@@ -58,6 +70,10 @@ internal sealed class BodyMotion
 
     public void AddOwnJoint(JointState j) => ownJoints.Add(j);
 
+    public Transform? LastParent => lastParent;
+
+    public void NoteParent() => lastParent = transform.Parent;
+
     public void RemoveOwnJoint(JointState j) => ownJoints.Remove(j);
 
     // ---- what the components read and set -----------------------------------------------------
@@ -65,14 +81,14 @@ internal sealed class BodyMotion
     // A parked body answers with the drive it would have had and the pose it would have reached.
     public Vector3 Velocity
     {
-        get => body.IsStatic ? Vector3.Zero : parked ? driveVelocity : jitter.Velocity.ToNumerics();
-        set { if (parked) driveVelocity = value; else if (!body.IsStatic) jitter.Velocity = value.ToJitter(); }
+        get => isStatic ? Vector3.Zero : parked ? driveVelocity : jitter.Velocity.ToNumerics();
+        set { if (parked) driveVelocity = value; else if (!isStatic) jitter.Velocity = value.ToJitter(); }
     }
 
     public Vector3 AngularVelocity
     {
-        get => body.IsStatic ? Vector3.Zero : parked ? driveAngularVelocity : jitter.AngularVelocity.ToNumerics();
-        set { if (parked) driveAngularVelocity = value; else if (!body.IsStatic) jitter.AngularVelocity = value.ToJitter(); }
+        get => isStatic ? Vector3.Zero : parked ? driveAngularVelocity : jitter.AngularVelocity.ToNumerics();
+        set { if (parked) driveAngularVelocity = value; else if (!isStatic) jitter.AngularVelocity = value.ToJitter(); }
     }
 
     public Vector3 Position => parked ? syncedPosition : jitter.Position.ToNumerics();
@@ -81,7 +97,7 @@ internal sealed class BodyMotion
 
     public void WakeUp()
     {
-        if (!body.IsStatic && !parked) jitter.SetActivationState(true);
+        if (!isStatic && !parked) jitter.SetActivationState(true);
     }
 
     /// <summary>Places the body where its transform is now, without sweeping through what lies between.</summary>
@@ -101,7 +117,7 @@ internal sealed class BodyMotion
     public void Begin()
     {
         Teleport();
-        if (body.Rigidbody is { } rb) kinematicNow = !rb.isKinematic;
+        if (rigidbody is { } rb) kinematicNow = !rb.isKinematic;
     }
 
     /// <summary>Places the body at its transform when that moved since the body last synchronised with it.</summary>
@@ -127,8 +143,7 @@ internal sealed class BodyMotion
     /// <summary>Reads only (and notes on itself): true when <see cref="Act"/> has something to do. May run on a worker thread.</summary>
     public bool Inspect(bool park)
     {
-        var rb = body.Rigidbody!;
-        var colliders = body.Colliders;
+        var rb = rigidbody!;
         for (var i = 0; i < colliders.Count; i++)
             if (colliders[i].Changed()) { collidersChanged = true; break; }
         for (var k = 0; k < ownJoints.Count; k++)
@@ -138,7 +153,7 @@ internal sealed class BodyMotion
             j.ProjectionDistanceSquared = distance * distance;
             if (j.Changed) jointsChanged = true;
         }
-        parentChanged = body.ParentChanged;
+        parentChanged = !ReferenceEquals(transform.Parent, lastParent);
         var act = collidersChanged || jointsChanged || parentChanged;
         if (kinematicNow)
         {
@@ -220,14 +235,14 @@ internal sealed class BodyMotion
     /// step would cost more than the step itself, and slow ones cannot tunnel.
     /// </summary>
     private bool WantsSweep() =>
-        body.Rigidbody!.continuousCollision && !kinematicNow && jitter.Velocity.ToNumerics().LengthSquared() > sweepSpeed * sweepSpeed;
+        rigidbody!.continuousCollision && !kinematicNow && jitter.Velocity.ToNumerics().LengthSquared() > sweepSpeed * sweepSpeed;
 
     // ---- act: Jitter told what the look found, on the stage's own thread ------------------------
 
     public void Act(BodySync sync)
     {
-        var rb = body.Rigidbody!;
-        if (collidersChanged) { collidersChanged = false; sync.Registry.NoteChangedColliders(body.Colliders); }
+        var rb = rigidbody!;
+        if (collidersChanged) { collidersChanged = false; sync.Registry.NoteChangedColliders(colliders); }
         if (jointsChanged)
         {
             jointsChanged = false;
@@ -237,7 +252,7 @@ internal sealed class BodyMotion
                 if (j.Joint.enableCollision != j.AppliedCollision) sync.Joints.ApplyCollision(j);
             }
         }
-        if (parentChanged) { parentChanged = false; body.NoteParent(); sync.Registry.HierarchyChanged(); }
+        if (parentChanged) { parentChanged = false; NoteParent(); sync.Registry.HierarchyChanged(); }
         if (kinematicNow)
         {
             if (parkChange)
@@ -282,7 +297,7 @@ internal sealed class BodyMotion
     /// <summary>Hands the rigid body's changed settings to Jitter.</summary>
     public void ApplySettings(BodySync sync, RigidbodySettings what)
     {
-        var rb = body.Rigidbody!;
+        var rb = rigidbody!;
         if ((what & RigidbodySettings.Kinematic) != 0 && rb.isKinematic != kinematicNow)
         {
             // Let go from the park: where and how fast its last drive had it.

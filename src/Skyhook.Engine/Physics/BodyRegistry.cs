@@ -30,6 +30,8 @@ internal sealed class BodyRegistry
     private readonly List<PhysicsBody> massChanged = new();
     private readonly List<ColliderState> changedColliders = new();
     private readonly List<int> groupStarts = new();
+    private BodyMotion[] motions = Array.Empty<BodyMotion>();
+    private Transform[] groupTops = Array.Empty<Transform>();
     private bool hierarchyDirty = true;
 
     public BodyRegistry(PhysicsWorld owner, World world, ContactTracker contacts, Dictionary<ulong, ColliderState> colliderOfShape)
@@ -57,6 +59,12 @@ internal sealed class BodyRegistry
     /// <summary>Where each group of <see cref="MovingBodies"/> starts, and their end.</summary>
     public List<int> GroupStarts => groupStarts;
 
+    /// <summary>The motions of <see cref="MovingBodies"/>, in the same order.</summary>
+    public BodyMotion[] Motions => motions;
+
+    /// <summary>The transform of each group's first body (its top).</summary>
+    public Transform[] GroupTops => groupTops;
+
     public int Count => staticBodies.Count + movingBodies.Count;
 
     public bool HierarchyDirty => hierarchyDirty;
@@ -71,7 +79,7 @@ internal sealed class BodyRegistry
         var jitter = world.CreateRigidBody();
         var body = new PhysicsBody(jitter, rb.Transform, rb, onSettingsChanged);
         body.Motion.Begin(); // the motion type is handed over with the rest of the settings
-        body.NoteParent();
+        body.Motion.NoteParent();
         body.Motion.ApplySettings(owner.Sync, RigidbodySettings.All);
         var (v, w) = rb.TakePendingVelocity();
         if (!rb.isKinematic)
@@ -176,7 +184,7 @@ internal sealed class BodyRegistry
         jitter.MotionType = MotionType.Static;
         var body = new PhysicsBody(jitter, c.Transform, null, onSettingsChanged);
         body.Motion.Begin();
-        body.NoteParent();
+        body.Motion.NoteParent();
         jitter.BeginCollide += onBeginCollide;
         jitter.EndCollide += onEndCollide;
         staticBodies.Add(body);
@@ -385,6 +393,10 @@ internal sealed class BodyRegistry
         for (var i = 0; i < movingBodies.Count; i++)
             if (i == 0 || movingBodies[i].Group != movingBodies[i - 1].Group) groupStarts.Add(i);
         groupStarts.Add(movingBodies.Count);
+        if (motions.Length != movingBodies.Count) motions = new BodyMotion[movingBodies.Count];
+        for (var i = 0; i < movingBodies.Count; i++) motions[i] = movingBodies[i].Motion;
+        if (groupTops.Length != groupStarts.Count - 1) groupTops = new Transform[groupStarts.Count - 1];
+        for (var g = 0; g < groupTops.Length; g++) groupTops[g] = movingBodies[groupStarts[g]].Transform;
     }
 
     // ---- scene changes ------------------------------------------------------------------------

@@ -69,8 +69,8 @@ internal sealed class BodySync(PhysicsWorld owner)
     {
         var groups = GroupStarts.Count - 1;
         if (groups <= 0) return;
-        var moving = Moving;
-        if (actions.Length < moving.Count) actions = new int[moving.Count];
+        var motions = Registry.Motions;
+        if (actions.Length < motions.Length) actions = new int[motions.Length];
         actionCount = 0;
         if (PassesInParallel)
         {
@@ -78,18 +78,18 @@ internal sealed class BodySync(PhysicsWorld owner)
             Array.Sort(actions, 0, actionCount);
         }
         else InspectGroups(0, groups);
-        for (var i = 0; i < actionCount; i++) moving[actions[i]].Motion.Act(this);
+        for (var i = 0; i < actionCount; i++) motions[actions[i]].Act(this);
         if (Registry.HierarchyDirty) Registry.RefreshHierarchy();
     }
 
     private void InspectGroups(int firstGroup, int endGroup)
     {
-        var moving = Moving;
+        var motions = Registry.Motions;
         var starts = GroupStarts;
         var park = owner.ParkIdleBodies;
         var end = starts[endGroup];
         for (var i = starts[firstGroup]; i < end; i++)
-            if (moving[i].Motion.Inspect(park)) actions[Interlocked.Increment(ref actionCount) - 1] = i;
+            if (motions[i].Inspect(park)) actions[Interlocked.Increment(ref actionCount) - 1] = i;
     }
 
     public bool PassesInParallel => owner.MultiThreaded && Moving.Count >= owner.ParallelThreshold;
@@ -107,9 +107,8 @@ internal sealed class BodySync(PhysicsWorld owner)
     /// </summary>
     private void ForGroupsOnWorkers(int groups, Action<Parallel.Batch> pass)
     {
-        var moving = Moving;
-        var starts = GroupStarts;
-        for (var g = 0; g < groups; g++) _ = moving[starts[g]].Transform.Parent?.LocalToWorld;
+        var tops = Registry.GroupTops;
+        for (var g = 0; g < groups; g++) _ = tops[g].Parent?.LocalToWorld;
         var tasks = Math.Min(groups, Math.Max(1, ThreadPool.Instance.ThreadCount * 2));
         Parallel.ForBatch(0, groups, tasks, pass, true);
     }
@@ -133,12 +132,12 @@ internal sealed class BodySync(PhysicsWorld owner)
 
     private void WriteBackGroups(int firstGroup, int endGroup)
     {
-        var moving = Moving;
+        var motions = Registry.Motions;
         var starts = GroupStarts;
         var end = starts[endGroup];
         for (var i = starts[firstGroup]; i < end; i++)
         {
-            var motion = moving[i].Motion;
+            var motion = motions[i];
             if (motion.WriteBack()) projected[Interlocked.Increment(ref projectedCount) - 1] = motion;
         }
     }

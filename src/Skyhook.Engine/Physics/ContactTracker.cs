@@ -17,7 +17,19 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
 {
     private enum EventKind { TriggerExit, TriggerEnter, CollisionEnter }
 
-    private readonly record struct PhysicsEvent(EventKind Kind, long Key, Collider A, Collider B);
+    // Sorted by their own order rather than through a comparer object: the sort then compares
+    // inline, and a crowd landing at once brings thousands of contacts to sort in one step.
+    private readonly record struct PhysicsEvent(EventKind Kind, long Key, Collider A, Collider B) : IComparable<PhysicsEvent>
+    {
+        public int CompareTo(PhysicsEvent other) => Kind != other.Kind ? Kind.CompareTo(other.Kind) : Key.CompareTo(other.Key);
+    }
+
+    /// <summary>A begin or end event of Jitter's for the shape pair (A, B).</summary>
+    private readonly record struct ContactChange(ulong A, ulong B, bool Begin) : IComparable<ContactChange>
+    {
+        public int CompareTo(ContactChange other) =>
+            A != other.A ? A.CompareTo(other.A) : B != other.B ? B.CompareTo(other.B) : Begin.CompareTo(other.Begin);
+    }
 
     private readonly List<ColliderState> triggers = new();
 
@@ -41,7 +53,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
 
     // Contacts: how many shape pairs of two colliders are in contact, from Jitter's begin/end events.
     private readonly object contactLock = new();
-    private readonly List<(ulong, ulong, bool Begin)> contactChanges = new();
+    private readonly List<ContactChange> contactChanges = new();
     private readonly Dictionary<long, (int Count, int EndedAt)> contactCounts = new(PairKeys.Instance);
     private int lingering;
     private int stepNumber;
@@ -75,20 +87,6 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
         delivering.EnsureCapacity(reservedFor);
         // Bones whose colliders come on as a jointed body goes limp must not grow the list mid-flight.
         movingShapes.EnsureCapacity(reservedFor * 2);
-    }
-
-    // Comparers kept as instances: sorting with a lambda would allocate a wrapper every step.
-    private sealed class ContactOrder : IComparer<(ulong, ulong, bool Begin)>
-    {
-        public static readonly ContactOrder Instance = new();
-        public int Compare((ulong, ulong, bool Begin) x, (ulong, ulong, bool Begin) y) =>
-            x.Item1 != y.Item1 ? x.Item1.CompareTo(y.Item1) : x.Item2 != y.Item2 ? x.Item2.CompareTo(y.Item2) : x.Begin.CompareTo(y.Begin);
-    }
-
-    private sealed class EventOrder : IComparer<PhysicsEvent>
-    {
-        public static readonly EventOrder Instance = new();
-        public int Compare(PhysicsEvent x, PhysicsEvent y) => x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind) : x.Key.CompareTo(y.Key);
     }
 
     /// <summary>
@@ -223,7 +221,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
     public void RecordContact(Arbiter arbiter, bool begin)
     {
         var key = arbiter.Handle.Data.Key;
-        lock (contactLock) contactChanges.Add((key.Key1, key.Key2, begin));
+        lock (contactLock) contactChanges.Add(new ContactChange(key.Key1, key.Key2, begin));
     }
 
     /// <summary>Turns this step's begin/end events into contact counts per collider pair; a count leaving 0 is a contact begun.</summary>
@@ -234,16 +232,16 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
         if (contactChanges.Count == 0) return;
         countChanges.Clear();
         // Both bodies of a pair raise each event; counting per shape pair once keeps it honest.
-        contactChanges.Sort(ContactOrder.Instance);
+        contactChanges.Sort();
         contactsBegun.Clear();
-        (ulong, ulong, bool) last = default;
+        ContactChange last = default;
         var first = true;
         foreach (var change in contactChanges)
         {
             if (!first && change == last) continue;
             first = false;
             last = change;
-            if (!colliderOfShape.TryGetValue(change.Item1, out var stateA) || !colliderOfShape.TryGetValue(change.Item2, out var stateB)) continue;
+            if (!colliderOfShape.TryGetValue(change.A, out var stateA) || !colliderOfShape.TryGetValue(change.B, out var stateB)) continue;
             if (ReferenceEquals(stateA, stateB)) continue;
             var a = stateA.Collider;
             var b = stateB.Collider;
@@ -312,7 +310,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
     {
         CollectContacts();
         if (events.Count == 0) return;
-        events.Sort(EventOrder.Instance);
+        events.Sort();
         // Delivered from a copy: callbacks may enable, disable or destroy colliders.
         (events, delivering) = (delivering, events);
         events.Clear();

@@ -65,20 +65,15 @@ internal sealed class PhysicsBody
 
     // ---- place in the hierarchy of bodies ------------------------------------------------------
 
-    public Transform? LastParent { get; private set; }
     public int Depth { get; private set; }
     /// <summary>Instance id of the top-most body ancestor (self included); bodies of one group do not collide unless a joint lets them.</summary>
     public int Group { get; private set; }
-
-    public bool ParentChanged => !ReferenceEquals(Transform.Parent, LastParent);
-
-    public void NoteParent() => LastParent = Transform.Parent;
 
     public void Place(int depth, int group)
     {
         Depth = depth;
         Group = group;
-        LastParent = Transform.Parent;
+        Motion.NoteParent();
     }
 
     // ---- bookkeeping of the registry -------------------------------------------------------------

@@ -7,8 +7,8 @@ namespace Skyhook.Engine;
 /// interactable, and on top at their centre, so a panel covering another takes the focus with
 /// it); they are ordered as they read, top to bottom and left to right. When the focused button
 /// stops counting (its panel closed or covered) the focus goes back to the last one focused that
-/// counts again (the button that opened a closed panel), else to the panel's default button,
-/// else to the first.
+/// counts again (the button that opened a closed panel, on the panel it covered), else to the
+/// panel's default button, else to the first.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -37,6 +37,9 @@ public sealed class FocusNavigator
         foreach (var button in scratch)
             if (IsReachable(button)) reachable.Add(button);
         reachable.Sort(ReadingOrder);
+        // A closed panel's buttons are forgotten, a covered one's kept: opened again, a panel starts
+        // on its default button, while closing the panel on top goes back to the button that opened it.
+        history.RemoveAll(b => b.IsDestroyed || !b.SceneObject.ActiveInHierarchy);
         if (focused is not null && reachable.Contains(focused)) return;
         focused = null;
         for (var i = history.Count - 1; i >= 0 && focused is null; i--)

@@ -28,6 +28,7 @@ public sealed class PlayRecorder
             ScreenWidth = width,
             ScreenHeight = height,
             Content = contentFingerprint,
+            MagnetMode = PlayerOptions.Magnet(runtime.Settings),
             Generator = Generation.EndlessLevels.Current is { On: true } endless ? new PlayRecording.GeneratorStamp(Generation.LevelGenerator.Version, endless.Seed) : null,
         };
         runtime.Input.Taken += Take;

@@ -39,6 +39,12 @@ public sealed class PlayRecording
     /// </summary>
     public GeneratorStamp? Generator { get; set; }
 
+    /// <summary>
+    /// How presses worked the magnet in the play: the same presses mean other things in the other
+    /// mode, so a replay puts it back. Written only for "toggle"; a file without it was played holding.
+    /// </summary>
+    public MagnetMode MagnetMode { get; set; }
+
     /// <summary>What generated levels were made with: the generator's version and the seed.</summary>
     public readonly record struct GeneratorStamp(int Version, int Seed);
 
@@ -75,6 +81,7 @@ public sealed class PlayRecording
             ["frames"] = frames,
         };
         if (Generator is { } stamp) root["generator"] = new JsonObject { ["version"] = stamp.Version, ["seed"] = stamp.Seed };
+        if (MagnetMode == MagnetMode.Toggle) root["magnetMode"] = "toggle";
         AtomicFile.Write(Path.GetFullPath(path), stream =>
         {
             using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false });
@@ -134,6 +141,15 @@ public sealed class PlayRecording
                 FinalScore = (int)root["result"]["score"],
                 FinalState = (string)root["result"]["state"] ?? "",
             };
+            if (root["magnetMode"] is { } magnet)
+            {
+                recording.MagnetMode = (string)magnet switch
+                {
+                    "toggle" => MagnetMode.Toggle,
+                    "hold" => MagnetMode.Hold,
+                    var other => throw new PlayRecordingException($"replay {path} has magnetMode \"{other}\"; it takes \"hold\" or \"toggle\""),
+                };
+            }
             if (root["generator"] is { } generator)
             {
                 recording.Generator = new GeneratorStamp((int)generator["version"], (int)generator["seed"]);

@@ -22,11 +22,12 @@ public sealed class PlayReplayer
 
     public bool Done => frame >= recording.FrameCount;
 
-    /// <summary>Puts the saved level, score and screen size back as they were when the recording began.</summary>
+    /// <summary>Puts the saved level, score, magnet mode and screen size back as they were when the recording began.</summary>
     public static void Prepare(Runtime runtime, PlayRecording recording)
     {
         runtime.Settings.SetInt(LevelManager.LevelKey, recording.StartLevelIndex);
         runtime.Settings.SetInt(ScoreManager.ScoreKey, recording.StartScore);
+        runtime.Settings.SetInt(PlayerOptions.MagnetModeKey, (int)recording.MagnetMode);
         if (recording.Generator is { } stamp)
         {
             runtime.Settings.SetInt(Generation.EndlessLevels.ModeKey, Generation.EndlessLevels.NewLevels);

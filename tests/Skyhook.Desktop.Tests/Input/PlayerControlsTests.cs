@@ -341,6 +341,17 @@ public sealed class PlayerControlsTests : IDisposable
     }
 
     [Fact]
+    public void M_says_in_a_toast_which_way_the_sound_went_once_a_press()
+    {
+        Assert.Null(controls.TakeToast());
+        Frames(1, new KeyState(Mute: true));
+        Assert.Equal("Sound off", controls.TakeToast());
+        Assert.Null(controls.TakeToast());
+        Frames(1, new KeyState(Mute: true));
+        Assert.Equal("Sound on", controls.TakeToast());
+    }
+
+    [Fact]
     public void F3_shows_the_frame_rate_readout_with_the_real_frame_time_and_hides_it_again()
     {
         var readout = Runtime.Scene.FindFirst<FpsCounter>(includeInactive: false)!;

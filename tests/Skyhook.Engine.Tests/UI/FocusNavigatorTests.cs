@@ -88,10 +88,18 @@ public sealed class FocusNavigatorTests : UiFixture
         Assert.Equal("last", FocusedName);
         Assert.Equal(new Vector2(200, 750), Focus.CancelPoint());
 
+        Focus.MoveInOrder(-1);
+        Assert.Equal("back", FocusedName);
+
         panel.SetActive(false);
         Focus.Refresh();
         Assert.Equal("b", FocusedName);
         Assert.Null(Focus.CancelPoint());
+
+        // Opened again, it starts where it started the first time, not where it was left.
+        panel.SetActive(true);
+        Focus.Refresh();
+        Assert.Equal("last", FocusedName);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine;
+using Skyhook.Engine.Analytics;
 using Skyhook.Game.Play;
 
 namespace Skyhook.Game.Tests.Options;
@@ -74,6 +75,56 @@ public sealed class MagnetToggleTests : IDisposable
         Assert.Equal(LevelOutcome.Won, state.Outcome);
         Assert.True(longest <= 2, $"a press was held for {longest} frames");
         Assert.True(magnetOnUnheld > 200, $"the magnet ran {magnetOnUnheld} frames with nothing held");
+    }
+
+    private static ReplayRun.Outcome Replay(string dataDir, PlayRecording recording)
+    {
+        using var host = new HeadlessHost(new RuntimeOptions
+        {
+            DataDirectory = dataDir, Seed = recording.Seed, ScreenWidth = recording.ScreenWidth, ScreenHeight = recording.ScreenHeight,
+            Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
+        });
+        PlayReplayer.Prepare(host.Runtime, recording);
+        host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
+        return ReplayRun.Play(host.Runtime, recording);
+    }
+
+    [Fact]
+    public void A_play_in_toggle_mode_replays_the_same_in_a_fresh_folder_and_its_file_says_the_mode()
+    {
+        PlayRecording recording;
+        PlayRecorder? recorder = null;
+        using (var game = new OptionsScene(dataDir.Path, s => s.SetInt(PlayerOptions.MagnetModeKey, (int)MagnetMode.Toggle),
+            loaded: runtime => recorder = new PlayRecorder(runtime, "test")))
+        {
+            var aircraft = AircraftController.Instance;
+            using var watcher = new LevelWatcher(game.Runtime);
+            game.Host.Stepped += watcher.AfterStep;
+            game.Tap("Canvas/Gameplay/Start Button");
+            Assert.True(game.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
+            game.TapAt(Sky);
+            for (var i = 0; i < 2000 && !aircraft.InDropZone; i++) Flick(game, aircraft);
+            game.TapAt(Sky);
+            game.Host.RunUntil(() => LevelState.Current.HasEnded, 60 * 30);
+            game.Host.Step(5);
+            watcher.Finish();
+            recording = recorder!.Finish(watcher.Results);
+        }
+        Assert.Equal(MagnetMode.Toggle, recording.MagnetMode);
+        var file = Path.Combine(dataDir.Path, "toggle.replay.json");
+        recording.Write(file);
+        var read = PlayRecording.Read(file);
+        Assert.Equal(MagnetMode.Toggle, read.MagnetMode);
+
+        using var fresh = new TempFolder();
+        var again = Replay(fresh.Path, read);
+        Assert.True(again.Levels.Single().Won);
+        Assert.Equal(recording.FinalState, again.State);
+
+        // The same presses played holding: the first tap's magnet lets go at once, and the play comes out otherwise.
+        read.MagnetMode = MagnetMode.Hold;
+        using var other = new TempFolder();
+        Assert.NotEqual(recording.FinalState, Replay(other.Path, read).State);
     }
 
     [Theory]

@@ -9,7 +9,7 @@ public sealed class OptionsScene : IDisposable
 {
     private readonly string dataDir;
 
-    public OptionsScene(string dataDir, Action<SettingsStore>? before = null)
+    public OptionsScene(string dataDir, Action<SettingsStore>? before = null, Action<Runtime>? loaded = null)
     {
         this.dataDir = dataDir;
         Host = new HeadlessHost(new RuntimeOptions
@@ -21,6 +21,7 @@ public sealed class OptionsScene : IDisposable
         });
         before?.Invoke(Host.Runtime.Settings);
         Host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
+        loaded?.Invoke(Host.Runtime);
         Host.Step(30);
     }
 
