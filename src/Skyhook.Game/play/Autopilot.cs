@@ -127,7 +127,7 @@ public sealed class Autopilot
                 {
                     pointer = new Vector2(runtime.ScreenWidth * 0.5f, runtime.ScreenHeight * 0.5f);
                     runtime.Input.Press(pointer);
-                    aimZ = ChooseAim();
+                    aimZ = ChooseAim(aircraft.capacity);
                     Enter(Phase.Flying);
                 }
                 break;
@@ -296,7 +296,7 @@ public sealed class Autopilot
     }
 
     /// <summary>Where to let go: over the still target the passengers are likeliest to land on for the most points.</summary>
-    private float ChooseAim()
+    private float ChooseAim(int aircraftCapacity)
     {
         var best = float.MaxValue;
         var bestValue = -1f;
@@ -317,6 +317,8 @@ public sealed class Autopilot
                 best = (b.Min.Z + b.Max.Z) * 0.5f - ReleaseLead;
             }
         }
+        // The drop leaves row by row and comes down stretched forward from where it is let go: aim its middle.
+        best -= DropFormation.MiddleAhead(Math.Max(1, aircraftCapacity));
         // The wind carries the canopies on: let go that much upwind of the target.
         if (level.GetComponentInChildren<Wind>() is { } wind)
             best -= wind.DriftOver(Human.CanopySeconds(DropHeight)).Z;

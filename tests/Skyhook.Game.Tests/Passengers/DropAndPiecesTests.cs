@@ -52,9 +52,11 @@ public sealed class DropAndPiecesTests : IDisposable
             for (var b = a + 1; b < count; b++)
                 Assert.True(Vector3.Distance(places[a], places[b]) >= DropFormation.Spacing - 1e-3f, $"{count}: {a} at {places[a]} and {b} at {places[b]} overlap");
         }
-        // Centred: the pilot and a player aim the drop's middle, not its first jumper.
-        Assert.InRange(places.Average(p => p.Z), -DropFormation.RowGap * 0.5f, DropFormation.RowGap * 0.5f);
-        Assert.InRange(places.Max(p => MathF.Abs(p.X)), 0f, DropFormation.Spacing + 1e-3f);
+        // It starts where it is let go and reaches forward: its middle where the pilot aims.
+        Assert.Equal(0f, places.Min(p => p.Z));
+        Assert.Equal(DropFormation.MiddleAhead(count), (places.Max(p => p.Z) + places.Min(p => p.Z)) * 0.5f, 3);
+        // Narrow across the line, where the targets are only a few metres wide.
+        Assert.InRange(places.Max(p => MathF.Abs(p.X)), 0f, DropFormation.Spacing * 0.5f + 1e-3f);
         // Compact: no longer along the line than its rows need.
         var length = places.Max(p => p.Z) - places.Min(p => p.Z);
         Assert.InRange(length, 0f, (DropFormation.RowsFor(count) - 1) * DropFormation.RowGap + 1e-3f);
@@ -95,25 +97,32 @@ public sealed class DropAndPiecesTests : IDisposable
     }
 
     [Fact]
-    public void The_drop_puts_each_jumper_under_the_aircraft_at_its_place_in_the_formation()
+    public void The_drop_leaves_row_by_row_each_jumper_sliding_to_its_side_of_the_line()
     {
         world.Step();
         world.Aircraft.isMouseDown = true;
-        var aboard = world.Passengers;
-        foreach (var human in aboard) Handle(human, "OnTriggerEnter", Tagged("Magnet"));
+        foreach (var human in world.Passengers) Handle(human, "OnTriggerEnter", Tagged("Magnet"));
         Assert.NotEmpty(world.Aircraft.humans);
         world.Step(30); // seated
-        var centre = world.Aircraft.aircraftTransform.Position;
+        world.Aircraft.currentMovementSpeed = 0.3f; // 18 m/s
         world.Aircraft.actionState = ActionState.Release;
         world.Aircraft.DropHuman();
-        world.Step(40);
-        var taken = world.Aircraft.humans;
+        var taken = world.Aircraft.humans.ToList();
+        var left = new int[taken.Count];
+        for (var frame = 0; frame < 120; frame++)
+        {
+            for (var i = 0; i < taken.Count; i++)
+                if (left[i] == 0 && taken[i].Transform.Parent is null) left[i] = frame + 1;
+            world.Step();
+        }
         for (var i = 0; i < taken.Count; i++)
         {
-            var want = centre + DropFormation.Offset(i, taken.Count);
-            var got = taken[i].Transform.Position;
-            Assert.True(MathF.Abs(want.X - got.X) < 0.15f && MathF.Abs(want.Z - got.Z) < 0.15f, $"jumper {i} at {got}, its place {want}");
+            var place = DropFormation.Offset(i, taken.Count);
+            // A row's length at 0.3 m a frame: the rows leave that many frames apart.
+            Assert.InRange(left[i], 1 + (int)(place.Z / 0.3f) - 1, 1 + (int)MathF.Ceiling(place.Z / 0.3f) + 1);
+            Assert.Equal(place.X, taken[i].Transform.Position.X, 1);
         }
+        Assert.Equal(0, world.Aircraft.currentHumanCount); // all count as dropped at once, whoever is still to jump
     }
 
     [Theory]

@@ -48,15 +48,26 @@ public partial class AircraftController
         actionState = ActionState.PickUp;
     }
 
-    /// <summary>Everyone aboard jumps at once, each sliding to its own place in the <see cref="DropFormation"/> around the point below the aircraft.</summary>
-    private void JumpAll()
+    /// <summary>
+    /// Everyone aboard jumps, row by row of the <see cref="DropFormation"/>: the first row at
+    /// once, each next one when the aircraft has flown on a row's length, each jumper sliding
+    /// across to its side of the line as it falls. <paramref name="atOnce"/> lets everyone go now
+    /// (the aircraft is leaving the drop zone), still spread along the line.
+    /// </summary>
+    private void JumpAll(bool atOnce = false)
     {
-        var centre = aircraftTransform.Position;
         var taken = humans.Count;
+        if (taken == 0) return;
+        var speed = currentMovementSpeed * GameClock.FrameRate;
         for (var i = 0; i < taken; i++)
         {
-            var place = centre + DropFormation.Offset(i, taken);
-            humans[i].Jump(place - humans[i].Transform.Position);
+            var place = DropFormation.Offset(i, taken);
+            if (atOnce || place.Z <= 0f || !(speed > 0.5f))
+            {
+                var at = humans[i].Transform.Position;
+                humans[i].Jump(new System.Numerics.Vector3(place.X - at.X, 0f, atOnce ? place.Z : 0f));
+            }
+            else humans[i].JumpLater(place.Z / speed, place.X);
         }
     }
 

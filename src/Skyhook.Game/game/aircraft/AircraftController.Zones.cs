@@ -28,7 +28,7 @@ public partial class AircraftController
         if (didDropAll) return;
         didDropAll = true;
         onEndOfDropZone = true;
-        JumpAll();
+        JumpAll(atOnce: true);
         SetCameraHumanZoom();
         currentHumanCount = 0;
         Level.SetAboard(0);

@@ -2,8 +2,11 @@ using System.Numerics;
 
 /// <summary>
 /// Where each passenger of a drop comes down relative to the point it was let go over: rows
-/// across the flight line of three and two in turn, each row set between the gaps of the one
-/// before, so every canopy (2.6 m across) has room of its own. The first seats take the front row.
+/// across the flight line of two and one in turn, each row set between the gaps of the one
+/// before, so every canopy (2.6 m across) has room of its own. The drop stretches forward along
+/// the line from where it was let go, like a stick of jumpers leaving one after another, where
+/// the targets follow one another, rather than across it, where they end within a few metres of
+/// the line. The first seats take the first row.
 /// </summary>
 public static class DropFormation
 {
@@ -17,14 +20,13 @@ public static class DropFormation
     public static Vector3 Offset(int index, int count)
     {
         if (count <= 1 || index < 0 || index >= count) return Vector3.Zero;
-        var rows = RowsFor(count);
         var (row, column) = Place(index);
-        var x = RowWidth(row) == 3 ? (column - 1) * Spacing : (column - 0.5f) * Spacing;
-        // A lone pair or trio keeps its middle on the line; a longer drop is centred along it.
-        var z = ((rows - 1) * 0.5f - row) * RowGap;
-        if (count == 2) x = (index - 0.5f) * Spacing;
-        return new Vector3(x, 0f, z);
+        var x = RowWidth(row) == 2 ? (column - 0.5f) * Spacing : 0f;
+        return new Vector3(x, 0f, row * RowGap);
     }
+
+    /// <summary>How far ahead of the point let go over the middle of a drop of <paramref name="count"/> comes down.</summary>
+    public static float MiddleAhead(int count) => Math.Max(0, RowsFor(count) - 1) * 0.5f * RowGap;
 
     /// <summary>How many rows <paramref name="count"/> passengers fill.</summary>
     public static int RowsFor(int count)
@@ -34,7 +36,7 @@ public static class DropFormation
         return row + 1;
     }
 
-    private static int RowWidth(int row) => row % 2 == 0 ? 3 : 2;
+    private static int RowWidth(int row) => row % 2 == 0 ? 2 : 1;
 
     private static (int Row, int Column) Place(int index)
     {

@@ -249,12 +249,34 @@ public class Human : Component
     public void Jump(Vector3 spread)
     {
         if (inWater) return;
+        StopRoutine(nameof(JumpLaterRoutine));
         Release(true, push: false);
         // The jumpers leave their seats side by side: solid, they would shove each other off
         // their places in the formation. They are solid again once the canopies are apart.
         collider.isTrigger = true;
         animator.Play("ParachuteHidden");
         StartRoutine(nameof(FreeFallRoutine), FreeFallRoutine(Transform.Position.Y, new Vector3(spread.X, 0f, spread.Z)));
+    }
+
+    /// <summary>
+    /// Jumps <paramref name="delay"/> seconds from now, riding in its seat until then, sliding
+    /// across to <paramref name="placeX"/> as it falls: one of a stick of jumpers leaving one
+    /// after another, so the drop stretches along the line under the aircraft's path.
+    /// </summary>
+    public void JumpLater(float delay, float placeX)
+    {
+        if (inWater) return;
+        StopRoutine(nameof(JumpLaterRoutine));
+        StartRoutine(nameof(JumpLaterRoutine), JumpLaterRoutine(delay, placeX));
+    }
+
+    /// <summary>True while it waits in its seat for its turn to jump.</summary>
+    public bool WaitingToJump => IsRoutineRunning(nameof(JumpLaterRoutine));
+
+    private IEnumerator JumpLaterRoutine(float delay, float placeX)
+    {
+        if (delay > 0f) yield return Wait.Seconds(delay);
+        Jump(new Vector3(placeX - Transform.Position.X, 0f, 0f));
     }
 
     /// <summary>The canopy is open and the passenger has not come down yet: wind carries it.</summary>
@@ -297,26 +319,33 @@ public class Human : Component
     private IEnumerator FreeFallRoutine(float startY, Vector3 spread)
     {
         var slide = spread / SpreadSeconds;
-        var slid = 0f;
-        var fell = 0f;
-        rigidbody.velocity += slide;
+        var t = 0f;
         while (!didHitRunway && !didHitScore && !inWater)
         {
-            yield return null;
-            fell += Time.DeltaTime;
-            slid += Time.DeltaTime;
-            if (slid >= SpreadSeconds && slide != Vector3.Zero)
+            // Held, not pushed: the slide ends exactly at its place whatever else pulls on it.
+            if (t < SpreadSeconds)
             {
-                rigidbody.velocity -= slide;
+                var v = rigidbody.velocity;
+                rigidbody.velocity = new Vector3(slide.X, v.Y, slide.Z);
+            }
+            else if (slide != Vector3.Zero)
+            {
+                var v = rigidbody.velocity;
+                rigidbody.velocity = new Vector3(0f, v.Y, 0f);
                 slide = Vector3.Zero;
             }
-            if (startY - Transform.Position.Y >= CanopyDrop || fell >= MaxFreeFallSeconds) break;
+            if (!canopyOpen && (startY - Transform.Position.Y >= CanopyDrop || t >= MaxFreeFallSeconds)) Open();
+            if (canopyOpen && slide == Vector3.Zero) yield break;
+            yield return null;
+            t += Time.DeltaTime;
         }
-        if (slide != Vector3.Zero) rigidbody.velocity -= slide;
-        if (didHitRunway || didHitScore || inWater) yield break;
+    }
+
+    private void Open()
+    {
         collider.isTrigger = false;
-        OpenCanopy();
         rigidbody.drag = CanopyDrag;
+        OpenCanopy();
     }
 
     private void OpenCanopy()
@@ -328,6 +357,7 @@ public class Human : Component
 
     private void Release(bool playAnim, bool push = true)
     {
+        StopRoutine(nameof(JumpLaterRoutine));
         GameManager.HapticMedium();
         var wasCarried = rigidbody.isKinematic;
         if (playAnim) DisableRagdoll();
