@@ -9,8 +9,8 @@ namespace Skyhook.Bench;
 /// <summary>
 /// Start-up as a player meets it, whole processes timed from start to exit: the first frame
 /// drawn in a window (needs a display) and the first headless frame, from the newest Linux
-/// release archive in out/packages (tools/package.sh linux-x64) and from <c>dotnet run</c> on
-/// the Release build; then the archive's pilot over every level as one process, against the game
+/// release archive in out/packages (tools/package.sh linux-x64), from the Release build's own
+/// executable and from <c>dotnet run</c> on it; then the archive's pilot over every level as one process, against the game
 /// time its closing line reports. Each start-up figure is the median of five runs after one that
 /// warms the disk cache.
 /// </summary>
@@ -35,6 +35,15 @@ public sealed partial class StartupBenchmark : IBenchmark
                 var exe = Path.Combine(game, "skyhook");
                 if (display) report.Add("startup.archive.window-first-frame", Median(exe, [], WindowFrame, scratch), "s");
                 report.Add("startup.archive.headless-first-frame", Median(exe, [], HeadlessFrame, scratch), "s");
+            }
+
+            // The Release build's own executable, which dotnet run starts once it has checked the project:
+            // the difference from dotnet run is the SDK's, the difference from the archive is ReadyToRun's.
+            var build = Path.Combine(repo, "src", "Skyhook.Desktop", "bin", "Release", "net10.0", "Skyhook.Desktop");
+            if (File.Exists(build))
+            {
+                if (display) report.Add("startup.build.window-first-frame", Median(build, [], WindowFrame, scratch), "s");
+                report.Add("startup.build.headless-first-frame", Median(build, [], HeadlessFrame, scratch), "s");
             }
 
             string[] dotnetRun = ["run", "--project", Path.Combine(repo, "src", "Skyhook.Desktop"), "-c", "Release", "--no-build", "--"];

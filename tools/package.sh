@@ -6,9 +6,10 @@
 #
 # Writes out/packages/skyhook-VERSION-RID.tar.gz (.zip for win-x64), each holding one folder
 # skyhook-VERSION-RID/ with the game's executable at its top, and prints one line an archive.
-# Trimming stays off: the content loader makes its types and members from names in the content
-# files, which the trimmer cannot see (it warns about the loader, the JSON save form and
-# Raylib-cs), so a trimmed build could fail on content that the shipped levels happen not to use.
+# Trimming stays off: the content loader, the object cloner and the event bindings make types and
+# members from names in the content files, which the trimmer cannot see (70 warnings), so a
+# trimmed build could fail on content the shipped levels happen not to use; and trimming turns
+# off the reflection-based JSON the save system's UserData.json form is written with.
 set -euo pipefail
 
 cd "$(dirname "$0")/.."

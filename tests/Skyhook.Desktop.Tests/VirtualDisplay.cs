@@ -25,6 +25,7 @@ internal sealed class VirtualDisplay : IDisposable
         for (var attempt = 0; attempt < 20; attempt++)
         {
             var number = Random.Shared.Next(200, 900);
+            ClearIfStale(number);
             if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) continue;
             var start = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
             foreach (var arg in new[] { $":{number}", "-screen", "0", "1280x1600x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
@@ -93,5 +94,33 @@ internal sealed class VirtualDisplay : IDisposable
         if (!server.HasExited) server.Kill();
         server.WaitForExit();
         server.Dispose();
+        // A killed server leaves its lock and socket behind; left there, they use up the display
+        // numbers run after run until no test can find one.
+        Forget(Name.TrimStart(':'));
+    }
+
+    /// <summary>Removes the lock and socket of a display whose server is gone (killed before it could tidy up).</summary>
+    private static void ClearIfStale(int number)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        try
+        {
+            if (!File.Exists(lockFile) || !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid)) return;
+            if (Directory.Exists($"/proc/{pid}")) return;
+            Forget(number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private static void Forget(string number)
+    {
+        try
+        {
+            File.Delete($"/tmp/.X{number}-lock");
+            File.Delete($"/tmp/.X11-unix/X{number}");
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }

@@ -156,12 +156,23 @@ public sealed class LevelPlaythroughTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Taking_off_and_doing_nothing_more_loses_from_the_second_level_on(int level)
+    public void Taking_off_and_doing_nothing_more_loses_on_every_level(int level)
     {
         using var host = StartAt(level);
         var result = Fly(level, new Autopilot(host.Runtime) { LastLevel = level - 1, HandsOff = true }, host);
-        if (level == 1) Assert.True(result.Points == 0, $"level 1 untouched: {result}");
-        else Assert.False(result.Won, $"level {level} was won untouched: {result}");
+        Assert.False(result.Won, $"level {level} was won untouched: {result}");
+        Assert.Equal(0, result.Points);
+        // Level 1 has nothing to fly into: it is lost because no one came down on a target, and says so.
+        if (level == 1)
+        {
+            Assert.Equal(CrashCause.NoneOnTarget, LevelState.Of(host.Runtime).Cause);
+            host.RunFor(2f);
+            var lose = host.Scene.Find("Canvas/Lose")!;
+            var texts = lose.GetComponentsInChildren<TextLabel>().Select(t => t.Text).ToList();
+            Assert.Contains("No one landed on a target", texts);
+            Assert.Contains("MISSED!", texts);
+            Assert.DoesNotContain("CRASHED!", texts);
+        }
     }
 
     [Theory]

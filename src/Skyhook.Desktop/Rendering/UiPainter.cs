@@ -92,7 +92,7 @@ public sealed class UiPainter : IDisposable
                     DrawImage(image, ref stats);
                     break;
                 case TextLabel label when label.Enabled && label.Text.Length > 0:
-                    var size = FittedSize(label.Font, label.Text, label.ScreenRect, label.ScreenFontSize);
+                    var size = FittedSize(label, label.ScreenRect, label.ScreenFontSize);
                     DrawOutline(label, label.ScreenRect, size, label.Alignment, ref stats);
                     DrawText(label.Font, label.Text, label.ScreenRect, size, label.Alignment, label.DrawColor, ref stats);
                     break;
@@ -160,15 +160,24 @@ public sealed class UiPainter : IDisposable
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     };
 
-    /// <summary>The label's size times the player's text size, cut back to fit the rectangle's width when it was made to fit there.</summary>
-    private float FittedSize(EngineFont? font, string text, Rect rect, float size)
+    /// <summary>Text is never drawn smaller than this many pixels tall, however small the window, unless its label shrinks to fit.</summary>
+    public const float MinimumPixels = 14f;
+
+    /// <summary>
+    /// The label's size times the player's text size, at least <see cref="MinimumPixels"/>, cut
+    /// back to fit the rectangle's width: never below the size the label was made at (what fitted
+    /// before still shows as it did), except for a label that shrinks to fit, whose text (a score,
+    /// a level number) may grow past any box and is drawn as small as it must be to stay inside.
+    /// </summary>
+    private float FittedSize(TextLabel label, Rect rect, float size)
     {
-        var wanted = size * TextScale;
-        if (TextScale <= 1f || rect.Width <= 0f) return wanted;
-        fonts.TryGet(font, out var loaded);
-        var width = Raylib.MeasureTextEx(loaded, text, wanted, wanted / FontCache.BaseSize).X;
-        // Never below the size the label was made at: what fitted before still shows as it did.
-        return width <= rect.Width ? wanted : MathF.Max(size, wanted * rect.Width / width);
+        var wanted = MathF.Max(size * TextScale, MinimumPixels);
+        if (rect.Width <= 0f || (wanted <= size && !label.ShrinkToFit)) return wanted;
+        fonts.TryGet(label.Font, out var loaded);
+        var width = Raylib.MeasureTextEx(loaded, label.Text, wanted, wanted / FontCache.BaseSize).X;
+        if (width <= rect.Width) return wanted;
+        var fitted = wanted * rect.Width / width;
+        return label.ShrinkToFit ? fitted : MathF.Max(MathF.Min(size, wanted), fitted);
     }
 
     /// <summary>The label's rim: the text in the rim colour, shifted round it in eight directions, under the text itself.</summary>

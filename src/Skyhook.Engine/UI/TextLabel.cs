@@ -16,6 +16,7 @@ public sealed class TextLabel : Graphic
     [Serialized] private Font? font;
     [Serialized] private Color outlineColor = new(0, 0, 0, 0);
     [Serialized] private float outlineWidth = 0.06f;
+    [Serialized] private bool shrinkToFit;
 
     public TextLabel()
     {
@@ -25,6 +26,9 @@ public sealed class TextLabel : Graphic
 
     /// <summary>The text shown; null reads back as empty.</summary>
     public string Text { get => text ?? ""; set => text = value; }
+
+    /// <summary>Drawn as small as it must be to stay inside its box: for text of any length (a score, a count).</summary>
+    public bool ShrinkToFit { get => shrinkToFit; set => shrinkToFit = value; }
 
     public float FontSize { get => fontSize; set => fontSize = value; }
 

@@ -93,6 +93,7 @@ public sealed class PlayerControlsTests : IDisposable
         Assert.Equal(0, Runtime.Settings.GetInt(LevelManager.LevelKey));
 
         aircraft = TakeOffWithEnter();
+        LevelState.Of(Runtime).Land(null!, onTarget: true, 10); // someone came down on a target
         aircraft.EndLevel();
         for (var i = 0; i < 600 && DefaultButton.FindPressable(Runtime) is null; i++) Frames(1, new KeyState());
         Press(new KeyState(Submit: true));

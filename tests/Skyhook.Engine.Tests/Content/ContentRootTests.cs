@@ -11,7 +11,7 @@ public sealed class ContentRootTests
         var root = ContentLibrary.FindContentRoot(AppContext.BaseDirectory);
         Assert.True(File.Exists(Path.Combine(root, "..", "Skyhook.sln")), $"{root} is not the repository's content folder");
 
-        var library = new ContentLibrary(root);
+        var library = new ContentLibrary(root).RegisterPrimitives();
         var red = library.GetAsset<Material>("materials/sample-red");
         Assert.Equal(("sample red", 0xE0 / 255f), (red.Name, red.Color.R));
 

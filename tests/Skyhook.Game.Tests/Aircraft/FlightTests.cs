@@ -141,6 +141,7 @@ public sealed class FlightTests : FlyingAircraft
         var rigZ = world.Rig.Position.Z;
         world.Step();
         Assert.Equal(rigZ, world.Rig.Position.Z); // the rig stops following forward
+        world.LandOnTarget();
         Assert.True(world.Host.RunUntil(() => world.WinPanel.ActiveSelf, 2000), "the level was never won");
         Assert.False(aircraft.IsRoutineRunning("InputRoutine"));
         Assert.True(world.Rig.Position.Y <= aircraft.cameraDropEndYPosition + 0.5f);

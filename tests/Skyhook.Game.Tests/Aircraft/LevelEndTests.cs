@@ -95,6 +95,7 @@ public sealed class LevelEndTests : FlyingAircraft
         Assert.True(aircraft.currentMovementSpeed > 0f);
         Assert.False(world.WinPanel.ActiveSelf);
 
+        world.LandOnTarget(); // someone dropped earlier is down on a target
         world.Step(24); // 1 s in
         Assert.Equal(0f, aircraft.currentMovementSpeed);
         var z = world.Body.Position.Z;

@@ -27,6 +27,7 @@ public sealed class LevelStateTests : FlyingAircraft
         ScoreManager.Instance.AddScore(20);
         aircraft.SetMouseDown(false);
         world.Step();
+        world.LandOnTarget(world.Passengers[0], 20);
         aircraft.EndLevel();
         aircraft.EndLevel(); // the descent calls it every frame it stays low
         aircraft.Crash(); // a wreck after the win changes nothing of the level
@@ -91,8 +92,93 @@ public sealed class LevelStateTests : FlyingAircraft
         Assert.Equal("0/3", world.CapacityText.Text);
 
         TakeOff();
+        world.LandOnTarget();
         aircraft.EndLevel();
         Assert.Equal(LevelOutcome.Won, level.Outcome);
         Assert.Equal(new[] { ("Level Started", 1), ("Level Failed", 1), ("Level Started", 1), ("Level Completed", 1) }, world.LevelEvents());
+    }
+
+    /// <summary>Flies, catches both passengers and lets them go; they fall towards the sea of a level without targets.</summary>
+    private void DropBoth()
+    {
+        TakeOff();
+        aircraft.SetMouseDown(true);
+        foreach (var p in world.Passengers) aircraft.OnHitHuman(p, out _);
+        aircraft.SetMouseDown(false);
+        world.Step();
+        Assert.Equal(2, level.Airborne);
+    }
+
+    [Fact]
+    public void A_flight_that_lets_no_one_go_ends_lost_at_once_with_no_one_on_a_target()
+    {
+        TakeOff();
+        aircraft.EndLevel();
+        Assert.Equal(LevelOutcome.Lost, level.Outcome);
+        Assert.Equal(CrashCause.NoneOnTarget, level.Cause);
+        Assert.True(world.LosePanel.ActiveSelf);
+        Assert.Equal(1, Reports("Level Failed"));
+        Assert.Equal(0, Reports("Level Completed"));
+        Assert.Equal(0, world.Haptics.Count(HapticKind.Medium)); // no celebration
+    }
+
+    [Theory]
+    [InlineData("one on a target", LevelOutcome.Won)]
+    [InlineData("both in the sea", LevelOutcome.Lost)]
+    [InlineData("one on a runway, one in the sea", LevelOutcome.Lost)]
+    public void After_the_flight_the_level_waits_for_the_passengers_let_go_and_is_won_by_the_first_on_a_target(string how, LevelOutcome outcome)
+    {
+        DropBoth();
+        aircraft.EndLevel();
+        world.Step(10);
+        Assert.False(level.HasEnded); // both still in the air
+        var (first, second) = (world.Passengers[0], world.Passengers[1]);
+        switch (how)
+        {
+            case "one on a target":
+                world.LandOnTarget(first);
+                break;
+            case "both in the sea":
+                level.Sink(first);
+                Assert.False(level.HasEnded, "one is still in the air");
+                level.Sink(second);
+                break;
+            default:
+                level.Land(first, onTarget: false, 0);
+                level.Sink(second);
+                break;
+        }
+        var frame = world.Host.Frame;
+        world.Step();
+        Assert.Equal(outcome, level.Outcome);
+        Assert.Equal(frame + 1, world.Host.Frame); // decided in the frame after the last landing that counted
+        Assert.Equal(outcome == LevelOutcome.Won ? CrashCause.Unknown : CrashCause.NoneOnTarget, level.Cause);
+        Assert.Equal(outcome == LevelOutcome.Won, world.WinPanel.ActiveSelf);
+        Assert.Equal(1, Reports(outcome == LevelOutcome.Won ? "Level Completed" : "Level Failed"));
+    }
+
+    [Fact]
+    public void Passengers_that_never_come_down_are_waited_for_a_few_seconds_then_the_level_is_lost()
+    {
+        DropBoth();
+        aircraft.resultWaitSeconds = 2f;
+        aircraft.EndLevel();
+        world.Host.RunFor(1.9f);
+        Assert.False(level.HasEnded);
+        world.Host.RunFor(0.2f);
+        Assert.Equal(LevelOutcome.Lost, level.Outcome);
+        Assert.Equal(CrashCause.NoneOnTarget, level.Cause);
+    }
+
+    [Fact]
+    public void A_crash_while_the_level_waits_on_its_passengers_loses_it_as_a_crash()
+    {
+        DropBoth();
+        aircraft.EndLevel();
+        aircraft.CheckLowAltitudeCrash(new System.Numerics.Vector3(0, -5, 0));
+        world.LandOnTarget(world.Passengers[0]);
+        world.Step();
+        Assert.Equal(LevelOutcome.Lost, level.Outcome);
+        Assert.Equal(CrashCause.TooLow, level.Cause);
     }
 }

@@ -93,6 +93,7 @@ public sealed class ZoneTests : FlyingAircraft
             }
         }
 
+        world.LandOnTarget(passenger);
         Assert.True(world.Host.RunUntil(() => world.WinPanel.ActiveSelf, 2000), "the level was never won");
         var pose = holdThrough ? world.ZoomPose : world.DropPose;
         Assert.True(Vector3.Distance(pose.LocalPosition, world.Camera.LocalPosition) < 1e-3f, $"camera at {world.Camera.LocalPosition}");

@@ -245,6 +245,13 @@ public sealed class GameWorld : IDisposable
         (T)target.GetType().GetField(field, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(target)!;
 
     /// <summary>The analytics events written so far, as (name, "Level" parameter) pairs.</summary>
+    /// <summary>
+    /// What a passenger coming down on a score target tells the level (this world's levels hold
+    /// no targets): a level whose flight is over is won by it.
+    /// </summary>
+    public void LandOnTarget(Human? passenger = null, int points = 10) =>
+        LevelState.Of(Host.Runtime).Land(passenger!, onTarget: true, points);
+
     public List<(string Event, int Level)> LevelEvents()
     {
         var result = new List<(string, int)>();

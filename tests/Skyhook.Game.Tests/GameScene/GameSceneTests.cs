@@ -177,6 +177,7 @@ public sealed class GameSceneTests : IDisposable
         Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
         host.Step(300); // far along: the aircraft flies on while the camera sinks
         ScoreManager.Instance.AddScore(70);
+        LevelState.Of(host.Runtime).Land(null!, onTarget: true, 70); // the passenger those points came from
         aircraft.EndLevel();
         host.Step();
 

@@ -69,6 +69,7 @@ public sealed class MagnetToggleTests : IDisposable
         for (var i = 0; i < 2000 && !aircraft.InDropZone && !state.HasEnded; i++) Flick(game, aircraft);
         Assert.True(aircraft.InDropZone, $"never reached the drop zone ({state.Outcome})");
         Assert.True(aircraft.currentHumanCount > 0, "the magnet caught nobody on the way");
+        FlyOverNextTarget(game, aircraft);
         game.TapAt(Sky);
         Assert.False(aircraft.isMouseDown, "the next tap drops");
         Assert.True(game.Host.RunUntil(() => state.HasEnded, 60 * 30), "the level never ended");
@@ -89,6 +90,15 @@ public sealed class MagnetToggleTests : IDisposable
         return ReplayRun.Play(host.Runtime, recording);
     }
 
+    /// <summary>Flies on until over the nearest target ahead, where a player aiming for it lets go: only a landing on a target wins.</summary>
+    private static void FlyOverNextTarget(OptionsScene game, AircraftController aircraft)
+    {
+        var aim = LevelManager.Instance.currentLevel.levelCache.GetComponentsInChildren<ScorePoint>()
+            .Select(t => t.Transform.Position.Z - Skyhook.Game.Play.Autopilot.ReleaseLead)
+            .Where(z => z > aircraft.aircraftTransform.Position.Z).DefaultIfEmpty(float.NegativeInfinity).Min();
+        Assert.True(game.Host.RunUntil(() => aircraft.aircraftTransform.Position.Z >= aim, 600), "never came over a target");
+    }
+
     [Fact]
     public void A_play_in_toggle_mode_replays_the_same_in_a_fresh_folder_and_its_file_says_the_mode()
     {
@@ -104,6 +114,7 @@ public sealed class MagnetToggleTests : IDisposable
             Assert.True(game.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
             game.TapAt(Sky);
             for (var i = 0; i < 2000 && !aircraft.InDropZone; i++) Flick(game, aircraft);
+            FlyOverNextTarget(game, aircraft);
             game.TapAt(Sky);
             game.Host.RunUntil(() => LevelState.Current.HasEnded, 60 * 30);
             game.Host.Step(5);
@@ -142,6 +153,32 @@ public sealed class MagnetToggleTests : IDisposable
         game.Host.Release(Sky.X, Sky.Y);
         game.Host.Step();
         Assert.Equal(afterRelease, aircraft.isMouseDown);
+    }
+
+    [Fact]
+    public void In_toggle_mode_a_pause_and_the_press_that_flies_on_leave_the_magnet_on()
+    {
+        using var game = new OptionsScene(dataDir.Path, s => s.SetInt(PlayerOptions.MagnetModeKey, (int)MagnetMode.Toggle));
+        var aircraft = AircraftController.Instance;
+        game.Tap("Canvas/Gameplay/Start Button");
+        Assert.True(game.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
+        game.TapAt(Sky);
+        Assert.True(aircraft.isMouseDown);
+
+        Assert.Equal("Tap", game.Find("Canvas/Gameplay/Tutorial Hand/Caption").GetComponent<TextLabel>()!.Text);
+
+        PauseMenu.Instance.Pause();
+        game.Host.Step(3);
+        Assert.True(aircraft.isMouseDown, "the pause let go of no held finger, so the magnet stays on");
+        game.Tap("Canvas/Pause/Resume Button");
+        Assert.True(PauseMenu.Instance.WaitsForHold);
+        Assert.Contains(game.Find("Canvas").GetComponentsInChildren<TextLabel>(), l => l.Text == "Tap to fly on");
+        game.TapAt(Sky); // the press that flies on
+        game.Host.Step(5);
+        Assert.False(game.Runtime.IsPaused);
+        Assert.True(aircraft.isMouseDown, "flying on is no tap: the magnet is still on");
+        game.TapAt(Sky);
+        Assert.False(aircraft.isMouseDown, "and the next tap drops as usual");
     }
 
     [Fact]

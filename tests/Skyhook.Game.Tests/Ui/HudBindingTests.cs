@@ -103,6 +103,7 @@ public sealed class HudBindingTests : IDisposable
         world.Step();
         Assert.Empty(paid);
 
+        world.LandOnTarget(points: 0);
         world.Aircraft.EndLevel();
         world.Step();
         Assert.Equal(new[] { 30 }, paid);
@@ -122,6 +123,7 @@ public sealed class HudBindingTests : IDisposable
         world.Step(40);
         score.ResetScore(); // a reset is not a loss of coins
         score.AddScore(15);
+        world.LandOnTarget(points: 0);
         world.Aircraft.EndLevel();
         world.Step();
         Assert.Equal(new[] { 15 }, paid);

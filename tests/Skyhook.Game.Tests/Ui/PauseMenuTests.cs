@@ -150,17 +150,23 @@ public sealed class PauseMenuTests : IDisposable
     public void A_switch_flips_its_setting_on_disk_and_its_label_says_which_way(string button, string key, int initial, string before, string after)
     {
         var label = host.Scene.Find(button + "/Label")!.GetComponent<TextLabel>()!;
+        var face = host.Scene.Find(button)!.GetComponent<Image>()!;
         PauseMenu.Instance.Pause();
         host.Step();
         Assert.Equal(before, label.Text);
         Assert.Equal(initial, host.Runtime.Settings.GetInt(key, initial));
+        var first = face.Color;
+        Assert.Equal(before.EndsWith("OFF"), first == PauseMenu.OffColor);
 
         Click(button);
         Assert.Equal(after, label.Text);
         Assert.Equal(1 - initial, StoredOnDisk(key));
+        Assert.NotEqual(first, face.Color); // ON and OFF differ in look, not in words alone
+        Assert.Equal(after.EndsWith("OFF"), face.Color == PauseMenu.OffColor);
 
         Click(button);
         Assert.Equal(before, label.Text);
+        Assert.Equal(first, face.Color);
         Assert.Equal(initial, StoredOnDisk(key));
         Assert.True(host.Runtime.IsPaused, "a switch does not end the pause");
     }

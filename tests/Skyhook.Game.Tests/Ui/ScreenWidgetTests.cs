@@ -21,19 +21,22 @@ public sealed class ScreenWidgetTests : GameFixture
         Runtime.ScreenHeight = height;
     }
 
+    // Portrait: scaled by the height alone. Landscape: by the height and a growth with the width it gains, up to a limit.
     [Theory]
-    [InlineData(1080, 2340, 1535.13f)]
-    [InlineData(1080, 1920, 1870.94f)]
-    [InlineData(1270, 500, 8448.33f)]
-    public void The_reference_widens_with_the_screen_so_the_canvas_is_scaled_by_its_height(int width, int height, float referenceX)
+    [InlineData(1080, 2340, 1535.13f, 1f)]
+    [InlineData(1080, 1920, 1870.94f, 1f)]
+    [InlineData(1200, 1200, 3326.12f, 1f)]
+    [InlineData(1200, 1100, 3326.12f, 1.0909f)]
+    [InlineData(1270, 500, 7346.37f, CanvasReferenceScaler.MaxLandscapeGrowth)]
+    public void The_reference_widens_with_the_screen_so_the_canvas_is_scaled_by_its_height(int width, int height, float referenceX, float growth)
     {
         Resize(width, height);
         var scaler = Scaler().canvasScaler;
         Assert.Equal(CanvasScaleMode.ScaleWithScreenSize, scaler.ScaleMode);
         Assert.Equal(0f, scaler.MatchWidthOrHeight);
         Assert.Equal(referenceX, scaler.ReferenceResolution.X, 0.1f);
-        Assert.Equal(2048f, scaler.ReferenceResolution.Y);
-        Assert.Equal(height * 0.4618f / 1536f, scaler.ScaleFactor, 4);
+        Assert.Equal(2048f / growth, scaler.ReferenceResolution.Y, 0.1f);
+        Assert.Equal(height * 0.4618f / 1536f * growth, scaler.ScaleFactor, 4);
     }
 
     [Fact]
@@ -43,11 +46,11 @@ public sealed class ScreenWidgetTests : GameFixture
         var scaler = Scaler().canvasScaler;
         Resize(1270, 500);
         Host.Step();
-        Assert.Equal(500 * 0.4618f / 1536f, scaler.ScaleFactor, 4);
+        Assert.Equal(500 * 0.4618f / 1536f * CanvasReferenceScaler.MaxLandscapeGrowth, scaler.ScaleFactor, 4);
         Resize(0, 0); // minimised: the last shape's reference stays
         Host.Step();
         Resize(1270, 500);
-        Assert.Equal(500 * 0.4618f / 1536f, scaler.ScaleFactor, 4);
+        Assert.Equal(500 * 0.4618f / 1536f * CanvasReferenceScaler.MaxLandscapeGrowth, scaler.ScaleFactor, 4);
     }
 
     [Fact]

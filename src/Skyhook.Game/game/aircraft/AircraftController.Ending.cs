@@ -77,20 +77,46 @@ public partial class AircraftController
 
     /// <summary>
     /// The one end of every level, whichever road led here (the drop descent, the landing's
-    /// roll-out, any crash): the win's pulse and confetti, then the level state ends, and the
-    /// analytics, the HUD's panel and hand and the jingle follow from that. A level that has
-    /// already ended is left as it is.
+    /// roll-out, any crash). A crash ends the level lost at once. The end of a flight waits for
+    /// the result: the first passenger down on a target wins (the pulse and the confetti), and
+    /// when everyone let go is down, or has had <see cref="resultWaitSeconds"/>, without one on a
+    /// target, the level is lost. The level state then ends, and the analytics, the HUD's panel
+    /// and hand and the jingle follow from that. A level that has already ended is left as it is.
     /// </summary>
     private void FinishLevel(LevelOutcome outcome)
     {
         if (Level.HasEnded) return;
-        if (outcome == LevelOutcome.Won)
+        if (outcome == LevelOutcome.Lost)
         {
-            GameManager.HapticMedium();
-            PlaceCelebration();
-            gameEndEffect.SafePlay();
+            Level.End(LevelOutcome.Lost, lastCrashCause);
+            return;
         }
-        Level.End(outcome, outcome == LevelOutcome.Lost ? lastCrashCause : CrashCause.Unknown);
+        if (awaitingResult) return;
+        awaitingResult = true;
+        StartRoutine(nameof(ResultRoutine), ResultRoutine());
+    }
+
+    private IEnumerator ResultRoutine()
+    {
+        var deadline = Time.GameTime + resultWaitSeconds;
+        while (!Level.HasEnded)
+        {
+            if (Level.OnTarget > 0)
+            {
+                GameManager.HapticMedium();
+                PlaceCelebration();
+                gameEndEffect.SafePlay();
+                Level.End(LevelOutcome.Won);
+                yield break;
+            }
+            if (Level.Airborne == 0 || Time.GameTime >= deadline)
+            {
+                lastCrashCause = CrashCause.NoneOnTarget;
+                Level.End(LevelOutcome.Lost, CrashCause.NoneOnTarget);
+                yield break;
+            }
+            yield return null;
+        }
     }
 
     /// <summary>

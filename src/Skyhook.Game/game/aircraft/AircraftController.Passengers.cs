@@ -42,6 +42,7 @@ public partial class AircraftController
         }
         didDropAll = true;
         JumpAll();
+        Level.Release(humans);
         currentHumanCount = 0;
         Level.SetAboard(0);
         Level.Drop();

@@ -29,6 +29,7 @@ public partial class AircraftController
         didDropAll = true;
         onEndOfDropZone = true;
         JumpAll(atOnce: true);
+        Level.Release(humans);
         SetCameraHumanZoom();
         currentHumanCount = 0;
         Level.SetAboard(0);

@@ -65,6 +65,8 @@ public partial class AircraftController : MonoSingleton<AircraftController>
     public float fireDeathTime = 4f;
     /// <summary>Where the win's confetti goes off, seen from the camera (x right, y up, z ahead).</summary>
     public Vector3 celebrationOffset = new(0f, 0f, 12f);
+    /// <summary>Seconds after the flight's end that passengers still in the air get to come down before the level is decided without them.</summary>
+    public float resultWaitSeconds = 5f;
     [ReadOnly, NonSerialized] public CrashCause lastCrashCause;
 
     [Title("Camera")]
@@ -82,6 +84,7 @@ public partial class AircraftController : MonoSingleton<AircraftController>
     [NonSerialized] private Vector3 initialPosition;
 
     [NonSerialized] private LevelState level;
+    [NonSerialized] private bool awaitingResult;
 
     /// <summary>True while the flight step runs: from the end of the take-off until a landing, a crash or the win.</summary>
     public bool IsFlying => IsRoutineRunning(nameof(InputRoutine));
@@ -128,6 +131,9 @@ public partial class AircraftController : MonoSingleton<AircraftController>
         // A crash or a win has already stopped the flight; a restart from the pause panel has not,
         // and the old take-off, flight or landing would carry the fresh aircraft off under the start button.
         AbandonFlight();
+        // A level still waiting on its passengers' landings is decided no more.
+        StopRoutine(nameof(ResultRoutine));
+        awaitingResult = false;
         planeAnimator.Play("PlaneIdle");
         lastCrashCause = CrashCause.Unknown;
         onDropZone = false;

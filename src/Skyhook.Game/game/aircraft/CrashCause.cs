@@ -1,4 +1,4 @@
-/// <summary>What brought the aircraft down, for the words the Lose panel shows.</summary>
+/// <summary>Why a level was lost (mostly what brought the aircraft down), for the words the Lose panel shows.</summary>
 public enum CrashCause
 {
     /// <summary>A crash called from outside the flight (a scene binding, a test): no cause known.</summary>
@@ -18,4 +18,7 @@ public enum CrashCause
 
     /// <summary>Came in to land at a bad pitch or ran off the runway while landing.</summary>
     Landing = 5,
+
+    /// <summary>No crash: the flight came through, but no one it let go landed on a target.</summary>
+    NoneOnTarget = 6,
 }

@@ -47,6 +47,14 @@ public sealed class LevelState
 
     public int Sunk { get; private set; }
 
+    /// <summary>Passengers let go in the drop (or thrown off on leaving the drop zone) in this level.</summary>
+    public int LetGo { get; private set; }
+
+    /// <summary>Passengers let go that have not come down yet: on a target, a runway or in the sea.</summary>
+    public int Airborne => airborne.Count;
+
+    private readonly HashSet<Human> airborne = new();
+
     public bool HasEnded => Phase == LevelPhase.Ended;
 
     public event Action<LevelStarted> LevelStarted;
@@ -70,6 +78,8 @@ public sealed class LevelState
         OnTarget = 0;
         OnRunway = 0;
         Sunk = 0;
+        LetGo = 0;
+        airborne.Clear();
         Phase = LevelPhase.Waiting;
         LevelStarted?.Invoke(new LevelStarted(capacity));
         PhaseChanged?.Invoke(Phase);
@@ -99,8 +109,19 @@ public sealed class LevelState
         PointsScored?.Invoke(new PointsScored(points, total));
     }
 
+    /// <summary>The aircraft let these passengers go; the level's result waits for them to come down.</summary>
+    public void Release(IReadOnlyList<Human> passengers)
+    {
+        foreach (var passenger in passengers)
+        {
+            if (passenger is null || passenger.inWater || passenger.didHitScore || passenger.didHitRunway) continue;
+            if (airborne.Add(passenger)) LetGo++;
+        }
+    }
+
     public void Land(Human passenger, bool onTarget, int points)
     {
+        airborne.Remove(passenger);
         if (onTarget) OnTarget++;
         else OnRunway++;
         PassengerLanded?.Invoke(new PassengerLanded(passenger, onTarget, points));
@@ -108,6 +129,7 @@ public sealed class LevelState
 
     public void Sink(Human passenger)
     {
+        airborne.Remove(passenger);
         Sunk++;
         PassengerSunk?.Invoke(new PassengerSunk(passenger));
     }

@@ -47,4 +47,16 @@ public class MagnetControl : Component
     {
         if (pressing) travelled += delta.Length();
     }
+
+    /// <summary>
+    /// The tutorial's words for the mode the player chose: the game's captions speak of holding,
+    /// which in the "toggle" mode is not what the player does.
+    /// </summary>
+    public static string Caption(string text, MagnetMode mode) => mode != MagnetMode.Toggle ? text : text switch
+    {
+        "Hold" => "Tap",
+        "Release to Drop" => "Tap to Drop",
+        "Hold to fly on" => "Tap to fly on",
+        _ => text,
+    };
 }

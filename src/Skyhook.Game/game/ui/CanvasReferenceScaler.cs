@@ -17,6 +17,9 @@ public class CanvasReferenceScaler : Component
     /// <summary>Width over height of the screen that gets <see cref="mainReferenceResolution"/> exactly.</summary>
     public const float ReferenceAspect = 0.4618f;
 
+    /// <summary>How much larger than height alone would make it the UI may grow in a wide window.</summary>
+    public const float MaxLandscapeGrowth = 1.15f;
+
     [ReadOnly, NonSerialized] public CanvasScaler canvasScaler;
     [Serialized] private Vector2 mainReferenceResolution = new(1536, 2048);
 
@@ -48,6 +51,10 @@ public class CanvasReferenceScaler : Component
         float h = appliedHeight;
         var aspect = w / h;
         var widened = mainReferenceResolution.X * aspect;
-        canvasScaler.ReferenceResolution = new Vector2(widened / ReferenceAspect, mainReferenceResolution.Y);
+        // A landscape window has height to spare for nothing but the play: the UI grows with the
+        // width it gains (up to a limit), or the HUD of a 1280x720 window would be a third the size
+        // of a phone's and its captions unreadable.
+        var landscape = Math.Clamp(aspect, 1f, MaxLandscapeGrowth);
+        canvasScaler.ReferenceResolution = new Vector2(widened / ReferenceAspect, mainReferenceResolution.Y) / landscape;
     }
 }

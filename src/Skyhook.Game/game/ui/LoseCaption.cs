@@ -1,11 +1,13 @@
 using Skyhook.Engine;
 
-/// <summary>One cause of a crash and the words the Lose panel shows for it.</summary>
+/// <summary>One cause of a loss and the words the Lose panel shows for it: a caption, and a title of its own if the panel's does not fit.</summary>
 [Serializable]
 public class CrashCaption
 {
     public CrashCause cause;
     public string text = "";
+    /// <summary>Empty keeps the panel's own title.</summary>
+    public string title = "";
 }
 
 /// <summary>The Lose panel's caption, chosen by what brought the aircraft down.</summary>
@@ -15,6 +17,9 @@ public class LoseCaption : Component
     public List<CrashCaption> captions = new();
     /// <summary>Shown for a cause with no caption of its own.</summary>
     public string fallback = "Mind the rocks and the water";
+    /// <summary>The panel's title, which a cause with a title of its own replaces (a level lost without a crash is not "CRASHED!").</summary>
+    public TextLabel titleLabel;
+    public string titleFallback = "CRASHED!";
 
     [NonSerialized] private TextLabel label;
     [NonSerialized] private CrashCause? shown;
@@ -29,6 +34,14 @@ public class LoseCaption : Component
         if (cause == shown) return;
         shown = cause;
         label.Text = TextFor(cause);
+        if (titleLabel.IsAlive()) titleLabel.Text = TitleFor(cause);
+    }
+
+    public string TitleFor(CrashCause cause)
+    {
+        foreach (var caption in captions)
+            if (caption.cause == cause && !string.IsNullOrEmpty(caption.title)) return caption.title;
+        return titleFallback;
     }
 
     public string TextFor(CrashCause cause)

@@ -60,7 +60,12 @@ public class PauseMenu : MonoSingleton<PauseMenu>
         if (IsPaused && AircraftController.Find() is { IsFlying: true } && InputPanel.Find() is { } surface)
         {
             WaitsForHold = true;
-            if (holdPrompt.IsAlive()) holdPrompt.SetActive(true);
+            if (holdPrompt.IsAlive())
+            {
+                holdPrompt.SetActive(true);
+                if (holdPrompt.GetComponentInChildren<TextLabel>(includeInactive: true) is { } words)
+                    words.Text = MagnetControl.Caption("Hold to fly on", PlayerOptions.Magnet(Runtime.Current.Settings));
+            }
             listenedSurface = surface;
             surface.onMouseDown ??= new OnMouseDownUpEvent();
             surface.onMouseDown.AddListener(OnSurfacePressed);
@@ -139,9 +144,24 @@ public class PauseMenu : MonoSingleton<PauseMenu>
     /// <summary>Shows the switches as they are now; a key (M) may have flipped one while the panel was up.</summary>
     public void RefreshLabels()
     {
-        if (soundLabel.IsAlive()) soundLabel.Text = PlayerOptions.SoundMuted ? "SOUND: OFF" : "SOUND: ON";
-        if (shakeLabel.IsAlive()) shakeLabel.Text = PlayerOptions.CameraShake ? "CAMERA SHAKE: ON" : "CAMERA SHAKE: OFF";
-        if (motionLabel.IsAlive()) motionLabel.Text = PlayerOptions.ReduceMotion ? "REDUCE MOTION: ON" : "REDUCE MOTION: OFF";
+        ShowSwitch(soundLabel, "SOUND", !PlayerOptions.SoundMuted);
+        ShowSwitch(shakeLabel, "CAMERA SHAKE", PlayerOptions.CameraShake);
+        ShowSwitch(motionLabel, "REDUCE MOTION", PlayerOptions.ReduceMotion);
         Runtime.Current.Scene.FindFirst<OptionsMenu>(includeInactive: false)?.RefreshOptions();
+    }
+
+    /// <summary>The face of a switch that is off: its button greys out, besides saying OFF.</summary>
+    public static readonly Color OffColor = new(0.3f, 0.33f, 0.4f);
+
+    [NonSerialized] private readonly Dictionary<Image, Color> onColors = new();
+
+    /// <summary>A switch's label and its button's colour: its own colour when on, grey when off, so ON and OFF differ at a glance.</summary>
+    private void ShowSwitch(TextLabel label, string name, bool on)
+    {
+        if (!label.IsAlive()) return;
+        label.Text = name + (on ? ": ON" : ": OFF");
+        if (label.Transform.Parent?.SceneObject.GetComponent<Image>() is not { } button) return;
+        if (!onColors.TryGetValue(button, out var own)) onColors[button] = own = button.Color;
+        button.Color = on ? own : OffColor;
     }
 }

@@ -133,7 +133,7 @@ public class UIManager : MonoSingleton<UIManager>
         if (Settings.GetInt(LevelManager.LevelKey, 0) < 1)
         {
             handAnimator.Play(animName);
-            handText.Text = text ?? "";
+            handText.Text = MagnetControl.Caption(text ?? "", PlayerOptions.Magnet(Runtime.Current.Settings));
         }
         else
         {
