@@ -13,4 +13,5 @@ public static class SceneTags
     public const string Runway = "Runway";
     public const string Magnet = "Magnet";
     public const string ScorePoint = "ScorePoint";
+    public const string BonusRing = "BonusRing";
 }

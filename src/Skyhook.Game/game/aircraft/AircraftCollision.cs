@@ -1,5 +1,6 @@
 using Skyhook.Engine;
 using Skyhook.Game.Core;
+using Skyhook.Game.Game.World;
 
 /// <summary>On the aircraft's trigger collider: turns the level's tagged volumes into the controller's zone handlers.</summary>
 public class AircraftCollision : Component
@@ -11,6 +12,7 @@ public class AircraftCollision : Component
         if (other.CompareTag(SceneTags.Environment)) aircraft.OnEnterEnvironment();
         if (other.CompareTag(SceneTags.ReleasePoint)) aircraft.OnEnterReleasePoint();
         if (other.CompareTag(SceneTags.DropZone)) aircraft.OnEnterDropZone();
+        if (other.CompareTag(SceneTags.BonusRing)) other.SceneObject.GetComponentInParent<BonusRing>()?.Pass();
     }
 
     protected override void OnTriggerExit(Collider other)
