@@ -33,7 +33,7 @@ public sealed class FontCache : IDisposable
     private const long MaxFileBytes = 16 << 20;
 
     /// <summary>Printable ASCII and the few signs the game's texts use beyond it: × in "+50 ×3", the minus of "−1", the degree sign.</summary>
-    private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), 0x00D7, 0x2212, 0x00B0];
+    private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), 0x00D7, 0x2212, 0x00B0, 0x2605, 0x2606];
 
     private static (RlFont, bool) Load(string file)
     {
