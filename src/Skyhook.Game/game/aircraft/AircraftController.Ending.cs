@@ -96,6 +96,8 @@ public partial class AircraftController
         StartRoutine(nameof(ResultRoutine), ResultRoutine());
     }
 
+    private int StarsNow() => LevelGrade.Stars(true, Level.OnTarget, Math.Max(Level.MostAboard, Level.LetGo));
+
     private IEnumerator ResultRoutine()
     {
         var deadline = Time.GameTime + resultWaitSeconds;
@@ -107,6 +109,17 @@ public partial class AircraftController
                 PlaceCelebration();
                 gameEndEffect.SafePlay();
                 Level.End(LevelOutcome.Won);
+                // The celebration grows with the stars as the rest come down on targets.
+                var shown = StarsNow();
+                while (shown < LevelGrade.MaxStars)
+                {
+                    yield return null;
+                    var now = StarsNow();
+                    if (now <= shown) continue;
+                    if (gameEndEffect.IsAlive()) gameEndEffect.Emit(confettiPerStar * (now - shown));
+                    GameManager.HapticMedium();
+                    shown = now;
+                }
                 yield break;
             }
             if (Level.Airborne == 0 || Time.GameTime >= deadline)
