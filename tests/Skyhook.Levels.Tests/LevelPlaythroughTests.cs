@@ -57,6 +57,10 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(result.Caught == result.Capacity, $"level {level}: {result}");
         // Let go over a target: fewer than half the passengers on it means the targets are off the line.
         Assert.True(result.Points >= 10 * result.Capacity / 2, $"level {level}: {result}");
+        // A drop worth playing for: at least half of those carried on a target, two stars.
+        var state = LevelState.Of(host.Runtime);
+        var stars = LevelGrade.Stars(result.Won, state.OnTarget, Math.Max(state.MostAboard, state.LetGo));
+        Assert.True(stars >= 2, $"level {level}: {stars} star(s), {state.OnTarget} of {state.MostAboard} on a target");
         // A level that ends on a strip is won by the landing: the aircraft rolls to a stop there.
         var instance = LevelManager.Instance.currentLevel.levelCache;
         var drop = instance.GetComponentsInChildren<Collider>().Single(c => c.CompareTag("DropZone")).Bounds;
