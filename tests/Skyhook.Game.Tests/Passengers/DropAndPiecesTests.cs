@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Reflection;
 using Skyhook.Engine;
-using Skyhook.Game.Game.Passengers;
-using Skyhook.Game.Game.World;
 
 namespace Skyhook.Game.Tests.Passengers;
 
@@ -90,12 +88,12 @@ public sealed class DropAndPiecesTests : IDisposable
         var at = human.Transform.Position;
         Assert.Equal(start.X + spread.X, at.X, 1);
         Assert.Equal(start.Z + spread.Z, at.Z, 1);
-        var openingSpeed = human.rigidbody.Velocity.Y;
+        var openingSpeed = human.rigidbody.velocity.Y;
         world.Step(20);
         Assert.Equal(at.X, human.Transform.Position.X, 2);
         Assert.Equal(at.Z, human.Transform.Position.Z, 2);
         // The canopy brakes the fall: it comes down slower than when it opened, not faster as in free fall.
-        Assert.True(human.rigidbody.Velocity.Y > openingSpeed, $"falling at {human.rigidbody.Velocity.Y}, {openingSpeed} when it opened");
+        Assert.True(human.rigidbody.velocity.Y > openingSpeed, $"falling at {human.rigidbody.velocity.Y}, {openingSpeed} when it opened");
     }
 
     [Fact]
@@ -188,15 +186,19 @@ public sealed class DropAndPiecesTests : IDisposable
     }
 
     [Fact]
-    public void A_bonus_passenger_wears_its_own_look_over_the_levels()
+    public void A_bonus_passenger_wears_its_own_look_over_the_levels_and_glitters()
     {
         world.Step();
         var gold = new Material { Id = "gold" };
         var obj = GameWorld.Passenger("Gold", new Vector3(0, 0, 30));
-        obj.AddComponent<BonusPassenger>().look = gold;
+        var bonus = obj.AddComponent<BonusPassenger>();
+        bonus.look = gold;
+        bonus.glow = new SceneObject("Glow Template").AddComponent<ParticleEffect>();
         world.Host.Runtime.Scene.AddRoot(obj);
         world.Step(2);
-        Assert.Same(gold, obj.GetComponent<Human>()!.skinnedMeshRenderer.Materials[0]);
+        Assert.Same(gold, obj.GetComponent<Human>()!.skinnedMeshRenderer.materials[0]);
+        var glow = Assert.Single(obj.GetComponentsInChildren<ParticleEffect>());
+        Assert.True(glow.IsPlaying);
     }
 
     [Fact]
