@@ -5,14 +5,7 @@ namespace Skyhook.Tools.Tests;
 /// <summary>The README's project layout table against the checkout: a folder added, moved or removed shows here.</summary>
 public sealed partial class ReadmeLayoutTests
 {
-    private static readonly string Root = FindRoot();
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Skyhook.sln"))) return dir.FullName;
-        throw new InvalidOperationException("no Skyhook.sln above " + AppContext.BaseDirectory);
-    }
+    private static readonly string Root = RepositoryRoot.Path;
 
     /// <summary>The first cell of every row of the table under "## Project layout".</summary>
     private static List<string> Listed()

@@ -4,7 +4,7 @@ namespace Skyhook.Engine;
 
 /// <summary>
 /// Runs the engine on its fixed-step clock: loads a scene, steps frames with whatever feeds
-/// input before each one (a pilot, a replay, a test's script) and watches after it, and runs
+/// input before each one (a scripted player, a replay, a test's script) and watches after it, and runs
 /// the loop until the play is done. The app, the tests and the benchmarks all stand on it; its
 /// forms differ only in what they override of <see cref="Run"/>'s phases: headless, a frame is
 /// one step as fast as it goes; the window measures real time, reads its input, steps as often
@@ -24,7 +24,7 @@ public class GameHost : IDisposable
     /// <summary>Frames stepped so far.</summary>
     public int Frame => Runtime.Clock.FrameCount;
 
-    /// <summary>Runs before each step: a pilot or a replay queues its input here.</summary>
+    /// <summary>Runs before each step: a scripted player or a replay queues its input here.</summary>
     public Action? BeforeStep { get; set; }
 
     /// <summary>Runs after each step: watchers of the play look at the result here.</summary>
@@ -33,7 +33,7 @@ public class GameHost : IDisposable
     /// <summary>Raised after every step, after <see cref="AfterStep"/>; more than one listener may watch.</summary>
     public event Action? Stepped;
 
-    /// <summary>True once the play ends by itself (the pilot is done, the replay ran out).</summary>
+    /// <summary>True once the play ends by itself (the scripted player is done, the replay ran out).</summary>
     public Func<bool>? Finished { get; set; }
 
     public bool IsFinished => Finished?.Invoke() == true;
