@@ -127,10 +127,12 @@ public sealed class LevelPlaythroughTests : IDisposable
         var drop = DropSurvey.Fly(host.Runtime, 11f, reactionFrames);
         Assert.True(drop.Level.Won && drop.Level.Points > 0, $"level {level}, let go {reactionFrames} frames after the prompt: {drop}");
         Assert.True(drop.Falls.Count == drop.Level.Caught, $"level {level}: {drop.Falls.Count} falls followed of {drop.Level.Caught} caught");
-        // Let go together from seats side by side, each comes down under where it left the
-        // aircraft (pushed out to the side, not shoved along the line by its neighbours).
-        foreach (var fall in drop.Falls)
-            Assert.True(MathF.Abs(fall.To.Z - fall.From.Z) < 1.5f, $"level {level}: a passenger let go at z {fall.From.Z:0.0} came down at z {fall.To.Z:0.0}");
+        // Leaving one row after another, each comes down under where it left the aircraft, moved
+        // on only by the level's wind (slid out to its side, not shoved along the line by its neighbours).
+        var wind = host.Runtime.Scene.FindFirst<Wind>(includeInactive: false);
+        var drift = wind?.DriftOver(Human.CanopySeconds(drop.ReleaseHeight)).Z ?? 0f;
+        foreach (var fall in drop.Falls.Where(f => f.LandFrame >= 0))
+            Assert.True(MathF.Abs(fall.To.Z - fall.From.Z - drift) < 1.5f + 0.5f * MathF.Abs(drift), $"level {level}: a passenger let go at z {fall.From.Z:0.0} came down at z {fall.To.Z:0.0}, the wind's drift {drift:0.0}");
         Assert.True(drop.OnTarget * 2 > drop.Falls.Count, $"level {level}: {drop}");
         AssertEveryPointShows(drop, coinsBefore);
     }

@@ -79,6 +79,8 @@ internal sealed class ColliderState(Collider collider)
     {
         if (NeedsBuild || Collider.isTrigger != BuiltIsTrigger) return true;
         var shape = Collider.Shape;
+        // A rescaled object (a target shrinking on a beat) must not keep colliding at its old size.
+        if (Vector3.DistanceSquared(Collider.Transform.LossyScale, BuiltScale) > 1e-8f) return true;
         return !shape.Matches(BuiltShape) || (OnChildObject && BodyRegistry.OffsetInBody(Collider, Body!) != BuiltOffset);
     }
 

@@ -13,6 +13,7 @@ public static class GeneratedArt
         [IslandMesh.RunwayId] = IslandMesh.Runway,
         [RockMesh.Id] = RockMesh.Create,
         [PalmMesh.Id] = PalmMesh.Create,
+        [RingMesh.Id] = RingMesh.Create,
     };
 
     public static ContentLibrary RegisterGeneratedArt(this ContentLibrary library)

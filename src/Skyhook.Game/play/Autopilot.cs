@@ -16,13 +16,13 @@ public sealed class Autopilot
     /// <summary>Height above a passenger's feet at which the magnet sweeps it up.</summary>
     public const float PickUpClearance = 3.9f;
     /// <summary>Height the pilot settles at for the drop; the drop zone keeps it level from its entry on.</summary>
-    public const float DefaultDropHeight = 6.5f;
+    public const float DefaultDropHeight = 8f;
     /// <summary>Clearance kept over what must be climbed: the magnet hangs about 4 m below the aircraft.</summary>
     public const float OverClearance = 5.5f;
     /// <summary>Clearance kept under what must be passed beneath: the aircraft's own half-height and a margin.</summary>
     public const float UnderClearance = 2.3f;
     /// <summary>Obstacles whose underside is at least this high are flown under; lower ones are climbed over.</summary>
-    public const float UnderPassHeight = 8f;
+    public const float UnderPassHeight = 7f;
     /// <summary>Metres climbed or lost per metre flown at a steady steep pitch, with room for the turn into it.</summary>
     private const float ClimbSlope = 0.28f;
     private const float ClimbMargin = 16f;
@@ -127,7 +127,7 @@ public sealed class Autopilot
                 {
                     pointer = new Vector2(runtime.ScreenWidth * 0.5f, runtime.ScreenHeight * 0.5f);
                     runtime.Input.Press(pointer);
-                    aimZ = ChooseAim();
+                    aimZ = ChooseAim(aircraft.capacity);
                     Enter(Phase.Flying);
                 }
                 break;
@@ -235,6 +235,7 @@ public sealed class Autopilot
     private float PlanHeight(AircraftController aircraft, Vector3 p)
     {
         var height = DropHeight;
+        var climbing = false;
         if (aircraft.currentHumanCount < aircraft.capacity && NextPassenger(p.Z) is { } passenger)
             height = passenger.Y + PickUpClearance;
 
@@ -246,8 +247,28 @@ public sealed class Autopilot
             var lead = MathF.Abs(need - p.Y) / ClimbSlope + ClimbMargin;
             if (p.Z < min.Z - lead) continue;
             height = under ? MathF.Min(height, need) : MathF.Max(height, need);
+            climbing = true;
         }
+        if (!climbing && NextRing(p) is { } ring && MathF.Abs(ring.Y - height) <= RingDetour) height = ring.Y;
         return MathF.Max(height, aircraft.waterCrashYPosition + 3f);
+    }
+
+    /// <summary>How far off its planned height the pilot goes to fly through a bonus ring.</summary>
+    private const float RingDetour = 3f;
+
+    /// <summary>The middle of the nearest ring ahead not yet flown through, once it is close enough to line up with.</summary>
+    private Vector3? NextRing(Vector3 p)
+    {
+        Vector3? best = null;
+        foreach (var ring in level.GetComponentsInChildren<BonusRing>())
+        {
+            if (ring.Passed) continue;
+            var at = ring.Transform.Position;
+            if (at.Z < p.Z - 1f || MathF.Abs(at.X) > 2f) continue;
+            if (p.Z < at.Z - (MathF.Abs(at.Y - p.Y) / ClimbSlope + ClimbMargin)) continue;
+            if (best is null || at.Z < best.Value.Z) best = at;
+        }
+        return best;
     }
 
     private Vector3? NextPassenger(float z)
@@ -275,7 +296,7 @@ public sealed class Autopilot
     }
 
     /// <summary>Where to let go: over the still target the passengers are likeliest to land on for the most points.</summary>
-    private float ChooseAim()
+    private float ChooseAim(int aircraftCapacity)
     {
         var best = float.MaxValue;
         var bestValue = -1f;
@@ -287,6 +308,8 @@ public sealed class Autopilot
             var b = collider.Bounds;
             var width = MathF.Min(b.Max.X - b.Min.X, b.Max.Z - b.Min.Z);
             if (b.Min.X > 1f || b.Max.X < -1f) continue;
+            // One that shrinks is judged at its smallest: the drop may well catch it there.
+            if (target.GetComponent<ShrinkingTarget>() is { } shrinking) width *= Mathf.Clamp01(shrinking.smallest);
             var value = target.point * MathF.Min(1f, width / 6f);
             if (value > bestValue)
             {
@@ -294,6 +317,11 @@ public sealed class Autopilot
                 best = (b.Min.Z + b.Max.Z) * 0.5f - ReleaseLead;
             }
         }
+        // The drop leaves row by row and comes down stretched forward from where it is let go: aim its middle.
+        best -= DropFormation.MiddleAhead(Math.Max(1, aircraftCapacity));
+        // The wind carries the canopies on: let go that much upwind of the target.
+        if (level.GetComponentInChildren<Wind>() is { } wind)
+            best -= wind.DriftOver(Human.CanopySeconds(DropHeight)).Z;
         return best;
     }
 

@@ -127,7 +127,8 @@ public sealed class PickUpTests : IDisposable
         Assert.True(taken);
         aircraft.SetMouseDown(false);
         world.Step();
-        Assert.Equal("ParachuteOpen", passenger.animator.CurrentState);
+        Assert.Equal("ParachuteHidden", passenger.animator.CurrentState); // jumped: falling clear, canopy still packed
+        Assert.Null(passenger.Transform.Parent);
         Assert.Equal(0, aircraft.currentHumanCount);
     }
 }

@@ -63,7 +63,8 @@ public sealed class ZoneTests : FlyingAircraft
         {
             aircraft.SetMouseDown(false);
             world.Step(2);
-            Assert.Equal("ParachuteOpen", passenger.animator.CurrentState);
+            Assert.Equal("ParachuteHidden", passenger.animator.CurrentState); // jumped: falling clear, canopy still packed
+            Assert.Null(passenger.Transform.Parent);
             Assert.True(RigFollows(), "letting go before the zone does not start the descent");
             if (holdThrough) aircraft.SetMouseDown(true);
         }
@@ -78,7 +79,7 @@ public sealed class ZoneTests : FlyingAircraft
             var throwsBefore = world.Haptics.Count(HapticKind.Medium);
             aircraft.OnExitDropZone();
             Assert.Equal(letGoBefore ? throwsBefore : throwsBefore + 1, world.Haptics.Count(HapticKind.Medium));
-            Assert.Equal("ParachuteOpen", passenger.animator.CurrentState);
+            Assert.Equal("ParachuteHidden", passenger.animator.CurrentState); // jumped, still falling clear with its canopy packed
             Assert.Equal(0, aircraft.currentHumanCount);
             aircraft.OnExitDropZone(); // a second exit in the same level does nothing
             Assert.Equal(letGoBefore ? throwsBefore : throwsBefore + 1, world.Haptics.Count(HapticKind.Medium));

@@ -67,7 +67,13 @@ public sealed class SoundCueTimingTests : IDisposable
         Assert.NotEqual(0, winFrame);
         Assert.Equal(catchFrames, FramesOf(SoundCue.Catch));
         Assert.Equal(scoreFrames, FramesOf(SoundCue.Score));
-        Assert.Equal(new[] { dropFrame }, FramesOf(SoundCue.Parachute)); // everyone's parachute opens in the one frame of the drop
+        // The drop leaves row by row and the jumpers of a row fall alike, so the canopies open a
+        // row at a time (one sound each), the first once clear of the aircraft, all within a
+        // second and a half of letting go.
+        var opened = FramesOf(SoundCue.Parachute);
+        Assert.NotEmpty(opened);
+        Assert.InRange(opened.Count(), 1, DropFormation.RowsFor(catchFrames.Count));
+        Assert.All(opened, f => Assert.InRange(f, dropFrame + 1, dropFrame + 90));
         Assert.Equal(new[] { winFrame }, FramesOf(SoundCue.Win));
         Assert.Empty(FramesOf(SoundCue.Crash));
 

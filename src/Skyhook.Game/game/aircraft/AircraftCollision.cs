@@ -10,6 +10,7 @@ public class AircraftCollision : Component
         if (other.CompareTag("Environment")) aircraft.OnEnterEnvironment();
         if (other.CompareTag("ReleasePoint")) aircraft.OnEnterReleasePoint();
         if (other.CompareTag("DropZone")) aircraft.OnEnterDropZone();
+        if (other.CompareTag("BonusRing")) other.SceneObject.GetComponentInParent<BonusRing>()?.Pass();
     }
 
     protected override void OnTriggerExit(Collider other)

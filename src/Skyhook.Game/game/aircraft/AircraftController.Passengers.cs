@@ -41,13 +41,35 @@ public partial class AircraftController
             return;
         }
         didDropAll = true;
-        var taken = humans.Count;
-        for (var i = 0; i < taken; i++) humans[i].Throw(true);
+        JumpAll();
         Level.Release(humans);
         currentHumanCount = 0;
         Level.SetAboard(0);
         Level.Drop();
         actionState = ActionState.PickUp;
+    }
+
+    /// <summary>
+    /// Everyone aboard jumps, row by row of the <see cref="DropFormation"/>: the first row at
+    /// once, each next one when the aircraft has flown on a row's length, each jumper sliding
+    /// across to its side of the line as it falls. <paramref name="atOnce"/> lets everyone go now
+    /// (the aircraft is leaving the drop zone), still spread along the line.
+    /// </summary>
+    private void JumpAll(bool atOnce = false)
+    {
+        var taken = humans.Count;
+        if (taken == 0) return;
+        var speed = currentMovementSpeed * GameClock.FrameRate;
+        for (var i = 0; i < taken; i++)
+        {
+            var place = DropFormation.Offset(i, taken);
+            if (atOnce || place.Z <= 0f || !(speed > 0.5f))
+            {
+                var at = humans[i].Transform.Position;
+                humans[i].Jump(new System.Numerics.Vector3(place.X - at.X, 0f, atOnce ? place.Z : 0f));
+            }
+            else humans[i].JumpLater(place.Z / speed, place.X);
+        }
     }
 
     /// <summary>Knocks a random number of the earliest-caught passengers off, never all of them.</summary>
@@ -57,7 +79,7 @@ public partial class AircraftController
         for (var i = 0; i < k; i++)
         {
             currentHumanCount--;
-            humans[i].Throw(false);
+            humans[i].KnockOff();
             Sound.Play(SoundCue.KnockOff);
         }
         if (currentHumanCount < 0) currentHumanCount = 0;

@@ -28,7 +28,7 @@ public partial class AircraftController
         if (didDropAll) return;
         didDropAll = true;
         onEndOfDropZone = true;
-        foreach (var human in humans) human.Throw(true);
+        JumpAll(atOnce: true);
         Level.Release(humans);
         SetCameraHumanZoom();
         currentHumanCount = 0;

@@ -19,6 +19,8 @@ public class Human : Component
     public ParticleEffect pickUpParticle;
     /// <summary>Played where the passenger comes down in the sea; none: it just sinks.</summary>
     public ParticleEffect splashParticle;
+    /// <summary>Played where scenery knocks the passenger off the aircraft; none: no burst.</summary>
+    public ParticleEffect hitParticle;
     public Animator animator;
     public SkinnedMeshRenderer skinnedMeshRenderer;
     public TextLabel pointText;
@@ -138,7 +140,7 @@ public class Human : Component
         OnHitRunway();
         didHitScore = true;
         var target = collision.SceneObject.GetComponent<ScorePoint>();
-        var point = target.point;
+        var point = target.point * PointsMultiplier;
         ScoreManager.Instance.AddScore(point);
         Sound.Score(point);
         if (isCaught) LevelState.Current.Land(this, onTarget: true, point);
@@ -234,6 +236,128 @@ public class Human : Component
     {
         // Already under the sea: a crash has nothing left to throw.
         if (inWater) return;
+        Release(playAnim);
+        if (playAnim) OpenCanopy();
+    }
+
+    /// <summary>
+    /// Jumps out with the rest of a drop: falls clear of the aircraft with its canopy packed,
+    /// sliding by <paramref name="spread"/> (metres, across the ground) to its own place in the
+    /// formation, and opens the canopy once it hangs below the aircraft, so a full load comes
+    /// down as separate canopies rather than one heap between the wings.
+    /// </summary>
+    public void Jump(Vector3 spread)
+    {
+        if (inWater) return;
+        StopRoutine(nameof(JumpLaterRoutine));
+        Release(true, push: false);
+        // The jumpers leave their seats side by side: solid, they would shove each other off
+        // their places in the formation. They are solid again once the canopies are apart.
+        collider.isTrigger = true;
+        animator.Play("ParachuteHidden");
+        StartRoutine(nameof(FreeFallRoutine), FreeFallRoutine(Transform.Position.Y, new Vector3(spread.X, 0f, spread.Z)));
+    }
+
+    /// <summary>
+    /// Jumps <paramref name="delay"/> seconds from now, riding in its seat until then, sliding
+    /// across to <paramref name="placeX"/> as it falls: one of a stick of jumpers leaving one
+    /// after another, so the drop stretches along the line under the aircraft's path.
+    /// </summary>
+    public void JumpLater(float delay, float placeX)
+    {
+        if (inWater) return;
+        StopRoutine(nameof(JumpLaterRoutine));
+        StartRoutine(nameof(JumpLaterRoutine), JumpLaterRoutine(delay, placeX));
+    }
+
+    /// <summary>True while it waits in its seat for its turn to jump.</summary>
+    public bool WaitingToJump => IsRoutineRunning(nameof(JumpLaterRoutine));
+
+    private IEnumerator JumpLaterRoutine(float delay, float placeX)
+    {
+        if (delay > 0f) yield return Wait.Seconds(delay);
+        Jump(new Vector3(placeX - Transform.Position.X, 0f, 0f));
+    }
+
+    /// <summary>The canopy is open and the passenger has not come down yet: wind carries it.</summary>
+    public bool UnderCanopy => canopyOpen && !didHitRunway && !didHitScore && !inWater;
+
+    [NonSerialized] private bool canopyOpen;
+
+    /// <summary>How far a jumper falls before its canopy opens: far enough that the crown is below the aircraft's belly.</summary>
+    public const float CanopyDrop = 3.8f;
+    /// <summary>The longest a jumper falls packed, so one let go low still opens before it lands.</summary>
+    public const float MaxFreeFallSeconds = 0.8f;
+    /// <summary>Seconds over which a jumper slides to its place in the formation.</summary>
+    public const float SpreadSeconds = 0.5f;
+    /// <summary>The open canopy's drag per second: it brakes the fall to about 5 m/s.</summary>
+    public const float CanopyDrag = 2f;
+
+    /// <summary>
+    /// Seconds a jumper let go <paramref name="fallHeight"/> metres above where it comes down
+    /// spends under its open canopy (the time the wind has to carry it), stepped like the physics:
+    /// packed free fall first, then the canopy's drag.
+    /// </summary>
+    public static float CanopySeconds(float fallHeight)
+    {
+        const float step = 1f / 60f;
+        var v = 0f;
+        var y = 0f;
+        var t = 0f;
+        var open = -1f;
+        for (var i = 0; i < 60 * 30 && y > -fallHeight; i++)
+        {
+            if (open < 0f && (-y >= CanopyDrop || t >= MaxFreeFallSeconds)) open = t;
+            v -= ParticleEffect.Gravity * step;
+            if (open >= 0f) v /= 1f + CanopyDrag * step;
+            y += v * step;
+            t += step;
+        }
+        return open < 0f ? 0f : t - open;
+    }
+
+    private IEnumerator FreeFallRoutine(float startY, Vector3 spread)
+    {
+        var slide = spread / SpreadSeconds;
+        var t = 0f;
+        while (!didHitRunway && !didHitScore && !inWater)
+        {
+            // Held, not pushed: the slide ends exactly at its place whatever else pulls on it.
+            if (t < SpreadSeconds)
+            {
+                var v = rigidbody.velocity;
+                rigidbody.velocity = new Vector3(slide.X, v.Y, slide.Z);
+            }
+            else if (slide != Vector3.Zero)
+            {
+                var v = rigidbody.velocity;
+                rigidbody.velocity = new Vector3(0f, v.Y, 0f);
+                slide = Vector3.Zero;
+            }
+            if (!canopyOpen && (startY - Transform.Position.Y >= CanopyDrop || t >= MaxFreeFallSeconds)) Open();
+            if (canopyOpen && slide == Vector3.Zero) yield break;
+            yield return null;
+            t += Time.DeltaTime;
+        }
+    }
+
+    private void Open()
+    {
+        collider.isTrigger = false;
+        rigidbody.drag = CanopyDrag;
+        OpenCanopy();
+    }
+
+    private void OpenCanopy()
+    {
+        canopyOpen = true;
+        animator.Play("ParachuteOpen");
+        Sound.Play(SoundCue.Parachute);
+    }
+
+    private void Release(bool playAnim, bool push = true)
+    {
+        StopRoutine(nameof(JumpLaterRoutine));
         GameManager.HapticMedium();
         var wasCarried = rigidbody.isKinematic;
         if (playAnim) DisableRagdoll();
@@ -254,13 +378,13 @@ public class Human : Component
         // cannot tip over while it drifts down. A limp body tumbles as it likes.
         rigidbody.rotation = playAnim ? HeadingOf(tumble) : tumble;
         rigidbody.constraints = playAnim ? RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ : RigidbodyConstraints.None;
+        // A jumper starts its fall from rest: a push up would lift its canopy into the wings.
+        if (!push) return;
         var r = Rng.Value;
         var sign = r <= 0.5f ? 1f : -1f;
         var f = playAnim ? force : forceFail;
         var y = Rng.Range(f.Y, 2f * f.Y);
         rigidbody.AddForce(new Vector3(sign * f.X, y, f.Z), ForceMode.Force);
-        if (playAnim) animator.Play("ParachuteOpen");
-        if (playAnim) Sound.Play(SoundCue.Parachute);
     }
 
     /// <summary>The turn about the vertical alone that faces where <paramref name="rotation"/> faces, seen from above.</summary>
@@ -284,6 +408,52 @@ public class Human : Component
         var copy = SceneObject.Instantiate(pickUpParticle);
         copy.Transform.Position = Transform.Position + new Vector3(0, 3, 0);
         SceneObject.Destroy(copy.SceneObject, 2.5f);
+    }
+
+    /// <summary>How many times a target's points this passenger scores (a <see cref="BonusPassenger"/> scores more).</summary>
+    public int PointsMultiplier => GetComponent<BonusPassenger>() is { } bonus ? Math.Max(1, bonus.multiplier) : 1;
+
+    /// <summary>
+    /// Knocked off the aircraft by scenery: thrown limp with a burst where it was hit and a
+    /// "−1" rising from it, so the loss is seen as it happens.
+    /// </summary>
+    public void KnockOff()
+    {
+        if (inWater) return;
+        var at = Transform.Position;
+        Throw(false);
+        if (hitParticle.IsAlive())
+        {
+            var burst = SceneObject.Instantiate(hitParticle);
+            burst.Transform.Position = at + new Vector3(0, 1f, 0);
+            burst.Play();
+            SceneObject.Destroy(burst.SceneObject, SplashSeconds);
+        }
+        StopRoutine(nameof(LossLabelRoutine));
+        StartRoutine(nameof(LossLabelRoutine), LossLabelRoutine());
+    }
+
+    /// <summary>The colour of the "−1" over a passenger knocked off.</summary>
+    public static readonly Color LossColor = new(1f, 0.25f, 0.2f, 1f);
+
+    /// <summary>The knock-off's label, a minus sign and not a hyphen so it reads as a loss.</summary>
+    public const string LossText = "\u22121";
+
+    private IEnumerator LossLabelRoutine()
+    {
+        var own = pointText.Color;
+        pointText.Text = LossText;
+        pointText.Color = LossColor;
+        pointText.Transform.LocalScale = Vector3.One;
+        if (pointText.RectTransform is { } label) label.AnchoredPosition = Vector2.Zero;
+        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget, 2f * PopupSeconds).SetEase(Ease.OutSine);
+        yield return Wait.Seconds(PopupSeconds);
+        var faded = LossColor;
+        faded.A = 0f;
+        yield return pointText.TweenColor(faded, PopupSeconds).SetEase(Ease.InSine);
+        pointText.Transform.LocalScale = Vector3.Zero;
+        // A later "+N" from this passenger (a limp body can still land on a target) keeps its own colour.
+        pointText.Color = new Color(own.R, own.G, own.B, 0f);
     }
 
     /// <summary>
