@@ -38,13 +38,15 @@ game=${folders[0]}
 dotnet_root=
 if command -v dotnet >/dev/null; then dotnet_root=$(dirname "$(readlink -f "$(command -v dotnet)")"); fi
 
-bare() { env -i PATH="$work/empty-bin" HOME="$work/home" TMPDIR="$work" "$@"; }
+# A plain command, not a function: started in the background it is then the game's own process
+# (env replaces itself with the game), so $! is the PID whose memory map is checked.
+bare=(env -i PATH="$work/empty-bin" HOME="$work/home" TMPDIR="$work")
 mkdir "$work/home"
 cd "$game"
 
 echo "headless: ./skyhook --headless --autoplay"
 start=$(date +%s%N)
-bare ./skyhook --headless --autoplay >"$work/headless.txt"
+"${bare[@]}" ./skyhook --headless --autoplay >"$work/headless.txt"
 elapsed_ms=$((($(date +%s%N) - start) / 1000000))
 real=$((elapsed_ms / 1000)).$(printf '%03d' $((elapsed_ms % 1000)))
 cat "$work/headless.txt"
@@ -57,7 +59,7 @@ for _ in $(seq 100); do [[ -s $work/display ]] && break; sleep 0.1; done
 display=:$(cat "$work/display")
 
 echo "window: ./skyhook --autoplay --level 1 (real time, a few minutes)"
-bare DISPLAY="$display" ./skyhook --autoplay --level 1 >"$work/window.txt" 2>"$work/window.err" &
+"${bare[@]}" DISPLAY="$display" ./skyhook --autoplay --level 1 >"$work/window.txt" 2>"$work/window.err" &
 game_pid=$!
 window=
 for _ in $(seq 300); do
@@ -66,9 +68,14 @@ for _ in $(seq 300); do
     sleep 0.1
 done
 [[ -n $window ]] || { echo "check-package: the game's window did not open: $(cat "$work/window.err")" >&2; exit 1; }
-# The property starts with the icon's width and height.
-DISPLAY=$display xprop -id "$window" -f _NET_WM_ICON 32c ' $0 $1\n' _NET_WM_ICON | grep -q ' 256 256$' ||
-    { echo "check-package: the window has no 256 x 256 icon" >&2; exit 1; }
+# The icon is set just after the window appears; the property starts with its width and height.
+icon=
+for _ in $(seq 100); do
+    DISPLAY=$display xprop -id "$window" -f _NET_WM_ICON 32c ' $0 $1\n' _NET_WM_ICON 2>/dev/null | grep -q ' 256 256$' && { icon=yes; break; }
+    sleep 0.1
+done
+[[ -n $icon ]] || { echo "check-package: the window has no 256 x 256 icon" >&2; exit 1; }
+grep -qF "$game/libcoreclr.so" "/proc/$game_pid/maps" || { echo "check-package: the game does not run on the archive's own runtime" >&2; exit 1; }
 if [[ -n $dotnet_root ]] && grep -qF "$dotnet_root/" "/proc/$game_pid/maps"; then
     echo "check-package: the game loaded files of the installed .NET ($dotnet_root):" >&2
     grep -F "$dotnet_root/" "/proc/$game_pid/maps" | awk '{ print $6 }' | sort -u >&2

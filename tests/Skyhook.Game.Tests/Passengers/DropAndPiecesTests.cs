@@ -186,15 +186,19 @@ public sealed class DropAndPiecesTests : IDisposable
     }
 
     [Fact]
-    public void A_bonus_passenger_wears_its_own_look_over_the_levels()
+    public void A_bonus_passenger_wears_its_own_look_over_the_levels_and_glitters()
     {
         world.Step();
         var gold = new Material { Id = "gold" };
         var obj = GameWorld.Passenger("Gold", new Vector3(0, 0, 30));
-        obj.AddComponent<BonusPassenger>().look = gold;
+        var bonus = obj.AddComponent<BonusPassenger>();
+        bonus.look = gold;
+        bonus.glow = new SceneObject("Glow Template").AddComponent<ParticleEffect>();
         world.Host.Runtime.Scene.AddRoot(obj);
         world.Step(2);
         Assert.Same(gold, obj.GetComponent<Human>()!.skinnedMeshRenderer.materials[0]);
+        var glow = Assert.Single(obj.GetComponentsInChildren<ParticleEffect>());
+        Assert.True(glow.IsPlaying);
     }
 
     [Fact]

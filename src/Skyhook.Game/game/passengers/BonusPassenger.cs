@@ -9,9 +9,17 @@ public class BonusPassenger : Component
     public int multiplier = 3;
     /// <summary>Worn over the level's passenger look; none keeps the level's.</summary>
     public Material look;
+    /// <summary>A glitter copied onto the passenger so it stands out on its island; none: no glitter.</summary>
+    public ParticleEffect glow;
 
     protected override void Start()
     {
+        if (glow.IsAlive())
+        {
+            var copy = SceneObject.Instantiate(glow, Transform);
+            copy.Transform.LocalPosition = new System.Numerics.Vector3(0f, 1.1f, 0f);
+            copy.Play();
+        }
         if (look is null || GetComponent<Human>() is not { } human || human.skinnedMeshRenderer is null) return;
         var materials = human.skinnedMeshRenderer.materials;
         if (materials.Length == 0) return;
