@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Game.Game.Flow;
 
 namespace Skyhook.Game.Tests.GameScene;
 

@@ -177,8 +177,8 @@ public sealed class InputPanelTests
     public void Events_left_empty_in_the_scene_are_skipped_and_the_others_still_raised()
     {
         using var f = new TouchSurfaceFixture();
-        f.Panel.onDrag = null;
-        f.Panel.onMouseDown = null;
+        f.Panel.onDrag = null!;
+        f.Panel.onMouseDown = null!;
         f.Press(100, 100);
         f.Move(110, 100);
 

@@ -2,6 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Game.Core;
+using Skyhook.Game.Game.Aircraft;
+using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Services;
 
 // The end of a level: crashes (water at a bad pitch, scenery, leaving the runway while landing),
@@ -82,7 +85,7 @@ public partial class AircraftController
         Sound.Play(SoundCue.Crash);
         planeOnFireParticle.SafePlay();
         speedLineEffect.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
-        planeAnimator.Play("PlaneDestroyed");
+        planeAnimator.Play(AnimatorStates.Aircraft.Destroyed);
         FinishLevel(LevelOutcome.Lost);
     }
 

@@ -1,3 +1,5 @@
+namespace Skyhook.Game.Game.Aircraft;
+
 /// <summary>Why a level was lost (mostly what brought the aircraft down), for the words the Lose panel shows.</summary>
 public enum CrashCause
 {

@@ -17,20 +17,20 @@ public class InputPanel : MonoSingleton<InputPanel>, IDragHandler, IPointerDownH
     /// <summary>Height of the screen in touch-surface units.</summary>
     public const float SurfaceHeight = 3328f;
 
-    public OnDragEvent onDrag;
-    public OnDragEvent onDragPosition;
-    public OnDragFullInfoEvent onDragFullInfo;
-    public OnTouchStartEvent onDragStart;
-    public OnTouchEndEvent onDragEnd;
-    public OnDragEmptyEvent onPointerExit;
-    public OnMouseDownUpEvent onMouseUp;
-    public OnMouseDownUpEvent onMouseDown;
+    public OnDragEvent onDrag = null!;
+    public OnDragEvent onDragPosition = null!;
+    public OnDragFullInfoEvent onDragFullInfo = null!;
+    public OnTouchStartEvent onDragStart = null!;
+    public OnTouchEndEvent onDragEnd = null!;
+    public OnDragEmptyEvent onPointerExit = null!;
+    public OnMouseDownUpEvent onMouseUp = null!;
+    public OnMouseDownUpEvent onMouseDown = null!;
 
-    private Image inputImage;
+    private Image inputImage = null!;
 
     protected override void Awake()
     {
-        inputImage = GetComponent<Image>();
+        inputImage = GetComponent<Image>()!;
     }
 
     // By Start every object of the scene has woken, so the listeners' targets are there to bind to;
