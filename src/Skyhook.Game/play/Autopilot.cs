@@ -225,7 +225,7 @@ public sealed class Autopilot
         var limits = aircraft.pitchLimits;
         // Positive pitch is nose down; aim for a pitch that closes the height gap.
         var pitch = Math.Clamp(-3f * (height - p.Y), limits.X + 1f, limits.Y - 1f);
-        var degreesPerPixel = aircraft.pitchSpeed * InputPanel.SurfaceWidth / Math.Max(1, runtime.ScreenWidth);
+        var degreesPerPixel = aircraft.pitchSpeed * InputPanel.SurfaceHeight / Math.Max(1, runtime.ScreenHeight);
         var dy = Math.Clamp((aircraft.planeRotation.X - pitch) / degreesPerPixel, -60f, 60f);
         var y = Math.Clamp(pointer.Y + dy, 1f, runtime.ScreenHeight - 1f);
         if (MathF.Abs(y - pointer.Y) >= 0.5f)

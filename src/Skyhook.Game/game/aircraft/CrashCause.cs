@@ -23,4 +23,7 @@ public enum CrashCause
 
     /// <summary>No crash: the flight came through, but no one it let go landed on a target.</summary>
     NoneOnTarget = 6,
+
+    /// <summary>Flew into an island: into its ground, or down through it to the sea below.</summary>
+    Island = 7,
 }
