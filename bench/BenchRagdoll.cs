@@ -61,7 +61,7 @@ internal static class BenchRagdoll
         capsule.radius = radius;
         capsule.height = height;
         var rb = o.AddComponent<Rigidbody>();
-        rb.mass = BoneMass;
+        rb.Mass = BoneMass;
         if (parent is not null)
         {
             o.Transform.SetParent(parent.Transform, keepWorldPose: false);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Skyhook.Engine;
 using Skyhook.Game.Generation;
 using Skyhook.Game.Play;
+using Skyhook.Game;
 
 namespace Skyhook.Bench;
 

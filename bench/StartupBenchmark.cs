@@ -3,6 +3,7 @@ using System.Formats.Tar;
 using System.IO.Compression;
 using System.Text.RegularExpressions;
 using Skyhook.Engine;
+using Skyhook.Game;
 
 namespace Skyhook.Bench;
 

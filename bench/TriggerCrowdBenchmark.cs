@@ -52,8 +52,8 @@ public sealed class TriggerCrowdBenchmark : IBenchmark
                 if (i % 3 != 1)
                 {
                     var rb = o.AddComponent<Rigidbody>();
-                    rb.isKinematic = true;
-                    rb.useGravity = false;
+                    rb.IsKinematic = true;
+                    rb.UseGravity = false;
                 }
                 listeners.Add(o.AddComponent<Listener>());
                 scene.AddRoot(o);

@@ -1,4 +1,7 @@
 using Skyhook.Engine;
+using Skyhook.Game.Art;
+
+namespace Skyhook.Game;
 
 /// <summary>The content library the game runs on: the engine's and the game's types may be named in content, and the generated primitive and game meshes by id.</summary>
 public static class GameContent

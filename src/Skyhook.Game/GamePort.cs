@@ -1,6 +1,8 @@
 using System.Globalization;
 using Skyhook.Engine;
+using Skyhook.Game.Game.Ui;
 using Skyhook.Game.Generation;
+using Skyhook.Game.Services;
 
 namespace Skyhook.Game;
 
@@ -104,7 +106,7 @@ public sealed class GamePort
     /// restarts the current level from them. A file with an error changes nothing: the last good
     /// version stays, the error is logged, and its message is returned; null when all went well.
     /// </summary>
-    public string ReloadLevels(string contentRoot)
+    public string? ReloadLevels(string contentRoot)
     {
         using var scope = runtime.Enter();
         var levels = SceneObject.FindObjectOfType<LevelManager>();
@@ -147,7 +149,7 @@ public sealed class GamePort
     public const string LevelListId = "levels/level-list";
 
     /// <summary>How many levels the list in <paramref name="contentRoot"/> (or the generated list in <paramref name="levelsFolder"/>) holds that load.</summary>
-    public static int CountLevels(string contentRoot, string levelsFolder = null)
+    public static int CountLevels(string contentRoot, string? levelsFolder = null)
     {
         var library = GameContent.Open(contentRoot);
         return levelsFolder is null ? library.GetAsset<DataObject>(LevelListId).levels.Count : GeneratedLevelFiles.UseList(library, levelsFolder).levels.Count;
@@ -185,7 +187,7 @@ public sealed class GamePort
     /// that loads, a manager it needs missing); null when it can, and for a scene without a level
     /// cycle, or a preview whose level manager only lends its own record's looks, which simply run.
     /// </summary>
-    public string UnplayableReason()
+    public string? UnplayableReason()
     {
         var scene = runtime.Scene;
         var levels = scene.FindFirst<LevelManager>(includeInactive: false);
@@ -205,5 +207,5 @@ public sealed class GamePort
             : $"the level manager has levels to play but the scene has no active {string.Join(", ", missing)}; a level cannot start without them.";
     }
 
-    private PauseMenu PauseMenu() => runtime.Scene.FindFirst<PauseMenu>(includeInactive: false);
+    private PauseMenu? PauseMenu() => runtime.Scene.FindFirst<PauseMenu>(includeInactive: false);
 }

@@ -154,7 +154,7 @@ public class AppProcessTests
     [InlineData("TERM", 15)]
     [InlineData("INT", 2)]
     [InlineData("HUP", 1)]
-    public void A_quit_signal_runs_the_quit_path_and_exits_with_the_signals_code(string name, int number)
+    public async Task A_quit_signal_runs_the_quit_path_and_exits_with_the_signals_code(string name, int number)
     {
         if (!OperatingSystem.IsLinux()) return;
         using var temp = new TempFolder();
@@ -175,9 +175,9 @@ public class AppProcessTests
         game.WaitForExit();
 
         Assert.Equal(128 + number, game.ExitCode);
-        Assert.Contains($"received SIG{name}: saving and quitting", error.Result);
+        Assert.Contains($"received SIG{name}: saving and quitting", await error);
         Assert.Empty(Directory.GetFileSystemEntries(scratch));
-        _ = output.Result;
+        await output;
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Skyhook.Game;
 
 namespace Skyhook.Desktop.Tests;
 

@@ -182,7 +182,7 @@ public sealed class WindowPlayTests : IDisposable
     }
 
     [SkippableFact]
-    public void M_switches_the_sound_off_and_on_and_the_settings_keep_the_choice()
+    public void The_M_key_switches_the_sound_off_and_on_and_the_settings_keep_the_choice()
     {
         Skip.If(display is null, "Xvfb or xdotool is not installed");
         var (_, window, dataDir) = Start("mute");

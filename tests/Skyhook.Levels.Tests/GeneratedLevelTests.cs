@@ -1,6 +1,7 @@
 using Skyhook.Engine;
 using Skyhook.Game.Generation;
 using Skyhook.Game.Play;
+using Skyhook.Game;
 
 namespace Skyhook.Levels.Tests;
 

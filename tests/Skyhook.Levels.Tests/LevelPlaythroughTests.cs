@@ -1,7 +1,11 @@
 using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Game.Game.Aircraft;
+using Skyhook.Game.Game.Flow;
+using Skyhook.Game.Game.World;
 using Skyhook.Game.Play;
 using Skyhook.Game.Tests.Content;
+using Skyhook.Game;
 
 namespace Skyhook.Levels.Tests;
 

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
 using Skyhook.Game.Play;
+using Skyhook.Game;
 
 namespace Skyhook.Replays.Tests;
 

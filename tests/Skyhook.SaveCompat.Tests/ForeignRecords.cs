@@ -1,25 +1,24 @@
-namespace Foreign
-{
-    /// <summary>The user record as another program declares it: same class name and member, another namespace and library.</summary>
-    [Serializable]
-    public class UserData
-    {
-        public int Level;
-    }
+namespace Foreign;
 
-    /// <summary>A record with every kind of field the binary form keeps, in the same order as the test's own.</summary>
-    [Serializable]
-    public class Profile
-    {
-        public string? Name;
-        public string? Nick;
-        public string? Note;
-        public long Coins;
-        public float Volume;
-        public bool Sound;
-        public char Grade;
-        public double Ratio;
-        public byte Lives;
-        public ushort Stars;
-    }
+/// <summary>The user record as another program declares it: same class name and member, another namespace and library.</summary>
+[Serializable]
+public class UserData
+{
+    public int Level;
+}
+
+/// <summary>A record with every kind of field the binary form keeps, in the same order as the test's own.</summary>
+[Serializable]
+public class Profile
+{
+    public string? Name;
+    public string? Nick;
+    public string? Note;
+    public long Coins;
+    public float Volume;
+    public bool Sound;
+    public char Grade;
+    public double Ratio;
+    public byte Lives;
+    public ushort Stars;
 }

@@ -24,7 +24,7 @@ public sealed class FormatterCompatibilityTests : IDisposable
         var controller = DataController<UserData>.ForFolder(folder);
         controller.Load();
 
-        Assert.Equal(12, controller.Data.Level);
+        Assert.Equal(12, controller.Data!.Level);
     }
 
     [Fact]

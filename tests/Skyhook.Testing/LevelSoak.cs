@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Skyhook.Engine;
 using Skyhook.Game.Play;
+using Skyhook.Game;
 
 namespace Skyhook.Testing;
 

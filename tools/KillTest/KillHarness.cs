@@ -151,7 +151,7 @@ public static partial class KillHarness
             var saves = DataController<UserData>.Instance;
             saves.saveType = form;
             saves.Load();
-            int value = saves.Data.Level;
+            int value = saves.Data!.Level;
             if (value < atLeast || value > atMost)
                 problems.Add($"kill {kill}: {file} holds {value}, outside the saves {atLeast}..{atMost}");
         }

@@ -11,10 +11,10 @@ namespace Skyhook.Fuzz;
 /// </summary>
 internal static class EditSweep
 {
-    private static readonly string[] numberEdits = { "1e20", "-1", "0", "1e39" };
+    private static readonly string[] NumberEdits = { "1e20", "-1", "0", "1e39" };
 
     /// <summary>An edit read for longer than this is a hang: reported, and the sweep stops.</summary>
-    private static readonly TimeSpan hangAfter = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan HangAfter = TimeSpan.FromSeconds(10);
 
     /// <summary>Runs every <paramref name="every"/>-th edit from the <paramref name="first"/>; returns the number of crashes.</summary>
     public static int Run(string sourceContent, int every, int first)
@@ -29,7 +29,7 @@ internal static class EditSweep
         using var watchdog = new Timer(_ =>
         {
             var now = Volatile.Read(ref current);
-            if (now is null || DateTime.UtcNow - started < hangAfter) return;
+            if (now is null || DateTime.UtcNow - started < HangAfter) return;
             Console.WriteLine($"HANG {now}");
             Console.Out.Flush();
             Environment.Exit(3);
@@ -105,7 +105,7 @@ internal static class EditSweep
             {
                 var start = i++;
                 while (i < text.Length && (char.IsAsciiDigit(text[i]) || text[i] is '.' or 'e' or 'E' or '+' or '-')) i++;
-                foreach (var edit in numberEdits) yield return (start, i - start, edit);
+                foreach (var edit in NumberEdits) yield return (start, i - start, edit);
                 continue;
             }
             i++;

@@ -1,5 +1,6 @@
 using SharpFuzz;
 using Skyhook.Fuzz;
+using Skyhook.Game;
 
 // Fuzz harnesses for the readers that take files from outside: content, settings, saves, replays and the app config.
 //   Skyhook.Fuzz TARGET              under afl-fuzz (see tools/fuzz.sh): one input a run, in process

@@ -1,6 +1,7 @@
 using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
 using Skyhook.Game.Play;
+using Skyhook.Game;
 
 namespace Skyhook.Fuzz;
 

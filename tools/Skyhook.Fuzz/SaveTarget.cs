@@ -42,11 +42,11 @@ internal sealed class SaveTarget : IFuzzTarget
         {
             return "refused: " + ex.Message;
         }
-        var first = Fields(saver.Data);
+        var first = Fields(saver.Data!);
         saver.Save();
         var again = Saver();
         again.Load();
-        var second = Fields(again.Data);
+        var second = Fields(again.Data!);
         if (!first.SequenceEqual(second))
             throw new InvalidOperationException($"the record changed across a save: {string.Join(", ", first)} then {string.Join(", ", second)}");
         return "accepted: " + string.Join(", ", first);

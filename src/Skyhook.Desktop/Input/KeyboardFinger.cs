@@ -14,7 +14,7 @@ public sealed class KeyboardFinger
     /// <summary>Clear of the mouse (0) and of touch points (1 and up).</summary>
     public const int PointerId = 90;
 
-    /// <summary>Drag per engine frame while a pitch key is held, in touch-surface units (the screen is 1536 wide).</summary>
+    /// <summary>Drag per engine frame while a pitch key is held, in touch-surface units (the screen is InputPanel.SurfaceHeight tall).</summary>
     public const float PitchUnitsPerFrame = 12f;
 
     /// <summary>Where the finger goes down, as a share of the screen: above the start button, below the badges.</summary>
@@ -51,10 +51,10 @@ public sealed class KeyboardFinger
             down = false;
             return;
         }
-        if (down && pitch != 0 && screenWidth > 0)
+        if (down && pitch != 0 && screenHeight > 0)
         {
             // Dragging upward raises the nose; pixels are scaled so the pitch rate is the same in any window.
-            at.Y += Math.Sign(pitch) * PitchUnitsPerFrame * steering * screenWidth / 1536f;
+            at.Y += Math.Sign(pitch) * PitchUnitsPerFrame * steering * screenHeight / InputPanel.SurfaceHeight;
             queue.Move(at, PointerId);
         }
     }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Skyhook.Engine;
+using Skyhook.Game.Services;
 
 namespace Skyhook.Desktop.Input;
 

@@ -150,8 +150,8 @@ public sealed unsafe class X11Window : IDisposable
 
     private static long PidOf(IntPtr display, ulong window, ulong pidAtom)
     {
-        const ulong Cardinal = 6;
-        if (XlibNative.XGetWindowProperty(display, window, pidAtom, 0, 1, 0, Cardinal,
+        const ulong cardinal = 6;
+        if (XlibNative.XGetWindowProperty(display, window, pidAtom, 0, 1, 0, cardinal,
                 out _, out var format, out var items, out _, out var data) != 0 || data == IntPtr.Zero)
             return -1;
         try

@@ -22,7 +22,7 @@ public sealed unsafe partial class WorldPainter
         switch (component)
         {
             case SkinnedMeshRenderer skin when skin.GetDrawMesh() is { } mesh:
-                batches.Add(mesh, skin.material ?? Material.Missing, skin.Transform.LocalToWorld);
+                batches.Add(mesh, skin.Material ?? Material.Missing, skin.Transform.LocalToWorld);
                 break;
             case ParticleEffect effect when effect.ParticleCount > 0:
                 CollectParticles(effect);

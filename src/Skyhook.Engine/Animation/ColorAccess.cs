@@ -13,12 +13,12 @@ internal static class ColorAccess
 {
     internal sealed record Accessor(Func<object, Color> Get, Action<object, Color> Set);
 
-    private static readonly ConcurrentDictionary<Type, Accessor?> cache = new();
+    private static readonly ConcurrentDictionary<Type, Accessor?> Cache = new();
 
     public static (Component Target, Accessor Access)? Find(SceneObject obj)
     {
         foreach (var c in obj.Components)
-            if (cache.GetOrAdd(c.GetType(), Build) is { } access) return (c, access);
+            if (Cache.GetOrAdd(c.GetType(), Build) is { } access) return (c, access);
         return null;
     }
 

@@ -76,15 +76,15 @@ internal sealed class ContentMember
 /// </summary>
 internal static class ContentMembers
 {
-    private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, ContentMember>> fields = new();
-    private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, ContentMember>> assetMembers = new();
+    private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, ContentMember>> Fields = new();
+    private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, ContentMember>> AssetMembers = new();
 
     /// <summary>The key of a member: its <see cref="ContentKeyAttribute"/>, else its name in camelCase.</summary>
     public static string KeyOf(MemberInfo member) =>
         member.GetCustomAttribute<ContentKeyAttribute>()?.Key ?? JsonNamingPolicy.CamelCase.ConvertName(member.Name);
 
     /// <summary>Serialized fields and properties (components, transforms, records).</summary>
-    public static IReadOnlyDictionary<string, ContentMember> FieldsOf(Type type) => fields.GetOrAdd(type, static t =>
+    public static IReadOnlyDictionary<string, ContentMember> FieldsOf(Type type) => Fields.GetOrAdd(type, static t =>
     {
         var map = new Dictionary<string, ContentMember>(StringComparer.Ordinal);
         // A derived class may hide a base member of the same name; the most derived one wins, as in C#.
@@ -97,7 +97,7 @@ internal static class ContentMembers
     /// Public settable properties and public fields of an asset. The id is not among them: it is
     /// the file's path, so a file cannot claim to be another asset.
     /// </summary>
-    public static IReadOnlyDictionary<string, ContentMember> AssetMembersOf(Type type) => assetMembers.GetOrAdd(type, static t =>
+    public static IReadOnlyDictionary<string, ContentMember> AssetMembersOf(Type type) => AssetMembers.GetOrAdd(type, static t =>
     {
         var map = new Dictionary<string, ContentMember>(StringComparer.Ordinal);
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))

@@ -10,8 +10,8 @@ namespace Skyhook.Engine;
 /// </summary>
 internal sealed class ObjectTreeBuilder
 {
-    private static readonly string[] objectKeys = { "id", "name", "template", "tag", "active", "position", "rotation", "scale", "rect", "components", "children" };
-    private static readonly string[] componentKeys = { "type", "enabled" };
+    private static readonly string[] ObjectKeys = { "id", "name", "template", "tag", "active", "position", "rotation", "scale", "rect", "components", "children" };
+    private static readonly string[] ComponentKeys = { "type", "enabled" };
     public const string RectTransformName = "RectTransform";
 
     private readonly ContentLibrary library;
@@ -74,8 +74,8 @@ internal sealed class ObjectTreeBuilder
         foreach (var p in ContentJson.Properties(json, at)) keys[p.Name] = p.Value;
 
         foreach (var key in keys.Keys)
-            if (Array.IndexOf(objectKeys, key) < 0)
-                throw at.Key(key).Error($"unknown key '{key}' (an object takes: {string.Join(", ", objectKeys)}; component fields go inside \"components\")");
+            if (Array.IndexOf(ObjectKeys, key) < 0)
+                throw at.Key(key).Error($"unknown key '{key}' (an object takes: {string.Join(", ", ObjectKeys)}; component fields go inside \"components\")");
 
         List<JsonProperty>? rect = null;
         Transform? transform = null;
@@ -252,7 +252,7 @@ internal sealed class ObjectTreeBuilder
             if (p.Rect is not null)
                 reader.Populate(p.Object.Transform, p.Rect, ValueReader.MembersOf(p.Object.Transform.GetType(), p.At.Key("rect")), p.At.Key("rect"), "field");
             foreach (var c in p.Components)
-                reader.Populate(c.Component, c.Properties, ValueReader.MembersOf(c.Component.GetType(), c.At.Key("type")), c.At, "field", componentKeys);
+                reader.Populate(c.Component, c.Properties, ValueReader.MembersOf(c.Component.GetType(), c.At.Key("type")), c.At, "field", ComponentKeys);
         }
     }
 }

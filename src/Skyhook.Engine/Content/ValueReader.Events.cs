@@ -9,8 +9,8 @@ namespace Skyhook.Engine;
 // not when a player presses the button.
 internal sealed partial class ValueReader
 {
-    private static readonly string[] listenerKeys = { "target", "component", "method", "constant" };
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> listenerMethods = new();
+    private static readonly string[] ListenerKeys = { "target", "component", "method", "constant" };
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> ListenerMethodCache = new();
 
     private SceneEvent ReadEvent(JsonElement json, Type type, ContentLocation at)
     {
@@ -40,8 +40,8 @@ internal sealed partial class ValueReader
         var keys = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var p in ContentJson.Properties(json, at))
         {
-            if (Array.IndexOf(listenerKeys, p.Name) < 0)
-                throw at.Key(p.Name).Error($"unknown key '{p.Name}' (a listener takes: {string.Join(", ", listenerKeys)})");
+            if (Array.IndexOf(ListenerKeys, p.Name) < 0)
+                throw at.Key(p.Name).Error($"unknown key '{p.Name}' (a listener takes: {string.Join(", ", ListenerKeys)})");
             keys[p.Name] = p.Value;
         }
 
@@ -87,7 +87,7 @@ internal sealed partial class ValueReader
     }
 
     /// <summary>Methods a listener may call: public, instance, at most one parameter, any result dropped; in the order the binder tries them.</summary>
-    private static MethodInfo[] ListenerMethods(Type type, string name) => listenerMethods.GetOrAdd((type, name), static key =>
+    private static MethodInfo[] ListenerMethods(Type type, string name) => ListenerMethodCache.GetOrAdd((type, name), static key =>
         key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public)
             .Where(m => m.Name == key.Item2 && ListenerBinder.IsCallable(m) && m.GetParameters().Length <= 1)
             .ToArray());

@@ -9,7 +9,7 @@ namespace Skyhook.Engine;
 /// </summary>
 internal sealed partial class ValueReader
 {
-    private static readonly Dictionary<Type, (long Min, long Max)> integerRanges = new()
+    private static readonly Dictionary<Type, (long Min, long Max)> IntegerRanges = new()
     {
         [typeof(int)] = (int.MinValue, int.MaxValue),
         [typeof(long)] = (long.MinValue, long.MaxValue),
@@ -89,7 +89,7 @@ internal sealed partial class ValueReader
                 JsonValueKind.False => false,
                 _ => throw Mismatch(json, type, at),
             };
-        if (integerRanges.TryGetValue(type, out var range))
+        if (IntegerRanges.TryGetValue(type, out var range))
         {
             if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var whole) && whole >= range.Min && whole <= range.Max)
                 return Convert.ChangeType(whole, type);
@@ -147,7 +147,7 @@ internal sealed partial class ValueReader
         var name = TypeNames.Of(type);
         if (type == typeof(string)) return "a string";
         if (type == typeof(bool)) return "true or false";
-        if (integerRanges.ContainsKey(type)) return $"a whole number ({name})";
+        if (IntegerRanges.ContainsKey(type)) return $"a whole number ({name})";
         if (type == typeof(float) || type == typeof(double)) return $"a number ({name})";
         if (type.IsEnum) return $"a {name} name ({string.Join(", ", Enum.GetNames(type))})";
         if (type == typeof(Vector2)) return "[x, y] (Vector2)";

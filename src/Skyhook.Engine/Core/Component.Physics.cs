@@ -16,9 +16,9 @@ public abstract partial class Component
     /// <summary>A solid contact with <paramref name="collision"/>'s collider began.</summary>
     protected internal virtual void OnCollisionEnter(Collision collision) { }
 
-    private static readonly ConcurrentDictionary<Type, bool> handlesCollisions = new();
+    private static readonly ConcurrentDictionary<Type, bool> CollisionHandlers = new();
 
     /// <summary>True when components of <paramref name="type"/> override <see cref="OnCollisionEnter"/> (the rest are not called, and nothing is made for them).</summary>
-    internal static bool HandlesCollisions(Type type) => handlesCollisions.GetOrAdd(type, static t =>
+    internal static bool HandlesCollisions(Type type) => CollisionHandlers.GetOrAdd(type, static t =>
         t.GetMethod(nameof(OnCollisionEnter), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(Collision)])!.DeclaringType != typeof(Component));
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Skyhook.Engine;
 
 /// <summary>
@@ -28,5 +30,5 @@ public abstract class EngineObject
 /// </summary>
 public static class Liveness
 {
-    public static bool IsAlive(this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 }

@@ -10,7 +10,7 @@ namespace Skyhook.Engine;
 /// </summary>
 internal sealed class Lifecycle
 {
-    private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> overrides = new();
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Overrides = new();
 
     private readonly Runtime runtime;
     private readonly List<Component?> updaters = new();
@@ -61,7 +61,7 @@ internal sealed class Lifecycle
         // inactive objects too, so a panel first shown mid-play does none of it then.
         foreach (var obj in objects)
             for (var i = 0; i < obj.Components.Count; i++)
-                overrides.GetOrAdd(obj.Components[i].GetType(), FindOverrides);
+                Overrides.GetOrAdd(obj.Components[i].GetType(), FindOverrides);
         foreach (var obj in objects)
             if (obj.ActiveInHierarchy && !obj.IsDestroyed && ReferenceEquals(obj.Scene, root.Scene))
                 OnObjectActivated(obj);
@@ -109,7 +109,7 @@ internal sealed class Lifecycle
         try { c.OnEnable(); }
         catch (Exception ex) { Log.Exception(ex, $"OnEnable of {c}"); }
         if (!c.enableNotified || c.IsDestroyed) return; // disabled again from inside OnEnable
-        var (update, late) = overrides.GetOrAdd(c.GetType(), FindOverrides);
+        var (update, late) = Overrides.GetOrAdd(c.GetType(), FindOverrides);
         if (update && c.updateSlot < 0) { c.updateSlot = updaters.Count; updaters.Add(c); }
         if (late && c.lateUpdateSlot < 0) { c.lateUpdateSlot = lateUpdaters.Count; lateUpdaters.Add(c); }
         if (!c.started && c.startSlot < 0) { c.startSlot = pendingStarts.Count; pendingStarts.Add(c); }

@@ -6,12 +6,12 @@ public sealed partial class Runtime
     // flow of control, not the process: two runtimes stepped side by side (a game and its replay
     // check, or tests running in parallel) each see their own. An async-local value follows a
     // test or a host through awaits and into the physics workers it starts.
-    private static readonly AsyncLocal<Runtime?> ambient = new();
+    private static readonly AsyncLocal<Runtime?> Ambient = new();
 
     /// <summary>The runtime game code on this flow of control runs in; game code runs only while one exists.</summary>
-    public static Runtime Current => ambient.Value ?? throw new InvalidOperationException("No engine runtime is running.");
+    public static Runtime Current => Ambient.Value ?? throw new InvalidOperationException("No engine runtime is running.");
 
-    public static Runtime? CurrentOrNull => ambient.Value;
+    public static Runtime? CurrentOrNull => Ambient.Value;
 
     /// <summary>
     /// Makes this runtime the one the static facades answer for until the returned scope ends,
@@ -19,7 +19,7 @@ public sealed partial class Runtime
     /// </summary>
     public AmbientScope Enter()
     {
-        var previous = ambient.Value;
+        var previous = Ambient.Value;
         MakeCurrent();
         enteredScopes++;
         return new AmbientScope(previous, this);
@@ -33,7 +33,7 @@ public sealed partial class Runtime
     // runtime stepped frame after frame costs nothing here.
     private void MakeCurrent()
     {
-        if (!ReferenceEquals(ambient.Value, this)) ambient.Value = this;
+        if (!ReferenceEquals(Ambient.Value, this)) Ambient.Value = this;
     }
 
     // After a step, an outer runtime (one that stepped this one from inside its own frame or an
@@ -41,13 +41,13 @@ public sealed partial class Runtime
     // frames reaches the runtime it last stepped.
     private static void Restore(Runtime? previous)
     {
-        if (previous is null || previous.disposed || ReferenceEquals(ambient.Value, previous)) return;
-        if (previous.InFrame || previous.enteredScopes > 0) ambient.Value = previous;
+        if (previous is null || previous.disposed || ReferenceEquals(Ambient.Value, previous)) return;
+        if (previous.InFrame || previous.enteredScopes > 0) Ambient.Value = previous;
     }
 
     private void ForgetIfCurrent()
     {
-        if (ReferenceEquals(ambient.Value, this)) ambient.Value = null;
+        if (ReferenceEquals(Ambient.Value, this)) Ambient.Value = null;
     }
 
     /// <summary>Ends a <see cref="Enter"/>: the runtime current before it is current again.</summary>
@@ -67,7 +67,7 @@ public sealed partial class Runtime
             if (entered is null) return;
             entered.enteredScopes--;
             var restored = previous is { disposed: false } ? previous : null;
-            if (!ReferenceEquals(ambient.Value, restored)) ambient.Value = restored;
+            if (!ReferenceEquals(Ambient.Value, restored)) Ambient.Value = restored;
         }
     }
 }

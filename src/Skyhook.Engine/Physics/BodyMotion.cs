@@ -117,7 +117,7 @@ internal sealed class BodyMotion
     public void Begin()
     {
         Teleport();
-        if (rigidbody is { } rb) kinematicNow = !rb.isKinematic;
+        if (rigidbody is { } rb) kinematicNow = !rb.IsKinematic;
     }
 
     /// <summary>Places the body at its transform when that moved since the body last synchronised with it.</summary>
@@ -235,7 +235,7 @@ internal sealed class BodyMotion
     /// step would cost more than the step itself, and slow ones cannot tunnel.
     /// </summary>
     private bool WantsSweep() =>
-        rigidbody!.continuousCollision && !kinematicNow && jitter.Velocity.ToNumerics().LengthSquared() > sweepSpeed * sweepSpeed;
+        rigidbody!.ContinuousCollision && !kinematicNow && jitter.Velocity.ToNumerics().LengthSquared() > sweepSpeed * sweepSpeed;
 
     // ---- act: Jitter told what the look found, on the stage's own thread ------------------------
 
@@ -298,20 +298,20 @@ internal sealed class BodyMotion
     public void ApplySettings(BodySync sync, RigidbodySettings what)
     {
         var rb = rigidbody!;
-        if ((what & RigidbodySettings.Kinematic) != 0 && rb.isKinematic != kinematicNow)
+        if ((what & RigidbodySettings.Kinematic) != 0 && rb.IsKinematic != kinematicNow)
         {
             // Let go from the park: where and how fast its last drive had it.
             if (parked) Unpark(sync, syncedPosition, syncedRotation);
-            kinematicNow = rb.isKinematic;
-            jitter.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            kinematicNow = rb.IsKinematic;
+            jitter.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             // A body let go keeps the velocity it was driven with; if its transform moved since it
             // was last driven, the teleport check that follows places it there first.
             jitter.SetActivationState(true);
         }
-        if ((what & RigidbodySettings.Gravity) != 0) jitter.AffectedByGravity = rb.useGravity;
+        if ((what & RigidbodySettings.Gravity) != 0) jitter.AffectedByGravity = rb.UseGravity;
         if ((what & RigidbodySettings.Mass) != 0) sync.Registry.RefreshMass(body);
-        if ((what & RigidbodySettings.Drag) != 0) jitter.Damping = (DampingFactor(rb.drag), DampingFactor(rb.angularDrag));
-        if ((what & RigidbodySettings.Constraints) != 0) jitter.AllowedMotion = ToMotionAxes(rb.constraints);
+        if ((what & RigidbodySettings.Drag) != 0) jitter.Damping = (DampingFactor(rb.Drag), DampingFactor(rb.AngularDrag));
+        if ((what & RigidbodySettings.Constraints) != 0) jitter.AllowedMotion = ToMotionAxes(rb.Constraints);
         if ((what & RigidbodySettings.Sweep) != 0) SetSweeping(false);
     }
 

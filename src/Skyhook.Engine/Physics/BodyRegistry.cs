@@ -82,7 +82,7 @@ internal sealed class BodyRegistry
         body.Motion.NoteParent();
         body.Motion.ApplySettings(owner.Sync, RigidbodySettings.All);
         var (v, w) = rb.TakePendingVelocity();
-        if (!rb.isKinematic)
+        if (!rb.IsKinematic)
         {
             if (v != Vector3.Zero) jitter.Velocity = v.ToJitter();
             if (w != Vector3.Zero) jitter.AngularVelocity = w.ToJitter();
@@ -342,7 +342,7 @@ internal sealed class BodyRegistry
     public void RefreshMass(PhysicsBody body)
     {
         if (body.IsStatic || body.Removed) return;
-        var mass = body.Rigidbody!.mass;
+        var mass = body.Rigidbody!.Mass;
         body.Jitter.SetMassInertia(mass > 0f ? mass : 1e-3f);
         body.Motion.SetSweepSpeed(SweepSpeed(body));
     }

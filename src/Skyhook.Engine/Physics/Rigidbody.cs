@@ -21,7 +21,7 @@ public sealed class Rigidbody : Component
     private bool continuousCollisionValue = true;
 
     [Serialized]
-    public float mass
+    public float Mass
     {
         get => massValue;
         set { if (!massValue.Equals(value)) { massValue = value; Changed(RigidbodySettings.Mass); } }
@@ -29,7 +29,7 @@ public sealed class Rigidbody : Component
 
     /// <summary>Linear drag per second (0: none).</summary>
     [Serialized]
-    public float drag
+    public float Drag
     {
         get => dragValue;
         set { if (!dragValue.Equals(value)) { dragValue = value; Changed(RigidbodySettings.Drag); } }
@@ -37,28 +37,28 @@ public sealed class Rigidbody : Component
 
     /// <summary>Angular drag per second.</summary>
     [Serialized]
-    public float angularDrag
+    public float AngularDrag
     {
         get => angularDragValue;
         set { if (!angularDragValue.Equals(value)) { angularDragValue = value; Changed(RigidbodySettings.Drag); } }
     }
 
     [Serialized]
-    public bool useGravity
+    public bool UseGravity
     {
         get => useGravityValue;
         set { if (useGravityValue != value) { useGravityValue = value; Changed(RigidbodySettings.Gravity); } }
     }
 
     [Serialized]
-    public bool isKinematic
+    public bool IsKinematic
     {
         get => isKinematicValue;
         set { if (isKinematicValue != value) { isKinematicValue = value; Changed(RigidbodySettings.Kinematic); } }
     }
 
     [Serialized]
-    public RigidbodyConstraints constraints
+    public RigidbodyConstraints Constraints
     {
         get => constraintsValue;
         set { if (constraintsValue != value) { constraintsValue = value; Changed(RigidbodySettings.Constraints); } }
@@ -66,7 +66,7 @@ public sealed class Rigidbody : Component
 
     /// <summary>Sweeps the body between steps so that a fast one cannot pass through thin colliders.</summary>
     [Serialized]
-    public bool continuousCollision
+    public bool ContinuousCollision
     {
         get => continuousCollisionValue;
         set { if (continuousCollisionValue != value) { continuousCollisionValue = value; Changed(RigidbodySettings.Sweep); } }
@@ -86,28 +86,28 @@ public sealed class Rigidbody : Component
     [NonSerialized] private bool hasQueuedForces;
 
     /// <summary>World-space velocity in units per second. For a kinematic body: the velocity that drives it to its transform.</summary>
-    public Vector3 velocity
+    public Vector3 Velocity
     {
         get => PhysicsBody is null ? pendingVelocity : PhysicsBody.Velocity;
         set { if (PhysicsBody is null) pendingVelocity = value; else PhysicsBody.Velocity = value; }
     }
 
     /// <summary>World-space angular velocity in radians per second.</summary>
-    public Vector3 angularVelocity
+    public Vector3 AngularVelocity
     {
         get => PhysicsBody is null ? pendingAngularVelocity : PhysicsBody.AngularVelocity;
         set { if (PhysicsBody is null) pendingAngularVelocity = value; else PhysicsBody.AngularVelocity = value; }
     }
 
     /// <summary>World position of the body (and its transform's).</summary>
-    public Vector3 position
+    public Vector3 Position
     {
         get => PhysicsBody?.Position ?? Transform.Position;
         set { Transform.Position = value; PhysicsBody?.Teleport(); }
     }
 
     /// <summary>World rotation of the body; setting it turns the transform and the body at once.</summary>
-    public Quaternion rotation
+    public Quaternion Rotation
     {
         get => PhysicsBody?.Orientation ?? Transform.Rotation;
         set { Transform.Rotation = value; PhysicsBody?.Teleport(); }
@@ -120,14 +120,14 @@ public sealed class Rigidbody : Component
     public void MovePosition(Vector3 target)
     {
         Transform.Position = target;
-        if (!isKinematic) PhysicsBody?.Teleport();
+        if (!IsKinematic) PhysicsBody?.Teleport();
     }
 
     /// <summary>Turns the body to <paramref name="target"/>: a kinematic body turns there in the next step, a dynamic one is placed there.</summary>
     public void MoveRotation(Quaternion target)
     {
         Transform.Rotation = target;
-        if (!isKinematic) PhysicsBody?.Teleport();
+        if (!IsKinematic) PhysicsBody?.Teleport();
     }
 
     /// <summary>
@@ -137,7 +137,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        var m = mass > 0f ? mass : 1f;
+        var m = Mass > 0f ? Mass : 1f;
         switch (mode)
         {
             case ForceMode.Force: queuedStepVelocityChange += force / m; break;

@@ -4,5 +4,5 @@ namespace Skyhook.Engine;
 public interface IMaterialSlots
 {
     /// <summary>A copy of the list; assign a list to change it.</summary>
-    Material[] materials { get; set; }
+    Material[] Materials { get; set; }
 }

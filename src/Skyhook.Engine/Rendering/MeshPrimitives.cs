@@ -15,8 +15,8 @@ public static partial class MeshPrimitives
 
     public static readonly IReadOnlyList<string> Names = ["cube", "sphere", "cylinder", "cone", "plane", "capsule", "lowpoly"];
 
-    private static readonly Dictionary<string, Mesh> cache = new(StringComparer.Ordinal);
-    private static readonly object gate = new();
+    private static readonly Dictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
 
     public static Mesh Cube => Get("cube")!;
     public static Mesh Sphere => Get("sphere")!;
@@ -30,14 +30,14 @@ public static partial class MeshPrimitives
     public static Mesh? Get(string name)
     {
         if (name.StartsWith(IdPrefix, StringComparison.Ordinal)) name = name[IdPrefix.Length..];
-        lock (gate)
+        lock (Gate)
         {
-            if (cache.TryGetValue(name, out var mesh)) return mesh;
+            if (Cache.TryGetValue(name, out var mesh)) return mesh;
             mesh = Build(name);
             if (mesh is null) return null;
             mesh.Name = name;
             mesh.Id = IdPrefix + name;
-            cache[name] = mesh;
+            Cache[name] = mesh;
             return mesh;
         }
     }

@@ -29,7 +29,7 @@ public sealed class MeshRenderer : Component, IMaterialSlots
     [NonSerialized] private float opacity = 1f;
 
     /// <summary>Its one material as a list (empty while none is set); a list assigned takes its first entry.</summary>
-    public Material[] materials
+    public Material[] Materials
     {
         get => material is null ? Array.Empty<Material>() : new[] { material };
         set => material = value is { Length: > 0 } ? value[0] : null;

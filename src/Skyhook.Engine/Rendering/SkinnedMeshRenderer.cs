@@ -25,14 +25,14 @@ public sealed class SkinnedMeshRenderer : Component, IMaterialSlots
     [NonSerialized] private int bindPoseCount;
 
     /// <summary>A copy of the material list; assign a list to change it.</summary>
-    public Material[] materials
+    public Material[] Materials
     {
         get => (Material[])sharedMaterials.Clone();
         set => sharedMaterials = value is null ? Array.Empty<Material>() : (Material[])value.Clone();
     }
 
     /// <summary>The first material (null when there is none); setting it replaces the first slot.</summary>
-    public Material? material
+    public Material? Material
     {
         get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;
         set

@@ -12,9 +12,9 @@ public static class Log
     // Copy-on-write: writers read the array once and never see it change under them,
     // so adding or removing a sink while another thread logs cannot throw.
     private static ILogSink[] sinks = [];
-    private static readonly object sinkGate = new();
+    private static readonly object SinkGate = new();
 
-    private static readonly AsyncLocal<CaptureScope?> captures = new();
+    private static readonly AsyncLocal<CaptureScope?> Captures = new();
 
     /// <summary>Lowest level the process-wide sinks receive; captures carry their own.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -23,7 +23,7 @@ public static class Log
     public static bool IsEnabled(LogLevel level)
     {
         if (level >= MinimumLevel && Volatile.Read(ref sinks).Length > 0) return true;
-        for (var c = captures.Value; c is not null; c = c.Outer)
+        for (var c = Captures.Value; c is not null; c = c.Outer)
             if (c.Active && level >= c.MinimumLevel) return true;
         return false;
     }
@@ -43,8 +43,8 @@ public static class Log
     private static CaptureScope Open(ILogSink sink, LogLevel minimumLevel, bool isolated)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        var scope = new CaptureScope(sink, minimumLevel, captures.Value, isolated);
-        captures.Value = scope;
+        var scope = new CaptureScope(sink, minimumLevel, Captures.Value, isolated);
+        Captures.Value = scope;
         return scope;
     }
 
@@ -72,7 +72,7 @@ public static class Log
     {
         message ??= string.Empty;
         var isolated = false;
-        for (var c = captures.Value; c is not null; c = c.Outer)
+        for (var c = Captures.Value; c is not null; c = c.Outer)
         {
             if (!c.Active) continue;
             isolated |= c.Isolated;
@@ -104,14 +104,14 @@ public static class Log
         public void Dispose()
         {
             Active = false;
-            if (ReferenceEquals(captures.Value, this)) captures.Value = Outer;
+            if (ReferenceEquals(Captures.Value, this)) Captures.Value = Outer;
         }
     }
 
     public static void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        lock (sinkGate)
+        lock (SinkGate)
         {
             if (Array.IndexOf(sinks, sink) >= 0) return;
             var next = new ILogSink[sinks.Length + 1];
@@ -123,7 +123,7 @@ public static class Log
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (sinkGate)
+        lock (SinkGate)
         {
             int index = Array.IndexOf(sinks, sink);
             if (index < 0) return;
@@ -136,6 +136,6 @@ public static class Log
 
     public static void ClearSinks()
     {
-        lock (sinkGate) Volatile.Write(ref sinks, []);
+        lock (SinkGate) Volatile.Write(ref sinks, []);
     }
 }

@@ -10,10 +10,10 @@ public abstract class Tween : IWait
     // without a little slack a tween could finish one frame late on rounding alone.
     private const double CompletionSlack = 1e-5;
 
-    private Action? _onUpdate;
-    private Action? _onComplete;
-    private double _elapsed;
-    private bool _killed;
+    private Action? onUpdate;
+    private Action? onComplete;
+    private double elapsed;
+    private bool killed;
 
     private protected Tween(float duration)
     {
@@ -32,16 +32,16 @@ public abstract class Tween : IWait
     /// <summary>Curve of the progress; <see cref="Easing.Default"/> unless set.</summary>
     public Ease Ease { get; private set; } = Easing.Default;
 
-    public float Elapsed => (float)_elapsed;
+    public float Elapsed => (float)elapsed;
 
     /// <summary>Reached its end (by time, or killed with completion).</summary>
     public bool IsComplete { get; private set; }
 
     /// <summary>Still to be advanced: neither complete nor killed.</summary>
-    public bool IsActive => !IsComplete && !_killed;
+    public bool IsActive => !IsComplete && !killed;
 
     /// <summary>Completed or killed: a routine waiting on this tween resumes.</summary>
-    public bool IsDone => IsComplete || _killed;
+    public bool IsDone => IsComplete || killed;
 
     public Tween SetEase(Ease ease)
     {
@@ -58,14 +58,14 @@ public abstract class Tween : IWait
     /// <summary>Called after each write of the value (replaces an earlier callback).</summary>
     public Tween OnUpdate(Action callback)
     {
-        _onUpdate = callback;
+        onUpdate = callback;
         return this;
     }
 
     /// <summary>Called once when the end is reached (replaces an earlier callback); not called when killed without completion.</summary>
     public Tween OnComplete(Action callback)
     {
-        _onComplete = callback;
+        onComplete = callback;
         return this;
     }
 
@@ -77,7 +77,7 @@ public abstract class Tween : IWait
     {
         if (!IsActive) return;
         if (complete) Apply(1f);
-        else _killed = true;
+        else killed = true;
     }
 
     internal void Advance(float deltaTime)
@@ -85,11 +85,11 @@ public abstract class Tween : IWait
         // The object it animates was removed from the scene: writing on would touch a dead object.
         if (Target is EngineObject { IsDestroyed: true })
         {
-            _killed = true;
+            killed = true;
             return;
         }
-        if (deltaTime > 0f) _elapsed += deltaTime;
-        double progress = Duration > 0f ? _elapsed / Duration : 1.0;
+        if (deltaTime > 0f) elapsed += deltaTime;
+        double progress = Duration > 0f ? elapsed / Duration : 1.0;
         Apply(progress >= 1.0 - CompletionSlack ? 1f : (float)progress);
     }
 
@@ -105,22 +105,22 @@ public abstract class Tween : IWait
         {
             // A setter that throws would throw every frame: report it once and stop this tween.
             Log.Exception(ex, $"Tween on {Describe()} failed to write its value and was stopped");
-            _killed = true;
+            killed = true;
             return;
         }
 
-        if (_onUpdate != null)
+        if (onUpdate != null)
         {
-            try { _onUpdate(); }
+            try { onUpdate(); }
             catch (Exception ex) { Log.Exception(ex, $"Tween update callback on {Describe()} failed"); }
         }
 
         // The update callback may have killed or completed this tween itself.
         if (!final || !IsActive) return;
         IsComplete = true;
-        if (_onComplete != null)
+        if (onComplete != null)
         {
-            try { _onComplete(); }
+            try { onComplete(); }
             catch (Exception ex) { Log.Exception(ex, $"Tween completion callback on {Describe()} failed"); }
         }
     }

@@ -8,8 +8,8 @@ namespace Skyhook.Engine.Tweens;
 /// </summary>
 public sealed class TweenManager
 {
-    private readonly List<Tween> _tweens = new();
-    private bool _advancing;
+    private readonly List<Tween> tweens = new();
+    private bool advancing;
 
     /// <summary>Tweens neither complete nor killed.</summary>
     public int ActiveCount
@@ -17,29 +17,29 @@ public sealed class TweenManager
         get
         {
             int count = 0;
-            for (int i = 0; i < _tweens.Count; i++)
-                if (_tweens[i].IsActive) count++;
+            for (int i = 0; i < tweens.Count; i++)
+                if (tweens[i].IsActive) count++;
             return count;
         }
     }
 
     public void Advance(float deltaTime)
     {
-        if (_advancing) throw new InvalidOperationException("Tweens cannot be advanced from inside a tween callback.");
-        _advancing = true;
+        if (advancing) throw new InvalidOperationException("Tweens cannot be advanced from inside a tween callback.");
+        advancing = true;
         try
         {
             // Tweens appended by callbacks lie past this count and wait for the next advance.
-            int count = _tweens.Count;
+            int count = tweens.Count;
             for (int i = 0; i < count; i++)
             {
-                Tween tween = _tweens[i];
+                Tween tween = tweens[i];
                 if (tween.IsActive) tween.Advance(deltaTime);
             }
         }
         finally
         {
-            _advancing = false;
+            advancing = false;
             RemoveFinished();
         }
     }
@@ -47,9 +47,9 @@ public sealed class TweenManager
     /// <summary>Stops every tween without completing it.</summary>
     public void KillAll()
     {
-        int count = _tweens.Count;
-        for (int i = 0; i < count; i++) _tweens[i].Kill();
-        if (!_advancing) _tweens.Clear();
+        int count = tweens.Count;
+        for (int i = 0; i < count; i++) tweens[i].Kill();
+        if (!advancing) tweens.Clear();
     }
 
     /// <summary>
@@ -60,15 +60,15 @@ public sealed class TweenManager
     {
         int killed = 0;
         // Completion callbacks may start new tweens on the same target; those are left running.
-        int count = _tweens.Count;
+        int count = tweens.Count;
         for (int i = 0; i < count; i++)
         {
-            Tween tween = _tweens[i];
+            Tween tween = tweens[i];
             if (!tween.IsActive || !ReferenceEquals(tween.Target, target)) continue;
             tween.Kill(complete);
             killed++;
         }
-        if (!_advancing) RemoveFinished();
+        if (!advancing) RemoveFinished();
         return killed;
     }
 
@@ -98,7 +98,7 @@ public sealed class TweenManager
 
     internal Tween Add(Tween tween)
     {
-        _tweens.Add(tween);
+        tweens.Add(tween);
         return tween;
     }
 
@@ -118,13 +118,13 @@ public sealed class TweenManager
     private void RemoveFinished()
     {
         int write = 0;
-        for (int read = 0; read < _tweens.Count; read++)
+        for (int read = 0; read < tweens.Count; read++)
         {
-            Tween tween = _tweens[read];
+            Tween tween = tweens[read];
             if (!tween.IsActive) continue;
-            if (write != read) _tweens[write] = tween;
+            if (write != read) tweens[write] = tween;
             write++;
         }
-        if (write < _tweens.Count) _tweens.RemoveRange(write, _tweens.Count - write);
+        if (write < tweens.Count) tweens.RemoveRange(write, tweens.Count - write);
     }
 }

@@ -38,16 +38,16 @@ internal sealed class QuaternionTween(Quaternion start, Quaternion end, Action<Q
 /// <summary>Counts from start to end in whole steps; the step callback sees each new count, and the last is always end.</summary>
 internal sealed class IntTween(int start, int end, Action<int> step, float duration) : Tween(duration)
 {
-    private bool _written;
-    private int _last;
+    private bool written;
+    private int last;
 
     private protected override void Write(float eased, bool final)
     {
         // Double keeps large counts (scores) exact where a float would skip values.
         int value = final ? end : (int)Math.Round(start + ((double)end - start) * eased, MidpointRounding.AwayFromZero);
-        if (_written && value == _last) return;
-        _written = true;
-        _last = value;
+        if (written && value == last) return;
+        written = true;
+        last = value;
         step(value);
     }
 }

@@ -7,11 +7,11 @@ namespace Skyhook.Engine;
 /// </summary>
 public static class Gui
 {
-    private static readonly GuiStyle defaultStyle = new();
+    private static readonly GuiStyle DefaultStyle = new();
 
     public static void Label(Rect rect, string? text, GuiStyle? style = null)
     {
-        var s = style ?? defaultStyle;
+        var s = style ?? DefaultStyle;
         Runtime.Current.Overlay.Add(new GuiLabel(rect, text ?? "", s.EffectiveFontSize, s.Alignment, s.TextColor));
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyhook.Engine;
 
+namespace Skyhook.Game.Art;
+
 /// <summary>
 /// Collects flat-shaded, vertex-coloured triangles for the game's generated meshes. Every
 /// triangle gets vertices of its own, so faces stay crisp (the low-poly look) and each face can

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyhook.Engine;
 
+namespace Skyhook.Game.Art;
+
 /// <summary>
 /// A parachute canopy 2.6 m across: a dome of alternating white and coloured panels (coloured
 /// by the material, white panels stay white), two-sided so it reads from above and below. Its

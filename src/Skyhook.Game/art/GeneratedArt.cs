@@ -1,5 +1,7 @@
 using Skyhook.Engine;
 
+namespace Skyhook.Game.Art;
+
 /// <summary>The game's generated meshes, named in content by id like the primitives ("meshes/passenger").</summary>
 public static class GeneratedArt
 {

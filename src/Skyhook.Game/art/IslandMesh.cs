@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyhook.Engine;
 
+namespace Skyhook.Game.Art;
+
 /// <summary>
 /// Low-poly islands: a flat grass top, a grass lip, then a sand beach that runs down below the
 /// water line (y = 0) so the sea cuts a shoreline into it. The small and large islands are one

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyhook.Engine;
 
+namespace Skyhook.Game.Art;
+
 /// <summary>
 /// A palm tree about 4.5 m tall in one mesh: a leaning, ringed trunk and a crown of drooping
 /// fronds (two-sided, since the camera sees them from above and below), plus a few coconuts.

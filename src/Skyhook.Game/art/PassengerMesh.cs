@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyhook.Engine;
 
+namespace Skyhook.Game.Art;
+
 /// <summary>
 /// The passenger's body: one box per limb segment, each moved by its bone only, so the body
 /// bends at the joints like a toy figure. White where the passenger's look shows (the renderer's

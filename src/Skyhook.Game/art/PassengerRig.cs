@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Skyhook.Game.Art;
+
 /// <summary>
 /// The passenger's skeleton as the generated body mesh and templates/passenger share it: bone
 /// order (the mesh's bone indices and the renderer's bone list), parents and rest positions in

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyhook.Engine;
 
+namespace Skyhook.Game.Art;
+
 /// <summary>
 /// A bonus ring standing across the flight line: a torus 1 m across (tube 0.08 m thick) in the
 /// x-y plane, scaled by its object, banded in the material's colour and white so it reads as a

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyhook.Engine;
 
+namespace Skyhook.Game.Art;
+
 /// <summary>
 /// A craggy sea stack one unit wide and one unit tall (from just under the water to its top),
 /// narrowing upwards, with a mossy cap: scaled, it becomes the pillars the aircraft must clear.

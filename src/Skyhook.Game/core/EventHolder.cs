@@ -13,7 +13,7 @@ public class EventHolder
 
     internal int ListenerCount => Volatile.Read(ref action).Length;
 
-    public void AddListener(Action newAction)
+    public void AddListener(Action? newAction)
     {
         if (newAction == null) return;
         while (true)
@@ -27,7 +27,7 @@ public class EventHolder
     }
 
     /// <summary>Removes the most recently added occurrence, so add-then-remove undoes exactly that add.</summary>
-    public void RemoveListener(Action oldAction)
+    public void RemoveListener(Action? oldAction)
     {
         if (oldAction == null) return;
         while (true)

@@ -6,7 +6,7 @@ namespace EventSystem;
 /// </summary>
 public static class EventManager
 {
-    private static readonly Dictionary<int, EventHolder> events = new Dictionary<int, EventHolder>();
+    private static readonly Dictionary<int, EventHolder> Events = new Dictionary<int, EventHolder>();
     private static int lastIndex;
 
     /// <summary>A fresh id: 0 first, then 1, 2, … Nothing is registered under it until a listener is added.</summary>
@@ -14,13 +14,13 @@ public static class EventManager
 
     public static void AddAction(int id, Action action)
     {
-        EventHolder holder;
-        lock (events)
+        EventHolder? holder;
+        lock (Events)
         {
-            if (!events.TryGetValue(id, out holder))
+            if (!Events.TryGetValue(id, out holder))
             {
                 holder = new EventHolder();
-                events.Add(id, holder);
+                Events.Add(id, holder);
             }
         }
         holder.AddListener(action);
@@ -28,29 +28,29 @@ public static class EventManager
 
     public static void RemoveAction(int id, Action action)
     {
-        EventHolder holder = Find(id);
+        EventHolder? holder = Find(id);
         holder?.RemoveListener(action);
     }
 
     /// <summary>Runs the event's listeners, outside the lock so they may add, remove or trigger events themselves.</summary>
     public static void TriggerAction(int id)
     {
-        EventHolder holder = Find(id);
+        EventHolder? holder = Find(id);
         if (holder != null && holder.ListenerCount > 0) holder.ProcessEvent();
     }
 
     public static void ClearListeners()
     {
-        lock (events) events.Clear();
+        lock (Events) Events.Clear();
     }
 
     internal static bool HasHolder(int id)
     {
-        lock (events) return events.ContainsKey(id);
+        lock (Events) return Events.ContainsKey(id);
     }
 
-    private static EventHolder Find(int id)
+    private static EventHolder? Find(int id)
     {
-        lock (events) return events.TryGetValue(id, out var holder) ? holder : null;
+        lock (Events) return Events.TryGetValue(id, out var holder) ? holder : null;
     }
 }

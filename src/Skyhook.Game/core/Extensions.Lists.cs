@@ -15,7 +15,7 @@ public static partial class Extensions
     public static List<Vector3> ToScaleList<T>(this IReadOnlyList<T> list) where T : Component => Map(list, t => t.LocalScale);
 
     /// <summary>The decimal keys of all items run together ("1", "22", "-3" give "122-3"); null, not "", for an empty list.</summary>
-    public static string ToString<T>(this IList<T> list, Func<T, int> key)
+    public static string? ToString<T>(this IList<T> list, Func<T, int> key)
     {
         if (list.Count == 0) return null;
         var text = new StringBuilder();

@@ -10,10 +10,10 @@ public static partial class Extensions
     public static TRenderer ChangeMaterial<TRenderer>(this TRenderer renderer, Material material, int materialIndex)
         where TRenderer : Component, IMaterialSlots
     {
-        var materials = renderer.materials;
+        var materials = renderer.Materials;
         if (materialIndex < materials.Length) materials[materialIndex] = material;
         else Skyhook.Engine.Log.Error($"Renderer doesn't have a material at {materialIndex}");
-        renderer.materials = materials;
+        renderer.Materials = materials;
         return renderer;
     }
 

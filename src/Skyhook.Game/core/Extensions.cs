@@ -7,10 +7,13 @@ using Skyhook.Engine;
 /// </summary>
 public static partial class Extensions
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The name the game's design gives it")]
     public static readonly int _ColorProperty = MaterialProperty.IdOf("_Color");
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The name the game's design gives it")]
     public static readonly int _BaseColorProperty = MaterialProperty.IdOf("_BaseColor");
 
     /// <summary>Fixed starting state of the repeatable Gaussian helper.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The name the game's design gives it")]
     public const long baseSeed = 61829450;
 
     public static void Show(this Component component) => component.SceneObject.SetActive(true);

@@ -8,7 +8,7 @@ using Skyhook.Engine;
 /// </summary>
 public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
 {
-    private static T instance;
+    private static T? instance;
 
     [NonSerialized] private bool initialized;
 
@@ -18,7 +18,7 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
     /// The same search as <see cref="Instance"/>, for code that also runs on scenes without this
     /// manager (watchers, tools): null instead of the error when the scene holds none.
     /// </summary>
-    public static T Find()
+    public static T? Find()
     {
         var scene = Runtime.Current.Scene;
         var stored = instance;

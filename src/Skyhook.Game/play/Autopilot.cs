@@ -1,5 +1,9 @@
 using System.Numerics;
 using Skyhook.Engine;
+using Skyhook.Game.Core;
+using Skyhook.Game.Game.Flow;
+using Skyhook.Game.Game.Passengers;
+using Skyhook.Game.Game.World;
 
 namespace Skyhook.Game.Play;
 
@@ -35,7 +39,7 @@ public sealed class Autopilot
 
     private readonly Runtime runtime;
     private readonly Dictionary<Collider, (Vector3 Min, Vector3 Max)> envelopes = new();
-    private SceneObject level;
+    private SceneObject? level;
     private Phase phase = Phase.Done;
     private int phaseFrame;
     private int watchFrames;
@@ -135,7 +139,7 @@ public sealed class Autopilot
                 Fly(aircraft);
                 break;
             case Phase.Ended:
-                EndLevel(ui, levels);
+                if (levels is not null) EndLevel(ui, levels);
                 break;
         }
     }
@@ -221,7 +225,7 @@ public sealed class Autopilot
         var limits = aircraft.pitchLimits;
         // Positive pitch is nose down; aim for a pitch that closes the height gap.
         var pitch = Math.Clamp(-3f * (height - p.Y), limits.X + 1f, limits.Y - 1f);
-        var degreesPerPixel = aircraft.pitchSpeed * InputPanel.SurfaceWidth / Math.Max(1, runtime.ScreenWidth);
+        var degreesPerPixel = aircraft.pitchSpeed * InputPanel.SurfaceHeight / Math.Max(1, runtime.ScreenHeight);
         var dy = Math.Clamp((aircraft.planeRotation.X - pitch) / degreesPerPixel, -60f, 60f);
         var y = Math.Clamp(pointer.Y + dy, 1f, runtime.ScreenHeight - 1f);
         if (MathF.Abs(y - pointer.Y) >= 0.5f)
@@ -260,7 +264,7 @@ public sealed class Autopilot
     private Vector3? NextRing(Vector3 p)
     {
         Vector3? best = null;
-        foreach (var ring in level.GetComponentsInChildren<BonusRing>())
+        foreach (var ring in level!.GetComponentsInChildren<BonusRing>())
         {
             if (ring.Passed) continue;
             var at = ring.Transform.Position;
@@ -274,7 +278,7 @@ public sealed class Autopilot
     private Vector3? NextPassenger(float z)
     {
         Vector3? best = null;
-        foreach (var human in level.GetComponentsInChildren<Human>())
+        foreach (var human in level!.GetComponentsInChildren<Human>())
         {
             if (human.isCaught) continue;
             var at = human.Transform.Position;
@@ -287,9 +291,9 @@ public sealed class Autopilot
     /// <summary>Grows each obstacle's envelope by where it is now: moving rocks and gates are treated as filling all the room they sweep.</summary>
     private void Observe()
     {
-        foreach (var collider in level.GetComponentsInChildren<Collider>())
+        foreach (var collider in level!.GetComponentsInChildren<Collider>())
         {
-            if (!collider.CompareTag("Environment") || !collider.Enabled) continue;
+            if (!collider.CompareTag(SceneTags.Environment) || !collider.Enabled) continue;
             var b = collider.Bounds;
             envelopes[collider] = envelopes.TryGetValue(collider, out var e) ? (Vector3.Min(e.Min, b.Min), Vector3.Max(e.Max, b.Max)) : b;
         }
@@ -300,7 +304,7 @@ public sealed class Autopilot
     {
         var best = float.MaxValue;
         var bestValue = -1f;
-        foreach (var target in level.GetComponentsInChildren<ScorePoint>())
+        foreach (var target in level!.GetComponentsInChildren<ScorePoint>())
         {
             if (target.SceneObject.GetComponentInParent<PropMover>() is not null) continue;
             var collider = target.GetComponent<Collider>();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Skyhook.Engine;
+using Skyhook.Game.Game.Flow;
 
 namespace Skyhook.Game.Play;
 
@@ -82,7 +83,7 @@ public static class DropSurvey
             if (!falls.TryGetValue(human, out var fall))
             {
                 // Still in its seat until it is let go: parented and carried.
-                if (human.Transform.Parent is not null || human.rigidbody.isKinematic) continue;
+                if (human.Transform.Parent is not null || human.rigidbody.IsKinematic) continue;
                 falls[human] = fall = new Fall(p, frame);
             }
             if (fall.LandFrame >= 0) continue;

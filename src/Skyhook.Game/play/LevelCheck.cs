@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine;
+using Skyhook.Game.Core;
 
 namespace Skyhook.Game.Play;
 
@@ -27,16 +28,16 @@ public static class LevelCheck
         var instance = levels.currentLevel.levelCache;
         var problems = new List<string>();
         var colliders = instance.GetComponentsInChildren<Collider>();
-        foreach (var tag in new[] { "DropZone", "ReleasePoint", "Water" })
+        foreach (var tag in new[] { SceneTags.DropZone, SceneTags.ReleasePoint, SceneTags.Water })
         {
             var count = colliders.Count(c => c.CompareTag(tag) && c.isTrigger);
             if (count != 1) problems.Add(count == 0 ? $"no \"{tag}\" volume" : $"{count} \"{tag}\" volumes");
         }
-        var targets = colliders.Where(c => c.CompareTag("ScorePoint")).ToList();
+        var targets = colliders.Where(c => c.CompareTag(SceneTags.ScorePoint)).ToList();
         if (targets.Count == 0) problems.Add("no score target");
         if (targets.Any(t => t.GetComponent<ScorePoint>() is null)) problems.Add("a \"ScorePoint\" collider without a ScorePoint component");
 
-        var release = colliders.FirstOrDefault(c => c.CompareTag("ReleasePoint"))?.Bounds.Min.Z ?? float.MaxValue;
+        var release = colliders.FirstOrDefault(c => c.CompareTag(SceneTags.ReleasePoint))?.Bounds.Min.Z ?? float.MaxValue;
         var humans = instance.GetComponentsInChildren<Human>();
         var reachable = humans.Count(h => Reachable(h.Transform.Position, release));
         var capacity = levels.currentLevel.planeCapacity;

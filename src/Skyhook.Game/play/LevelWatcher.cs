@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game.Game.Flow;
 
 namespace Skyhook.Game.Play;
 
@@ -40,7 +41,7 @@ public sealed class LevelWatcher : IDisposable
     public List<LevelResult> Results { get; } = new();
 
     /// <summary>Raised once a level's result is final.</summary>
-    public event Action<LevelResult> Ended;
+    public event Action<LevelResult>? Ended;
 
     /// <summary>The outcome of the level now played, once it has ended; null while it is still being flown.</summary>
     public bool? Outcome => !watching || reported ? null : won;

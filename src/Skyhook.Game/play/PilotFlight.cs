@@ -9,7 +9,7 @@ public static class PilotFlight
     /// Steps <paramref name="runtime"/> with <paramref name="pilot"/> at the controls until the
     /// pilot is done or <paramref name="maxFrames"/> have passed; returns the levels it played.
     /// </summary>
-    public static List<LevelResult> Run(Runtime runtime, Autopilot pilot, int maxFrames = int.MaxValue, Action<LevelResult> onLevel = null)
+    public static List<LevelResult> Run(Runtime runtime, Autopilot pilot, int maxFrames = int.MaxValue, Action<LevelResult>? onLevel = null)
     {
         using var watcher = new LevelWatcher(runtime);
         if (onLevel is not null) watcher.Ended += onLevel;

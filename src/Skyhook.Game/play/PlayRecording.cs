@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Skyhook.Engine;
+using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Play;
 
@@ -125,25 +126,25 @@ public sealed class PlayRecording
         }
         try
         {
-            if (root.GetValueKind() != JsonValueKind.Object || (string)root["format"] != Format) throw new PlayRecordingException($"replay {path} is not a Skyhook replay");
-            var version = (int)root["version"];
+            if (root.GetValueKind() != JsonValueKind.Object || (string?)root["format"] != Format) throw new PlayRecordingException($"replay {path} is not a Skyhook replay");
+            var version = (int)Get(root, "version");
             if (version != FormatVersion)
                 throw new PlayRecordingException($"replay {path} is of format version {version}; this game reads version {FormatVersion}");
             var recording = new PlayRecording
             {
-                Seed = (int)root["seed"],
-                StartLevelIndex = (int)root["startLevel"],
-                StartScore = (int)root["startScore"],
-                ScreenWidth = (int)root["screen"][0],
-                ScreenHeight = (int)root["screen"][1],
-                Content = (string)root["content"] ?? "",
-                FrameCount = (int)root["frameCount"],
-                FinalScore = (int)root["result"]["score"],
-                FinalState = (string)root["result"]["state"] ?? "",
+                Seed = (int)Get(root, "seed"),
+                StartLevelIndex = (int)Get(root, "startLevel"),
+                StartScore = (int)Get(root, "startScore"),
+                ScreenWidth = (int)Get(Get(root, "screen"), 0),
+                ScreenHeight = (int)Get(Get(root, "screen"), 1),
+                Content = (string?)root["content"] ?? "",
+                FrameCount = (int)Get(root, "frameCount"),
+                FinalScore = (int)Get(Get(root, "result"), "score"),
+                FinalState = (string?)Get(root, "result")["state"] ?? "",
             };
             if (root["magnetMode"] is { } magnet)
             {
-                recording.MagnetMode = (string)magnet switch
+                recording.MagnetMode = (string?)magnet switch
                 {
                     "toggle" => MagnetMode.Toggle,
                     "hold" => MagnetMode.Hold,
@@ -152,7 +153,7 @@ public sealed class PlayRecording
             }
             if (root["generator"] is { } generator)
             {
-                recording.Generator = new GeneratorStamp((int)generator["version"], (int)generator["seed"]);
+                recording.Generator = new GeneratorStamp((int)Get(generator, "version"), (int)Get(generator, "seed"));
                 if (recording.Generator.Value.Version != Generation.LevelGenerator.Version)
                     throw new PlayRecordingException($"replay {path} played levels of level generator version {recording.Generator.Value.Version}; this game makes them with version {Generation.LevelGenerator.Version}");
                 if (recording.Generator.Value.Seed <= 0) throw new PlayRecordingException($"replay {path} is damaged (a level seed of {recording.Generator.Value.Seed})");
@@ -160,32 +161,36 @@ public sealed class PlayRecording
             if (recording.FrameCount < 0 || !ScreenFits(recording.ScreenWidth, recording.ScreenHeight) || recording.StartLevelIndex < 0)
                 throw new PlayRecordingException($"replay {path} is damaged (a frame count, screen size or level out of range)");
             long levelFrames = 0;
-            foreach (var l in root["result"]["levels"].AsArray())
+            foreach (var l in Get(Get(root, "result"), "levels").AsArray())
             {
-                var level = new LevelResult((int)l["level"], (bool)l["won"], (int)l["caught"], (int)l["capacity"], (int)l["points"], (int)l["frames"]);
+                var level = new LevelResult((int)Get(l, "level"), (bool)Get(l, "won"), (int)Get(l, "caught"), (int)Get(l, "capacity"), (int)Get(l, "points"), (int)Get(l, "frames"));
                 if (level.Frames < 0) throw new PlayRecordingException($"replay {path} is damaged (a level of {level.Frames} frames)");
                 levelFrames += level.Frames;
                 recording.Levels.Add(level);
             }
             var last = -1;
-            foreach (var f in root["frames"].AsArray())
+            foreach (var f in Get(root, "frames").AsArray())
             {
-                var frame = (int)f["frame"];
+                var frame = (int)Get(f, "frame");
                 if (frame <= last || frame >= recording.FrameCount)
                     throw new PlayRecordingException($"replay {path} is damaged (frame {frame} out of order or past the end)");
                 last = frame;
                 var pointers = new List<PointerInput>();
-                foreach (var p in f["pointers"].AsArray())
+                foreach (var p in Get(f, "pointers").AsArray())
                 {
-                    var position = new System.Numerics.Vector2((float)p[2], (float)p[3]);
+                    var position = new System.Numerics.Vector2((float)Get(p, 2), (float)Get(p, 3));
                     if (!float.IsFinite(position.X) || !float.IsFinite(position.Y))
                         throw new PlayRecordingException($"replay {path} is damaged (a pointer off every screen at frame {frame})");
-                    pointers.Add(new PointerInput(ParseAction((string)p[0], path), (int)p[1], position));
+                    pointers.Add(new PointerInput(ParseAction((string?)Get(p, 0), path), (int)Get(p, 1), position));
                 }
-                var screen = f["screen"];
-                int? width = screen is null ? null : (int)screen[0], height = screen is null ? null : (int)screen[1];
-                if (screen is not null && !ScreenFits(width.Value, height.Value))
-                    throw new PlayRecordingException($"replay {path} is damaged (a screen of {width}x{height} at frame {frame})");
+                int? width = null, height = null;
+                if (f!["screen"] is { } screen)
+                {
+                    width = (int)Get(screen, 0);
+                    height = (int)Get(screen, 1);
+                    if (!ScreenFits(width.Value, height.Value))
+                        throw new PlayRecordingException($"replay {path} is damaged (a screen of {width}x{height} at frame {frame})");
+                }
                 recording.Frames.Add(new FrameInput(frame, pointers, width, height));
             }
             // The recorded input and levels account for this many frames; the rest can only be waiting.
@@ -200,6 +205,11 @@ public sealed class PlayRecording
         }
     }
 
+    // A member or item that is not there is damage, like one of the wrong kind (caught with those in Read).
+    private static JsonNode Get(JsonNode? node, string key) => node?[key] ?? throw new FormatException($"no \"{key}\"");
+
+    private static JsonNode Get(JsonNode? node, int index) => node?[index] ?? throw new FormatException($"no item {index}");
+
     private static bool ScreenFits(int width, int height) => width is >= 1 and <= MaxScreenSide && height is >= 1 and <= MaxScreenSide;
 
     private static string ActionName(PointerAction action) => action switch
@@ -209,7 +219,7 @@ public sealed class PlayRecording
         _ => "up",
     };
 
-    private static PointerAction ParseAction(string name, string path) => name switch
+    private static PointerAction ParseAction(string? name, string path) => name switch
     {
         "down" => PointerAction.Down,
         "move" => PointerAction.Move,

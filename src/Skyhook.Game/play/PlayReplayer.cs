@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Play;
 

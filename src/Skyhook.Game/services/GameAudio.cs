@@ -41,7 +41,7 @@ public sealed class GameAudio
     }
 
     /// <summary>The music loop now playing.</summary>
-    public string Music { get; private set; }
+    public string? Music { get; private set; }
 
     /// <summary>Changes the music to the named loop; the same loop again goes on without a restart.</summary>
     public void PlayMusic(string name)
@@ -59,5 +59,5 @@ public sealed class GameAudio
     public static GameAudio Of(Runtime runtime) => runtime.Services.GetOrAdd(static r => new GameAudio(r.Audio));
 
     /// <summary>The current runtime's game sound; null outside a runtime.</summary>
-    public static GameAudio Current => Runtime.CurrentOrNull is { } runtime ? Of(runtime) : null;
+    public static GameAudio? Current => Runtime.CurrentOrNull is { } runtime ? Of(runtime) : null;
 }

@@ -9,6 +9,7 @@ using Skyhook.Game.Services;
 public class GameManager : MonoSingleton<GameManager>
 {
     /// <summary>Game-clock time before which <see cref="ProcessHaptic"/> stays silent; kept by the current runtime.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The name the game's design gives it")]
     public static float lastValue
     {
         get => HapticGate.Until;

@@ -1,6 +1,8 @@
 #nullable enable
 using Skyhook.Engine;
 
+namespace Skyhook.Game.Services;
+
 /// <summary>
 /// The keyboard's table of key → action, one entry a key, kept in the settings store once the
 /// player changes it (until then the defaults apply, so a later release can improve them). A

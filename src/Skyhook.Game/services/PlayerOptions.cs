@@ -3,6 +3,8 @@ using System.Runtime.CompilerServices;
 using Skyhook.Engine;
 using Skyhook.Engine.Audio;
 
+namespace Skyhook.Game.Services;
+
 /// <summary>
 /// The player's options, kept in the settings store so they survive a restart and read where
 /// they act, so a change applies at once. Each option has a fixed list of values; a stored value
@@ -103,11 +105,11 @@ public static class PlayerOptions
     }
 
     // Options are read every frame; each store says once per bad value, not sixty times a second.
-    private static readonly ConditionalWeakTable<SettingsStore, HashSet<(string, int)>> warned = new();
+    private static readonly ConditionalWeakTable<SettingsStore, HashSet<(string, int)>> ReportedValues = new();
 
     private static void Warn(SettingsStore settings, string key, int stored, int fallback)
     {
-        var said = warned.GetOrCreateValue(settings);
+        var said = ReportedValues.GetOrCreateValue(settings);
         lock (said)
         {
             if (!said.Add((key, stored))) return;

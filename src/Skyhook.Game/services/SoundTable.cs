@@ -15,7 +15,7 @@ public static class SoundTable
     // sound came out of its recipe; together they stay under the limiter's knee. Repeats of a
     // moment inside its gap (several parachutes opening in one frame, a crash reported twice)
     // play once. Dings ring at their own pitch, at most a few at once (see GameAudio.Ding).
-    private static readonly Row[] rows =
+    private static readonly Row[] Rows =
     [
         new(SoundCue.Catch, SoundRecipes.Pop, 0.35f, MinimumGapFrames: 1),
         new(SoundCue.KnockOff, SoundRecipes.Thud, 0.45f, MinimumGapFrames: 1),
@@ -29,10 +29,10 @@ public static class SoundTable
         new(SoundCue.MusicNight, SoundRecipes.NightLoop, 0.12f),
     ];
 
-    private static readonly Lazy<NamedSound[]> sounds = new(() =>
-        rows.Select(r => new NamedSound(r.Name, Synth.Normalize(r.Recipe(), r.Peak), r.MinimumGapFrames, r.DelaySeconds)).ToArray());
+    private static readonly Lazy<NamedSound[]> Made = new(() =>
+        Rows.Select(r => new NamedSound(r.Name, Synth.Normalize(r.Recipe(), r.Peak), r.MinimumGapFrames, r.DelaySeconds)).ToArray());
 
-    public static IReadOnlyList<NamedSound> Sounds => sounds.Value;
+    public static IReadOnlyList<NamedSound> Sounds => Made.Value;
 
     public static NamedSound Get(string name) => Sounds.First(s => s.Name == name);
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyhook.Desktop.Input;
 using Skyhook.Engine;
+using Skyhook.Game.Game.Flow;
+using Skyhook.Game.Services;
 
 namespace Skyhook.Desktop.Tests.Input;
 
@@ -327,7 +329,7 @@ public sealed class PlayerControlsTests : IDisposable
     }
 
     [Fact]
-    public void M_pressed_while_paused_shows_on_the_pause_panels_sound_switch()
+    public void The_M_key_pressed_while_paused_shows_on_the_pause_panels_sound_switch()
     {
         Press(new KeyState(Pause: true));
         var label = Runtime.Scene.Find("Canvas/Pause/Sound Button/Label")!.GetComponent<TextLabel>()!;
@@ -342,7 +344,7 @@ public sealed class PlayerControlsTests : IDisposable
     }
 
     [Fact]
-    public void M_says_in_a_toast_which_way_the_sound_went_once_a_press()
+    public void The_M_key_says_in_a_toast_which_way_the_sound_went_once_a_press()
     {
         Assert.Null(controls.TakeToast());
         Frames(1, new KeyState(Mute: true));

@@ -15,7 +15,7 @@ public sealed class Ballast : Component
 
     /// <summary>Counts its writes, so a test sees the setter (not a backing field) was used.</summary>
     [Serialized]
-    public float weight
+    public float Weight
     {
         get => load;
         set { load = value; weightWrites++; }

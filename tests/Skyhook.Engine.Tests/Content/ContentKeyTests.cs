@@ -23,12 +23,12 @@ public sealed class ContentKeyTests : IDisposable
     {
         var root = Template("""{ "type": "Ballast", "trim": 0.5, "weight": 3, "sealed": true, "maxLoad": 40 }""");
         var ballast = root.GetComponent<Ballast>()!;
-        Assert.Equal((0.5f, 3f, true, 40, 1), (ballast.trim, ballast.weight, ballast.Sealed, ballast.heaviest, ballast.weightWrites));
+        Assert.Equal((0.5f, 3f, true, 40, 1), (ballast.trim, ballast.Weight, ballast.Sealed, ballast.heaviest, ballast.weightWrites));
 
         // A property must survive instantiation like a field does, through its setter.
         host.Load("empty", _ => { });
         var copy = SceneObject.Instantiate(root).GetComponent<Ballast>()!;
-        Assert.Equal((0.5f, 3f, true, 40, 1), (copy.trim, copy.weight, copy.Sealed, copy.heaviest, copy.weightWrites));
+        Assert.Equal((0.5f, 3f, true, 40, 1), (copy.trim, copy.Weight, copy.Sealed, copy.heaviest, copy.weightWrites));
     }
 
     [Theory]

@@ -5,8 +5,8 @@ namespace Skyhook.Engine.Tests.Content;
 /// <summary>Journals its start-up hooks (the first update only) and counts updates.</summary>
 public sealed class StartupRecorder : Component
 {
-    private static readonly FlowLocal<List<string>> journalLocal = new();
-    public static List<string> Journal => journalLocal.Value;
+    private static readonly FlowLocal<List<string>> JournalLocal = new();
+    public static List<string> Journal => JournalLocal.Value;
 
     public string label = "";
     public StartupRecorder? peer;

@@ -30,16 +30,16 @@ public sealed class AmbientRuntimeTests
     }
 
     [Fact]
-    public void A_runtime_made_on_another_thread_is_not_current_here()
+    public async Task A_runtime_made_on_another_thread_is_not_current_here()
     {
         using var mine = new HeadlessHost();
         Runtime? seenThere = null;
-        var other = Task.Run(() =>
+        var other = await Task.Run(() =>
         {
             var host = new HeadlessHost();
             seenThere = Runtime.CurrentOrNull;
             return host;
-        }).GetAwaiter().GetResult();
+        });
         using (other)
         {
             Assert.Same(other.Runtime, seenThere);
@@ -68,7 +68,7 @@ public sealed class AmbientRuntimeTests
     }
 
     [Fact]
-    public void A_log_capture_hears_only_its_own_flow()
+    public async Task A_log_capture_hears_only_its_own_flow()
     {
         var heard = new MemoryLogSink[2];
         var go = new Barrier(2);
@@ -80,7 +80,7 @@ public sealed class AmbientRuntimeTests
             for (var i = 0; i < 50; i++) Log.Info($"writer {index} line {i}");
             go.SignalAndWait();
         });
-        Task.WaitAll(Writer(0), Writer(1));
+        await Task.WhenAll(Writer(0), Writer(1));
 
         for (var index = 0; index < 2; index++)
         {

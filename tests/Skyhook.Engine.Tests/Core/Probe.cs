@@ -5,8 +5,8 @@ namespace Skyhook.Engine.Tests.Core;
 /// <summary>Records every hook the engine calls, with the frame it came in, into a shared journal.</summary>
 public sealed class Probe : Component
 {
-    private static readonly FlowLocal<List<string>> journalLocal = new();
-    public static List<string> Journal => journalLocal.Value;
+    private static readonly FlowLocal<List<string>> JournalLocal = new();
+    public static List<string> Journal => JournalLocal.Value;
 
     public string label = "";
     public Probe? other;

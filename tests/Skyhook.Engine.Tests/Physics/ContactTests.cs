@@ -31,7 +31,7 @@ public class ContactTests
         pellet.AddComponent<SphereCollider>().radius = 0.1f;
         Runtime.Current.Scene.AddRoot(pellet);
         var rb = PhysicsScene.Body(pellet);
-        rb.velocity = new Vector3(0, -60, 0);
+        rb.Velocity = new Vector3(0, -60, 0);
 
         scene.Step(120);
 
@@ -75,17 +75,17 @@ public class ContactTests
         using var scene = new PhysicsScene();
         var crate = PhysicsScene.Box("crate", Vector3.Zero, Vector3.One);
         var rb = PhysicsScene.Body(crate, gravity: false);
-        rb.mass = 2f;
-        rb.angularDrag = 0f;
+        rb.Mass = 2f;
+        rb.AngularDrag = 0f;
         scene.Step();
 
         rb.AddForce(new Vector3(0, 0, 12), mode);
-        Assert.Equal(Vector3.Zero, rb.velocity); // nothing before the step
+        Assert.Equal(Vector3.Zero, rb.Velocity); // nothing before the step
         scene.Step();
 
-        Assert.Equal(expected.Z, rb.velocity.Z, 4);
+        Assert.Equal(expected.Z, rb.Velocity.Z, 4);
         scene.Step();
-        Assert.Equal(expected.Z, rb.velocity.Z, 4); // applied once
+        Assert.Equal(expected.Z, rb.Velocity.Z, 4); // applied once
     }
 
     [Fact]
@@ -94,19 +94,19 @@ public class ContactTests
         using var scene = new PhysicsScene();
         var crate = PhysicsScene.Box("crate", Vector3.Zero, Vector3.One);
         var rb = PhysicsScene.Body(crate, gravity: false);
-        rb.constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotation;
+        rb.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotation;
         scene.Step();
-        rb.velocity = new Vector3(3, 0, 3);
-        rb.angularVelocity = new Vector3(1, 2, 3);
+        rb.Velocity = new Vector3(3, 0, 3);
+        rb.AngularVelocity = new Vector3(1, 2, 3);
         scene.Step(30);
         Assert.Equal(0f, crate.Transform.Position.X);
         Assert.True(crate.Transform.Position.Z > 1f);
         Assert.Equal(Quaternion.Identity, crate.Transform.Rotation);
 
-        rb.drag = 5f;
-        var before = rb.velocity.Z;
+        rb.Drag = 5f;
+        var before = rb.Velocity.Z;
         scene.Step(60);
-        Assert.True(rb.velocity.Z < before * 0.05f, $"{rb.velocity.Z} of {before}");
+        Assert.True(rb.Velocity.Z < before * 0.05f, $"{rb.Velocity.Z} of {before}");
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public class ContactTests
         var rb = PhysicsScene.Body(crate, gravity: false);
         scene.Step();
         crate.Transform.Position = new Vector3(5, 5, 5);
-        rb.rotation = Rotation.Euler(0, 180, 0);
+        rb.Rotation = Rotation.Euler(0, 180, 0);
         scene.Step();
         Assert.Equal(new Vector3(5, 5, 5), crate.Transform.Position);
         Assert.True(Quaternion.Dot(Rotation.Euler(0, 180, 0), crate.Transform.Rotation) > 0.9999f);

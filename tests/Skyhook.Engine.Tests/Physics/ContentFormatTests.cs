@@ -35,7 +35,7 @@ public sealed class ContentFormatTests : IDisposable
         var doll = SceneObject.Instantiate(template);
         scene.Step(16);
 
-        Assert.Equal(RigidbodyConstraints.FreezeRotation, doll.GetComponent<Rigidbody>()!.constraints);
+        Assert.Equal(RigidbodyConstraints.FreezeRotation, doll.GetComponent<Rigidbody>()!.Constraints);
         Assert.True(doll.GetComponent<CapsuleCollider>()!.isTrigger);
         var arm = doll.Transform.Find("Arm")!.SceneObject;
         Assert.True(arm.GetComponent<CharacterJoint>()!.IsBuilt);

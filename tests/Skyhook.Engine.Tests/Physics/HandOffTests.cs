@@ -13,7 +13,7 @@ public class HandOffTests
         var zoneLog = zone.AddComponent<ContactRecorder>();
         var template = new SceneObject("passenger");
         template.AddComponent<BoxCollider>();
-        template.AddComponent<Rigidbody>().isKinematic = true;
+        template.AddComponent<Rigidbody>().IsKinematic = true;
         Assert.Null(template.GetComponent<BoxCollider>()!.AttachedRigidbody); // a template is not in the world
 
         var copy = SceneObject.Instantiate(template);
@@ -45,7 +45,7 @@ public class HandOffTests
         seat.Transform.Position = new Vector3(0, 0, 10);
         scene.Step();
 
-        Assert.True(Vector3.Distance(new Vector3(5, 0, 10), riderBody.position) < 1e-5f, $"rider body at {riderBody.position}");
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 10), riderBody.Position) < 1e-5f, $"rider body at {riderBody.Position}");
         var (min, max) = sign.GetComponent<BoxCollider>()!.Bounds;
         Assert.Equal(new Vector3(0, 2, 10), (min + max) / 2);
     }

@@ -18,7 +18,7 @@ public sealed class JointProjectionTests
         var anchor = PhysicsScene.Body(PhysicsScene.Box("anchor", new Vector3(0, 5, 0), Vector3.One * 0.5f), kinematic: true, gravity: false);
         var bobObject = PhysicsScene.Box("bob", new Vector3(0, 4, 0), Vector3.One * 0.5f);
         var bob = PhysicsScene.Body(bobObject, gravity: false);
-        bob.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
+        bob.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
         var joint = bobObject.AddComponent<CharacterJoint>();
         joint.connectedBody = anchor;
         joint.anchor = new Vector3(0, 0.5f, 0);
@@ -26,7 +26,7 @@ public sealed class JointProjectionTests
         scene.Step(2);
         Assert.True(joint.IsBuilt);
 
-        bob.position = new Vector3(3, 4, 0);
+        bob.Position = new Vector3(3, 4, 0);
         atPull(joint);
         scene.Step();
         return Vector3.Distance(bobObject.Transform.TransformPoint(joint.anchor), Pivot);

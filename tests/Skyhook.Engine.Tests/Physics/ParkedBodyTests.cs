@@ -53,9 +53,9 @@ public class ParkedBodyTests
         void Sample()
         {
             samples.Add(bone.Transform.Position);
-            samples.Add(body.position);
-            samples.Add(body.velocity);
-            samples.Add(body.angularVelocity);
+            samples.Add(body.Position);
+            samples.Add(body.Velocity);
+            samples.Add(body.AngularVelocity);
         }
         for (var i = 0; i < 20; i++)
         {
@@ -67,10 +67,10 @@ public class ParkedBodyTests
         parent.Transform.Position += new Vector3(0.1f, 0, 0);
         switch (release)
         {
-            case "let go": body.isKinematic = false; body.useGravity = true; break;
+            case "let go": body.IsKinematic = false; body.UseGravity = true; break;
             case "collider enabled": box.Enabled = true; break;
-            case "parent let go": box.Enabled = true; body.isKinematic = false; parentBody.isKinematic = false; body.useGravity = parentBody.useGravity = true; break;
-            case "teleported then let go": body.position = new Vector3(20, 3, 0); body.isKinematic = false; break;
+            case "parent let go": box.Enabled = true; body.IsKinematic = false; parentBody.IsKinematic = false; body.UseGravity = parentBody.UseGravity = true; break;
+            case "teleported then let go": body.Position = new Vector3(20, 3, 0); body.IsKinematic = false; break;
         }
         for (var i = 0; i < 30; i++)
         {

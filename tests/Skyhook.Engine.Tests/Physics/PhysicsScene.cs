@@ -35,8 +35,8 @@ internal sealed class PhysicsScene : IDisposable
     public static Rigidbody Body(SceneObject o, bool kinematic = false, bool gravity = true)
     {
         var rb = o.AddComponent<Rigidbody>();
-        rb.isKinematic = kinematic;
-        rb.useGravity = gravity;
+        rb.IsKinematic = kinematic;
+        rb.UseGravity = gravity;
         return rb;
     }
 

@@ -65,7 +65,7 @@ public class RagdollTests
             Animator.Enabled = true;
             foreach (var c in Colliders) c.Enabled = false;
             foreach (var j in Joints) { j.enableProjection = false; j.enableCollision = false; }
-            foreach (var b in Bodies) { b.constraints = RigidbodyConstraints.None; b.isKinematic = true; b.useGravity = false; }
+            foreach (var b in Bodies) { b.Constraints = RigidbodyConstraints.None; b.IsKinematic = true; b.UseGravity = false; }
         }
 
         public void Limp()
@@ -73,7 +73,7 @@ public class RagdollTests
             Animator.Enabled = false;
             foreach (var c in Colliders) c.Enabled = true;
             foreach (var j in Joints) { j.enableProjection = true; j.enableCollision = true; }
-            foreach (var b in Bodies) { b.isKinematic = false; b.useGravity = true; }
+            foreach (var b in Bodies) { b.IsKinematic = false; b.UseGravity = true; }
         }
 
         public float WorstJointGap()
@@ -102,7 +102,7 @@ public class RagdollTests
         // Animated: the bones hang where their transforms put them and follow them, the spine bowing.
         Assert.All(ragdoll.Joints, j => Assert.True(j.IsBuilt));
         var spineBody = ragdoll.Spine.GetComponent<Rigidbody>()!;
-        Assert.True(Quaternion.Dot(ragdoll.Spine.Rotation, spineBody.rotation) > 0.9999f, "the spine's body follows its animated bone");
+        Assert.True(Quaternion.Dot(ragdoll.Spine.Rotation, spineBody.Rotation) > 0.9999f, "the spine's body follows its animated bone");
         Assert.True(ragdoll.Spine.LocalEulerAngles.X > 5f, "the spine bows");
         Assert.Equal(3f, ragdoll.Hips.Transform.Position.Y);
         ragdoll.Hips.Transform.Position = new Vector3(1, 3, 0);
@@ -160,11 +160,11 @@ public class RagdollTests
         // Two overlapping bones of one hierarchy, jointed, without gravity: overlapping bones would fly apart.
         var ragdoll = new Ragdoll(new Vector3(0, 3, 0));
         foreach (var c in ragdoll.Colliders) ((CapsuleCollider)c).radius = 0.4f;
-        foreach (var b in ragdoll.Bodies) b.useGravity = false;
+        foreach (var b in ragdoll.Bodies) b.UseGravity = false;
         ragdoll.Animator.Enabled = false;
         scene.Step(60);
         Assert.True(ragdoll.WorstJointGap() < 1e-3f, $"joint gap {ragdoll.WorstJointGap()}");
-        Assert.All(ragdoll.Bodies, b => Assert.True(b.velocity.Length() < 1e-3f, $"{b.Name} moves at {b.velocity}"));
+        Assert.All(ragdoll.Bodies, b => Assert.True(b.Velocity.Length() < 1e-3f, $"{b.Name} moves at {b.Velocity}"));
     }
 
     [Theory]
@@ -187,7 +187,7 @@ public class RagdollTests
         }
         scene.Step(20);
         Assert.Empty(contacts.Journal);
-        Assert.True(childBody.velocity.Length() < 1e-4f, "kept apart while one hierarchy");
+        Assert.True(childBody.Velocity.Length() < 1e-4f, "kept apart while one hierarchy");
 
         if (joint is not null) joint.enableCollision = true;
         else child.Transform.SetParent(null, keepWorldPose: true);

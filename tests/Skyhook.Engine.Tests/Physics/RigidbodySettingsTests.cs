@@ -30,7 +30,7 @@ public sealed class RigidbodySettingsTests : IDisposable
 
         var rb = copy.GetComponent<Rigidbody>()!;
         Assert.Equal((2.5f, 0.3f, 0.7f, false, true, RigidbodyConstraints.FreezePositionY, false),
-            (rb.mass, rb.drag, rb.angularDrag, rb.useGravity, rb.isKinematic, rb.constraints, rb.continuousCollision));
+            (rb.Mass, rb.Drag, rb.AngularDrag, rb.UseGravity, rb.IsKinematic, rb.Constraints, rb.ContinuousCollision));
         var jitter = rb.PhysicsBody!.Jitter;
         Assert.Equal(MotionType.Kinematic, jitter.MotionType);
         Assert.False(jitter.AffectedByGravity);
@@ -66,12 +66,12 @@ public sealed class RigidbodySettingsTests : IDisposable
     {
         switch (setting)
         {
-            case "mass": rb.mass = on ? 4f : 1f; break;
-            case "drag": rb.drag = on ? 2f : 0f; break;
-            case "angularDrag": rb.angularDrag = on ? 3f : 0.05f; break;
-            case "useGravity": rb.useGravity = !on; break;
-            case "isKinematic": rb.isKinematic = on; break;
-            case "constraints": rb.constraints = on ? RigidbodyConstraints.FreezeRotation : RigidbodyConstraints.None; break;
+            case "mass": rb.Mass = on ? 4f : 1f; break;
+            case "drag": rb.Drag = on ? 2f : 0f; break;
+            case "angularDrag": rb.AngularDrag = on ? 3f : 0.05f; break;
+            case "useGravity": rb.UseGravity = !on; break;
+            case "isKinematic": rb.IsKinematic = on; break;
+            case "constraints": rb.Constraints = on ? RigidbodyConstraints.FreezeRotation : RigidbodyConstraints.None; break;
         }
     }
 

@@ -58,12 +58,12 @@ public class SkinnedMeshRendererTests
         using var scene = new PhysicsScene();
         var (renderer, bone0, _) = Rig();
         var red = new Material { Name = "red" };
-        renderer.materials = new[] { new Material(), new Material() };
-        var list = renderer.materials;
+        renderer.Materials = new[] { new Material(), new Material() };
+        var list = renderer.Materials;
         list[0] = red;
-        Assert.NotSame(red, renderer.materials[0]);
-        renderer.materials = list;
-        Assert.Same(red, renderer.material);
+        Assert.NotSame(red, renderer.Materials[0]);
+        renderer.Materials = list;
+        Assert.Same(red, renderer.Material);
 
         var bones = renderer.bones;
         renderer.bones = Array.Empty<Transform>();

@@ -98,7 +98,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.Null(first);
         Assert.Contains(path, problem);
         Assert.Contains(expected, problem);
-        Assert.DoesNotContain('\n', problem);
+        Assert.DoesNotContain('\n', problem!);
     }
 
     [Theory]

@@ -8,25 +8,25 @@ namespace Skyhook.Engine.Tests;
 
 public sealed class TransformTweensTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
-    private readonly Transform _parent;
-    private readonly Transform _subject;
+    private readonly HeadlessHost host = new();
+    private readonly Transform parent;
+    private readonly Transform subject;
 
     public TransformTweensTests()
     {
-        SceneObject parent = null!, subject = null!;
-        _host.Load("tweens", scene =>
+        SceneObject parentObject = null!, subjectObject = null!;
+        host.Load("tweens", scene =>
         {
-            parent = new SceneObject("parent");
-            scene.AddRoot(parent);
-            subject = new SceneObject("subject");
-            scene.AddRoot(subject);
+            parentObject = new SceneObject("parent");
+            scene.AddRoot(parentObject);
+            subjectObject = new SceneObject("subject");
+            scene.AddRoot(subjectObject);
         });
-        _parent = parent.Transform;
-        _subject = subject.Transform;
+        parent = parentObject.Transform;
+        subject = subjectObject.Transform;
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => host.Dispose();
 
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
@@ -37,36 +37,36 @@ public sealed class TransformTweensTests : IDisposable
     [Fact]
     public void Position_tweens_move_in_world_or_local_space()
     {
-        _parent.Position = new Vector3(10f, 0f, 0f);
-        _subject.SetParent(_parent, keepWorldPose: false);
-        Tween world = _subject.TweenPosition(new Vector3(0f, 5f, 0f), 0.5f);
-        Assert.Same(_subject, world.Target);
-        _host.Step(30);
+        parent.Position = new Vector3(10f, 0f, 0f);
+        subject.SetParent(parent, keepWorldPose: false);
+        Tween world = subject.TweenPosition(new Vector3(0f, 5f, 0f), 0.5f);
+        Assert.Same(subject, world.Target);
+        host.Step(30);
         Assert.True(world.IsComplete);
-        Near(new Vector3(0f, 5f, 0f), _subject.Position);
+        Near(new Vector3(0f, 5f, 0f), subject.Position);
 
-        _subject.TweenLocalPosition(new Vector3(1f, 1f, 1f), 0.5f);
-        _host.Step(30);
-        Near(new Vector3(1f, 1f, 1f), _subject.LocalPosition);
-        Near(new Vector3(11f, 1f, 1f), _subject.Position);
+        subject.TweenLocalPosition(new Vector3(1f, 1f, 1f), 0.5f);
+        host.Step(30);
+        Near(new Vector3(1f, 1f, 1f), subject.LocalPosition);
+        Near(new Vector3(11f, 1f, 1f), subject.Position);
     }
 
     [Fact]
     public void PositionY_leaves_horizontal_motion_alone()
     {
-        _subject.Position = new Vector3(0f, 2f, 0f);
-        _subject.TweenPositionY(8f, 0.5f);
-        _subject.TweenPosition(new Vector3(6f, 2f, -3f), 0.5f).SetEase(Ease.Linear);
-        _host.Step(30);
+        subject.Position = new Vector3(0f, 2f, 0f);
+        subject.TweenPositionY(8f, 0.5f);
+        subject.TweenPosition(new Vector3(6f, 2f, -3f), 0.5f).SetEase(Ease.Linear);
+        host.Step(30);
         // The later tween writes last each frame; the height tween re-reads x and z and keeps them.
-        Near(new Vector3(6f, 2f, -3f), _subject.Position);
+        Near(new Vector3(6f, 2f, -3f), subject.Position);
 
-        _subject.Position = new Vector3(1f, 0f, 1f);
-        _subject.TweenPositionY(4f, 0.25f);
-        _host.Step(5);
-        _subject.Position = new Vector3(7f, _subject.Position.Y, 7f);
-        _host.Step(10);
-        Near(new Vector3(7f, 4f, 7f), _subject.Position);
+        subject.Position = new Vector3(1f, 0f, 1f);
+        subject.TweenPositionY(4f, 0.25f);
+        host.Step(5);
+        subject.Position = new Vector3(7f, subject.Position.Y, 7f);
+        host.Step(10);
+        Near(new Vector3(7f, 4f, 7f), subject.Position);
     }
 
     /// <summary>
@@ -82,14 +82,14 @@ public sealed class TransformTweensTests : IDisposable
     [InlineData("localRotation")]
     public void Transform_tweens_ease_like_value_tweens_of_the_same_part(string part)
     {
-        _parent.Position = new Vector3(4f, -2f, 1f);
-        _parent.Rotation = Rotation.Euler(0f, 60f, 20f);
-        _parent.LocalScale = new Vector3(2f, 1f, 0.5f);
-        _subject.SetParent(_parent, keepWorldPose: false);
-        _subject.LocalPosition = new Vector3(1f, 2f, 3f);
-        _subject.LocalRotation = Rotation.Euler(10f, 20f, 30f);
-        _subject.LocalScale = new Vector3(1f, 1.5f, 2f);
-        var tweens = _host.Runtime.Tweens;
+        parent.Position = new Vector3(4f, -2f, 1f);
+        parent.Rotation = Rotation.Euler(0f, 60f, 20f);
+        parent.LocalScale = new Vector3(2f, 1f, 0.5f);
+        subject.SetParent(parent, keepWorldPose: false);
+        subject.LocalPosition = new Vector3(1f, 2f, 3f);
+        subject.LocalRotation = Rotation.Euler(10f, 20f, 30f);
+        subject.LocalScale = new Vector3(1f, 1.5f, 2f);
+        var tweens = host.Runtime.Tweens;
         var endPoint = new Vector3(-5f, 7f, 2f);
         var endAngles = new Vector3(40f, -120f, 15f);
         Vector3 v = default;
@@ -99,45 +99,45 @@ public sealed class TransformTweensTests : IDisposable
         switch (part)
         {
             case "position":
-                v = _subject.Position;
+                v = subject.Position;
                 tweens.To(() => v, x => v = x, endPoint, 1f).SetEase(Ease.InOutSine);
-                _subject.TweenPosition(endPoint, 1f).SetEase(Ease.InOutSine);
-                actualPoint = () => _subject.Position;
+                subject.TweenPosition(endPoint, 1f).SetEase(Ease.InOutSine);
+                actualPoint = () => subject.Position;
                 break;
             case "positionY":
-                v = _subject.Position;
+                v = subject.Position;
                 tweens.To(() => v.Y, y => v = new Vector3(v.X, y, v.Z), 9f, 1f).SetEase(Ease.InOutSine);
-                _subject.TweenPositionY(9f, 1f).SetEase(Ease.InOutSine);
-                actualPoint = () => _subject.Position;
+                subject.TweenPositionY(9f, 1f).SetEase(Ease.InOutSine);
+                actualPoint = () => subject.Position;
                 break;
             case "localPosition":
-                v = _subject.LocalPosition;
+                v = subject.LocalPosition;
                 tweens.To(() => v, x => v = x, endPoint, 1f).SetEase(Ease.InOutSine);
-                _subject.TweenLocalPosition(endPoint, 1f).SetEase(Ease.InOutSine);
-                actualPoint = () => _subject.LocalPosition;
+                subject.TweenLocalPosition(endPoint, 1f).SetEase(Ease.InOutSine);
+                actualPoint = () => subject.LocalPosition;
                 break;
             case "scale":
-                v = _subject.LocalScale;
+                v = subject.LocalScale;
                 tweens.To(() => v, x => v = x, endPoint, 1f).SetEase(Ease.InOutSine);
-                _subject.TweenScale(endPoint, 1f).SetEase(Ease.InOutSine);
-                actualPoint = () => _subject.LocalScale;
+                subject.TweenScale(endPoint, 1f).SetEase(Ease.InOutSine);
+                actualPoint = () => subject.LocalScale;
                 break;
             case "rotation":
-                q = _subject.Rotation;
+                q = subject.Rotation;
                 tweens.ToRotation(() => q, x => q = x, endAngles, 1f).SetEase(Ease.InOutSine);
-                _subject.TweenRotation(endAngles, 1f).SetEase(Ease.InOutSine);
-                actualTurn = () => _subject.Rotation;
+                subject.TweenRotation(endAngles, 1f).SetEase(Ease.InOutSine);
+                actualTurn = () => subject.Rotation;
                 break;
             case "localRotation":
-                q = _subject.LocalRotation;
+                q = subject.LocalRotation;
                 tweens.ToRotation(() => q, x => q = x, endAngles, 1f).SetEase(Ease.InOutSine);
-                _subject.TweenLocalRotation(endAngles, 1f).SetEase(Ease.InOutSine);
-                actualTurn = () => _subject.LocalRotation;
+                subject.TweenLocalRotation(endAngles, 1f).SetEase(Ease.InOutSine);
+                actualTurn = () => subject.LocalRotation;
                 break;
         }
         foreach (var frames in new[] { 12, 18, 40 })
         {
-            _host.Step(frames);
+            host.Step(frames);
             if (part.EndsWith("otation", StringComparison.Ordinal)) SameRotation(q, actualTurn());
             else Near(v, actualPoint());
         }
@@ -146,74 +146,74 @@ public sealed class TransformTweensTests : IDisposable
     [Fact]
     public void Rotation_tweens_end_on_the_world_or_local_target_the_short_way()
     {
-        _parent.Rotation = Rotation.Euler(0f, 90f, 0f);
-        _subject.SetParent(_parent, keepWorldPose: false);
-        _subject.LocalRotation = Rotation.Euler(0f, 350f, 0f);
-        _subject.TweenLocalRotation(new Vector3(0f, 10f, 0f), 1f).SetEase(Ease.Linear);
-        _host.Step(30);
-        Assert.Equal(0f, Mathf.DeltaAngle(0f, _subject.LocalEulerAngles.Y), 2);
-        _host.Step(30);
-        SameRotation(Rotation.Euler(0f, 10f, 0f), _subject.LocalRotation);
+        parent.Rotation = Rotation.Euler(0f, 90f, 0f);
+        subject.SetParent(parent, keepWorldPose: false);
+        subject.LocalRotation = Rotation.Euler(0f, 350f, 0f);
+        subject.TweenLocalRotation(new Vector3(0f, 10f, 0f), 1f).SetEase(Ease.Linear);
+        host.Step(30);
+        Assert.Equal(0f, Mathf.DeltaAngle(0f, subject.LocalEulerAngles.Y), 2);
+        host.Step(30);
+        SameRotation(Rotation.Euler(0f, 10f, 0f), subject.LocalRotation);
 
-        _subject.TweenRotation(new Vector3(30f, 200f, 0f), 0.5f);
-        _host.Step(30);
-        SameRotation(Rotation.Euler(30f, 200f, 0f), _subject.Rotation);
+        subject.TweenRotation(new Vector3(30f, 200f, 0f), 0.5f);
+        host.Step(30);
+        SameRotation(Rotation.Euler(30f, 200f, 0f), subject.Rotation);
     }
 
     [Fact]
     public void Scale_tweens_set_local_scale()
     {
-        _subject.TweenScale(new Vector3(1f, 2f, 3f), 0.25f);
-        _host.Step(15);
-        Assert.Equal(new Vector3(1f, 2f, 3f), _subject.LocalScale);
-        _subject.TweenScale(0.5f, 0.25f);
-        _host.Step(15);
-        Assert.Equal(new Vector3(0.5f), _subject.LocalScale);
+        subject.TweenScale(new Vector3(1f, 2f, 3f), 0.25f);
+        host.Step(15);
+        Assert.Equal(new Vector3(1f, 2f, 3f), subject.LocalScale);
+        subject.TweenScale(0.5f, 0.25f);
+        host.Step(15);
+        Assert.Equal(new Vector3(0.5f), subject.LocalScale);
     }
 
     [Fact]
     public void KillTweens_stops_only_this_transforms_tweens()
     {
         bool completed = false;
-        _subject.TweenPosition(Vector3.One, 1f).OnComplete(() => completed = true);
-        _subject.TweenScale(3f, 1f);
-        Tween other = _parent.TweenPosition(Vector3.One, 1f);
-        _host.Step(10);
-        Vector3 frozen = _subject.Position;
+        subject.TweenPosition(Vector3.One, 1f).OnComplete(() => completed = true);
+        subject.TweenScale(3f, 1f);
+        Tween other = parent.TweenPosition(Vector3.One, 1f);
+        host.Step(10);
+        Vector3 frozen = subject.Position;
 
-        Assert.Equal(2, _subject.KillTweens());
-        _host.Step(60);
+        Assert.Equal(2, subject.KillTweens());
+        host.Step(60);
 
-        Assert.Equal(frozen, _subject.Position);
+        Assert.Equal(frozen, subject.Position);
         Assert.False(completed);
         Assert.True(other.IsComplete);
 
-        _subject.TweenPosition(new Vector3(4f, 0f, 0f), 1f);
-        _subject.KillTweens(complete: true);
-        Assert.Equal(new Vector3(4f, 0f, 0f), _subject.Position);
+        subject.TweenPosition(new Vector3(4f, 0f, 0f), 1f);
+        subject.KillTweens(complete: true);
+        Assert.Equal(new Vector3(4f, 0f, 0f), subject.Position);
     }
 
     [Fact]
     public void A_tween_on_a_destroyed_transform_stops()
     {
-        Tween tween = _subject.TweenPosition(Vector3.One, 1f);
-        _host.Step(5);
-        SceneObject.Destroy(_subject.SceneObject);
-        _host.Step(2);
+        Tween tween = subject.TweenPosition(Vector3.One, 1f);
+        host.Step(5);
+        SceneObject.Destroy(subject.SceneObject);
+        host.Step(2);
         Assert.True(tween.IsDone);
         Assert.False(tween.IsComplete);
-        Assert.Equal(0, _host.Runtime.Tweens.ActiveCount);
+        Assert.Equal(0, host.Runtime.Tweens.ActiveCount);
     }
 
     [Fact]
     public void A_routine_waiting_on_a_tween_resumes_in_the_frame_it_completes()
     {
-        var owner = _subject.SceneObject.AddComponent<ActionComponent>();
+        var owner = subject.SceneObject.AddComponent<ActionComponent>();
         int resumedAt = -1;
-        Tween tween = _subject.TweenScale(2f, 0.25f);
-        owner.StartRoutine(WaitFor(tween, () => resumedAt = _host.Frame));
-        int startedAt = _host.Frame;
-        _host.Step(20);
+        Tween tween = subject.TweenScale(2f, 0.25f);
+        owner.StartRoutine(WaitFor(tween, () => resumedAt = host.Frame));
+        int startedAt = host.Frame;
+        host.Step(20);
         Assert.Equal(startedAt + 15, resumedAt);
     }
 
@@ -227,10 +227,10 @@ public sealed class TransformTweensTests : IDisposable
     public void Facade_uses_the_running_engines_manager()
     {
         float value = 0f;
-        Tween tween = TweenFacade.To(() => value, v => value = v, 3f, 0.1f).SetTarget(_subject);
-        Assert.Equal(1, _host.Runtime.Tweens.ActiveCount);
+        Tween tween = TweenFacade.To(() => value, v => value = v, 3f, 0.1f).SetTarget(subject);
+        Assert.Equal(1, host.Runtime.Tweens.ActiveCount);
         Assert.Equal(1, TweenFacade.ActiveCount);
-        _host.Step(6);
+        host.Step(6);
         Assert.True(tween.IsComplete);
         Assert.Equal(3f, value);
     }
@@ -239,10 +239,10 @@ public sealed class TransformTweensTests : IDisposable
     public void Loading_another_scene_kills_running_tweens()
     {
         bool completed = false;
-        _subject.TweenPosition(Vector3.One, 1f).OnComplete(() => completed = true);
-        _host.Load("next", _ => { });
-        _host.Step(90);
+        subject.TweenPosition(Vector3.One, 1f).OnComplete(() => completed = true);
+        host.Load("next", _ => { });
+        host.Step(90);
         Assert.False(completed);
-        Assert.Equal(0, _host.Runtime.Tweens.ActiveCount);
+        Assert.Equal(0, host.Runtime.Tweens.ActiveCount);
     }
 }

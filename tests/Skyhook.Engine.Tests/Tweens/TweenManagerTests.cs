@@ -16,14 +16,14 @@ public class TweenManagerTests
         public Quaternion Turn = Quaternion.Identity;
     }
 
-    private readonly TweenManager _tweens = new();
+    private readonly TweenManager tweens = new();
 
     private Tween TweenValue(Box box, float end, float duration) =>
-        _tweens.To(() => box.Value, v => box.Value = v, end, duration).SetTarget(box);
+        tweens.To(() => box.Value, v => box.Value = v, end, duration).SetTarget(box);
 
     private void Run(int frames)
     {
-        for (int i = 0; i < frames; i++) _tweens.Advance(Frame);
+        for (int i = 0; i < frames; i++) tweens.Advance(Frame);
     }
 
     [Theory]
@@ -57,7 +57,7 @@ public class TweenManagerTests
         Run(20);
         Assert.Equal(16, calls.Count);
         Assert.Equal(new[] { "update 10", "complete 10" }, calls.Skip(14));
-        Assert.Equal(0, _tweens.ActiveCount);
+        Assert.Equal(0, tweens.ActiveCount);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class TweenManagerTests
         bool completed = false;
         Tween tween = TweenValue(box, 5f, duration).OnComplete(() => completed = true);
         Assert.Equal(0f, box.Value);
-        _tweens.Advance(Frame);
+        tweens.Advance(Frame);
         Assert.Equal(5f, box.Value);
         Assert.True(completed && tween.IsComplete && tween.IsDone);
     }
@@ -114,7 +114,7 @@ public class TweenManagerTests
         float max = 0f;
         for (int i = 0; i < 60; i++)
         {
-            _tweens.Advance(Frame);
+            tweens.Advance(Frame);
             max = MathF.Max(max, box.Value);
         }
         Assert.True(max > 10.5f, $"peak {max}");
@@ -128,12 +128,12 @@ public class TweenManagerTests
         var b = new Box();
         bool aCompleted = false;
         Tween first = TweenValue(a, 10f, 1f).OnComplete(() => aCompleted = true);
-        Tween second = _tweens.To(() => a.Position, v => a.Position = v, Vector3.One, 1f).SetTarget(a);
+        Tween second = tweens.To(() => a.Position, v => a.Position = v, Vector3.One, 1f).SetTarget(a);
         Tween other = TweenValue(b, 10f, 1f);
         Run(30);
         float frozen = a.Value;
 
-        Assert.Equal(2, _tweens.Kill(a));
+        Assert.Equal(2, tweens.Kill(a));
         Run(60);
 
         Assert.Equal(frozen, a.Value);
@@ -151,20 +151,20 @@ public class TweenManagerTests
         int completions = 0;
         Tween tween = TweenValue(box, 10f, 1f).OnComplete(() => completions++);
         Run(10);
-        _tweens.Kill(box, complete: true);
+        tweens.Kill(box, complete: true);
         Assert.Equal(10f, box.Value);
         Assert.True(tween.IsComplete);
         tween.Kill(complete: true);
         Run(60);
         Assert.Equal(1, completions);
-        Assert.Equal(0, _tweens.ActiveCount);
+        Assert.Equal(0, tweens.ActiveCount);
     }
 
     [Fact]
     public void A_kill_during_advance_stops_later_tweens_of_that_target_in_the_same_frame()
     {
         var box = new Box();
-        TweenValue(new Box(), 1f, 1f).OnUpdate(() => _tweens.Kill(box));
+        TweenValue(new Box(), 1f, 1f).OnUpdate(() => tweens.Kill(box));
         TweenValue(box, 10f, 1f);
         Run(5);
         Assert.Equal(0f, box.Value);
@@ -189,10 +189,10 @@ public class TweenManagerTests
         var box = new Box();
         bool called = false;
         TweenValue(box, 10f, 1f).OnComplete(() => called = true);
-        _tweens.To(() => box.Tint, c => box.Tint = c, Color.Red, 1f);
+        tweens.To(() => box.Tint, c => box.Tint = c, Color.Red, 1f);
         Run(3);
-        _tweens.KillAll();
-        Assert.Equal(0, _tweens.ActiveCount);
+        tweens.KillAll();
+        Assert.Equal(0, tweens.ActiveCount);
         float frozen = box.Value;
         Run(100);
         Assert.Equal(frozen, box.Value);
@@ -206,15 +206,15 @@ public class TweenManagerTests
         var follower = new Box { Value = 1f };
         Tween? next = null;
         TweenValue(box, 1f, 0f).OnComplete(() =>
-            next = _tweens.To(() => follower.Value, v => follower.Value = v, 3f, 2f * Frame).SetEase(Ease.Linear));
-        _tweens.Advance(Frame);
+            next = tweens.To(() => follower.Value, v => follower.Value = v, 3f, 2f * Frame).SetEase(Ease.Linear));
+        tweens.Advance(Frame);
         Assert.NotNull(next);
         Assert.Equal(1f, follower.Value);
         Assert.Equal(0f, next!.Elapsed);
-        Assert.Equal(1, _tweens.ActiveCount);
-        _tweens.Advance(Frame);
+        Assert.Equal(1, tweens.ActiveCount);
+        tweens.Advance(Frame);
         Assert.Equal(2f, follower.Value, 4);
-        _tweens.Advance(Frame);
+        tweens.Advance(Frame);
         Assert.True(next.IsComplete);
     }
 
@@ -238,7 +238,7 @@ public class TweenManagerTests
         var healthy = new Box();
         Tween badUpdate = TweenValue(box, 10f, 0.1f).OnUpdate(() => throw new InvalidOperationException("update"));
         Tween badComplete = TweenValue(new Box(), 10f, 0.1f).OnComplete(() => throw new InvalidOperationException("complete"));
-        Tween badSetter = _tweens.To(() => 0f, _ => throw new InvalidOperationException("setter"), 1f, 0.1f);
+        Tween badSetter = tweens.To(() => 0f, _ => throw new InvalidOperationException("setter"), 1f, 0.1f);
         bool healthyCompleted = false;
         TweenValue(healthy, 10f, 0.1f).OnComplete(() => healthyCompleted = true);
 
@@ -275,7 +275,7 @@ public class TweenManagerTests
     public void Integer_tween_counts_in_distinct_rounded_steps_ending_on_end(int start, int end, float duration)
     {
         var steps = new List<int>();
-        Tween tween = _tweens.ToInt(start, end, duration, steps.Add).SetEase(Ease.Linear);
+        Tween tween = tweens.ToInt(start, end, duration, steps.Add).SetEase(Ease.Linear);
         Run((int)MathF.Ceiling(duration * 60f) + 5);
         Assert.True(tween.IsComplete);
         Assert.Equal(end, steps[^1]);
@@ -289,7 +289,7 @@ public class TweenManagerTests
     public void Integer_tween_rounds_to_the_nearest_count()
     {
         int shown = -1;
-        _tweens.ToInt(0, 10, 1f, v => shown = v).SetEase(Ease.Linear);
+        tweens.ToInt(0, 10, 1f, v => shown = v).SetEase(Ease.Linear);
         Run(2);
         Assert.Equal(0, shown); // 0.33
         Run(2);
@@ -300,10 +300,10 @@ public class TweenManagerTests
     public void Rotation_tween_takes_the_short_way_through_zero()
     {
         var box = new Box { Turn = Rotation.Euler(0f, 350f, 0f) };
-        _tweens.ToRotation(() => box.Turn, q => box.Turn = q, new Vector3(0f, 10f, 0f), 1f).SetEase(Ease.Linear);
+        tweens.ToRotation(() => box.Turn, q => box.Turn = q, new Vector3(0f, 10f, 0f), 1f).SetEase(Ease.Linear);
         for (int i = 1; i <= 60; i++)
         {
-            _tweens.Advance(Frame);
+            tweens.Advance(Frame);
             Vector3 euler = Rotation.ToEuler(box.Turn);
             Assert.InRange(Mathf.DeltaAngle(0f, euler.Y), -10.01f, 10.01f);
             if (i == 30) Assert.Equal(0f, Mathf.DeltaAngle(0f, euler.Y), 2);
@@ -315,9 +315,9 @@ public class TweenManagerTests
     public void Vector_and_colour_tweens_interpolate_every_component()
     {
         var box = new Box();
-        _tweens.To(() => box.Flat, v => box.Flat = v, new Vector2(4f, -8f), 1f).SetEase(Ease.Linear);
-        _tweens.To(() => box.Position, v => box.Position = v, new Vector3(2f, 4f, -6f), 1f).SetEase(Ease.Linear);
-        _tweens.To(() => box.Tint, c => box.Tint = c, Color.Clear, 1f).SetEase(Ease.Linear);
+        tweens.To(() => box.Flat, v => box.Flat = v, new Vector2(4f, -8f), 1f).SetEase(Ease.Linear);
+        tweens.To(() => box.Position, v => box.Position = v, new Vector3(2f, 4f, -6f), 1f).SetEase(Ease.Linear);
+        tweens.To(() => box.Tint, c => box.Tint = c, Color.Clear, 1f).SetEase(Ease.Linear);
         Run(15);
         Assert.True(Vector2.Distance(new Vector2(1f, -2f), box.Flat) < 1e-4f);
         Assert.True(Vector3.Distance(new Vector3(0.5f, 1f, -1.5f), box.Position) < 1e-4f);
@@ -342,12 +342,12 @@ public class TweenManagerTests
     public void Advance_allocates_nothing_in_steady_state()
     {
         var box = new Box();
-        _tweens.To(() => box.Value, v => box.Value = v, 10f, 100f).SetTarget(box).OnUpdate(() => box.Value += 0f);
-        _tweens.To(() => box.Flat, v => box.Flat = v, Vector2.One, 100f).SetEase(Ease.OutBounce);
-        _tweens.To(() => box.Position, v => box.Position = v, Vector3.One, 100f).SetEase(Ease.InOutElastic);
-        _tweens.To(() => box.Tint, c => box.Tint = c, Color.Red, 100f);
-        _tweens.ToRotation(() => box.Turn, q => box.Turn = q, new Vector3(10f, 200f, 30f), 100f);
-        _tweens.ToInt(0, 1000, 100f, v => box.Value = v);
+        tweens.To(() => box.Value, v => box.Value = v, 10f, 100f).SetTarget(box).OnUpdate(() => box.Value += 0f);
+        tweens.To(() => box.Flat, v => box.Flat = v, Vector2.One, 100f).SetEase(Ease.OutBounce);
+        tweens.To(() => box.Position, v => box.Position = v, Vector3.One, 100f).SetEase(Ease.InOutElastic);
+        tweens.To(() => box.Tint, c => box.Tint = c, Color.Red, 100f);
+        tweens.ToRotation(() => box.Turn, q => box.Turn = q, new Vector3(10f, 200f, 30f), 100f);
+        tweens.ToInt(0, 1000, 100f, v => box.Value = v);
         // Short tweens finish during the measured frames, so removal is measured too.
         for (int i = 0; i < 20; i++) TweenValue(new Box(), 1f, (i + 1) * Frame);
         Run(5);
@@ -357,7 +357,7 @@ public class TweenManagerTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(6, _tweens.ActiveCount);
+        Assert.Equal(6, tweens.ActiveCount);
     }
 
     [Fact]
@@ -367,7 +367,7 @@ public class TweenManagerTests
         Exception? caught = null;
         TweenValue(box, 1f, 1f).OnUpdate(() =>
         {
-            try { _tweens.Advance(Frame); }
+            try { tweens.Advance(Frame); }
             catch (InvalidOperationException ex) { caught = ex; }
         });
         Run(1);

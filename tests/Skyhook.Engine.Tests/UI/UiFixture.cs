@@ -64,12 +64,12 @@ public sealed class PointerRecorder : Component,
     IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    private static readonly FlowLocal<List<string>> journalLocal = new();
-    public static List<string> Journal => journalLocal.Value;
-    private static readonly FlowLocal<List<PointerEventData>> recordsLocal = new();
-    public static List<PointerEventData> Records => recordsLocal.Value;
-    private static readonly FlowLocal<List<(Vector2 Position, Vector2 Delta, Vector2 PressPosition)>> dragsLocal = new();
-    public static List<(Vector2 Position, Vector2 Delta, Vector2 PressPosition)> Drags => dragsLocal.Value;
+    private static readonly FlowLocal<List<string>> JournalLocal = new();
+    public static List<string> Journal => JournalLocal.Value;
+    private static readonly FlowLocal<List<PointerEventData>> RecordsLocal = new();
+    public static List<PointerEventData> Records => RecordsLocal.Value;
+    private static readonly FlowLocal<List<(Vector2 Position, Vector2 Delta, Vector2 PressPosition)>> DragsLocal = new();
+    public static List<(Vector2 Position, Vector2 Delta, Vector2 PressPosition)> Drags => DragsLocal.Value;
 
     private void Note(string what, PointerEventData data)
     {

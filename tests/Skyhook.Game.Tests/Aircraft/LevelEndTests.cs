@@ -38,7 +38,7 @@ public sealed class LevelEndTests : FlyingAircraft
         Assert.Equal(1, Reports("Level Failed"));
         Assert.Equal(2, world.Haptics.Count(HapticKind.Vibrate));
         Assert.Equal(3, world.Haptics.Count(HapticKind.Medium)); // thrown once more by each crash
-        Assert.False(passenger.hips.isKinematic); // limp
+        Assert.False(passenger.hips.IsKinematic); // limp
         Assert.True(world.LosePanel.ActiveSelf);
     }
 
@@ -56,14 +56,14 @@ public sealed class LevelEndTests : FlyingAircraft
         var carried = passengers[1];
         aircraft.OnHitHuman(carried, out _);
         world.Step(10); // riding in its seat, driven along with the aircraft
-        var fallSpeed = falling.rigidbody.velocity;
+        var fallSpeed = falling.rigidbody.Velocity;
         Assert.True(fallSpeed.Y < -2f, $"falling at {fallSpeed}");
 
         aircraft.Crash();
-        Assert.Equal(fallSpeed, falling.rigidbody.velocity);
-        Assert.Equal(Vector3.Zero, carried.rigidbody.velocity);
+        Assert.Equal(fallSpeed, falling.rigidbody.Velocity);
+        Assert.Equal(Vector3.Zero, carried.rigidbody.Velocity);
         world.Step(10);
-        Assert.True(falling.rigidbody.velocity.Y < fallSpeed.Y, "it goes on falling");
+        Assert.True(falling.rigidbody.Velocity.Y < fallSpeed.Y, "it goes on falling");
     }
 
     [Theory]

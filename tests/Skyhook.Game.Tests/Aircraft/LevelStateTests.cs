@@ -1,4 +1,6 @@
 using Skyhook.Engine;
+using Skyhook.Game.Game.Aircraft;
+using Skyhook.Game.Game.Flow;
 
 namespace Skyhook.Game.Tests.Aircraft;
 

@@ -111,8 +111,8 @@ public sealed class ZoneTests : FlyingAircraft
     {
         aircraft.SceneObject.AddComponent<AircraftCollision>();
         var rigidbody = aircraft.SceneObject.AddComponent<Rigidbody>();
-        rigidbody.isKinematic = true;
-        rigidbody.useGravity = false;
+        rigidbody.IsKinematic = true;
+        rigidbody.UseGravity = false;
         var hull = aircraft.SceneObject.AddComponent<BoxCollider>();
         hull.isTrigger = true;
         var volume = new SceneObject($"{tag} Volume") { Tag = tag };

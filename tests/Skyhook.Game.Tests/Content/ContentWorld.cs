@@ -53,7 +53,7 @@ public sealed class ContentWorld : IDisposable
         var copy = SceneObject.Instantiate(template);
         if (position is not { } p) return copy;
         copy.Transform.Position = p;
-        foreach (var body in copy.GetComponentsInChildren<Rigidbody>()) body.position = body.Transform.Position;
+        foreach (var body in copy.GetComponentsInChildren<Rigidbody>()) body.Position = body.Transform.Position;
         return copy;
     }
 

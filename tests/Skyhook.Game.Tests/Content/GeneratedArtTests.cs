@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine;
+using Skyhook.Game.Art;
 
 namespace Skyhook.Game.Tests.Content;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine;
+using Skyhook.Game.Game.World;
 
 namespace Skyhook.Game.Tests.Content;
 

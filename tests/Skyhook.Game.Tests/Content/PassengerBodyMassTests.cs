@@ -61,8 +61,8 @@ public sealed class PassengerBodyMassTests : IDisposable
             var own = all.Where(c => c.Enabled && ReferenceEquals(c.AttachedRigidbody, bone)).ToList();
             Assert.Single(own); // each bone carries one collider of its own
             Assert.Equal(own.Select(c => c.InstanceId).ToHashSet(), body.Colliders.Select(c => c.Collider.InstanceId).ToHashSet());
-            var (inverseInertia, smallest) = Expected(own[0], bone.mass);
-            Assert.Equal(bone.mass, body.Jitter.Mass, 1e-4f);
+            var (inverseInertia, smallest) = Expected(own[0], bone.Mass);
+            Assert.Equal(bone.Mass, body.Jitter.Mass, 1e-4f);
             AssertClose(inverseInertia, body.Jitter.InverseInertia.ToMatrix(), $"{bone.Name} ({order})");
             Assert.Equal(smallest / PhysicsWorld.StepTime, body.Motion.SweepSpeed, 1e-2f);
         }

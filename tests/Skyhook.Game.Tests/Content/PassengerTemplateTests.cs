@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine;
+using Skyhook.Game.Art;
 
 namespace Skyhook.Game.Tests.Content;
 
@@ -58,10 +59,10 @@ public sealed class PassengerTemplateTests : IDisposable
         Assert.True(human.animator.Enabled);
         Assert.Equal("Stand", human.animator.CurrentState);
         Assert.True(human.collider.isTrigger);
-        Assert.True(human.rigidbody.isKinematic);
+        Assert.True(human.rigidbody.IsKinematic);
         Assert.Equal(PassengerRig.Bones.Count, Bones(human).Count);
         Assert.All(human.colliders, c => Assert.False(c.Enabled));
-        Assert.All(Bones(human), b => Assert.True(b.isKinematic && !b.useGravity));
+        Assert.All(Bones(human), b => Assert.True(b.IsKinematic && !b.UseGravity));
         Assert.Contains(human.skinnedMeshRenderer.sharedMaterials[0], world.LevelList.levels[0].humanMaterials);
         Assert.Equal(Vector3.Zero, human.pointText.Transform.LocalScale);
         Assert.False(Parachute(human).ActiveSelf);
@@ -105,7 +106,7 @@ public sealed class PassengerTemplateTests : IDisposable
         human.Throw(false);
         Assert.False(human.animator.Enabled);
         Assert.All(human.colliders, c => Assert.True(c.Enabled));
-        Assert.All(Bones(human), b => Assert.True(!b.isKinematic && b.useGravity));
+        Assert.All(Bones(human), b => Assert.True(!b.IsKinematic && b.UseGravity));
         Assert.False(human.collider.isTrigger);
         world.Step(20);
         Assert.InRange(start - human.hips.Transform.Position.Y, 0.4f, 0.7f); // a third of a second of free fall
@@ -117,7 +118,7 @@ public sealed class PassengerTemplateTests : IDisposable
         Assert.Equal("ParachuteOpen", human.animator.CurrentState);
         Assert.True(Parachute(human).ActiveSelf);
         Assert.All(human.colliders, c => Assert.False(c.Enabled));
-        Assert.All(Bones(human), b => Assert.True(b.isKinematic));
+        Assert.All(Bones(human), b => Assert.True(b.IsKinematic));
     }
 
     [Theory]
@@ -135,7 +136,7 @@ public sealed class PassengerTemplateTests : IDisposable
         Assert.InRange(hips.Y, top, top + 0.6f);
         foreach (var bone in Bones(human))
             Assert.True(bone.Transform.Position.Y > top - 0.05f, $"{bone.Name} at {bone.Transform.Position} sank into the island top at {top}");
-        Assert.True(Bones(human).All(b => b.velocity.Length() < 0.3f), "the body is still moving");
+        Assert.True(Bones(human).All(b => b.Velocity.Length() < 0.3f), "the body is still moving");
     }
 
     [Fact]

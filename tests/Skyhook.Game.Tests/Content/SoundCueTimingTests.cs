@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game.Game.Passengers;
 using Skyhook.Game.Services;
 using Skyhook.Engine.Audio;
 using Skyhook.Game.Play;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Game.Game.Flow;
 
 namespace Skyhook.Game.Tests.Flow;
 
@@ -200,7 +201,7 @@ public sealed class GameWorld : IDisposable
         var root = new SceneObject(name);
         root.Transform.LocalPosition = position;
         var rootBody = root.AddComponent<Rigidbody>();
-        rootBody.isKinematic = true;
+        rootBody.IsKinematic = true;
         root.AddComponent<CapsuleCollider>();
         var human = root.AddComponent<Human>();
         var hips = Child(root, "Hips", new Vector3(0, 1, 0));

@@ -54,7 +54,7 @@ public sealed class LevelManagerTests
         using var world = new GameWorld(storedLevel: 1);
         world.Step();
         var looks = world.LevelList.levels[1].humanMaterials;
-        Assert.All(world.Passengers, p => Assert.Contains(p.skinnedMeshRenderer.materials[0], looks));
+        Assert.All(world.Passengers, p => Assert.Contains(p.skinnedMeshRenderer.Materials[0], looks));
     }
 
     [Fact]

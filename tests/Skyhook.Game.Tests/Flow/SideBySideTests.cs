@@ -103,14 +103,14 @@ public sealed class SideBySideTests
     }
 
     [Fact]
-    public void Two_games_on_two_threads_at_once_play_as_each_would_alone()
+    public async Task Two_games_on_two_threads_at_once_play_as_each_would_alone()
     {
         var crashing = Solo(crash: true, storedLevel: 1);
         var flying = Solo(crash: false, storedLevel: 0);
 
-        var plays = Task.WhenAll(
+        var plays = await Task.WhenAll(
             Task.Run(() => Solo(crash: true, storedLevel: 1)),
-            Task.Run(() => Solo(crash: false, storedLevel: 0))).GetAwaiter().GetResult();
+            Task.Run(() => Solo(crash: false, storedLevel: 0)));
         AssertSame(crashing, plays[0]);
         AssertSame(flying, plays[1]);
     }

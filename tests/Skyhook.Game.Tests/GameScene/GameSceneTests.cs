@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Game.Game.Flow;
 
 namespace Skyhook.Game.Tests.GameScene;
 
@@ -134,6 +135,7 @@ public sealed class GameSceneTests : IDisposable
     [InlineData("OnEnterEnvironment", "Mind the rocks and arches")]
     [InlineData("CrashOnWater", "Level off before the water")]
     [InlineData("RunwayNoseIn", "Nose up on the runway")]
+    [InlineData("IntoIsland", "Pull up over the islands")]
     public void A_crash_is_seen_before_the_lose_panel_covers_it_and_the_caption_names_the_cause(string how, string caption)
     {
         host.Step(30);
@@ -148,6 +150,18 @@ public sealed class GameSceneTests : IDisposable
             host.Step(10);
             aircraft.aircraftTransform.Position = new Vector3(0, 1f, 20f); // the nose went into the strip
             host.Step();
+        }
+        else if (how == "IntoIsland")
+        {
+            aircraft.StartTakeOff();
+            Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
+            // Diving into the first island out at sea: through its ground and down to the sea beneath.
+            var island = SceneObject.FindObjectsOfType<Island>().Where(i => i.Transform.Position.Z > 50f)
+                .MinBy(i => i.Transform.Position.Z)!;
+            aircraft.aircraftTransform.Position = island.Transform.Position + new Vector3(0, 0.6f, 0);
+            aircraft.planeRotation = new Vector3(aircraft.pitchLimits.Y, 0, 0);
+            aircraft.aircraftTransform.SetRotation(aircraft.planeRotation);
+            Assert.True(host.RunUntil(() => lose.ActiveSelf, 120), "the aircraft flew through the island");
         }
         else
         {

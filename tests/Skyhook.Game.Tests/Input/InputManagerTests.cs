@@ -7,7 +7,7 @@ public sealed class InputManagerTests
     [Fact]
     public void Reading_the_movement_consumes_it_and_two_drags_before_a_read_keep_the_later()
     {
-        using var f = new TouchSurfaceFixture(1536, 2048);
+        using var f = new TouchSurfaceFixture(1536, 3328);
         f.Host.Press(0, 0);
         f.Host.Move(10, 0);
         f.Host.Move(10, 30);
@@ -22,7 +22,7 @@ public sealed class InputManagerTests
     [Fact]
     public void The_three_vector_form_and_the_position_consume_too_but_the_record_stays()
     {
-        using var f = new TouchSurfaceFixture(1536, 2048);
+        using var f = new TouchSurfaceFixture(1536, 3328);
         f.Press(5, 5);
         f.Move(8, 9);
 
@@ -44,7 +44,7 @@ public sealed class InputManagerTests
     [Fact]
     public void Reset_clears_the_movement()
     {
-        using var f = new TouchSurfaceFixture(1536, 2048);
+        using var f = new TouchSurfaceFixture(1536, 3328);
         f.Manager.OnDeltaChange(new Vector2(4, 4));
         f.Manager.ResetDelta();
         f.Manager.GetDelta(out Vector2 delta);

@@ -6,14 +6,14 @@ namespace Skyhook.Game.Tests.Input;
 public sealed class InputPanelTests
 {
     [Theory]
-    [InlineData(1080)]   // k = 64/45
-    [InlineData(1536)]   // values pass unchanged
-    [InlineData(540)]
-    [InlineData(720)]
-    public void Press_drags_and_release_raise_the_surface_events_in_order_scaled_to_1536_units(int width)
+    [InlineData(1080, 2340)]
+    [InlineData(1536, 3328)]   // values pass unchanged
+    [InlineData(540, 1170)]
+    [InlineData(1280, 720)]
+    public void Press_drags_and_release_raise_the_surface_events_in_order_scaled_to_the_surface_height(int width, int height)
     {
-        using var f = new TouchSurfaceFixture(width, 2340);
-        var k = 1536f / width;
+        using var f = new TouchSurfaceFixture(width, height);
+        var k = InputPanel.SurfaceHeight / height;
 
         f.Press(100, 200);
         f.Move(110, 195);
@@ -38,23 +38,42 @@ public sealed class InputPanelTests
     }
 
     [Fact]
-    public void On_a_1080_pixel_screen_a_drag_of_10_by_minus_5_becomes_128_9ths_by_minus_64_9ths()
+    public void On_the_540_by_1170_phone_a_drag_of_10_by_minus_5_becomes_256_9ths_by_minus_128_9ths()
     {
-        using var f = new TouchSurfaceFixture(1080, 2340);
-        f.Press(500, 500);
-        f.Move(510, 495);
+        // The phone's shape keeps the units it always had (1536 across), so recorded play still replays.
+        using var f = new TouchSurfaceFixture(540, 1170);
+        f.Press(200, 500);
+        f.Move(210, 495);
 
         f.Manager.GetDelta(out Vector2 delta);
-        Assert.Equal(128f / 9f, delta.X, 4);
-        Assert.Equal(-64f / 9f, delta.Y, 4);
+        Assert.Equal(256f / 9f, delta.X, 4);
+        Assert.Equal(-128f / 9f, delta.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(540, 1170)]    // portrait phone
+    [InlineData(1280, 720)]    // landscape window
+    [InlineData(1920, 1080)]
+    [InlineData(1000, 1000)]
+    public void The_same_share_of_the_window_height_drags_the_same_distance_at_any_window_shape(int width, int height)
+    {
+        // An 80-pixel drag on the phone, as a share of the height, at every shape.
+        const float share = 80f / 1170f;
+        using var f = new TouchSurfaceFixture(width, height);
+        f.Press(width / 2f, height / 2f);
+        f.Move(width / 2f, height / 2f - share * height);
+
+        f.Manager.GetDelta(out Vector2 delta);
+        Assert.Equal(-share * InputPanel.SurfaceHeight, delta.Y, 2);
+        Assert.Equal(0f, delta.X);
     }
 
     [Fact]
-    public void The_scale_follows_the_screen_width_at_each_event()
+    public void The_scale_follows_the_screen_height_at_each_event()
     {
-        using var f = new TouchSurfaceFixture(1536, 2048);
+        using var f = new TouchSurfaceFixture(1536, 3328);
         f.Press(0, 0);
-        f.Runtime.ScreenWidth = 768;
+        f.Runtime.ScreenHeight = 1664;
         f.Move(10, 0);
 
         f.Manager.GetDelta(out Vector2 delta);
@@ -68,6 +87,7 @@ public sealed class InputPanelTests
         using var f = new TouchSurfaceFixture(1536, 2048);
         f.Press(0, 0);
         f.Runtime.ScreenWidth = 0;
+        f.Runtime.ScreenHeight = 0;
         f.Move(10, 0);
 
         f.Manager.GetDelta(out Vector2 delta);
@@ -157,8 +177,8 @@ public sealed class InputPanelTests
     public void Events_left_empty_in_the_scene_are_skipped_and_the_others_still_raised()
     {
         using var f = new TouchSurfaceFixture();
-        f.Panel.onDrag = null;
-        f.Panel.onMouseDown = null;
+        f.Panel.onDrag = null!;
+        f.Panel.onMouseDown = null!;
         f.Press(100, 100);
         f.Move(110, 100);
 

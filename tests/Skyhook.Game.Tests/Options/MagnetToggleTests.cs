@@ -1,7 +1,10 @@
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Game.Game.Flow;
+using Skyhook.Game.Game.Ui;
 using Skyhook.Game.Play;
+using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Tests.Options;
 

@@ -1,4 +1,6 @@
 using Skyhook.Engine;
+using Skyhook.Game.Game.Ui;
+using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Tests.Options;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Reflection;
 using Skyhook.Engine;
+using Skyhook.Game.Game.Passengers;
+using Skyhook.Game.Game.World;
 
 namespace Skyhook.Game.Tests.Passengers;
 
@@ -88,12 +90,12 @@ public sealed class DropAndPiecesTests : IDisposable
         var at = human.Transform.Position;
         Assert.Equal(start.X + spread.X, at.X, 1);
         Assert.Equal(start.Z + spread.Z, at.Z, 1);
-        var openingSpeed = human.rigidbody.velocity.Y;
+        var openingSpeed = human.rigidbody.Velocity.Y;
         world.Step(20);
         Assert.Equal(at.X, human.Transform.Position.X, 2);
         Assert.Equal(at.Z, human.Transform.Position.Z, 2);
         // The canopy brakes the fall: it comes down slower than when it opened, not faster as in free fall.
-        Assert.True(human.rigidbody.velocity.Y > openingSpeed, $"falling at {human.rigidbody.velocity.Y}, {openingSpeed} when it opened");
+        Assert.True(human.rigidbody.Velocity.Y > openingSpeed, $"falling at {human.rigidbody.Velocity.Y}, {openingSpeed} when it opened");
     }
 
     [Fact]
@@ -196,7 +198,7 @@ public sealed class DropAndPiecesTests : IDisposable
         bonus.glow = new SceneObject("Glow Template").AddComponent<ParticleEffect>();
         world.Host.Runtime.Scene.AddRoot(obj);
         world.Step(2);
-        Assert.Same(gold, obj.GetComponent<Human>()!.skinnedMeshRenderer.materials[0]);
+        Assert.Same(gold, obj.GetComponent<Human>()!.skinnedMeshRenderer.Materials[0]);
         var glow = Assert.Single(obj.GetComponentsInChildren<ParticleEffect>());
         Assert.True(glow.IsPlaying);
     }

@@ -139,7 +139,7 @@ public sealed class HumanTests : IDisposable
         Assert.False(human.collider.isTrigger);
         world.Step();
         // A continuous force over one 1/60 s step, on a body of mass 1.
-        var got = (human.rigidbody.velocity - still.rigidbody.velocity) * 60f;
+        var got = (human.rigidbody.Velocity - still.rigidbody.Velocity) * 60f;
         Assert.Equal(side * x, got.X, 3);
         var low = MathF.Min(y, 2 * y);
         var high = MathF.Max(y, 2 * y);
@@ -147,7 +147,7 @@ public sealed class HumanTests : IDisposable
         Assert.Equal(lift, got.Y, 3);
         Assert.Equal(z, got.Z, 3);
         world.Step(20);
-        Assert.True(human.rigidbody.velocity.Y < 0f, "gravity is on");
+        Assert.True(human.rigidbody.Velocity.Y < 0f, "gravity is on");
         Assert.Equal(parachute, human.animator.Enabled);
     }
 
@@ -163,10 +163,10 @@ public sealed class HumanTests : IDisposable
         var limp = passengers[1];
         Assert.True(Vector3.Dot(parachutist.Transform.Up, Vector3.UnitY) > 0.999f, $"tipped to {parachutist.Transform.Up}");
         Assert.True(parachutist.Transform.Position.Y < 0f, "it still falls");
-        Assert.Equal(RigidbodyConstraints.None, limp.rigidbody.constraints);
+        Assert.Equal(RigidbodyConstraints.None, limp.rigidbody.Constraints);
 
         parachutist.Throw(false); // a crash throws it again, limp: now it may tumble
-        Assert.Equal(RigidbodyConstraints.None, parachutist.rigidbody.constraints);
+        Assert.Equal(RigidbodyConstraints.None, parachutist.rigidbody.Constraints);
     }
 
     [Theory]
@@ -194,7 +194,7 @@ public sealed class HumanTests : IDisposable
         Assert.True(splash.IsPlaying);
         Assert.Equal(new Vector3(where.X, surface, where.Z), splash.Transform.Position); // on the water where it came down
         Assert.Equal("ParachuteClose", human.animator.CurrentState);
-        Assert.True(human.rigidbody.isKinematic);
+        Assert.True(human.rigidbody.IsKinematic);
 
         world.Step(20);
         Assert.True(human.Transform.Position.Y < where.Y - 0.5f, "it sinks");
@@ -244,11 +244,11 @@ public sealed class HumanTests : IDisposable
         Assert.Equal("ParachuteClose", human.animator.CurrentState);
         Assert.Equal(parachute, human.animator.Enabled); // a limp body keeps the pose it fell in
         Assert.Equal(0.9f, human.hips.Transform.LocalPosition.Y, 4);
-        Assert.False(human.rigidbody.isKinematic);
-        Assert.Equal(Vector3.Zero, human.rigidbody.velocity);
-        Assert.Equal(RigidbodyConstraints.FreezeRotation, human.rigidbody.constraints);
+        Assert.False(human.rigidbody.IsKinematic);
+        Assert.Equal(Vector3.Zero, human.rigidbody.Velocity);
+        Assert.Equal(RigidbodyConstraints.FreezeRotation, human.rigidbody.Constraints);
         Assert.True(SameRotation(Rotation.Euler(0, 180, 0), human.Transform.Rotation));
-        Assert.All(human.rigidbodies, b => Assert.True(b.isKinematic && b.velocity == Vector3.Zero));
+        Assert.All(human.rigidbodies, b => Assert.True(b.IsKinematic && b.Velocity == Vector3.Zero));
         Assert.Equal(0, ScoreManager.Instance.Score);
     }
 
@@ -370,7 +370,7 @@ public sealed class HumanTests : IDisposable
         Assert.Contains(world.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(human.Name));
         Assert.True(human.animator.Enabled);
         Assert.All(human.colliders, c => Assert.False(c.Enabled));
-        Assert.All(human.rigidbodies, b => Assert.True(b.isKinematic && !b.useGravity));
+        Assert.All(human.rigidbodies, b => Assert.True(b.IsKinematic && !b.UseGravity));
         Assert.Equal(Vector3.Zero, human.pointText.Transform.LocalScale);
         Assert.True(human.collider.isTrigger && human.collider.Enabled);
     }

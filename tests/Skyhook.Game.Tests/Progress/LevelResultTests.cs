@@ -1,4 +1,7 @@
 using Skyhook.Engine;
+using Skyhook.Game.Game.Flow;
+using Skyhook.Game.Game.Progress;
+using Skyhook.Game.Game.Ui;
 
 namespace Skyhook.Game.Tests.Progress;
 

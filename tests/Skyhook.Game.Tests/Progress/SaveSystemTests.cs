@@ -36,12 +36,12 @@ public sealed class SaveSystemTests : SaveFolderFixture
     {
         var first = Controller<UserData>(type);
         first.Load();
-        first.Data.Level = 7;
+        first.Data!.Level = 7;
         first.Save();
 
         var later = Controller<UserData>(type);
         later.Load();
-        Assert.Equal(7, later.Data.Level);
+        Assert.Equal(7, later.Data!.Level);
         Assert.NotSame(first.Data, later.Data);
     }
 
@@ -87,7 +87,7 @@ public sealed class SaveSystemTests : SaveFolderFixture
 
         var controller = Controller<UserData>(SaveType.Binary);
         controller.Load();
-        Assert.Equal(5, controller.Data.Level);
+        Assert.Equal(5, controller.Data!.Level);
 
         controller.Data.Level = 6;
         controller.Save();
@@ -107,7 +107,7 @@ public sealed class SaveSystemTests : SaveFolderFixture
             var later = Controller<Profile>(type);
             later.Load();
             Assert.Equal(controller.Data, later.Data);
-            Assert.Null(later.Data.Note);
+            Assert.Null(later.Data!.Note);
         }
     }
 
@@ -209,7 +209,7 @@ public sealed class SaveSystemTests : SaveFolderFixture
         File.WriteAllBytes(JsonPath, System.Text.Encoding.UTF8.GetBytes(text));
         var controller = Controller<UserData>(SaveType.JSON);
         controller.Load();
-        Assert.Equal(9, controller.Data.Level);
+        Assert.Equal(9, controller.Data!.Level);
     }
 
     [Fact]
@@ -225,7 +225,7 @@ public sealed class SaveSystemTests : SaveFolderFixture
         File.WriteAllText(JsonPath, "{\"Nick\":\"Bo\",\"Extra\":[1,2]}");
         var controller = Controller<Profile>(SaveType.JSON);
         controller.Load();
-        Assert.Equal("Bo", controller.Data.Nick);
+        Assert.Equal("Bo", controller.Data!.Nick);
         Assert.Equal(new Profile().Volume, controller.Data.Volume);
     }
 

@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game.Services;
 using Skyhook.Testing;
 
 namespace Skyhook.Game.Tests.Services;

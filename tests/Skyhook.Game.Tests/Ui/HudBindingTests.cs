@@ -1,6 +1,8 @@
 using System.Numerics;
 using Game;
 using Skyhook.Engine;
+using Skyhook.Game.Game.Progress;
+using Skyhook.Game.Game.Ui;
 
 namespace Skyhook.Game.Tests.Ui;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Game.Game.Ui;
+using Skyhook.Game.Services;
 using Skyhook.Testing;
 
 namespace Skyhook.Game.Tests.Ui;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine;
+using Skyhook.Game.Game.World;
 
 namespace Skyhook.Game.Tests.World;
 
@@ -47,7 +48,7 @@ public sealed class LevelPiecesTests : IDisposable
                 ball.Transform.LocalPosition = new Vector3(x, 3f, 0f);
                 ball.AddComponent<SphereCollider>().radius = 0.2f;
                 var body = ball.AddComponent<Rigidbody>();
-                body.isKinematic = true;
+                body.IsKinematic = true;
                 scene.AddRoot(ball);
                 return body;
             }
@@ -56,8 +57,8 @@ public sealed class LevelPiecesTests : IDisposable
         });
         host.RunFor(2.4f); // near its smallest: about 2.2 m across, and the balls come down before it grows back
         Assert.InRange(target.Transform.LocalScale.X, 2f, 2.4f);
-        nearEdge.isKinematic = middle.isKinematic = false;
-        nearEdge.useGravity = middle.useGravity = true;
+        nearEdge.IsKinematic = middle.IsKinematic = false;
+        nearEdge.UseGravity = middle.UseGravity = true;
         host.RunFor(1f);
         Assert.True(middle.Transform.Position.Y > 0f, $"the middle one lands on the target: at {middle.Transform.Position.Y}");
         Assert.True(nearEdge.Transform.Position.Y < -1f, $"the one by the old edge falls past: at {nearEdge.Transform.Position.Y}");

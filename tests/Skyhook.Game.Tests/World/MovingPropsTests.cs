@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Game.Game.World;
 
 namespace Skyhook.Game.Tests.World;
 
@@ -14,7 +15,7 @@ public sealed class MovingPropsTests : IDisposable
     [Fact]
     public void A_prop_waits_goes_to_its_offset_rests_and_comes_back_again_and_again()
     {
-        PropMover mover = null;
+        PropMover mover = null!;
         host.Load("props", scene =>
         {
             var rock = new SceneObject("Rock");

@@ -12,13 +12,13 @@ namespace Skyhook.Engine;
 /// </summary>
 public static class SerializedFields
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> cache = new();
-    private static readonly ConcurrentDictionary<Type, PropertyInfo[]> propertyCache = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
+    private static readonly ConcurrentDictionary<Type, PropertyInfo[]> PropertyCache = new();
 
-    public static FieldInfo[] Of(Type type) => cache.GetOrAdd(type, Collect);
+    public static FieldInfo[] Of(Type type) => Cache.GetOrAdd(type, Collect);
 
     /// <summary>Properties marked <see cref="SerializedAttribute"/>, base classes first, each with a getter and a setter.</summary>
-    public static PropertyInfo[] PropertiesOf(Type type) => propertyCache.GetOrAdd(type, static t =>
+    public static PropertyInfo[] PropertiesOf(Type type) => PropertyCache.GetOrAdd(type, static t =>
     {
         var properties = new List<PropertyInfo>();
         foreach (var c in Chain(t))

@@ -2,6 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Game.Core;
+using Skyhook.Game.Game.Aircraft;
+using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Services;
 
 // The end of a level: crashes (water at a bad pitch, scenery, leaving the runway while landing),
@@ -47,8 +50,26 @@ public partial class AircraftController
     /// <summary>Notes why before crashing, so the Lose panel can say what went wrong.</summary>
     private void CrashFrom(CrashCause cause)
     {
+        // An island has no tag of its own: the aircraft goes through its ground and meets the sea
+        // (or the lowest height) underneath, and telling the player to level off before the water
+        // would blame the wrong thing.
+        if (cause is CrashCause.Water or CrashCause.TooLow && IsUnderIslandGround()) cause = CrashCause.Island;
         lastCrashCause = cause;
         Crash();
+    }
+
+    /// <summary>Whether the aircraft is within an island's shape, below its top: it has flown into the island.</summary>
+    // Looked up only at a crash, so the search of the scene costs nothing in flight.
+    private bool IsUnderIslandGround()
+    {
+        var at = aircraftTransform.Position;
+        foreach (var island in SceneObject.FindObjectsOfType<Island>())
+        {
+            if (!island.meshCollider.IsAlive()) continue;
+            var (min, max) = island.meshCollider.Bounds;
+            if (at.X >= min.X && at.X <= max.X && at.Z >= min.Z && at.Z <= max.Z && at.Y <= max.Y) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -64,7 +85,7 @@ public partial class AircraftController
         Sound.Play(SoundCue.Crash);
         planeOnFireParticle.SafePlay();
         speedLineEffect.SafeStop(true, ParticleStopBehavior.StopEmittingAndClear);
-        planeAnimator.Play("PlaneDestroyed");
+        planeAnimator.Play(AnimatorStates.Aircraft.Destroyed);
         FinishLevel(LevelOutcome.Lost);
     }
 

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Game.Core;
+using Skyhook.Game.Game.Aircraft;
 using Skyhook.Game.Services;
 
 // Flight: the take-off roll and rotation, the flight step, pitch and altitude, and the camera
@@ -31,9 +33,9 @@ public partial class AircraftController
                     actionState = ActionState.PickUp;
                     targetMovementSpeed = normalMovementSpeed;
                     HandlePitch();
-                    planeAnimator.Play("Airplane2Dooropen");
+                    planeAnimator.Play(AnimatorStates.Aircraft.DoorOpen);
                     Level.Fly();
-                    UIManager.Instance.PlayHand("IndicatorHold", "Hold");
+                    UIManager.Instance.PlayHand(AnimatorStates.Hand.Hold, "Hold");
                     yield break;
                 }
                 HandlePitch();

@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game.Game.Passengers;
 using Skyhook.Game.Services;
 
 // Passengers: who the magnet takes, which seat they get, dropping everyone at once and losing

@@ -1,3 +1,5 @@
+using Skyhook.Game.Core;
+
 // Zones: release points slow the aircraft and stop pick-ups; the drop zone starts the drop
 // sequence; scenery brushing the magnet knocks passengers off.
 public partial class AircraftController
@@ -18,7 +20,7 @@ public partial class AircraftController
     public void OnEnterDropZone()
     {
         onDropZone = true;
-        UIManager.Instance.PlayHand("IndicatorRelease", "Release to Drop");
+        UIManager.Instance.PlayHand(AnimatorStates.Hand.Release, "Release to Drop");
         SetCameraDrop();
     }
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Game.Core;
+using Skyhook.Game.Game.Aircraft;
+using Skyhook.Game.Game.Flow;
 
 /// <summary>
 /// The aircraft: its state, tuning, passengers and camera rig. It drives a level from the
@@ -15,10 +18,10 @@ public partial class AircraftController : MonoSingleton<AircraftController>
     public Vector3 forceFail;
 
     [Title("Main Properties")]
-    public Transform aircraftTransform;
-    public Transform cameraParentTransform;
-    public Transform magnetTransform;
-    public Animator planeAnimator;
+    public Transform aircraftTransform = null!;
+    public Transform cameraParentTransform = null!;
+    public Transform magnetTransform = null!;
+    public Animator planeAnimator = null!;
 
     [Title("Pitch Properties")]
     public Vector2 pitchLimits;
@@ -44,24 +47,24 @@ public partial class AircraftController : MonoSingleton<AircraftController>
     [Title("Crash Infos")]
     public Vector2 crashLimits;
     public float waterCrashYPosition = 0.5f;
-    public ParticleEffect planeOnFireParticle;
-    public ParticleEffect crashFireParticle;
+    public ParticleEffect planeOnFireParticle = null!;
+    public ParticleEffect crashFireParticle = null!;
 
     [Title("Part Animations")]
-    public PropellerAnimator propellerAnimator;
+    public PropellerAnimator propellerAnimator = null!;
 
     [Title("Capacity")]
     public int capacity = 5;
     [ReadOnly] public int currentHumanCount;
     [ReadOnly] public List<Human> humans = new();
-    public SceneObject startTakeOffButton;
+    public SceneObject startTakeOffButton = null!;
 
     [Title("Magnet Props")]
-    public ParticleEffect magnetParticle;
+    public ParticleEffect magnetParticle = null!;
     public List<Transform> humanParents = new();
     [ReadOnly] public bool isMouseDown;
-    public ParticleEffect speedLineEffect;
-    public ParticleEffect gameEndEffect;
+    public ParticleEffect speedLineEffect = null!;
+    public ParticleEffect gameEndEffect = null!;
     public float fireDeathTime = 4f;
     /// <summary>Where the win's confetti goes off, seen from the camera (x right, y up, z ahead).</summary>
     public Vector3 celebrationOffset = new(0f, 0f, 12f);
@@ -72,7 +75,7 @@ public partial class AircraftController : MonoSingleton<AircraftController>
     [ReadOnly, NonSerialized] public CrashCause lastCrashCause;
 
     [Title("Camera")]
-    public Transform cameraTransform;
+    public Transform cameraTransform = null!;
     public CameraTweenProps cameraDrop = new();
     public CameraTweenProps cameraHumanZoom = new();
     public float cameraDropEndYPosition = 17f;
@@ -85,7 +88,7 @@ public partial class AircraftController : MonoSingleton<AircraftController>
     [NonSerialized] private bool onEndOfDropZone;
     [NonSerialized] private Vector3 initialPosition;
 
-    [NonSerialized] private LevelState level;
+    [NonSerialized] private LevelState level = null!;
     [NonSerialized] private bool awaitingResult;
 
     /// <summary>True while the flight step runs: from the end of the take-off until a landing, a crash or the win.</summary>
@@ -136,7 +139,7 @@ public partial class AircraftController : MonoSingleton<AircraftController>
         // A level still waiting on its passengers' landings is decided no more.
         StopRoutine(nameof(ResultRoutine));
         awaitingResult = false;
-        planeAnimator.Play("PlaneIdle");
+        planeAnimator.Play(AnimatorStates.Aircraft.Idle);
         lastCrashCause = CrashCause.Unknown;
         onDropZone = false;
         didDropAll = false;

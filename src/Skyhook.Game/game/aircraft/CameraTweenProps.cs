@@ -7,5 +7,5 @@ public class CameraTweenProps
 {
     public Ease ease = Ease.InSine;
     public float duration = 0.5f;
-    public Transform target;
+    public Transform target = null!;
 }

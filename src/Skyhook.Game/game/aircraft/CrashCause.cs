@@ -1,3 +1,5 @@
+namespace Skyhook.Game.Game.Aircraft;
+
 /// <summary>Why a level was lost (mostly what brought the aircraft down), for the words the Lose panel shows.</summary>
 public enum CrashCause
 {
@@ -21,4 +23,7 @@ public enum CrashCause
 
     /// <summary>No crash: the flight came through, but no one it let go landed on a target.</summary>
     NoneOnTarget = 6,
+
+    /// <summary>Flew into an island: into its ground, or down through it to the sea below.</summary>
+    Island = 7,
 }

@@ -1,10 +1,11 @@
 using Skyhook.Engine;
+using Skyhook.Game.Core;
 
 /// <summary>On the magnet's trigger collider: scenery brushing the magnet knocks passengers off.</summary>
 public class MagnetCollision : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Environment")) AircraftController.Instance.OnMagnetEnterEnvironment();
+        if (other.CompareTag(SceneTags.Environment)) AircraftController.Instance.OnMagnetEnterEnvironment();
     }
 }

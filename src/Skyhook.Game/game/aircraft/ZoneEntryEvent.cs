@@ -1,4 +1,7 @@
 using Skyhook.Engine;
+using Skyhook.Game.Core;
+
+namespace Skyhook.Game.Game.Aircraft;
 
 /// <summary>
 /// Raises bound listeners when the aircraft's trigger collider enters a volume with the given
@@ -7,7 +10,7 @@ using Skyhook.Engine;
 /// </summary>
 public class ZoneEntryEvent : Component
 {
-    public string tag = "Runway";
+    public string tag = SceneTags.Runway;
     public SceneEvent onEnter = new();
 
     protected override void OnTriggerEnter(Collider other)

@@ -1,5 +1,6 @@
 using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Game.Game.Flow;
 
 /// <summary>
 /// Starts both analytics services when the scene starts and reports the three level events, as
@@ -19,7 +20,7 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>
         InitAttribution(token);
     }
 
-    [NonSerialized] private LevelState level;
+    [NonSerialized] private LevelState? level;
 
     protected override void OnEnable()
     {
@@ -70,7 +71,7 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>
         AttributionSdk.Start(config);
     }
 
-    private static string ReadAppToken()
+    private static string? ReadAppToken()
     {
         Runtime.Current.Options.Config.TryGetValue(AppTokenSetting, out var token);
         if (string.IsNullOrEmpty(token))

@@ -9,12 +9,12 @@ using Skyhook.Engine;
 [SkipWhenBroken]
 public class Level : IContentChecked
 {
-    public SceneObject levelTemplate;
+    public SceneObject levelTemplate = null!;
     public int planeCapacity = 10;
     public Material[] humanMaterials = Array.Empty<Material>();
 
     /// <summary>The live instance of the last <see cref="Deploy"/>; never cleared, so after <see cref="Destruct"/> it is destroyed and tests as absent.</summary>
-    [NonSerialized] public SceneObject levelCache;
+    [NonSerialized] public SceneObject levelCache = null!;
 
     public static bool operator !(Level level) => level is null;
 

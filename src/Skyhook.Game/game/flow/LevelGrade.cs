@@ -1,3 +1,5 @@
+namespace Skyhook.Game.Game.Flow;
+
 /// <summary>
 /// The stars a won level earns, by the share of the passengers carried that came down on a
 /// target: one for a win (someone on a target), two when at least half did, three when all did.

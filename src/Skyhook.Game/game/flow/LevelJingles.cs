@@ -1,10 +1,12 @@
 using Skyhook.Engine;
 using Skyhook.Game.Services;
 
+namespace Skyhook.Game.Game.Flow;
+
 /// <summary>The win and lose jingles, played as the level ends (once a level, however it ends).</summary>
 public class LevelJingles : Component
 {
-    [NonSerialized] private LevelState level;
+    [NonSerialized] private LevelState? level;
 
     protected override void OnEnable()
     {

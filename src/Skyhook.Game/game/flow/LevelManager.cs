@@ -16,9 +16,9 @@ public class LevelManager : MonoSingleton<LevelManager>
 {
     public const string LevelKey = "_Level";
 
-    public DataObject dataObject;
+    public DataObject dataObject = null!;
 
-    [ReadOnly] public Level currentLevel;
+    [ReadOnly] public Level currentLevel = null!;
     [ReadOnly] public int currentLevelIndex;
 
     /// <summary>Set before the first frame to play from this index instead of the saved one; null plays the saved one.</summary>

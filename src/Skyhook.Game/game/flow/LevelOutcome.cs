@@ -1,3 +1,5 @@
+namespace Skyhook.Game.Game.Flow;
+
 /// <summary>How a level ended.</summary>
 public enum LevelOutcome
 {

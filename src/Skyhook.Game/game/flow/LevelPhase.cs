@@ -1,3 +1,5 @@
+namespace Skyhook.Game.Game.Flow;
+
 /// <summary>Where a level stands, from the aircraft waiting on its take-off spot to the level's end.</summary>
 public enum LevelPhase
 {

@@ -1,4 +1,7 @@
 using Skyhook.Engine;
+using Skyhook.Game.Game.Aircraft;
+
+namespace Skyhook.Game.Game.Flow;
 
 /// <summary>
 /// The level being played, as one object: its phase, its outcome and what happened on the way,
@@ -57,13 +60,13 @@ public sealed class LevelState
 
     public bool HasEnded => Phase == LevelPhase.Ended;
 
-    public event Action<LevelStarted> LevelStarted;
-    public event Action<LevelPhase> PhaseChanged;
-    public event Action<PassengersChanged> PassengersChanged;
-    public event Action<PointsScored> PointsScored;
-    public event Action<PassengerLanded> PassengerLanded;
-    public event Action<PassengerSunk> PassengerSunk;
-    public event Action<LevelEnded> LevelEnded;
+    public event Action<LevelStarted>? LevelStarted;
+    public event Action<LevelPhase>? PhaseChanged;
+    public event Action<PassengersChanged>? PassengersChanged;
+    public event Action<PointsScored>? PointsScored;
+    public event Action<PassengerLanded>? PassengerLanded;
+    public event Action<PassengerSunk>? PassengerSunk;
+    public event Action<LevelEnded>? LevelEnded;
 
     /// <summary>A level was placed: everything counted starts again, and the aircraft waits.</summary>
     public void Start(int capacity)

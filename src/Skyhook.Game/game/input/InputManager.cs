@@ -8,9 +8,10 @@ using Skyhook.Engine;
 /// </summary>
 public class InputManager : MonoSingleton<InputManager>
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The name the game's design gives it")]
     [Serialized, ReadOnly] private Vector2 Delta;
     [Serialized, ReadOnly] private Vector2 pointerPosition;
-    [NonSerialized] private PointerEventData pointerData;
+    [NonSerialized] private PointerEventData pointerData = null!;
 
     /// <summary>Replaces the stored movement; two drags before a read keep only the later one.</summary>
     public void OnDeltaChange(Vector2 lastDelta) => Delta = lastDelta;

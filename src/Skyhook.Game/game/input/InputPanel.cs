@@ -4,27 +4,33 @@ using Skyhook.Engine;
 /// <summary>
 /// The full-screen touch surface. It sits on a UI image that catches pointers and turns every
 /// press, drag, release and exit into its scene-configured events, with positions and movements
-/// rescaled so the screen is 1536 units wide whatever its resolution.
+/// rescaled so the screen is <see cref="SurfaceHeight"/> units tall whatever its resolution.
 /// </summary>
+/// <remarks>
+/// Scaled by the height, not the width: the window may be any shape, and a pitch that follows
+/// the width would make a landscape window need more than twice the hand movement of a phone.
+/// The height is that of the canvas's reference shape (a 540x1170 portrait phone drawn 1536
+/// units wide), so on that shape a unit is the same as before and recorded play still replays.
+/// </remarks>
 public class InputPanel : MonoSingleton<InputPanel>, IDragHandler, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
 {
-    /// <summary>Width of the screen in touch-surface units.</summary>
-    public const float SurfaceWidth = 1536f;
+    /// <summary>Height of the screen in touch-surface units.</summary>
+    public const float SurfaceHeight = 3328f;
 
-    public OnDragEvent onDrag;
-    public OnDragEvent onDragPosition;
-    public OnDragFullInfoEvent onDragFullInfo;
-    public OnTouchStartEvent onDragStart;
-    public OnTouchEndEvent onDragEnd;
-    public OnDragEmptyEvent onPointerExit;
-    public OnMouseDownUpEvent onMouseUp;
-    public OnMouseDownUpEvent onMouseDown;
+    public OnDragEvent onDrag = null!;
+    public OnDragEvent onDragPosition = null!;
+    public OnDragFullInfoEvent onDragFullInfo = null!;
+    public OnTouchStartEvent onDragStart = null!;
+    public OnTouchEndEvent onDragEnd = null!;
+    public OnDragEmptyEvent onPointerExit = null!;
+    public OnMouseDownUpEvent onMouseUp = null!;
+    public OnMouseDownUpEvent onMouseDown = null!;
 
-    private Image inputImage;
+    private Image inputImage = null!;
 
     protected override void Awake()
     {
-        inputImage = GetComponent<Image>();
+        inputImage = GetComponent<Image>()!;
     }
 
     // By Start every object of the scene has woken, so the listeners' targets are there to bind to;
@@ -81,7 +87,7 @@ public class InputPanel : MonoSingleton<InputPanel>, IDragHandler, IPointerDownH
     }
 
     /// <summary>Read at every event: the window may have been resized since the last one.</summary>
-    // A minimised window reports no width: its pixels are then taken as they come rather than
+    // A minimised window reports no size: its pixels are then taken as they come rather than
     // scaled to infinity, as the canvas scaler keeps its factor finite too.
-    private static float ScaleFactor() => Screen.Width > 0 ? SurfaceWidth / (float)Screen.Width : 1f;
+    private static float ScaleFactor() => Screen.Height > 0 ? SurfaceHeight / (float)Screen.Height : 1f;
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Skyhook.Engine;
+using Skyhook.Game.Services;
+
+namespace Skyhook.Game.Game.Input;
 
 /// <summary>
 /// Between the touch surface and the aircraft's magnet: in the "hold" mode a press and a release

@@ -1,5 +1,7 @@
 using Skyhook.Engine;
 
+namespace Skyhook.Game.Game.Passengers;
+
 /// <summary>
 /// Marks a passenger worth more: it scores <see cref="multiplier"/> times a target's points and
 /// wears its own look (gold by default) whatever the level hands the others.
@@ -8,9 +10,9 @@ public class BonusPassenger : Component
 {
     public int multiplier = 3;
     /// <summary>Worn over the level's passenger look; none keeps the level's.</summary>
-    public Material look;
+    public Material look = null!;
     /// <summary>A glitter copied onto the passenger so it stands out on its island; none: no glitter.</summary>
-    public ParticleEffect glow;
+    public ParticleEffect glow = null!;
 
     protected override void Start()
     {
@@ -21,9 +23,9 @@ public class BonusPassenger : Component
             copy.Play();
         }
         if (look is null || GetComponent<Human>() is not { } human || human.skinnedMeshRenderer is null) return;
-        var materials = human.skinnedMeshRenderer.materials;
+        var materials = human.skinnedMeshRenderer.Materials;
         if (materials.Length == 0) return;
         materials[0] = look;
-        human.skinnedMeshRenderer.materials = materials;
+        human.skinnedMeshRenderer.Materials = materials;
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Skyhook.Game.Game.Passengers;
+
 /// <summary>
 /// Where each passenger of a drop comes down relative to the point it was let go over: rows
 /// across the flight line of two and one in turn, each row set between the gaps of the one

@@ -2,6 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Game.Core;
+using Skyhook.Game.Game.Flow;
+using Skyhook.Game.Game.Passengers;
 using Skyhook.Game.Services;
 
 /// <summary>
@@ -11,19 +14,19 @@ using Skyhook.Game.Services;
 /// </summary>
 public class Human : Component
 {
-    [ReadOnly, NonSerialized] public Rigidbody rigidbody;
-    [ReadOnly, NonSerialized] public Collider collider;
+    [ReadOnly, NonSerialized] public Rigidbody rigidbody = null!;
+    [ReadOnly, NonSerialized] public Collider collider = null!;
     public Vector3 force = new(0, 0, -1);
     public Vector3 forceFail = new(0, 0, -1);
     public float travelSpeed = 0.5f;
-    public ParticleEffect pickUpParticle;
+    public ParticleEffect pickUpParticle = null!;
     /// <summary>Played where the passenger comes down in the sea; none: it just sinks.</summary>
-    public ParticleEffect splashParticle;
+    public ParticleEffect splashParticle = null!;
     /// <summary>Played where scenery knocks the passenger off the aircraft; none: no burst.</summary>
-    public ParticleEffect hitParticle;
-    public Animator animator;
-    public SkinnedMeshRenderer skinnedMeshRenderer;
-    public TextLabel pointText;
+    public ParticleEffect hitParticle = null!;
+    public Animator animator = null!;
+    public SkinnedMeshRenderer skinnedMeshRenderer = null!;
+    public TextLabel pointText = null!;
     public Vector2 pointTextTarget = new(0, 230);
     [ReadOnly, NonSerialized] public bool didHitScore;
     [ReadOnly, NonSerialized] public bool didHitRunway;
@@ -32,7 +35,7 @@ public class Human : Component
     [ReadOnly, NonSerialized] public List<CharacterJoint> characterJoints = new();
     [ReadOnly, NonSerialized] public List<Collider> colliders = new();
     [ReadOnly, NonSerialized] public List<Rigidbody> rigidbodies = new();
-    [ContentRequired] public Rigidbody hips;
+    [ContentRequired] public Rigidbody hips = null!;
     [ReadOnly, NonSerialized] public Vector3 offset;
 
     private const float PopupSeconds = 0.5f;
@@ -43,8 +46,8 @@ public class Human : Component
     protected override void Awake()
     {
         offset = Transform.Position - hips.Transform.Position;
-        rigidbody = GetComponent<Rigidbody>();
-        collider = GetComponent<Collider>();
+        rigidbody = GetComponent<Rigidbody>()!;
+        collider = GetComponent<Collider>()!;
         collider.isTrigger = true;
         foreach (var c in SceneObject.GetComponentsInChildren<Collider>())
             if (!ReferenceEquals(c, collider)) colliders.Add(c);
@@ -67,7 +70,7 @@ public class Human : Component
             return;
         }
         var i = Rng.Range(0, looks.Length);
-        var materials = skinnedMeshRenderer.materials;
+        var materials = skinnedMeshRenderer.Materials;
         if (materials.Length == 0)
         {
             // Failing here would leave the set-up half done: bones neither animated nor limp, label shown.
@@ -75,7 +78,7 @@ public class Human : Component
             return;
         }
         materials[0] = looks[i];
-        skinnedMeshRenderer.materials = materials;
+        skinnedMeshRenderer.Materials = materials;
     }
 
     /// <summary>Animated: the controller poses kinematic bones and the body's colliders are off.</summary>
@@ -90,9 +93,9 @@ public class Human : Component
         }
         foreach (var body in rigidbodies)
         {
-            body.constraints = RigidbodyConstraints.None;
-            body.isKinematic = true;
-            body.useGravity = false;
+            body.Constraints = RigidbodyConstraints.None;
+            body.IsKinematic = true;
+            body.UseGravity = false;
         }
     }
 
@@ -108,25 +111,25 @@ public class Human : Component
         }
         foreach (var body in rigidbodies)
         {
-            body.isKinematic = false;
-            body.useGravity = true;
+            body.IsKinematic = false;
+            body.UseGravity = true;
         }
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Water") && isCaught && !inWater && !didHitRunway && !didHitScore && Transform.Parent is null)
+        if (other.CompareTag(SceneTags.Water) && isCaught && !inWater && !didHitRunway && !didHitScore && Transform.Parent is null)
             StartRoutine(nameof(WaterRoutine), WaterRoutine(other.Transform.Position.Y));
-        if (other.CompareTag("Runway") && !didHitRunway)
+        if (other.CompareTag(SceneTags.Runway) && !didHitRunway)
         {
             OnHitRunway();
             if (isCaught && Transform.Parent is null) LevelState.Current.Land(this, onTarget: false, 0);
         }
-        if (other.CompareTag("Magnet") && !isCaught)
+        if (other.CompareTag(SceneTags.Magnet) && !isCaught)
         {
             AircraftController.Instance.OnHitHuman(this, out var hide);
             if (!hide) return;
-            animator.Play("ParachuteHidden");
+            animator.Play(AnimatorStates.Parachute.Hidden);
             isCaught = true;
             StartRoutine(nameof(MoveToParentRoutine), MoveToParentRoutine());
             GameManager.HapticMedium();
@@ -135,11 +138,11 @@ public class Human : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!collision.Collider.CompareTag("ScorePoint") || didHitScore) return;
+        if (!collision.Collider.CompareTag(SceneTags.ScorePoint) || didHitScore) return;
         StopRoutine(nameof(MoveToParentRoutine));
         OnHitRunway();
         didHitScore = true;
-        var target = collision.SceneObject.GetComponent<ScorePoint>();
+        var target = collision.SceneObject.GetComponent<ScorePoint>()!;
         var point = target.point * PointsMultiplier;
         ScoreManager.Instance.AddScore(point);
         Sound.Score(point);
@@ -153,14 +156,14 @@ public class Human : Component
     {
         didHitRunway = true;
         hips.SetLocalPosition(y: 0.9f);
-        animator.Play("ParachuteClose");
-        rigidbody.velocity = Vector3.Zero;
-        rigidbody.isKinematic = false;
-        rigidbody.constraints = RigidbodyConstraints.FreezeRotation;
+        animator.Play(AnimatorStates.Parachute.Close);
+        rigidbody.Velocity = Vector3.Zero;
+        rigidbody.IsKinematic = false;
+        rigidbody.Constraints = RigidbodyConstraints.FreezeRotation;
         foreach (var body in rigidbodies)
         {
-            body.velocity = Vector3.Zero;
-            body.isKinematic = true;
+            body.Velocity = Vector3.Zero;
+            body.IsKinematic = true;
         }
         this.SetRotation(new Vector3(0, 180, 0));
     }
@@ -199,14 +202,14 @@ public class Human : Component
             splash.Play();
             SceneObject.Destroy(splash.SceneObject, SplashSeconds);
         }
-        animator.Play("ParachuteClose");
+        animator.Play(AnimatorStates.Parachute.Close);
         // Held by the script from here: it sinks a fixed depth and then is out of sight.
-        rigidbody.velocity = Vector3.Zero;
-        rigidbody.isKinematic = true;
+        rigidbody.Velocity = Vector3.Zero;
+        rigidbody.IsKinematic = true;
         foreach (var body in rigidbodies)
         {
-            body.velocity = Vector3.Zero;
-            body.isKinematic = true;
+            body.Velocity = Vector3.Zero;
+            body.IsKinematic = true;
         }
         foreach (var c in colliders) c.Enabled = false;
         StartRoutine(nameof(SinkRoutine), SinkRoutine());
@@ -254,7 +257,7 @@ public class Human : Component
         // The jumpers leave their seats side by side: solid, they would shove each other off
         // their places in the formation. They are solid again once the canopies are apart.
         collider.isTrigger = true;
-        animator.Play("ParachuteHidden");
+        animator.Play(AnimatorStates.Parachute.Hidden);
         StartRoutine(nameof(FreeFallRoutine), FreeFallRoutine(Transform.Position.Y, new Vector3(spread.X, 0f, spread.Z)));
     }
 
@@ -325,13 +328,13 @@ public class Human : Component
             // Held, not pushed: the slide ends exactly at its place whatever else pulls on it.
             if (t < SpreadSeconds)
             {
-                var v = rigidbody.velocity;
-                rigidbody.velocity = new Vector3(slide.X, v.Y, slide.Z);
+                var v = rigidbody.Velocity;
+                rigidbody.Velocity = new Vector3(slide.X, v.Y, slide.Z);
             }
             else if (slide != Vector3.Zero)
             {
-                var v = rigidbody.velocity;
-                rigidbody.velocity = new Vector3(0f, v.Y, 0f);
+                var v = rigidbody.Velocity;
+                rigidbody.Velocity = new Vector3(0f, v.Y, 0f);
                 slide = Vector3.Zero;
             }
             if (!canopyOpen && (startY - Transform.Position.Y >= CanopyDrop || t >= MaxFreeFallSeconds)) Open();
@@ -344,14 +347,14 @@ public class Human : Component
     private void Open()
     {
         collider.isTrigger = false;
-        rigidbody.drag = CanopyDrag;
+        rigidbody.Drag = CanopyDrag;
         OpenCanopy();
     }
 
     private void OpenCanopy()
     {
         canopyOpen = true;
-        animator.Play("ParachuteOpen");
+        animator.Play(AnimatorStates.Parachute.Open);
         Sound.Play(SoundCue.Parachute);
     }
 
@@ -359,25 +362,25 @@ public class Human : Component
     {
         StopRoutine(nameof(JumpLaterRoutine));
         GameManager.HapticMedium();
-        var wasCarried = rigidbody.isKinematic;
+        var wasCarried = rigidbody.IsKinematic;
         if (playAnim) DisableRagdoll();
         else EnableRagdoll();
         StopRoutine(nameof(MoveToParentRoutine));
         Transform.SetParent(null, keepWorldPose: true);
-        rigidbody.isKinematic = false;
+        rigidbody.IsKinematic = false;
         // Our kinematic bodies carry the velocity they were driven with; a passenger riding in its
         // seat has none of its own, so it starts its fall from rest and only the push moves it.
         // One already falling (thrown again by a crash) keeps its fall speed.
-        if (wasCarried) rigidbody.velocity = Vector3.Zero;
-        rigidbody.useGravity = true;
+        if (wasCarried) rigidbody.Velocity = Vector3.Zero;
+        rigidbody.UseGravity = true;
         collider.isTrigger = false;
-        rigidbody.drag = 0f;
-        rigidbody.angularDrag = 0.05f;
+        rigidbody.Drag = 0f;
+        rigidbody.AngularDrag = 0.05f;
         var tumble = Rng.RotationUniform;
         // A parachutist hangs under its canopy: it keeps only the heading of the random turn and
         // cannot tip over while it drifts down. A limp body tumbles as it likes.
-        rigidbody.rotation = playAnim ? HeadingOf(tumble) : tumble;
-        rigidbody.constraints = playAnim ? RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ : RigidbodyConstraints.None;
+        rigidbody.Rotation = playAnim ? HeadingOf(tumble) : tumble;
+        rigidbody.Constraints = playAnim ? RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ : RigidbodyConstraints.None;
         // A jumper starts its fall from rest: a push up would lift its canopy into the wings.
         if (!push) return;
         var r = Rng.Value;
@@ -446,7 +449,7 @@ public class Human : Component
         pointText.Color = LossColor;
         pointText.Transform.LocalScale = Vector3.One;
         if (pointText.RectTransform is { } label) label.AnchoredPosition = Vector2.Zero;
-        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget, 2f * PopupSeconds).SetEase(Ease.OutSine);
+        pointText.RectTransform!.TweenAnchoredPosition(pointTextTarget, 2f * PopupSeconds).SetEase(Ease.OutSine);
         yield return Wait.Seconds(PopupSeconds);
         var faded = LossColor;
         faded.A = 0f;
@@ -464,7 +467,7 @@ public class Human : Component
     {
         StopRoutine(nameof(TextAnimationRoutine));
         Tweens.Kill(pointText);
-        Tweens.Kill(pointText.RectTransform);
+        Tweens.Kill(pointText.RectTransform!);
         pointText.Transform.KillTweens();
         var c = pointText.Color;
         pointText.Color = new Color(c.R, c.G, c.B, 0f);
@@ -476,12 +479,12 @@ public class Human : Component
     private IEnumerator TextAnimationRoutine(Color textColor)
     {
         pointText.TweenColor(textColor, PopupSeconds).SetEase(Ease.InOutSine);
-        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget * 0.5f, PopupSeconds).SetEase(Ease.InOutSine);
+        pointText.RectTransform!.TweenAnchoredPosition(pointTextTarget * 0.5f, PopupSeconds).SetEase(Ease.InOutSine);
         yield return pointText.Transform.TweenScale(1f, PopupSeconds).SetEase(Ease.InOutSine);
 
         textColor.A = 0f;
         pointText.TweenColor(textColor, PopupSeconds).SetEase(Ease.InOutSine);
-        pointText.RectTransform.TweenAnchoredPosition(pointTextTarget, PopupSeconds).SetEase(Ease.InOutSine);
+        pointText.RectTransform!.TweenAnchoredPosition(pointTextTarget, PopupSeconds).SetEase(Ease.InOutSine);
         yield return pointText.Transform.TweenScale(0f, PopupSeconds).SetEase(Ease.InOutSine);
     }
 }

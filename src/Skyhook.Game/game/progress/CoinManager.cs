@@ -3,16 +3,16 @@ using Skyhook.Engine;
 /// <summary>A coin count kept in memory only; creates itself on first use when the scene has none.</summary>
 public class CoinManager : Component
 {
-    private static CoinManager instance;
+    private static CoinManager? instance;
 
     /// <summary>Called with (previous count, new count) after every change, in the order added; kept by the current runtime.</summary>
-    public static Action<int, int> OnCoinChange
+    public static Action<int, int>? OnCoinChange
     {
         get => Listeners.Changed;
         set => Listeners.Changed = value;
     }
 
-    private sealed class CoinListeners { public Action<int, int> Changed; }
+    private sealed class CoinListeners { public Action<int, int>? Changed; }
 
     private static CoinListeners Listeners => Runtime.Current.Services.GetOrAdd(static _ => new CoinListeners());
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Skyhook.Engine;
+using Skyhook.Game.Game.Flow;
+
+namespace Skyhook.Game.Game.Progress;
 
 /// <summary>
 /// The best stars and points of each level (by its place in the list, 1-based), kept in the

@@ -1,4 +1,7 @@
 using Skyhook.Engine;
+using Skyhook.Game.Game.Flow;
+
+namespace Skyhook.Game.Game.Progress;
 
 /// <summary>
 /// Turns a won level's points into coins: the points scored since the level started are paid
@@ -10,7 +13,7 @@ public class LevelCoins : Component
     /// <summary>Raised with the coins earned; the scene binds it to the coin counter.</summary>
     public OnLevelCoinsEvent onCoinsEarned = new();
 
-    [NonSerialized] private LevelState level;
+    [NonSerialized] private LevelState? level;
     [NonSerialized] private int unpaid;
 
     protected override void OnEnable()
@@ -34,7 +37,7 @@ public class LevelCoins : Component
     private void OnPointsScored(PointsScored scored)
     {
         if (scored.Points <= 0) return;
-        if (level.Outcome == LevelOutcome.Won) Pay(scored.Points);
+        if (level!.Outcome == LevelOutcome.Won) Pay(scored.Points);
         else unpaid += scored.Points;
     }
 

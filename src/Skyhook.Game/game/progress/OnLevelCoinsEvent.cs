@@ -1,5 +1,7 @@
 using Skyhook.Engine;
 
+namespace Skyhook.Game.Game.Progress;
+
 /// <summary>Coins earned, as a count.</summary>
 [Serializable]
 public class OnLevelCoinsEvent : SceneEvent<int>

@@ -1,9 +1,8 @@
-namespace DataSaveSystem
+namespace DataSaveSystem;
+
+/// <summary>Which file form the controller reads and writes.</summary>
+public enum SaveType
 {
-    /// <summary>Which file form the controller reads and writes.</summary>
-    public enum SaveType
-    {
-        JSON = 0,
-        Binary = 1,
-    }
+    JSON = 0,
+    Binary = 1,
 }

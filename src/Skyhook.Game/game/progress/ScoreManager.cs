@@ -1,4 +1,5 @@
 using Skyhook.Engine;
+using Skyhook.Game.Game.Flow;
 
 /// <summary>
 /// The score: every point passengers have earned on score targets, over every level played.
@@ -15,7 +16,7 @@ public class ScoreManager : MonoSingleton<ScoreManager>
         remove => Listeners.Changed -= value;
     }
 
-    private sealed class ScoreListeners { public Action<int> Changed; }
+    private sealed class ScoreListeners { public Action<int>? Changed; }
 
     private static ScoreListeners Listeners => Runtime.Current.Services.GetOrAdd(static _ => new ScoreListeners());
 

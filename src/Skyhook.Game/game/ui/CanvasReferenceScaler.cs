@@ -20,7 +20,7 @@ public class CanvasReferenceScaler : Component
     /// <summary>How much larger than height alone would make it the UI may grow in a wide window.</summary>
     public const float MaxLandscapeGrowth = 1.15f;
 
-    [ReadOnly, NonSerialized] public CanvasScaler canvasScaler;
+    [ReadOnly, NonSerialized] public CanvasScaler canvasScaler = null!;
     [Serialized] private Vector2 mainReferenceResolution = new(1536, 2048);
 
     [NonSerialized] private int appliedWidth = -1;
@@ -28,7 +28,7 @@ public class CanvasReferenceScaler : Component
 
     protected override void Awake()
     {
-        canvasScaler = GetComponent<CanvasScaler>();
+        canvasScaler = GetComponent<CanvasScaler>()!;
         canvasScaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvasScaler.ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
         canvasScaler.MatchWidthOrHeight = 0f;

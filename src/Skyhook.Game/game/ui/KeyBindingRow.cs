@@ -1,4 +1,7 @@
 using Skyhook.Engine;
+using Skyhook.Game.Services;
+
+namespace Skyhook.Game.Game.Ui;
 
 /// <summary>One action on the key bindings panel: pressing it waits for the key to bind; it shows the keys bound now.</summary>
 [Requires(typeof(Button))]
@@ -6,13 +9,13 @@ public class KeyBindingRow : Component
 {
     public ControlAction action;
 
-    [NonSerialized] private TextLabel label;
+    [NonSerialized] private TextLabel label = null!;
 
     protected override void Awake()
     {
         // Awake may run while the panel is still hidden.
-        label = SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true);
-        GetComponent<Button>().onClick.AddListener(() => KeyBindings.Of(Runtime.Current).BeginCapture(action));
+        label = SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true)!;
+        GetComponent<Button>()!.onClick.AddListener(() => KeyBindings.Of(Runtime.Current).BeginCapture(action));
     }
 
     protected override void OnEnable() => Refresh();

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Game;
 using Skyhook.Engine;
+using Skyhook.Game.Core;
+
+namespace Skyhook.Game.Game.Ui;
 
 /// <summary>
 /// Feeds the HUD's level bar and number: how far the aircraft has come from its take-off spot
@@ -15,11 +18,11 @@ public class LevelProgress : Component
     /// <summary>The smallest change written to the bar; well under a pixel on any window.</summary>
     public const float MinStep = 0.002f;
 
-    public ProgressBar progressBar;
-    public TextLabel levelText;
+    public ProgressBar progressBar = null!;
+    public TextLabel levelText = null!;
     public string levelPrefix = "LEVEL ";
 
-    [NonSerialized] private SceneObject measuredLevel;
+    [NonSerialized] private SceneObject? measuredLevel;
     [NonSerialized] private bool measured;
     [NonSerialized] private Vector3 start;
     [NonSerialized] private Vector3 direction;
@@ -72,7 +75,7 @@ public class LevelProgress : Component
         min = max = default;
         foreach (var collider in level.GetComponentsInChildren<Collider>())
         {
-            if (!collider.CompareTag("DropZone")) continue;
+            if (!collider.CompareTag(SceneTags.DropZone)) continue;
             if (collider is BoxCollider box)
             {
                 min = new Vector3(float.MaxValue);

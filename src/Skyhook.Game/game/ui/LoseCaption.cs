@@ -1,4 +1,8 @@
 using Skyhook.Engine;
+using Skyhook.Game.Game.Aircraft;
+using Skyhook.Game.Game.Flow;
+
+namespace Skyhook.Game.Game.Ui;
 
 /// <summary>One cause of a loss and the words the Lose panel shows for it: a caption, and a title of its own if the panel's does not fit.</summary>
 [Serializable]
@@ -18,13 +22,13 @@ public class LoseCaption : Component
     /// <summary>Shown for a cause with no caption of its own.</summary>
     public string fallback = "Mind the rocks and the water";
     /// <summary>The panel's title, which a cause with a title of its own replaces (a level lost without a crash is not "CRASHED!").</summary>
-    public TextLabel titleLabel;
+    public TextLabel titleLabel = null!;
     public string titleFallback = "CRASHED!";
 
-    [NonSerialized] private TextLabel label;
+    [NonSerialized] private TextLabel label = null!;
     [NonSerialized] private CrashCause? shown;
 
-    protected override void Awake() => label = GetComponent<TextLabel>();
+    protected override void Awake() => label = GetComponent<TextLabel>()!;
 
     protected override void OnEnable() => Show();
 

@@ -1,4 +1,7 @@
 using Skyhook.Engine;
+using Skyhook.Game.Services;
+
+namespace Skyhook.Game.Game.Ui;
 
 /// <summary>
 /// One line of the Options panel: a button that steps its option to the next value (Left and
@@ -10,13 +13,13 @@ public class OptionRow : Component, IValueStepper
     /// <summary>The option's key in the settings store (see <see cref="PlayerOptions"/>).</summary>
     public string option = "";
 
-    [NonSerialized] private TextLabel label;
+    [NonSerialized] private TextLabel label = null!;
 
     protected override void Awake()
     {
         // Awake may run while the panel is still hidden.
-        label = SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true);
-        GetComponent<Button>().onClick.AddListener(() => Step(1));
+        label = SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true)!;
+        GetComponent<Button>()!.onClick.AddListener(() => Step(1));
     }
 
     protected override void OnEnable() => Refresh();

@@ -1,4 +1,7 @@
 using Skyhook.Engine;
+using Skyhook.Game.Services;
+
+namespace Skyhook.Game.Game.Ui;
 
 /// <summary>
 /// The Options panel and its key bindings page, opened from the start screen and the pause
@@ -9,12 +12,12 @@ using Skyhook.Engine;
 public class OptionsMenu : MonoSingleton<OptionsMenu>
 {
     [Title("Panels")]
-    [Serialized] private SceneObject panel;
-    [Serialized] private SceneObject keysPanel;
-    [Serialized] private TextLabel keysMessage;
+    [Serialized] private SceneObject panel = null!;
+    [Serialized] private SceneObject keysPanel = null!;
+    [Serialized] private TextLabel keysMessage = null!;
 
     [NonSerialized] private bool pausedHere;
-    [NonSerialized] private KeyBindings keys;
+    [NonSerialized] private KeyBindings keys = null!;
 
     public bool IsOpen => panel.IsAlive() && panel.ActiveSelf;
 

@@ -4,7 +4,7 @@ using Skyhook.Engine;
 [Serializable]
 public class PanelInfo
 {
-    public SceneObject panelObject;
+    public SceneObject panelObject = null!;
     public PanelType panelType = PanelType.None;
 
     /// <summary>Shows the panel when <paramref name="type"/> is a real type equal to its own; hides it otherwise.</summary>

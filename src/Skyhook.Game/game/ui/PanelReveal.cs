@@ -1,6 +1,8 @@
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
 
+namespace Skyhook.Game.Game.Ui;
+
 /// <summary>
 /// Lets what happened be seen before a panel covers it: each time the panel is shown, its
 /// backdrop starts clear and its contents hidden; after <see cref="delay"/> game seconds the
@@ -12,7 +14,7 @@ public class PanelReveal : Component
     public float delay = 1f;
     public float fadeSeconds = 0.3f;
     /// <summary>The panel's backdrop; none: only the contents wait.</summary>
-    public Image backdrop;
+    public Image backdrop = null!;
     /// <summary>What waits for the reveal: texts and buttons (a button hidden cannot be pressed by a finger still down from the crash).</summary>
     public List<SceneObject> contents = new();
 

@@ -1,4 +1,8 @@
 using Skyhook.Engine;
+using Skyhook.Game.Game.Input;
+using Skyhook.Game.Services;
+
+namespace Skyhook.Game.Game.Ui;
 
 /// <summary>
 /// The pause panel and the one place that pauses the game: it stops the runtime (which lets go
@@ -14,14 +18,14 @@ using Skyhook.Engine;
 public class PauseMenu : MonoSingleton<PauseMenu>
 {
     [Title("Panel")]
-    [Serialized] private SceneObject panel;
-    [Serialized] private TextLabel soundLabel;
-    [Serialized] private TextLabel shakeLabel;
-    [Serialized] private TextLabel motionLabel;
+    [Serialized] private SceneObject panel = null!;
+    [Serialized] private TextLabel soundLabel = null!;
+    [Serialized] private TextLabel shakeLabel = null!;
+    [Serialized] private TextLabel motionLabel = null!;
     /// <summary>Shown over the frozen flight after Resume, until the player holds the touch surface ("Hold to fly on").</summary>
-    [Serialized] private SceneObject holdPrompt;
+    [Serialized] private SceneObject holdPrompt = null!;
 
-    [NonSerialized] private InputPanel listenedSurface;
+    [NonSerialized] private InputPanel? listenedSurface;
 
     public bool IsPaused => Runtime.Current.IsPaused;
 

@@ -14,7 +14,7 @@ public class ProgressBar : Component
     private const float FillSeconds = 0.25f;
     private const float ColorSeconds = 0.25f;
 
-    [ReadOnly, NonSerialized] public Image image;
+    [ReadOnly, NonSerialized] public Image image = null!;
     [Serialized] private float progress;
     [Serialized] private Color barColor = new(1, 1, 1, 1);
     public bool raycastTarget = true;
@@ -22,8 +22,8 @@ public class ProgressBar : Component
     public ProgressBarType BarType = ProgressBarType.FillAmount;
     public FillMethod fillMethod = FillMethod.Horizontal;
 
-    public event Action OnProgressChanged;
-    public event Action OnBarColorChanged;
+    public event Action? OnProgressChanged;
+    public event Action? OnBarColorChanged;
 
     public float Progress
     {
@@ -51,7 +51,7 @@ public class ProgressBar : Component
     /// <summary>Applies the image settings only: the scene's look stays until the first write.</summary>
     private void Init()
     {
-        if (image is null) image = GetComponent<Image>();
+        if (image is null) image = GetComponent<Image>()!;
         image.RaycastTarget = raycastTarget;
         image.FillClockwise = clockwiseFill;
         image.FillMethod = fillMethod;

@@ -10,10 +10,10 @@ namespace Game;
 [Requires(typeof(TextLabel))]
 public class ScoreText : Component
 {
-    [ReadOnly, NonSerialized] public TextLabel scoreText;
+    [ReadOnly, NonSerialized] public TextLabel scoreText = null!;
     [Serialized] private string additionalText = "Score : ";
 
-    protected override void Awake() => scoreText = GetComponent<TextLabel>();
+    protected override void Awake() => scoreText = GetComponent<TextLabel>()!;
 
     protected override void OnEnable()
     {

@@ -15,9 +15,9 @@ public class TextUpdater : BaseTextUpdater
     private const float PopSeconds = 0.2f;
     private const float CountSeconds = 1f;
 
-    [ReadOnly, NonSerialized] public TextLabel text;
+    [ReadOnly, NonSerialized] public TextLabel text = null!;
 
-    protected override void Awake() => text = GetComponent<TextLabel>();
+    protected override void Awake() => text = GetComponent<TextLabel>()!;
 
     protected override void OnEnable() => CoinManager.OnCoinChange += UpdateText;
 

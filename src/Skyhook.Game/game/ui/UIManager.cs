@@ -1,5 +1,9 @@
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Game.Core;
+using Skyhook.Game.Game.Flow;
+using Skyhook.Game.Game.Input;
+using Skyhook.Game.Services;
 
 /// <summary>
 /// The screen overlay: the panels of each phase, the point and capacity texts, the fade between
@@ -13,13 +17,13 @@ public class UIManager : MonoSingleton<UIManager>
     [Serialized] private List<PanelInfo> panels = new();
 
     [Title("Info Texts")]
-    [Serialized] private TextLabel pointText;
-    [Serialized] private TextLabel capacityText;
+    [Serialized] private TextLabel pointText = null!;
+    [Serialized] private TextLabel capacityText = null!;
 
     [Title("Fade Image")]
-    [Serialized] private Image fadeImage;
-    [Serialized] private Animator handAnimator;
-    [Serialized] private TextLabel handText;
+    [Serialized] private Image fadeImage = null!;
+    [Serialized] private Animator handAnimator = null!;
+    [Serialized] private TextLabel handText = null!;
 
     private const int MaxCachedCapacity = 256;
     private string[] capacityTexts = [];
@@ -28,7 +32,7 @@ public class UIManager : MonoSingleton<UIManager>
     private static readonly Color Opaque = new(1, 1, 1, 1);
     private static readonly Color Transparent = new(1, 1, 1, 0);
 
-    [NonSerialized] private LevelState level;
+    [NonSerialized] private LevelState? level;
 
     protected override void Awake()
     {
@@ -59,7 +63,7 @@ public class UIManager : MonoSingleton<UIManager>
 
     private void OnLevelStarted(LevelStarted started)
     {
-        PlayHand("IndicatorIdle", null);
+        PlayHand(AnimatorStates.Hand.Idle, null);
         ShowPanel(PanelType.Gameplay, true);
     }
 
@@ -67,7 +71,7 @@ public class UIManager : MonoSingleton<UIManager>
 
     private void OnLevelEnded(LevelEnded ended)
     {
-        PlayHand("IndicatorIdle", null);
+        PlayHand(AnimatorStates.Hand.Idle, null);
         ShowPanel(ended.Won ? PanelType.Win : PanelType.Lose, true);
     }
 
@@ -90,7 +94,7 @@ public class UIManager : MonoSingleton<UIManager>
     public bool IsShown(PanelType type) => Panel(type) is { } panel && panel.ActiveSelf;
 
     /// <summary>The scene object of the panel of this type, or null when the scene has none.</summary>
-    public SceneObject Panel(PanelType type)
+    public SceneObject? Panel(PanelType type)
     {
         foreach (var panel in panels)
             if (panel.panelType == type && panel.panelObject.IsAlive()) return panel.panelObject;
@@ -128,7 +132,7 @@ public class UIManager : MonoSingleton<UIManager>
     public void FadeOut() => fadeImage.TweenColor(Transparent, 0.25f);
 
     /// <summary>The hand shows its gestures only on the very first level; later it stays idle without a caption.</summary>
-    public void PlayHand(string animName, string text)
+    public void PlayHand(string animName, string? text)
     {
         if (Settings.GetInt(LevelManager.LevelKey, 0) < 1)
         {
@@ -137,7 +141,7 @@ public class UIManager : MonoSingleton<UIManager>
         }
         else
         {
-            handAnimator.Play("IndicatorIdle");
+            handAnimator.Play(AnimatorStates.Hand.Idle);
             handText.Text = "";
         }
     }

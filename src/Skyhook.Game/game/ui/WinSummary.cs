@@ -1,4 +1,8 @@
 using Skyhook.Engine;
+using Skyhook.Game.Game.Flow;
+using Skyhook.Game.Game.Progress;
+
+namespace Skyhook.Game.Game.Ui;
 
 /// <summary>
 /// The Win panel's result line: the stars, the passengers down on a target out of those carried,
@@ -8,12 +12,12 @@ using Skyhook.Engine;
 [Requires(typeof(TextLabel))]
 public class WinSummary : Component
 {
-    public TextLabel titleLabel;
+    public TextLabel titleLabel = null!;
     /// <summary>Titles for one, two and three stars.</summary>
     public List<string> titles = new() { "SAFE DROP", "GREAT DROP!", "PERFECT DROP!" };
 
-    [NonSerialized] private TextLabel label;
-    [NonSerialized] private LevelState level;
+    [NonSerialized] private TextLabel label = null!;
+    [NonSerialized] private LevelState level = null!;
     [NonSerialized] private int levelNumber;
     [NonSerialized] private (int Stars, int Points) bestBefore;
     [NonSerialized] private bool newBest;
@@ -21,7 +25,7 @@ public class WinSummary : Component
 
     protected override void Awake()
     {
-        label = GetComponent<TextLabel>();
+        label = GetComponent<TextLabel>()!;
         // Listens from the start, the panel being hidden until the level is won.
         level = LevelState.Current;
         level.LevelEnded += OnLevelEnded;

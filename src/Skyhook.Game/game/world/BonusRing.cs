@@ -4,6 +4,8 @@ using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
 using Skyhook.Game.Services;
 
+namespace Skyhook.Game.Game.World;
+
 /// <summary>
 /// A ring hanging over the line: flying through it scores <see cref="points"/> once, with a
 /// ding, a "+N" over the ring and the ring flaring out. Its trigger (tagged "BonusRing") fills
@@ -13,9 +15,9 @@ public class BonusRing : Component
 {
     public int points = 25;
     /// <summary>The "+N" shown over the ring when it is flown through; none: no label.</summary>
-    public TextLabel label;
+    public TextLabel label = null!;
     /// <summary>The ring's drawn frame, flared out and hidden once it has been flown through.</summary>
-    public Transform frame;
+    public Transform frame = null!;
 
     private const float FlareSeconds = 0.45f;
 

@@ -7,8 +7,8 @@ using Skyhook.Engine.Tweens;
 /// </summary>
 public class GateAnimator : Component
 {
-    public Transform leftGate;
-    public Transform rightGate;
+    public Transform leftGate = null!;
+    public Transform rightGate = null!;
     public TweenProps gateOpenProps = new();
     public TweenProps gateCloseProps = new();
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using Skyhook.Engine;
 
+namespace Skyhook.Game.Game.World;
+
 /// <summary>
 /// Closes and opens a gate on a fixed beat through bound events (usually the gate's own
 /// <c>GateAnimator.CloseGates</c> and <c>OpenGates</c>): shut for <see cref="closedSeconds"/>,

@@ -9,8 +9,8 @@ using Skyhook.Engine;
 [Requires(typeof(MeshCollider))]
 public class Island : Component
 {
-    [ReadOnly] public SkinnedMeshRenderer skinnedMeshRenderer;
-    [ReadOnly] public MeshCollider meshCollider;
+    [ReadOnly] public SkinnedMeshRenderer skinnedMeshRenderer = null!;
+    [ReadOnly] public MeshCollider meshCollider = null!;
 
     protected override void Awake()
     {
@@ -27,8 +27,8 @@ public class Island : Component
 
     private void CacheComponents()
     {
-        meshCollider = GetComponent<MeshCollider>();
-        skinnedMeshRenderer = GetComponent<SkinnedMeshRenderer>();
+        meshCollider = GetComponent<MeshCollider>()!;
+        skinnedMeshRenderer = GetComponent<SkinnedMeshRenderer>()!;
     }
 
     private void FixCollider()

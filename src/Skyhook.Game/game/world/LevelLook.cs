@@ -1,6 +1,8 @@
 using Skyhook.Engine;
 using Skyhook.Game.Services;
 
+namespace Skyhook.Game.Game.World;
+
 /// <summary>
 /// Puts a level's look on the scene when the level is placed: sky and fog on the camera and the
 /// sun, the sun's colour, strength and direction, and the music. On the level's root object;
@@ -8,7 +10,7 @@ using Skyhook.Game.Services;
 /// </summary>
 public class LevelLook : Component
 {
-    public SceneryLook look;
+    public SceneryLook look = null!;
 
     protected override void OnEnable()
     {

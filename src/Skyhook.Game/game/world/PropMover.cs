@@ -3,6 +3,8 @@ using System.Numerics;
 using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
 
+namespace Skyhook.Game.Game.World;
+
 /// <summary>
 /// Swings its object back and forth between where the level placed it and that place plus
 /// <c>moveProps.target</c> (a local offset), for as long as the level lives. Game time drives

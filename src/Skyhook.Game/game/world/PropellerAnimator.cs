@@ -9,7 +9,7 @@ using Skyhook.Engine;
 /// </summary>
 public class PropellerAnimator : Component
 {
-    public Transform leftPropeller;
+    public Transform leftPropeller = null!;
     public float rpm = 1800f;
     public float rpmBackup = 1800f;
     [ReadOnly] public Vector3 rotation;

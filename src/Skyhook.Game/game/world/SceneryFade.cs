@@ -1,5 +1,8 @@
 using System.Numerics;
 using Skyhook.Engine;
+using Skyhook.Game.Core;
+
+namespace Skyhook.Game.Game.World;
 
 /// <summary>
 /// Keeps the aircraft in sight: scenery ("Environment": rocks, arches, gates) that comes between
@@ -14,9 +17,9 @@ public class SceneryFade : Component
     public const int RescanFrames = 30;
 
     /// <summary>The camera looking at the aircraft; empty takes the scene's main camera.</summary>
-    public Transform viewer;
+    public Transform? viewer;
     /// <summary>What must stay in sight; empty takes the aircraft's body.</summary>
-    public Transform target;
+    public Transform? target;
     /// <summary>Half the target's size along its own axes (half span, half height, half length): scenery covering any of it counts.</summary>
     public Vector3 targetExtents = new(3.5f, 0.8f, 2.5f);
     /// <summary>How much of covering scenery is still drawn, 0 (none) to 1 (all).</summary>
@@ -118,7 +121,7 @@ public class SceneryFade : Component
     private void Collect(SceneObject obj, bool underScenery)
     {
         if (!obj.ActiveInHierarchy) return;
-        underScenery |= obj.CompareTag("Environment");
+        underScenery |= obj.CompareTag(SceneTags.Environment);
         if (underScenery && obj.GetComponent<MeshRenderer>() is { } renderer) found.Add(renderer);
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i].SceneObject, underScenery);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyhook.Engine;
 
+namespace Skyhook.Game.Game.World;
+
 /// <summary>
 /// How a level looks and sounds: the sky, the sun, the fog that fades the distance and the music
 /// under the play. An asset (content/looks/), so levels share a look and a new look is a file.

@@ -8,7 +8,7 @@ public class ScorePoint : Component
 
     public int point = 10;
 
-    [NonSerialized] private Human popupOwner;
+    [NonSerialized] private Human? popupOwner;
     [NonSerialized] private float popupShownAt;
     [NonSerialized] private int popupCount;
 

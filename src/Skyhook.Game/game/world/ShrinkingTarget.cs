@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyhook.Engine;
 
+namespace Skyhook.Game.Game.World;
+
 /// <summary>
 /// A score target that shrinks and grows back on a beat: across the water it goes from the size
 /// the level gave it down to <see cref="smallest"/> of it and back over <see cref="period"/>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyhook.Engine;
 
+namespace Skyhook.Game.Game.World;
+
 /// <summary>
 /// A steady wind over the level: every passenger hanging under an open canopy is carried
 /// towards <see cref="velocity"/> (a packed jumper and a body on the ground are not), so a drop
@@ -14,7 +16,7 @@ public class Wind : Component
     /// <summary>How fast a canopy takes up the wind's speed, per second.</summary>
     public float grip = 1.5f;
     /// <summary>A thin streak to copy around the aircraft; none: the wind blows unseen.</summary>
-    public MeshRenderer streak;
+    public MeshRenderer streak = null!;
     public int streakCount = 18;
 
     /// <summary>The box around the aircraft the streaks drift through, metres either side.</summary>
@@ -38,7 +40,7 @@ public class Wind : Component
     }
 
     /// <summary>The wind of the level being played, or none.</summary>
-    public static Wind Current => SceneObject.FindObjectOfType<Wind>();
+    public static Wind? Current => SceneObject.FindObjectOfType<Wind>();
 
     protected override void Start()
     {
@@ -61,10 +63,10 @@ public class Wind : Component
         var k = 1f - MathF.Exp(-MathF.Max(0f, grip) * Time.DeltaTime);
         foreach (var human in SceneObject.FindObjectsOfType<Human>())
         {
-            if (!human.UnderCanopy || human.rigidbody is not { isKinematic: false } body) continue;
-            var v = body.velocity;
+            if (!human.UnderCanopy || human.rigidbody is not { IsKinematic: false } body) continue;
+            var v = body.Velocity;
             var flat = new Vector3(v.X, 0f, v.Z);
-            body.velocity = v + (Flat - flat) * k;
+            body.Velocity = v + (Flat - flat) * k;
         }
         PlaceStreaks();
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyhook.Engine;
 
+namespace Skyhook.Game.Game.World;
+
 /// <summary>
 /// A windsock on an island: its sock turns to trail downwind of the level's <see cref="Wind"/>,
 /// stands out straighter the harder it blows, and flutters; with no wind it hangs down.
@@ -8,7 +10,7 @@ using Skyhook.Engine;
 public class Windsock : Component
 {
     /// <summary>The hinged sock, turned about the top of the pole.</summary>
-    public Transform sock;
+    public Transform sock = null!;
     /// <summary>The wind speed (m/s) at which the sock stands straight out.</summary>
     public float fullSpeed = 8f;
 
