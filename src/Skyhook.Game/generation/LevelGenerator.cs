@@ -12,7 +12,7 @@ namespace Skyhook.Game.Generation;
 public static class LevelGenerator
 {
     /// <summary>Bump when the same arguments would make a different level: saved progress records it.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     public static readonly IReadOnlyList<string> Looks =
     [
@@ -63,6 +63,8 @@ public static class LevelGenerator
         private int lastPassenger = int.MinValue / 2;
         private int lastClimb = int.MinValue / 2;
         private int lastArch = int.MinValue / 2;
+        private int bonusPassenger;
+        private bool shrinkingTarget;
 
         public string Write(int number, long seed, int attempt)
         {
@@ -84,6 +86,11 @@ public static class LevelGenerator
             int? landing = difficulty.Level >= 3 && random.Chance(250) ? dropEnd + 2200 : null;
             var end = landing is { } strip ? strip + 4500 + 6000 : dropEnd;
 
+            // Wind from level 3 on, more often as the levels go: a head or side wind of up to 4 m/s on the canopies.
+            Cm3? wind = difficulty.Level >= 3 && random.Chance(300 + difficulty.MovingPerMille / 2)
+                ? new Cm3(random.Range(-6, 6) * 10, 0, -random.Range(10, 40) * 10) : null;
+            bonusPassenger = difficulty.Level >= 11 && random.Chance(500) ? random.Range(1, islands.Sum(i => i.Count)) : 0;
+            shrinkingTarget = difficulty.Level >= 5 && random.Chance(250 + difficulty.TargetShrinkPerMille * 2);
             // Four levels to a look, in the hand-made list's order: day, sunset, night.
             var look = SceneryLooks[(number - 1) / 4 % SceneryLooks.Length];
             var writer = new TemplateWriter(GeneratedLevel.FileNameOf(number), $"Level {number}",
@@ -91,18 +98,21 @@ public static class LevelGenerator
                 $"Level {number}: made by the level generator (version {Version}) from seed {seed}, attempt {attempt}.",
                 $"{islands.Count} islands, {islands.Sum(i => i.Count)} passengers (capacity {difficulty.Capacity}); {Describe()}{(landing is null ? "" : ", then a landing")}.",
                 "Placed at the world origin. The aircraft starts at (0, 3, 0) and flies along x = 0 towards +z.",
-            ], $"{{\"type\": \"LevelLook\", \"look\": \"looks/{look}\"}}");
+            ], (wind is { } w ? $"{{\"type\": \"Wind\", \"velocity\": {w}, \"streak\": \"template:templates/effects/wind-streak\"}}, " : "")
+               + $"{{\"type\": \"LevelLook\", \"look\": \"looks/{look}\"}}");
             WriteSea(writer, end, look == "day" ? "water" : $"water-{look}");
             writer.Place("templates/world/runway-island", null, new Cm3(0, 0, 2500));
             if (look == "night") writer.Place("templates/world/runway-lights", null, new Cm3(0, 0, 2500));
             WriteIslands(writer);
+            if (wind is not null) writer.Place("templates/world/windsock", null, new Cm3(-480, islands[0].Height, islands[0].Centre + 200));
             WriteObstacles(writer);
             writer.Place("templates/world/gate", "Release Gate", new Cm3(0, 0, releaseGate));
             writer.Raw($"{{\"name\": \"Release Point\", \"tag\": \"ReleasePoint\", \"position\": {new Cm3(0, 4500, releaseGate + 900)}, \"components\": [{{\"type\": \"BoxCollider\", \"isTrigger\": true, \"size\": {new Cm3(6000, 10000, 2000)}}}]}}");
             writer.Raw($"{{\"name\": \"Drop Zone\", \"tag\": \"DropZone\", \"position\": {new Cm3(0, 4500, dropStart + dropLength / 2)}, \"components\": [{{\"type\": \"BoxCollider\", \"isTrigger\": true, \"size\": {new Cm3(6000, 10000, dropLength)}}}]}}");
             writer.Comment("Targets floating on the line, bigger ones worth less, the first where \"Release to Drop\" appears.");
             foreach (var (points, centre, x, size, _) in targets)
-                writer.Place($"templates/world/target-{points}", null, new Cm3(x, 25, centre), scale: new Cm3(size, 20, size));
+                writer.Place($"templates/world/target-{points}", null, new Cm3(x, 25, centre), scale: new Cm3(size, 20, size),
+                    components: points == 50 && shrinkingTarget ? "{\"type\": \"ShrinkingTarget\", \"smallest\": 0.6, \"period\": 4}" : null);
             if (landing is { } at)
             {
                 writer.Comment("The level ends on this strip: entering its \"Runway\" volume starts the landing.");
@@ -262,7 +272,8 @@ public static class LevelGenerator
                 for (var k = 0; k < count; k++)
                 {
                     passenger++;
-                    writer.Place("templates/passenger", $"Passenger {passenger}", new Cm3(PassengerX[k], height, first + k * PassengerSpacing), [0, PassengerTurn[k], 0]);
+                    writer.Place("templates/passenger", $"Passenger {passenger}", new Cm3(PassengerX[k], height, first + k * PassengerSpacing), [0, PassengerTurn[k], 0],
+                        components: passenger == bonusPassenger ? "{\"type\": \"BonusPassenger\", \"multiplier\": 3, \"look\": \"materials/game/passenger-gold\", \"glow\": \"template:templates/effects/bonus-glow\"}" : null);
                 }
             }
         }
@@ -275,7 +286,10 @@ public static class LevelGenerator
                 switch (kind)
                 {
                     case Piece.Arch:
-                        writer.Place("templates/world/rock-arch", name, new Cm3(0, 0, z));
+                        // From level 7 some arches sink and rise again on a beat; never the first, which idle play must hit.
+                        var sinks = z != FirstArch && difficulty.Level >= 7 && random.Chance(400);
+                        writer.Place("templates/world/rock-arch", name, new Cm3(0, 0, z),
+                            components: sinks ? "{\"type\": \"PropMover\", \"moveProps\": {\"ease\": \"InOutSine\", \"duration\": 1.6, \"target\": [0, -3, 0]}, \"pause\": 1.2}" : null);
                         break;
                     case Piece.Gate:
                         writer.Place("templates/world/swing-gate", name, new Cm3(0, 0, z), components: components);
@@ -289,6 +303,8 @@ public static class LevelGenerator
                     default:
                         var width = random.Range(40, 50) * 10;
                         writer.Place("templates/world/rock-pillar", name, new Cm3(random.Range(-4, 4) * 10, 0, z), [0, random.Range(0, 8) * 10, 0], new Cm3(width, height, width));
+                        // From level 9 a bonus ring now and then, where the climb over the rock takes the aircraft.
+                        if (difficulty.Level >= 9 && random.Chance(350)) writer.Place("templates/world/bonus-ring", null, new Cm3(0, height + 550, z));
                         break;
                 }
             }
