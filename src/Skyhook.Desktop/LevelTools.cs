@@ -36,7 +36,16 @@ internal static class LevelTools
                 return ExitCodes.Failure;
             }
             var config = DesktopApp.LoadConfig();
-            return options.CheckLevels ? CheckAll(scenePath, count, config, options.LevelsFolder) : RecordAll(scenePath, count, config, options.RecordReplaysFolder!);
+            try
+            {
+                return options.CheckLevels ? CheckAll(scenePath, count, config, options.LevelsFolder) : RecordAll(scenePath, count, config, options.RecordReplaysFolder!);
+            }
+            catch (ContentException e)
+            {
+                // The scene every level is flown in does not load: no level can be checked or recorded.
+                Console.Error.WriteLine($"Skyhook: the scene cannot be loaded: {e.Message}");
+                return ExitCodes.Failure;
+            }
         }
         finally
         {

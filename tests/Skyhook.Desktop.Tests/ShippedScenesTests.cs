@@ -92,3 +92,32 @@ public class ShippedScenesTests
         }
     }
 }
+
+/// <summary>The level tools on a scene that does not load: one line naming the problem, not a crash.</summary>
+public class LevelToolsSceneTests
+{
+    [Fact]
+    public void Checking_levels_in_a_scene_that_does_not_load_says_why_in_one_line_and_fails()
+    {
+        using var temp = new TempFolder();
+        var content = Path.Combine(temp.Path, "content");
+        CopyFolder(Skyhook.Engine.ContentLibrary.FindContentRoot(AppContext.BaseDirectory), content);
+        var scene = Path.Combine(content, "scenes", "game.scene.json");
+        File.WriteAllText(scene, File.ReadAllText(scene).Replace("\"type\": \"LevelManager\"", "\"type\": \"LevelManagr\""));
+
+        var outcome = AppProcess.Run(["--check-levels", "--scene", scene], temp.Path);
+
+        Assert.Equal(1, outcome.ExitCode);
+        var line = Assert.Single(outcome.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("LevelManagr", line);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+}
