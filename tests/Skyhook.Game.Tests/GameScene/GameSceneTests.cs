@@ -155,10 +155,12 @@ public sealed class GameSceneTests : IDisposable
         {
             aircraft.StartTakeOff();
             Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
-            // Diving into the first island out at sea: through its ground and down to the sea beneath.
+            // Diving onto the first island out at sea from just above its grass: the aircraft's box
+            // goes through the ground and meets the sea beneath while its centre is still above the top.
             var island = SceneObject.FindObjectsOfType<Island>().Where(i => i.Transform.Position.Z > 50f)
                 .MinBy(i => i.Transform.Position.Z)!;
-            aircraft.aircraftTransform.Position = island.Transform.Position + new Vector3(0, 0.6f, 0);
+            var top = island.meshCollider.Bounds.Max.Y;
+            aircraft.aircraftTransform.Position = new Vector3(island.Transform.Position.X, top + 0.5f, island.Transform.Position.Z);
             aircraft.planeRotation = new Vector3(aircraft.pitchLimits.Y, 0, 0);
             aircraft.aircraftTransform.SetRotation(aircraft.planeRotation);
             Assert.True(host.RunUntil(() => lose.ActiveSelf, 120), "the aircraft flew through the island");

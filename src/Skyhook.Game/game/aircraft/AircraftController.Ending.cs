@@ -13,7 +13,7 @@ public partial class AircraftController
 {
     public void OnEnterWater()
     {
-        if (planeRotation.X < crashLimits.X || planeRotation.X > crashLimits.Y) CrashFrom(CrashCause.Water);
+        if (planeRotation.X < crashLimits.X || planeRotation.X > crashLimits.Y) CrashFrom(SeaOrIsland(CrashCause.Water));
     }
 
     /// <summary>Scenery: leaves a fire burning where the aircraft hit, owned by the level so it goes with it.</summary>
@@ -50,15 +50,21 @@ public partial class AircraftController
     /// <summary>Notes why before crashing, so the Lose panel can say what went wrong.</summary>
     private void CrashFrom(CrashCause cause)
     {
-        // An island has no tag of its own: the aircraft goes through its ground and meets the sea
-        // (or the lowest height) underneath, and telling the player to level off before the water
-        // would blame the wrong thing.
-        if (cause is CrashCause.Water or CrashCause.TooLow && IsUnderIslandGround()) cause = CrashCause.Island;
         lastCrashCause = cause;
         Crash();
     }
 
-    /// <summary>Whether the aircraft is within an island's shape, below its top: it has flown into the island.</summary>
+    /// <summary>
+    /// An island has no tag of its own: the aircraft goes through its ground and meets the sea (or
+    /// the lowest height) underneath, and telling the player to level off before the water would
+    /// blame the wrong thing.
+    /// </summary>
+    private CrashCause SeaOrIsland(CrashCause cause) => IsUnderIslandGround() ? CrashCause.Island : cause;
+
+    /// <summary>How far below its centre the aircraft's nosed-down box reaches: skimming an island this low, it is in the ground.</summary>
+    private const float IslandReach = 2f;
+
+    /// <summary>Whether the aircraft is over an island's footprint and low enough to be in its ground: it has flown into the island.</summary>
     // Looked up only at a crash, so the search of the scene costs nothing in flight.
     private bool IsUnderIslandGround()
     {
@@ -67,7 +73,7 @@ public partial class AircraftController
         {
             if (!island.meshCollider.IsAlive()) continue;
             var (min, max) = island.meshCollider.Bounds;
-            if (at.X >= min.X && at.X <= max.X && at.Z >= min.Z && at.Z <= max.Z && at.Y <= max.Y) return true;
+            if (at.X >= min.X && at.X <= max.X && at.Z >= min.Z && at.Z <= max.Z && at.Y <= max.Y + IslandReach) return true;
         }
         return false;
     }

@@ -134,7 +134,7 @@ public partial class AircraftController
     public void CheckLowAltitudeCrash(Vector3 target)
     {
         // Low on the take-off roll means the nose went into the runway, not into the sea.
-        if (target.Y < waterCrashYPosition) CrashFrom(actionState == ActionState.TakeOff ? CrashCause.Runway : CrashCause.TooLow);
+        if (target.Y < waterCrashYPosition) CrashFrom(actionState == ActionState.TakeOff ? CrashCause.Runway : SeaOrIsland(CrashCause.TooLow));
     }
 
     public void SetCameraDrop() => TweenCamera(cameraDrop);
