@@ -17,12 +17,20 @@ public sealed class KeyboardFinger
     /// <summary>Drag per engine frame while a pitch key is held, in touch-surface units (the screen is InputPanel.SurfaceHeight tall).</summary>
     public const float PitchUnitsPerFrame = 12f;
 
+    /// <summary>Share of <see cref="PitchUnitsPerFrame"/> dragged in the first frame a pitch key is down.</summary>
+    public const float FirstFrameShare = 0.2f;
+
+    /// <summary>Frames of holding a pitch key before it drags at the full <see cref="PitchUnitsPerFrame"/>.</summary>
+    public const int RampFrames = 30;
+
     /// <summary>Where the finger goes down, as a share of the screen: above the start button, below the badges.</summary>
     public static readonly Vector2 HomeShare = new(0.5f, 0.62f);
 
     private bool down;
     private bool waitForKeysUp;
     private Vector2 at;
+    private int pitchHeld;
+    private int pitchHeldSign;
 
     public bool IsDown => down;
 
@@ -51,10 +59,17 @@ public sealed class KeyboardFinger
             down = false;
             return;
         }
+        var sign = Math.Sign(pitch);
+        pitchHeld = sign != 0 && sign == pitchHeldSign ? pitchHeld + 1 : 0;
+        pitchHeldSign = sign;
         if (down && pitch != 0 && screenHeight > 0)
         {
-            // Dragging upward raises the nose; pixels are scaled so the pitch rate is the same in any window.
-            at.Y += Math.Sign(pitch) * PitchUnitsPerFrame * steering * screenHeight / InputPanel.SurfaceHeight;
+            // A key has no "how far" of its own the way a finger has: easing in makes a tap a small
+            // correction (at full rate a quarter-second tap pitched hard enough to climb into an
+            // arch) while holding still ramps up to a full pull. Dragging upward raises the nose;
+            // pixels are scaled so the pitch rate is the same in any window.
+            var ease = FirstFrameShare + (1f - FirstFrameShare) * Math.Min(1f, pitchHeld / (float)RampFrames);
+            at.Y += sign * PitchUnitsPerFrame * ease * steering * screenHeight / InputPanel.SurfaceHeight;
             queue.Move(at, PointerId);
         }
     }
@@ -65,6 +80,8 @@ public sealed class KeyboardFinger
     /// </summary>
     public void Cancel()
     {
+        pitchHeld = 0;
+        pitchHeldSign = 0;
         if (!down) return;
         down = false;
         waitForKeysUp = true;

@@ -72,11 +72,33 @@ public sealed class PlayerControlsTests : IDisposable
 
         Frames(40, new KeyState(Hold: true, Pitch: 1));
         Assert.True(Pitch(aircraft) < -10, $"nose up expected, pitch {Pitch(aircraft)}");
-        Frames(80, new KeyState(Hold: true, Pitch: -1));
+        // A reversal starts gently again (the keys ease in), so the dive takes a little longer to show.
+        Frames(100, new KeyState(Hold: true, Pitch: -1));
         Assert.True(Pitch(aircraft) > 10, $"nose down expected, pitch {Pitch(aircraft)}");
 
         Frames(2, new KeyState());
         Assert.False(aircraft.isMouseDown);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void A_tap_on_a_pitch_key_is_a_small_correction_and_holding_it_ramps_up_to_a_full_pull(int direction)
+    {
+        var aircraft = TakeOffWithEnter();
+        Frames(5, new KeyState(Hold: true));
+        aircraft.pitchLimits = new Vector2(-80f, 80f); // room to see the whole ramp
+
+        var before = aircraft.planeRotation.X;
+        Frames(15, new KeyState(Hold: true, Pitch: direction)); // a quarter-second tap
+        var tap = MathF.Abs(aircraft.planeRotation.X - before);
+        Frames(15, new KeyState(Hold: true, Pitch: direction));
+        var mid = aircraft.planeRotation.X;
+        Frames(15, new KeyState(Hold: true, Pitch: direction)); // well into the hold
+        var held = MathF.Abs(aircraft.planeRotation.X - mid);
+
+        Assert.InRange(tap, 1f, 8f);
+        Assert.True(held > 2.5f * tap, $"a held key should pull harder than a tap: tap {tap}, held {held}");
     }
 
     [Fact]
