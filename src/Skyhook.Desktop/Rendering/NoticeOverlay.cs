@@ -17,6 +17,11 @@ public sealed class NoticeOverlay
     private string? toast;
     private double toastLeft;
 
+    // The notice stays up frame after frame: it is laid into lines again only when it or the window changes.
+    private (string Text, int Size, int Width) wrappedFor;
+    private List<string> wrapped = [];
+    private readonly List<string> toastLine = [""];
+
     /// <summary>Shows <paramref name="text"/> as a toast from the next drawn frame on.</summary>
     public void Toast(string text)
     {
@@ -32,11 +37,19 @@ public sealed class NoticeOverlay
     {
         var size = Math.Clamp(height / 50, 16, 28);
         if (notice is { Length: > 0 })
-            DrawBox(Wrap(notice, size, width - 2 * (Margin + Padding)), size, Margin, width, new Color(255, 120, 110, 255), centred: false);
+        {
+            if (wrappedFor != (notice, size, width))
+            {
+                wrapped = Wrap(notice, size, width - 2 * (Margin + Padding));
+                wrappedFor = (notice, size, width);
+            }
+            DrawBox(wrapped, size, Margin, width, new Color(255, 120, 110, 255), centred: false);
+        }
         if (toastLeft > 0 && toast is not null)
         {
             var alpha = (float)Math.Clamp(toastLeft / 0.4, 0, 1);
-            DrawBox([toast], size + 4, height / 6, width, new Color(255, 255, 255, (int)(255 * alpha)), centred: true, alpha);
+            toastLine[0] = toast;
+            DrawBox(toastLine, size + 4, height / 6, width, new Color(255, 255, 255, (int)(255 * alpha)), centred: true, alpha);
             toastLeft -= realSeconds;
         }
     }
@@ -72,7 +85,9 @@ public sealed class NoticeOverlay
     private static void DrawBox(IReadOnlyList<string> lines, int size, int top, int width, Color textColor, bool centred, float alpha = 1f)
     {
         var lineHeight = size + 4;
-        var textWidth = lines.Max(l => Raylib.MeasureText(l, size));
+        var textWidth = 0;
+        if (centred)
+            for (var i = 0; i < lines.Count; i++) textWidth = Math.Max(textWidth, Raylib.MeasureText(lines[i], size));
         var boxWidth = centred ? textWidth + 2 * Padding : width - 2 * Margin;
         var left = centred ? (width - boxWidth) / 2 : Margin;
         var box = new Rectangle(left, top, boxWidth, lines.Count * lineHeight + 2 * Padding - 4);

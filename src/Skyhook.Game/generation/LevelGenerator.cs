@@ -1,4 +1,3 @@
-#nullable enable
 namespace Skyhook.Game.Generation;
 
 /// <summary>

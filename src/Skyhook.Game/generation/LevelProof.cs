@@ -1,4 +1,3 @@
-#nullable enable
 using Skyhook.Engine;
 using Skyhook.Game.Play;
 

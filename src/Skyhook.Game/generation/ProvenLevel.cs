@@ -1,4 +1,3 @@
-#nullable enable
 namespace Skyhook.Game.Generation;
 
 /// <summary>A generated level that passed its proof, with how many attempts before it were turned down.</summary>

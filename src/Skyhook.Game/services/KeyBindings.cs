@@ -1,4 +1,3 @@
-#nullable enable
 using Skyhook.Engine;
 
 namespace Skyhook.Game.Services;

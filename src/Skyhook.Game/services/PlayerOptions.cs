@@ -1,4 +1,3 @@
-#nullable enable
 using System.Runtime.CompilerServices;
 using Skyhook.Engine;
 using Skyhook.Engine.Audio;

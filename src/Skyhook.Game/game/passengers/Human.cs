@@ -5,6 +5,7 @@ using Skyhook.Engine.Tweens;
 using Skyhook.Game.Core;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.Passengers;
+using Skyhook.Game.Game.World;
 using Skyhook.Game.Services;
 
 /// <summary>
@@ -354,6 +355,7 @@ public class Human : Component
     private void OpenCanopy()
     {
         canopyOpen = true;
+        Wind.CanopyOpened(this);
         animator.Play(AnimatorStates.Parachute.Open);
         Sound.Play(SoundCue.Parachute);
     }

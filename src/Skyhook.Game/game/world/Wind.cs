@@ -39,6 +39,16 @@ public class Wind : Component
         return Flat * (seconds - (1f - MathF.Exp(-grip * seconds)) / grip);
     }
 
+    /// <summary>
+    /// A passenger's canopy has opened: from now on the wind carries it. The passengers say so
+    /// themselves, so the wind never searches the scene for them; each body is pushed on its own,
+    /// so the order they are kept in changes nothing.
+    /// </summary>
+    public static void CanopyOpened(Human human) => Current?.sails.Add(human);
+
+    // Kept by the level's own wind, so they go with the level.
+    [NonSerialized] private readonly List<Human> sails = new();
+
     /// <summary>The wind of the level being played, or none.</summary>
     public static Wind? Current => SceneObject.FindObjectOfType<Wind>();
 
@@ -61,9 +71,16 @@ public class Wind : Component
     protected override void Update()
     {
         var k = 1f - MathF.Exp(-MathF.Max(0f, grip) * Time.DeltaTime);
-        foreach (var human in SceneObject.FindObjectsOfType<Human>())
+        for (var i = sails.Count - 1; i >= 0; i--)
         {
-            if (!human.UnderCanopy || human.rigidbody is not { IsKinematic: false } body) continue;
+            var human = sails[i];
+            // Down on a target, a runway or in the sea, a canopy never opens again.
+            if (!human.IsAlive() || !human.UnderCanopy)
+            {
+                sails.RemoveAt(i);
+                continue;
+            }
+            if (human.rigidbody is not { IsKinematic: false } body) continue;
             var v = body.Velocity;
             var flat = new Vector3(v.X, 0f, v.Z);
             body.Velocity = v + (Flat - flat) * k;

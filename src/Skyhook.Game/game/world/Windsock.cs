@@ -17,10 +17,14 @@ public class Windsock : Component
     /// <summary>How far the sock droops below level, degrees: 80 in still air, none at <see cref="fullSpeed"/>.</summary>
     public float Droop(float speed) => 80f * (1f - Mathf.Clamp01(speed / MathF.Max(0.1f, fullSpeed)));
 
+    // The level's wind, found once: a sock belongs to the level that places it, and so does the wind.
+    [NonSerialized] private Wind? wind;
+
+    protected override void Start() => wind = Wind.Current;
+
     protected override void Update()
     {
         if (!sock.IsAlive()) return;
-        var wind = Wind.Current;
         var flat = wind?.Flat ?? Vector3.Zero;
         var speed = flat.Length();
         var heading = speed > 1e-3f ? MathF.Atan2(flat.X, flat.Z) * 180f / MathF.PI : 0f;
