@@ -64,6 +64,11 @@ public sealed class GameFlightDrawnBenchmark : IBenchmark
         report.Add($"{name}.p95-frame", s.P95, "ms");
         report.Add($"{name}.p99-frame", s.P99, "ms");
         report.Add($"{name}.triangles", s.Triangles, "triangles/frame");
+        report.Add($"{name}.step", s.Step, "ms");
+        report.Add($"{name}.draw", s.Draw, "ms");
+        report.Add($"{name}.batching", s.Batching, "ms");
+        report.Add($"{name}.submit", s.Submit, "ms");
+        report.Add($"{name}.present", s.Present, "ms");
     }
 
     /// <summary>One copy of the level with its own renderer, and the times of the frames it was asked to keep.</summary>
@@ -72,6 +77,7 @@ public sealed class GameFlightDrawnBenchmark : IBenchmark
         private readonly FrameRenderer renderer = new();
         private readonly List<double> times = new(MaxFlyingFrames);
         private long triangles;
+        private double step, draw, batching, submit, present;
 
         public GameFlight Flight { get; } = new(BenchWindow.Width, BenchWindow.Height);
         public int Recorded => times.Count;
@@ -81,16 +87,30 @@ public sealed class GameFlightDrawnBenchmark : IBenchmark
         {
             var start = Stopwatch.GetTimestamp();
             Flight.Host.Step();
+            var stepped = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             renderer.Draw(Flight.Host.Runtime);
+            var drawn = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            var end = Stopwatch.GetTimestamp();
             if (!record) return;
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            times.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
+            step += Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds;
+            draw += Stopwatch.GetElapsedTime(stepped, drawn).TotalMilliseconds;
+            present += Stopwatch.GetElapsedTime(drawn, end).TotalMilliseconds;
+            batching += renderer.LastFrame.BatchingMilliseconds;
+            submit += renderer.LastFrame.SubmitMilliseconds;
             triangles += renderer.LastFrame.Triangles;
             MostDrawCalls = Math.Max(MostDrawCalls, renderer.LastFrame.MeshDrawCalls);
         }
 
-        public readonly record struct Summary(int Frames, double Mean, double Median, double P95, double P99, double Worst, double Triangles);
+        /// <summary>
+        /// The frame's times, and where the mean frame goes: the game's step, the drawing calls on
+        /// this thread (of them, grouping the scene and the 3D pass's draws) and presenting, where
+        /// software GL finishes filling pixels on its own threads.
+        /// </summary>
+        public readonly record struct Summary(int Frames, double Mean, double Median, double P95, double P99, double Worst, double Triangles,
+            double Step, double Draw, double Batching, double Submit, double Present);
 
         public Summary Figures()
         {
@@ -98,7 +118,9 @@ public sealed class GameFlightDrawnBenchmark : IBenchmark
             var sorted = times.ToArray();
             Array.Sort(sorted);
             double At(double share) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * share) - 1)];
-            return new Summary(sorted.Length, times.Average(), At(0.5), At(0.95), At(0.99), sorted[^1], triangles / (double)sorted.Length);
+            var n = (double)sorted.Length;
+            return new Summary(sorted.Length, times.Average(), At(0.5), At(0.95), At(0.99), sorted[^1], triangles / n,
+                step / n, draw / n, batching / n, submit / n, present / n);
         }
 
         public void Dispose()

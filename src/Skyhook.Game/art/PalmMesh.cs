@@ -18,10 +18,25 @@ public static class PalmMesh
     private static readonly Color LeafLight = new(0.32f, 0.74f, 0.3f);
     private static readonly Color Nut = new(0.42f, 0.28f, 0.14f);
 
-    public static Mesh Create()
+    /// <summary>The palm, with simpler versions of itself for when it is only a few dozen pixels tall.</summary>
+    public static Mesh Create() =>
+        Build(new Detail(TrunkSides: 5, FrondPoints: 4, Nuts: true), "palm")
+            .WithCoarse(Build(new Detail(TrunkSides: 4, FrondPoints: 3, Nuts: true), "palm (coarse)")
+                .WithCoarse(Build(new Detail(TrunkSides: 3, FrondPoints: 3, Nuts: false, PointedEnds: true), "palm (coarsest)"), 40f), 96f);
+
+    /// <summary>
+    /// How finely a palm is made. Coarser palms keep the outline and colours of the fine one to
+    /// within about a pixel at the sizes they are drawn (a pixel is 7 cm on a palm 96 pixels
+    /// across, 16 cm at 40): a frond is bent at one point instead of two (its droop and edges
+    /// stray by under 8 cm), and the coarsest has fronds pointed at both ends (they were 10 cm
+    /// wide at the crown and 4 cm at the tip) and no coconuts, each smaller than a pixel by then.
+    /// </summary>
+    private readonly record struct Detail(int TrunkSides, int FrondPoints, bool Nuts, bool PointedEnds = false);
+
+    private static Mesh Build(Detail detail, string name)
     {
         var b = new ArtBuilder();
-        const int sides = 5;
+        var sides = detail.TrunkSides;
         const int segments = 5;
         const float height = 4.2f;
         Vector3 Spine(float t) => new(0.7f * t * t, height * t, 0f);
@@ -42,38 +57,48 @@ public static class PalmMesh
         }
         var crown = Spine(1f);
         const int fronds = 7;
+        // Along the ridge, from the crown out (share of the frond's length, half-width): the blade
+        // widest in its first half. Coarser blades bend once, a little wider there, so that they
+        // cover about what the fine ones do.
+        ReadOnlySpan<(float T, float Width)> fine = [(0f, 0.05f), (1f / 3f, 0.42f), (2f / 3f, 0.34f), (1f, 0.02f)];
+        ReadOnlySpan<(float T, float Width)> coarse = [(0f, 0.05f), (0.45f, 0.46f), (1f, 0.02f)];
+        // Ends narrowed to nothing: their triangles vanish, one a side is left of each half.
+        ReadOnlySpan<(float T, float Width)> pointed = [(0f, 0f), (0.45f, 0.5f), (1f, 0f)];
+        var blade = detail.FrondPoints == 4 ? fine : detail.PointedEnds ? pointed : coarse;
+        var points = blade.Length;
+        var ridge = new Vector3[points];
         for (var f = 0; f < fronds; f++)
         {
             var a = (f + 0.3f * ArtBuilder.Hash(f)) / fronds * MathF.PI * 2f;
             var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
             var side = Vector3.Cross(Vector3.UnitY, dir);
             var length = 1.9f + 0.5f * ArtBuilder.Hash(f + 40);
-            // Up and out, then drooping: a ridge of four points, the blade widest in the middle.
-            var ridge = new Vector3[4];
-            for (var k = 0; k < 4; k++)
+            // Up and out, then drooping.
+            for (var k = 0; k < points; k++)
             {
-                var t = k / 3f;
+                var t = blade[k].T;
                 ridge[k] = crown + dir * (length * t) + Vector3.UnitY * (0.55f * t - 1.3f * t * t);
             }
-            var widths = new[] { 0.05f, 0.42f, 0.34f, 0.02f };
             var color = f % 2 == 0 ? Leaf : LeafLight;
-            for (var k = 0; k < 3; k++)
+            for (var k = 0; k < points - 1; k++)
             {
-                var l0 = ridge[k] + side * widths[k] - Vector3.UnitY * 0.12f * widths[k];
-                var r0 = ridge[k] - side * widths[k] - Vector3.UnitY * 0.12f * widths[k];
-                var l1 = ridge[k + 1] + side * widths[k + 1];
-                var r1 = ridge[k + 1] - side * widths[k + 1];
+                var (w0, w1) = (blade[k].Width, blade[k + 1].Width);
+                var l0 = ridge[k] + side * w0 - Vector3.UnitY * 0.12f * w0;
+                var r0 = ridge[k] - side * w0 - Vector3.UnitY * 0.12f * w0;
+                var l1 = ridge[k + 1] + side * w1;
+                var r1 = ridge[k + 1] - side * w1;
                 b.TwoSided(ridge[k], l0, l1, color);
                 b.TwoSided(ridge[k], l1, ridge[k + 1], color);
                 b.TwoSided(ridge[k], r1, r0, ArtBuilder.Vary(color, f * 3 + k, 0.08f));
                 b.TwoSided(ridge[k], ridge[k + 1], r1, ArtBuilder.Vary(color, f * 3 + k, 0.08f));
             }
         }
-        for (var n = 0; n < 3; n++)
-        {
-            var a = n / 3f * MathF.PI * 2f;
-            b.Box(crown + new Vector3(MathF.Cos(a) * 0.18f, -0.2f, MathF.Sin(a) * 0.18f), new Vector3(0.2f, 0.2f, 0.2f), Nut);
-        }
-        return b.ToMesh("palm");
+        if (detail.Nuts)
+            for (var n = 0; n < 3; n++)
+            {
+                var a = n / 3f * MathF.PI * 2f;
+                b.Box(crown + new Vector3(MathF.Cos(a) * 0.18f, -0.2f, MathF.Sin(a) * 0.18f), new Vector3(0.2f, 0.2f, 0.2f), Nut);
+            }
+        return b.ToMesh(name);
     }
 }
