@@ -45,7 +45,7 @@ public static partial class MeshPrimitives
     private static Mesh? Build(string name) => name switch
     {
         "cube" => BuildCube(),
-        "sphere" => WithCoarser(name, BuildSphere(0.5f, 16, 24), (BuildSphere(0.5f, 8, 12), 64f), (BuildSphere(0.5f, 5, 8), 24f)),
+        "sphere" => WithCoarser(name, BuildSphere(0.5f, 16, 24), (BuildSphere(0.5f, 8, 12), 32f), (BuildSphere(0.5f, 5, 8), 12f)),
         "cylinder" => WithCoarser(name, BuildLathe(CylinderProfile(), 24), (BuildLathe(CylinderProfile(), 12), 40f), (BuildLathe(CylinderProfile(), 6), 12f)),
         "cone" => WithCoarser(name, BuildLathe(ConeProfile(), 24), (BuildLathe(ConeProfile(), 12), 40f), (BuildLathe(ConeProfile(), 6), 12f)),
         "plane" => BuildPlane(),

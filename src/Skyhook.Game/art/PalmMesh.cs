@@ -18,25 +18,29 @@ public static class PalmMesh
     private static readonly Color LeafLight = new(0.32f, 0.74f, 0.3f);
     private static readonly Color Nut = new(0.42f, 0.28f, 0.14f);
 
-    /// <summary>The palm, with simpler versions of itself for when it is only a few dozen pixels tall.</summary>
-    public static Mesh Create() =>
-        Build(new Detail(TrunkSides: 5, FrondPoints: 4, Nuts: true), "palm")
-            .WithCoarse(Build(new Detail(TrunkSides: 4, FrondPoints: 3, Nuts: true), "palm (coarse)")
-                .WithCoarse(Build(new Detail(TrunkSides: 3, FrondPoints: 3, Nuts: false, PointedEnds: true), "palm (coarsest)"), 40f), 96f);
+    // Along a frond's ridge, from the crown out: share of its length and half-width there; the
+    // blade is widest in its first half. The fine blade is 10 cm wide at the crown and 4 cm at the
+    // tip; pointed ones narrow to nothing there, which leaves one triangle a side at each end.
+    private static readonly (float T, float Width)[] FineBlade = [(0f, 0.05f), (1f / 3f, 0.42f), (2f / 3f, 0.34f), (1f, 0.02f)];
+    private static readonly (float T, float Width)[] PointedBlade = [(0f, 0f), (1f / 3f, 0.42f), (2f / 3f, 0.34f), (1f, 0f)];
+    // Bent once, a little wider there, so that it covers about what the fine blade does.
+    private static readonly (float T, float Width)[] BentOnceBlade = [(0f, 0f), (0.45f, 0.5f), (1f, 0f)];
 
     /// <summary>
-    /// How finely a palm is made. Coarser palms keep the outline and colours of the fine one to
-    /// within about a pixel at the sizes they are drawn (a pixel is 7 cm on a palm 96 pixels
-    /// across, 16 cm at 40): a frond is bent at one point instead of two (its droop and edges
-    /// stray by under 8 cm), and the coarsest has fronds pointed at both ends (they were 10 cm
-    /// wide at the crown and 4 cm at the tip) and no coconuts, each smaller than a pixel by then.
+    /// The palm, with simpler versions of itself for when it is only a few dozen pixels across;
+    /// they keep its outline and colours to within about a pixel there (its bounds are 8 m across,
+    /// so a pixel is 12 cm of a palm 64 pixels across, 33 cm at 24): fewer trunk sides, pointed
+    /// fronds, and at the smallest, fronds bent once instead of twice (the droop and the edges
+    /// stray by under 11 cm) and no coconuts, each smaller than a pixel by then.
     /// </summary>
-    private readonly record struct Detail(int TrunkSides, int FrondPoints, bool Nuts, bool PointedEnds = false);
+    public static Mesh Create() =>
+        Build(5, FineBlade, nuts: true, "palm")
+            .WithCoarse(Build(4, PointedBlade, nuts: true, "palm (coarse)")
+                .WithCoarse(Build(3, BentOnceBlade, nuts: false, "palm (coarsest)"), 24f), 64f);
 
-    private static Mesh Build(Detail detail, string name)
+    private static Mesh Build(int sides, (float T, float Width)[] blade, bool nuts, string name)
     {
         var b = new ArtBuilder();
-        var sides = detail.TrunkSides;
         const int segments = 5;
         const float height = 4.2f;
         Vector3 Spine(float t) => new(0.7f * t * t, height * t, 0f);
@@ -57,14 +61,6 @@ public static class PalmMesh
         }
         var crown = Spine(1f);
         const int fronds = 7;
-        // Along the ridge, from the crown out (share of the frond's length, half-width): the blade
-        // widest in its first half. Coarser blades bend once, a little wider there, so that they
-        // cover about what the fine ones do.
-        ReadOnlySpan<(float T, float Width)> fine = [(0f, 0.05f), (1f / 3f, 0.42f), (2f / 3f, 0.34f), (1f, 0.02f)];
-        ReadOnlySpan<(float T, float Width)> coarse = [(0f, 0.05f), (0.45f, 0.46f), (1f, 0.02f)];
-        // Ends narrowed to nothing: their triangles vanish, one a side is left of each half.
-        ReadOnlySpan<(float T, float Width)> pointed = [(0f, 0f), (0.45f, 0.5f), (1f, 0f)];
-        var blade = detail.FrondPoints == 4 ? fine : detail.PointedEnds ? pointed : coarse;
         var points = blade.Length;
         var ridge = new Vector3[points];
         for (var f = 0; f < fronds; f++)
@@ -93,7 +89,7 @@ public static class PalmMesh
                 b.TwoSided(ridge[k], ridge[k + 1], r1, ArtBuilder.Vary(color, f * 3 + k, 0.08f));
             }
         }
-        if (detail.Nuts)
+        if (nuts)
             for (var n = 0; n < 3; n++)
             {
                 var a = n / 3f * MathF.PI * 2f;
