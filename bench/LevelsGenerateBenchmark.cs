@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
 using Skyhook.Game.Generation;
 using Skyhook.Game.Play;
 using Skyhook.Game;

@@ -1,6 +1,9 @@
 using System.Diagnostics;
-using Skyhook.Engine;
-
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Rendering;
 namespace Skyhook.Bench;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Skyhook.Engine;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.Services.Files;
 using Skyhook.Game.Generation;
 
 namespace Skyhook.Desktop;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Skyhook.Engine;
-
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.UI;
 namespace Skyhook.Desktop.Tests;
 
 /// <summary>The showcase scene as the app loads it, driven headless like the window drives it.</summary>

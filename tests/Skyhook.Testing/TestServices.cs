@@ -1,4 +1,6 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Analytics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Testing;
 

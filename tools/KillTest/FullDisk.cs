@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Skyhook.Engine;
-
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
 namespace Skyhook.KillTest;
 
 /// <summary>

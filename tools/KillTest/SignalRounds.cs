@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Skyhook.Engine;
-
+using Skyhook.Engine.Core.Routines;
+using Skyhook.Engine.Services;
 namespace Skyhook.KillTest;
 
 /// <summary>

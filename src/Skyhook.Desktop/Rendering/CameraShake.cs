@@ -1,6 +1,6 @@
 using System.Numerics;
-using Skyhook.Engine;
-
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.Services;
 namespace Skyhook.Desktop.Rendering;
 
 /// <summary>

@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Maths;
+
+namespace Skyhook.Engine.Animation;
 
 /// <summary>What a curve of an <see cref="AnimationClip"/> drives on its target object.</summary>
 public enum AnimatedProperty

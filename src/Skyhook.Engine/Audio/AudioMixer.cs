@@ -1,3 +1,7 @@
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Services;
+
 namespace Skyhook.Engine.Audio;
 
 /// <summary>

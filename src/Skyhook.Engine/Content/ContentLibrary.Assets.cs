@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services.Files;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Content;
 
 public sealed partial class ContentLibrary
 {

@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+
+namespace Skyhook.Engine.Content;
 
 /// <summary>
 /// Every limit content files are held to, in one place (docs/content-format.md lists them). They

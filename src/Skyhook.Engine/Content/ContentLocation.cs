@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+
+namespace Skyhook.Engine.Content;
 
 /// <summary>Where in a content file a value is being read; grows as the reader descends into fields, lists and records.</summary>
 internal sealed record ContentLocation(string File, string? ObjectPath = null, string? Component = null, string? Field = null)

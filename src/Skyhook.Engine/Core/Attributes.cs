@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Maths;
+
+namespace Skyhook.Engine.Core;
 
 /// <summary>
 /// A non-public field, or a property, that content files may set and instantiation copies

@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core.Facades;
+
+namespace Skyhook.Engine.Core;
 
 /// <summary>
 /// The engine's fixed-step clock. Every frame lasts exactly 1/60 s of game time, so runs repeat

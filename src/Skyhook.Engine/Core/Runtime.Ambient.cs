@@ -1,4 +1,7 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Services;
+
+namespace Skyhook.Engine.Core;
 
 public sealed partial class Runtime
 {

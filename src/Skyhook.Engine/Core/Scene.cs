@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.UI;
+
+namespace Skyhook.Engine.Core;
 
 /// <summary>The loaded scene: its root objects, in order, and searches over them.</summary>
 public sealed class Scene

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>
 /// A ball-and-socket joint between this object's rigid body and <see cref="connectedBody"/>, with

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Rendering;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 internal enum ColliderShapeKind { Box, Sphere, Capsule, Mesh }
 

@@ -1,4 +1,7 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+
+namespace Skyhook.Engine.Physics;
 
 /// <summary>The other side of a solid contact that has just begun.</summary>
 public sealed class Collision

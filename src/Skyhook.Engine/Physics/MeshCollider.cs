@@ -1,6 +1,8 @@
 using System.Numerics;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Rendering;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>
 /// A static triangle mesh built from <see cref="sharedMesh"/> (scaled by the object's scale).

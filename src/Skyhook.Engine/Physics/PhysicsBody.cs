@@ -1,7 +1,9 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>
 /// One body of the physics world: a <see cref="Rigidbody"/>'s, or the static body of a collider

@@ -3,8 +3,9 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Skyhook.Engine.Core.Facades;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 // Rays against the solid scenery: what lies under an object (its shadow, a landing spot).
 // Triggers and moving bodies are passed through: a zone is not ground, and a body in the way

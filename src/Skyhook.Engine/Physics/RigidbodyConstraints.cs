@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core.Facades;
+
+namespace Skyhook.Engine.Physics;
 
 /// <summary>Axes along which a rigid body may not move or about which it may not turn (world axes).</summary>
 [Flags]

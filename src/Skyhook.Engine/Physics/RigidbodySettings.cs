@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core.Facades;
+
+namespace Skyhook.Engine.Physics;
 
 /// <summary>Which of a <see cref="Rigidbody"/>'s settings changed since the physics world last took them up.</summary>
 [Flags]

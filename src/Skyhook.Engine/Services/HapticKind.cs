@@ -1,3 +1,5 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Rendering;
+
+namespace Skyhook.Engine.Services;
 
 public enum HapticKind { Light, Medium, Heavy, Vibrate }

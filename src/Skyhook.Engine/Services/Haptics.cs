@@ -1,4 +1,7 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Rendering;
+
+namespace Skyhook.Engine.Services;
 
 /// <summary>
 /// The haptics plug-in as game code calls it: each pulse goes to the <see cref="HapticsDevice"/>

@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Rendering;
+
+namespace Skyhook.Engine.Services;
 
 /// <summary>
 /// Stands where a phone's haptics plug-in would be. On the desktop nothing vibrates: each request

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.UI;
 
 public enum CanvasRenderMode
 {

@@ -1,4 +1,7 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.Services;
 
 // Swapping a renderer's material and driving a skinned mesh's blend shapes.
 public static partial class Extensions
@@ -12,7 +15,7 @@ public static partial class Extensions
     {
         var materials = renderer.Materials;
         if (materialIndex < materials.Length) materials[materialIndex] = material;
-        else Skyhook.Engine.Log.Error($"Renderer doesn't have a material at {materialIndex}");
+        else Skyhook.Engine.Services.Log.Error($"Renderer doesn't have a material at {materialIndex}");
         renderer.Materials = materials;
         return renderer;
     }

@@ -1,4 +1,5 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.Services.Files;
 
 namespace Skyhook.Game.Generation;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Security.Cryptography;
-using Skyhook.Engine;
-
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
 namespace Skyhook.Game.Play;
 
 /// <summary>

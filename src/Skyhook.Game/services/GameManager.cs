@@ -1,4 +1,7 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.Services;
 using Skyhook.Game.Services;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Desktop.Rendering;
-using Skyhook.Engine;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.Services;
 using Skyhook.Game.Services;
 
 namespace Skyhook.Desktop.Tests.Rendering;

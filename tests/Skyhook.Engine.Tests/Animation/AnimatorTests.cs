@@ -1,4 +1,8 @@
 using System.Numerics;
+using Skyhook.Engine.Animation;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Maths;
 using Skyhook.Engine.Tests.Physics;
 
 namespace Skyhook.Engine.Tests.Animation;

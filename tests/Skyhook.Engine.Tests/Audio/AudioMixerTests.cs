@@ -1,4 +1,7 @@
 using Skyhook.Engine.Audio;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Services;
 using Skyhook.Engine.Tests.Services;
 
 namespace Skyhook.Engine.Tests.Audio;

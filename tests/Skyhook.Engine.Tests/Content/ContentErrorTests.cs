@@ -1,4 +1,10 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Events;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.UI;
 
 namespace Skyhook.Engine.Tests.Content;
 

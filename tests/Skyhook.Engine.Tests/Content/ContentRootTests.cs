@@ -1,4 +1,8 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
 
 namespace Skyhook.Engine.Tests.Content;
 

@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 
 // Two component types with one simple name, for the ambiguity rule.
 namespace Skyhook.Engine.Tests.Content.Left

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Rendering;
 
 namespace Skyhook.Engine.Tests.Physics;
 

@@ -1,5 +1,8 @@
 using System.Text;
 using System.Text.Json;
+using Skyhook.Engine.Analytics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services.Files;
 
 namespace Skyhook.Engine.Tests.Services;
 

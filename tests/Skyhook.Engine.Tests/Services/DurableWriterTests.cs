@@ -1,3 +1,7 @@
+using Skyhook.Engine.Core.Routines;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.Services.Files;
+
 namespace Skyhook.Engine.Tests.Services;
 
 public sealed class DurableWriterTests

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Physics;
 using Skyhook.Engine.Tests.Core;
 using Skyhook.Engine.Tweens;
+using Skyhook.Engine.UI;
 
 namespace Skyhook.Engine.Tests.UI;
 

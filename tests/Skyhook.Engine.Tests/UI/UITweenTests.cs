@@ -1,6 +1,8 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
 using Skyhook.Engine.Tweens;
+using Skyhook.Engine.UI;
 
 namespace Skyhook.Engine.Tests.UI;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Skyhook.Engine;
-
 namespace Skyhook.Game.Tests.Aircraft;
 
 using Flow;
+using Skyhook.Engine.Core;
 
 public sealed class PickUpTests : IDisposable
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
-using Skyhook.Engine;
-
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Physics;
 namespace Skyhook.Game.Tests.Content;
 
 /// <summary>

@@ -1,4 +1,6 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Passengers;
 using Skyhook.Game.Services;
 using Skyhook.Engine.Audio;

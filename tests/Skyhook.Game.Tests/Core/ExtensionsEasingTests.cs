@@ -1,6 +1,6 @@
 using System.Numerics;
-using Skyhook.Engine;
-
+using Skyhook.Engine.Animation;
+using Skyhook.Engine.Core.Facades;
 namespace Skyhook.Game.Tests.Core;
 
 public sealed class ExtensionsEasingTests

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Skyhook.Engine;
-
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.Services;
 namespace Skyhook.Game.Tests.Core;
 
 public sealed class ExtensionsListsAndLogTests : GameFixture

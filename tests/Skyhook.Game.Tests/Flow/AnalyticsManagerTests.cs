@@ -1,5 +1,7 @@
-using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Game.Tests.Flow;
 

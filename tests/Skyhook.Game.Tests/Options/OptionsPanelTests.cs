@@ -1,4 +1,8 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Audio;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Ui;
 using Skyhook.Game.Services;
 

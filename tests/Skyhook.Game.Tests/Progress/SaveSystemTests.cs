@@ -1,6 +1,7 @@
 using DataSaveSystem;
-using Skyhook.Engine;
-
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Hosting;
 namespace Skyhook.Game.Tests.Progress;
 
 public sealed class SaveSystemTests : SaveFolderFixture

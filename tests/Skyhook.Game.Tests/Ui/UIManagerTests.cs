@@ -1,8 +1,11 @@
-using Skyhook.Engine;
-
 namespace Skyhook.Game.Tests.Ui;
 
 using Flow;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Tweens;
+using Skyhook.Engine.UI;
 
 public sealed class UIManagerTests : IDisposable
 {

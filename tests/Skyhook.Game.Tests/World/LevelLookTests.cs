@@ -1,4 +1,6 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
 using Skyhook.Game.Game.World;
 using Skyhook.Game.Services;
 using Skyhook.Game.Tests.Content;

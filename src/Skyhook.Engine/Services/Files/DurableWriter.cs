@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core.Routines;
+
+namespace Skyhook.Engine.Services.Files;
 
 /// <summary>
 /// Runs the writes that end in a sync to the disk on a thread of its own, so a frame never waits for

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
 using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Game.Input;

@@ -1,4 +1,7 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Input;
 using Skyhook.Game.Services;
 

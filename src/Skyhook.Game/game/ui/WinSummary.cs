@@ -1,4 +1,6 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.Progress;
 

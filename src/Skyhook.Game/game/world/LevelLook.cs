@@ -1,4 +1,6 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
 using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Game.World;

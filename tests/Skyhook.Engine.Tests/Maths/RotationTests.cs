@@ -1,6 +1,8 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
 
-namespace Skyhook.Engine.Tests;
+namespace Skyhook.Engine.Tests.Maths;
 
 public class RotationTests
 {

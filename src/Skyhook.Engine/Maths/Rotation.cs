@@ -1,6 +1,7 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Maths;
 
 /// <summary>
 /// Rotations in the engine's convention: left-handed, y up, +z forward, Euler degrees applied
