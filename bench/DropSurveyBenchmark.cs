@@ -1,5 +1,4 @@
 using System.Globalization;
-using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Facades;
 using Skyhook.Game.Play;
 using Skyhook.Game;

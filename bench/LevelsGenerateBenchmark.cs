@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Game.Generation;
 using Skyhook.Game.Play;
 using Skyhook.Game;

@@ -1,6 +1,5 @@
 using Skyhook.Desktop.Platform;
 using Skyhook.Engine.Content;
-using Skyhook.Engine.Core;
 using Skyhook.Engine.Services;
 using Skyhook.Game;
 using Skyhook.Game.Play;

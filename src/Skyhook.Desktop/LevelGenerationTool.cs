@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Skyhook.Engine.Services;
-using Skyhook.Engine.Services.Files;
 using Skyhook.Game.Generation;
 
 namespace Skyhook.Desktop;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Skyhook.Engine.Content;
-using Skyhook.Engine.Core;
 using Skyhook.Engine.Services;
 using Skyhook.Game;
 using Skyhook.Game.Generation;

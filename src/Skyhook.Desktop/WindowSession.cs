@@ -6,7 +6,6 @@ using Skyhook.Desktop.Rendering;
 using Skyhook.Desktop.Timing;
 using Skyhook.Desktop.Windowing;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Services;
 
 namespace Skyhook.Desktop;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Skyhook.Engine.Content;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Services;
 using Skyhook.Game.Game.Ui;
 using Skyhook.Game.Generation;

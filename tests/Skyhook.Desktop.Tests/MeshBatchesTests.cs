@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyhook.Desktop.Rendering;
-using Skyhook.Engine.Core;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
 namespace Skyhook.Desktop.Tests;

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Skyhook.Desktop.Input;
 using Skyhook.Desktop.Rendering;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;
-using Skyhook.Engine.Services.Files;
 namespace Skyhook.Desktop.Tests;
 
 public sealed class RenderingHelpersTests

@@ -2,9 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Skyhook.Desktop.Rendering;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Hosting;
-using Skyhook.Engine.Rendering;
 namespace Skyhook.Desktop.Tests;
 
 /// <summary>The engine's screen rays against Raylib's own, through the mirrored camera the window draws with.</summary>

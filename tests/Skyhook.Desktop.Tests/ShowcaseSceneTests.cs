@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyhook.Engine.Content;
-using Skyhook.Engine.Core;
 using Skyhook.Engine.Services;
 using Skyhook.Engine.UI;
 namespace Skyhook.Desktop.Tests;

@@ -1,8 +1,6 @@
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Hosting;
 using Skyhook.Engine.Services;
-using Skyhook.Engine.Services.Files;
 using Skyhook.Game.Generation;
 using Skyhook.Game.Play;
 using Skyhook.Game;

@@ -1,5 +1,4 @@
 using Skyhook.Engine.Analytics;
-using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Services;

@@ -1,4 +1,3 @@
-using Skyhook.Engine.Analytics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Services;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 namespace Skyhook.KillTest;
 
 /// <summary>

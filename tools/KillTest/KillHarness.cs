@@ -4,7 +4,6 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using DataSaveSystem;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Core.Routines;
 using Skyhook.Engine.Services;
 namespace Skyhook.KillTest;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Skyhook.Engine.Core.Routines;
 using Skyhook.Engine.Services;
 namespace Skyhook.KillTest;
 

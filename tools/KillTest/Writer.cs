@@ -1,7 +1,6 @@
 using System.Text;
 using DataSaveSystem;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Services;
 using Skyhook.Engine.Services.Files;
 namespace Skyhook.KillTest;

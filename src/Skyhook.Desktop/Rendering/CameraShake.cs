@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;
 namespace Skyhook.Desktop.Rendering;
 

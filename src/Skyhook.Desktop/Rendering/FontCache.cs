@@ -2,7 +2,6 @@ using Raylib_cs;
 using Skyhook.Engine.Content;
 using Skyhook.Engine.Services;
 using Skyhook.Engine.Services.Files;
-using Skyhook.Engine.UI;
 using EngineFont = Skyhook.Engine.UI.Font;
 using RlFont = Raylib_cs.Font;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Maths;
 using EngineCamera = Skyhook.Engine.Rendering.Camera;
 
 namespace Skyhook.Desktop.Rendering;

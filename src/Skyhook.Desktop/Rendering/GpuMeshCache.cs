@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;
 using EngineMesh = Skyhook.Engine.Rendering.Mesh;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.UI;
 using EngineCamera = Skyhook.Engine.Rendering.Camera;

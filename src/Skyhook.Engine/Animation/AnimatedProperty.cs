@@ -1,5 +1,3 @@
-using Skyhook.Engine.Maths;
-
 namespace Skyhook.Engine.Animation;
 
 /// <summary>What a curve of an <see cref="AnimationClip"/> drives on its target object.</summary>

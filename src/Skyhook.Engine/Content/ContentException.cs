@@ -1,4 +1,3 @@
-using Skyhook.Engine.Core;
 using Skyhook.Engine.UI;
 
 namespace Skyhook.Engine.Content;

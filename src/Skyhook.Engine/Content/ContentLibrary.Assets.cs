@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Services.Files;
 
 namespace Skyhook.Engine.Content;
 

@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Services.Files;
 
 namespace Skyhook.Engine.Content;
 

@@ -1,5 +1,3 @@
-using Skyhook.Engine.Core;
-
 namespace Skyhook.Engine.Content;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Skyhook.Engine.Core;
-
 namespace Skyhook.Engine.Content;
 
 /// <summary>Where in a content file a value is being read; grows as the reader descends into fields, lists and records.</summary>

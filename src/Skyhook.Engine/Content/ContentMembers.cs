@@ -4,7 +4,6 @@ using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Cloning;
-using Skyhook.Engine.Maths;
 
 namespace Skyhook.Engine.Content;
 

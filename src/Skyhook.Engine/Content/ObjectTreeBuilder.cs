@@ -2,7 +2,6 @@ using System.Text.Json;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Cloning;
 using Skyhook.Engine.Maths;
-using Skyhook.Engine.Services.Files;
 using Skyhook.Engine.UI;
 
 namespace Skyhook.Engine.Content;

@@ -3,7 +3,6 @@ using System.Reflection;
 using System.Text.Json;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Events;
-using Skyhook.Engine.Services.Files;
 
 namespace Skyhook.Engine.Content;
 

@@ -4,7 +4,6 @@ using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Cloning;
 using Skyhook.Engine.Events;
 using Skyhook.Engine.Maths;
-using Skyhook.Engine.Services.Files;
 
 namespace Skyhook.Engine.Content;
 

@@ -1,5 +1,3 @@
-using Skyhook.Engine.Maths;
-
 namespace Skyhook.Engine.Core;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Physics;
 
 namespace Skyhook.Engine.Core;

@@ -1,5 +1,3 @@
-using Skyhook.Engine.Core.Facades;
-
 namespace Skyhook.Engine.Core;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Physics;
 
 namespace Skyhook.Engine.Core;

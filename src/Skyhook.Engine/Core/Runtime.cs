@@ -1,8 +1,6 @@
 using Skyhook.Engine.Audio;
 using Skyhook.Engine.Core.Cloning;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Core.Routines;
-using Skyhook.Engine.Maths;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Services;
 using Skyhook.Engine.Services.Files;

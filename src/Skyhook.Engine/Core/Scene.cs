@@ -1,5 +1,3 @@
-using Skyhook.Engine.UI;
-
 namespace Skyhook.Engine.Core;
 
 /// <summary>The loaded scene: its root objects, in order, and searches over them.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyhook.Engine.Maths;
 
 namespace Skyhook.Engine.Core;
 

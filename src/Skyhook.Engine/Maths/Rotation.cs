@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyhook.Engine.Core;
 
 namespace Skyhook.Engine.Maths;
 

@@ -3,10 +3,8 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Services;
-using Skyhook.Engine.Services.Files;
 
 namespace Skyhook.Engine.Physics;
 

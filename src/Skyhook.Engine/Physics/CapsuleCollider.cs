@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyhook.Engine.Content;
-using Skyhook.Engine.Core.Facades;
 
 namespace Skyhook.Engine.Physics;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine.Content;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 
 namespace Skyhook.Engine.Physics;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Rendering;
 
 namespace Skyhook.Engine.Physics;

@@ -1,5 +1,3 @@
-using Skyhook.Engine.Core.Facades;
-
 namespace Skyhook.Engine.Physics;
 
 /// <summary>How <see cref="Rigidbody.AddForce(System.Numerics.Vector3, ForceMode)"/> reads its vector.</summary>

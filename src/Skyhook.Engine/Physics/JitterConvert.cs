@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Maths;
 
 namespace Skyhook.Engine.Physics;

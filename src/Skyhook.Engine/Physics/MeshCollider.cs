@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Rendering;
 
 namespace Skyhook.Engine.Physics;

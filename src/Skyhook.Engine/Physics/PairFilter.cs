@@ -1,7 +1,6 @@
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Skyhook.Engine.Core.Facades;
 
 namespace Skyhook.Engine.Physics;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 
 namespace Skyhook.Engine.Physics;
 

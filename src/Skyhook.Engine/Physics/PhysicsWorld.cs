@@ -3,7 +3,6 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 
 namespace Skyhook.Engine.Physics;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyhook.Engine.Core.Facades;
 
 namespace Skyhook.Engine.Physics;
 

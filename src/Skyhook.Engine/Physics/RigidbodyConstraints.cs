@@ -1,5 +1,3 @@
-using Skyhook.Engine.Core.Facades;
-
 namespace Skyhook.Engine.Physics;
 
 /// <summary>Axes along which a rigid body may not move or about which it may not turn (world axes).</summary>

@@ -1,5 +1,3 @@
-using Skyhook.Engine.Core.Facades;
-
 namespace Skyhook.Engine.Physics;
 
 /// <summary>Which of a <see cref="Rigidbody"/>'s settings changed since the physics world last took them up.</summary>

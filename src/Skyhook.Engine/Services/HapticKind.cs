@@ -1,5 +1,3 @@
-using Skyhook.Engine.Rendering;
-
 namespace Skyhook.Engine.Services;
 
 public enum HapticKind { Light, Medium, Heavy, Vibrate }

@@ -1,5 +1,3 @@
-using Skyhook.Engine.Rendering;
-
 namespace Skyhook.Engine.Services;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Services.Files;
 
 namespace Skyhook.Engine.Services;

@@ -1,6 +1,5 @@
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
-using Skyhook.Engine.Services;
 using Skyhook.Engine.Tweens;
 using Skyhook.Engine.UI;
 

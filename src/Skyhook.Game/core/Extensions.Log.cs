@@ -1,7 +1,6 @@
 using System.Globalization;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Maths;
-using Skyhook.Engine.Services;
 // Coloured log lines. The mark-up is what the log console turns into colour.
 public static partial class Extensions
 {

@@ -1,7 +1,6 @@
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
-using Skyhook.Engine.Services;
 
 // Swapping a renderer's material and driving a skinned mesh's blend shapes.
 public static partial class Extensions

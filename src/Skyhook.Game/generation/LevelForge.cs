@@ -1,5 +1,4 @@
 using Skyhook.Engine.Services;
-using Skyhook.Engine.Services.Files;
 
 namespace Skyhook.Game.Generation;
 

@@ -1,6 +1,5 @@
 using Skyhook.Engine.Content;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Services;
 using Skyhook.Game.Play;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Routines;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.UI;

@@ -1,5 +1,4 @@
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 
 namespace Skyhook.Game.Play;
 

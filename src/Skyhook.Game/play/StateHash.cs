@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Security.Cryptography;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Maths;
 namespace Skyhook.Game.Play;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Facades;
-using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;
 using Skyhook.Game.Services;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skyhook.Desktop.Input;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Services;
 using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Flow;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyhook.Desktop.Rendering;
-using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;
 using Skyhook.Game.Services;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine.Animation;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Tests.Physics;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Skyhook.Engine.Animation;
 using Skyhook.Engine.Content;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
 namespace Skyhook.Engine.Tests.Content;
 

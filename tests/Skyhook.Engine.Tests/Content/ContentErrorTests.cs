@@ -1,8 +1,6 @@
 using Skyhook.Engine.Content;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Events;
 using Skyhook.Engine.Hosting;
-using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.UI;
 

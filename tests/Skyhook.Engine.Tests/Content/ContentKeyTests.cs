@@ -1,7 +1,6 @@
 using Skyhook.Engine.Content;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
-using Skyhook.Engine.Maths;
 
 namespace Skyhook.Engine.Tests.Content;
 

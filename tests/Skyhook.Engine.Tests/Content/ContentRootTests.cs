@@ -1,7 +1,5 @@
 using Skyhook.Engine.Content;
-using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
-using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
 
 namespace Skyhook.Engine.Tests.Content;

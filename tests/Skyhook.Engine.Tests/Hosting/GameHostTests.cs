@@ -1,4 +1,3 @@
-using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
 
 namespace Skyhook.Engine.Tests.Hosting;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Physics;
-using Skyhook.Engine.Services;
 
 namespace Skyhook.Engine.Tests.Physics;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Skyhook.Engine.Analytics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Services.Files;
 

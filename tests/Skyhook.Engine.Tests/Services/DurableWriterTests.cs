@@ -1,4 +1,3 @@
-using Skyhook.Engine.Core.Routines;
 using Skyhook.Engine.Services;
 using Skyhook.Engine.Services.Files;
 

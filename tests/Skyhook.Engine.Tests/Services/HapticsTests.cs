@@ -1,6 +1,5 @@
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
-using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;
 
 namespace Skyhook.Engine.Tests.Services;

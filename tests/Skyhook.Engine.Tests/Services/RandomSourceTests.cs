@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyhook.Engine.Core;
 using Skyhook.Engine.Services;
 
 namespace Skyhook.Engine.Tests.Services;

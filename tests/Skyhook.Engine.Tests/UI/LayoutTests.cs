@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Maths;
 using Skyhook.Engine.UI;
 namespace Skyhook.Engine.Tests.UI;
 

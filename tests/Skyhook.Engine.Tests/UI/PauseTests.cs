@@ -5,7 +5,6 @@ using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Tests.Core;
 using Skyhook.Engine.Tweens;
-using Skyhook.Engine.UI;
 
 namespace Skyhook.Engine.Tests.UI;
 

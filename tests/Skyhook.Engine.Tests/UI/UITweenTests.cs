@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyhook.Engine.Core;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Tweens;
 using Skyhook.Engine.UI;

@@ -3,11 +3,8 @@ namespace Skyhook.Game.Tests.Aircraft;
 
 using Flow;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Maths;
 using Skyhook.Engine.Particles;
-using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;
-using Skyhook.Engine.Tweens;
 
 public sealed class FlightTests : FlyingAircraft
 {

@@ -3,7 +3,6 @@ namespace Skyhook.Game.Tests.Aircraft;
 
 using Flow;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Tweens;
 

@@ -5,7 +5,6 @@ using Flow;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Particles;
 using Skyhook.Engine.Services;
-using Skyhook.Engine.Tweens;
 
 public sealed class LevelEndTests : FlyingAircraft
 {

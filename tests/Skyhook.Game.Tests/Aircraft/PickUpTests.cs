@@ -2,7 +2,6 @@ using System.Numerics;
 namespace Skyhook.Game.Tests.Aircraft;
 
 using Flow;
-using Skyhook.Engine.Core;
 
 public sealed class PickUpTests : IDisposable
 {

@@ -5,7 +5,6 @@ using Flow;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Particles;
 using Skyhook.Engine.Physics;
-using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;
 
 public sealed class ZoneTests : FlyingAircraft

@@ -1,5 +1,4 @@
 using Skyhook.Engine.Content;
-using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;
 
 namespace Skyhook.Game.Tests.Content;

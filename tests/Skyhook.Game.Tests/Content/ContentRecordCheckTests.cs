@@ -1,5 +1,4 @@
 using Skyhook.Engine.Content;
-using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
 using Skyhook.Engine.Services;
 

@@ -1,10 +1,8 @@
 using System.Text.Json;
 using Skyhook.Engine.Analytics;
-using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Services;
 using Skyhook.Engine.Services.Files;
-using Skyhook.Engine.UI;
 using Skyhook.Game.Play;
 
 namespace Skyhook.Game.Tests.Content;

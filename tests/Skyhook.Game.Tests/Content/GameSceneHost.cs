@@ -1,5 +1,4 @@
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Hosting;
 
 namespace Skyhook.Game.Tests.Content;

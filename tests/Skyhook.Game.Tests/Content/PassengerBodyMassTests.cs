@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
-using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
 namespace Skyhook.Game.Tests.Content;
 

@@ -1,6 +1,4 @@
-using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
-using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Passengers;
 using Skyhook.Game.Services;
 using Skyhook.Engine.Audio;

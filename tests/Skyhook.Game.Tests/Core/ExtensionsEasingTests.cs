@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyhook.Engine.Animation;
-using Skyhook.Engine.Core.Facades;
 namespace Skyhook.Game.Tests.Core;
 
 public sealed class ExtensionsEasingTests

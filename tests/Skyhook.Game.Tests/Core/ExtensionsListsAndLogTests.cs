@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Skyhook.Engine.Core;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;

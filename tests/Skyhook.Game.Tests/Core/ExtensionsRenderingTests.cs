@@ -4,7 +4,6 @@ using Skyhook.Engine.Maths;
 using Skyhook.Engine.Particles;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;
-using Skyhook.Engine.Tweens;
 using Skyhook.Engine.UI;
 namespace Skyhook.Game.Tests.Core;
 

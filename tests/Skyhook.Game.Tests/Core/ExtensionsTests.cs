@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Maths;
-using Skyhook.Engine.Services;
 namespace Skyhook.Game.Tests.Core;
 
 public sealed class ExtensionsTests : GameFixture

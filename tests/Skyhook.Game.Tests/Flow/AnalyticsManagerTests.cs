@@ -1,6 +1,5 @@
 using Skyhook.Engine.Analytics;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Services;
 
 namespace Skyhook.Game.Tests.Flow;

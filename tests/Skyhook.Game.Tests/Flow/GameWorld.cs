@@ -3,7 +3,6 @@ using System.Reflection;
 using Skyhook.Engine.Analytics;
 using Skyhook.Engine.Animation;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Hosting;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Particles;

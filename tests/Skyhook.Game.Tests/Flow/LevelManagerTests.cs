@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Services;
 namespace Skyhook.Game.Tests.Flow;

@@ -3,7 +3,6 @@ using Skyhook.Engine.Analytics;
 using Skyhook.Engine.Animation;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
-using Skyhook.Engine.Maths;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;

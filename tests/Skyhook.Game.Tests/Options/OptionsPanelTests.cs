@@ -1,6 +1,4 @@
-using Skyhook.Engine.Audio;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Services;
 using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Ui;

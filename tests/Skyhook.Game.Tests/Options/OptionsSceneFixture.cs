@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine.Analytics;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Hosting;
 using Skyhook.Engine.Services;
 using Skyhook.Engine.UI;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Reflection;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Maths;
 using Skyhook.Engine.Particles;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;

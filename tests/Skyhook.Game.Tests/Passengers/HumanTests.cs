@@ -9,7 +9,6 @@ using Skyhook.Engine.Particles;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;
-using Skyhook.Engine.UI;
 
 /// <summary>
 /// The passenger's own side of being taken, thrown, landing and scoring, on the small game

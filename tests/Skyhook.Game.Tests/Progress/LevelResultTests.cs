@@ -1,5 +1,4 @@
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Particles;
 using Skyhook.Engine.Services;
 using Skyhook.Engine.UI;

@@ -1,6 +1,5 @@
 using DataSaveSystem;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Hosting;
 namespace Skyhook.Game.Tests.Progress;
 

@@ -1,5 +1,4 @@
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;
 
 namespace Skyhook.Game.Tests.Services;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine.Analytics;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Hosting;
-using Skyhook.Engine.Maths;
 using Skyhook.Engine.Services;
 using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Ui;

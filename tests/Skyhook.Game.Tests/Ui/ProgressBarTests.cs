@@ -2,7 +2,6 @@ using System.Numerics;
 using Game;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Maths;
-using Skyhook.Engine.Tweens;
 using Skyhook.Engine.UI;
 namespace Skyhook.Game.Tests.Ui;
 

@@ -2,7 +2,6 @@ namespace Skyhook.Game.Tests.Ui;
 
 using Flow;
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Tweens;
 using Skyhook.Engine.UI;

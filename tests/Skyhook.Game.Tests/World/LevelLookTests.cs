@@ -1,4 +1,3 @@
-using Skyhook.Engine.Core;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
 using Skyhook.Game.Game.World;

@@ -1,5 +1,3 @@
-using Skyhook.Engine.Core.Routines;
-
 namespace Skyhook.Engine.Services.Files;
 
 /// <summary>

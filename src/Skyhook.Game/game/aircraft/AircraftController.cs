@@ -2,7 +2,6 @@ using System.Numerics;
 using Skyhook.Engine.Animation;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Particles;
-using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Tweens;
 using Skyhook.Game.Core;
 using Skyhook.Game.Game.Aircraft;

@@ -1,7 +1,6 @@
 using Skyhook.Engine.Analytics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Facades;
-using Skyhook.Engine.Services;
 using Skyhook.Game.Game.Flow;
 
 /// <summary>

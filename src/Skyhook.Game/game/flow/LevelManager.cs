@@ -2,7 +2,6 @@ using System.Collections;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Core.Routines;
-using Skyhook.Engine.Services;
 using Skyhook.Game.Generation;
 
 /// <summary>

@@ -9,7 +9,6 @@ using Skyhook.Engine.Maths;
 using Skyhook.Engine.Particles;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
-using Skyhook.Engine.Services;
 using Skyhook.Engine.Tweens;
 using Skyhook.Engine.UI;
 using Skyhook.Game.Core;

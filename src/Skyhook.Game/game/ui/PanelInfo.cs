@@ -1,5 +1,4 @@
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Services;
 
 /// <summary>A panel the UI manager switches: its root object on the canvas and its type.</summary>
 [Serializable]

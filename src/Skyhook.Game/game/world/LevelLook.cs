@@ -1,5 +1,4 @@
 using Skyhook.Engine.Core;
-using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
 using Skyhook.Game.Services;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Maths;
-using Skyhook.Engine.Tweens;
 /// <summary>
 /// The aircraft's propeller: it turns <see cref="rpm"/>/60 degrees about its local z axis every
 /// frame from set-up on, and winds down to a stop over one second when told to. The angle is
