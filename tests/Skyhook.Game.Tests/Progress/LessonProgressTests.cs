@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Services;
 using Skyhook.Game.Game.Progress;
 using Skyhook.Game.Game.Ui;
 

@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Services;
 using Skyhook.Game.Game.Ui;
 
 namespace Skyhook.Game.Game.Progress;
