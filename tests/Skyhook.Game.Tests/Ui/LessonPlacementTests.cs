@@ -99,7 +99,12 @@ public sealed class LessonPlacementTests : IDisposable
     }
 
     [Theory]
+    [InlineData(500, 1167)]
     [InlineData(540, 1170)]
+    [InlineData(700, 700)]
+    [InlineData(900, 700)]
+    [InlineData(1024, 768)]
+    [InlineData(1270, 500)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     public void Each_prompt_stays_clear_of_the_aircraft_the_danger_and_the_hud(int width, int height)
