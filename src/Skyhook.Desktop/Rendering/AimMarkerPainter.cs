@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 using Skyhook.Game.Game.Passengers;
-using EngineCamera = Skyhook.Engine.Camera;
+using EngineCamera = Skyhook.Engine.Rendering.Camera;
 
 namespace Skyhook.Desktop.Rendering;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Particles;
+using Skyhook.Engine.Physics;
 using Skyhook.Game.Core;
 using Skyhook.Game.Game.World;
 
