@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyhook.Engine.Core;
+using Skyhook.Game;
 using Skyhook.Game.Game.Passengers;
 using EngineCamera = Skyhook.Engine.Rendering.Camera;
 
@@ -26,25 +27,23 @@ public sealed class AimMarkerPainter
     private static readonly Raylib_cs.Color Miss = new(255, 80, 60, 240);
 
     private readonly Vector2[] ring = new Vector2[Segments];
-    private Scene? scene;
-    private AircraftController? aircraft;
+    private GamePort? port;
+    private Runtime? portRuntime;
 
     public void Draw(Runtime runtime, EngineCamera? camera, int height)
     {
         if (camera is null) return;
-        if (!ReferenceEquals(scene, runtime.Scene) || !aircraft.IsAlive())
+        if (port is null || !ReferenceEquals(portRuntime, runtime))
         {
-            scene = runtime.Scene;
-            aircraft = runtime.Scene.FindFirst<AircraftController>(includeInactive: false);
+            port = new GamePort(runtime);
+            portRuntime = runtime;
         }
-        if (aircraft is null || !aircraft.IsAlive()) return;
-        var aim = aircraft.Aim;
-        if (!aim.Shown) return;
+        if (port.Aim is not { Shown: true } aim) return;
         for (var i = 0; i < aim.Count; i++)
         {
             var at = aim.Landing(i);
             if (!Project(camera, at, Radius, height)) continue;
-            if (aim.Hit(i) is not null) DrawDisc(camera, at, height);
+            if (aim.OnTargetAt(i)) DrawDisc(camera, at, height);
             else DrawCross(camera, at, height);
         }
     }

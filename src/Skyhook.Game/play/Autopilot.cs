@@ -50,6 +50,7 @@ public sealed class Autopilot
     private float aimZ;
     private int aimScans;
     private int promptFrame = -1;
+    private int dropZoneFrame = -1;
     private int levelFrame;
 
     public Autopilot(Runtime runtime) => this.runtime = runtime;
@@ -59,6 +60,12 @@ public sealed class Autopilot
     /// choosing its own moment: a player who obeys the prompt.
     /// </summary>
     public int? ReleaseAfterPrompt { get; init; }
+
+    /// <summary>
+    /// When set, the pilot lets go this many frames after the aircraft enters the drop zone: a
+    /// player who lets go once over the targets' start, however the load is spread.
+    /// </summary>
+    public int? ReleaseAfterDropZone { get; init; }
 
     /// <summary>
     /// The height to fly into the drop zone at, once every seat is filled; a player who comes in
@@ -153,6 +160,7 @@ public sealed class Autopilot
         LevelsBegun++;
         envelopes.Clear();
         promptFrame = -1;
+        dropZoneFrame = -1;
         aimScans = 0;
         aimZ = float.PositiveInfinity;
         levelFrame = 0;
@@ -207,6 +215,7 @@ public sealed class Autopilot
         var body = aircraft.aircraftTransform;
         var p = body.Position;
         if (aircraft.Aim.LandsOnTarget && promptFrame < 0) promptFrame = levelFrame;
+        if (aircraft.InDropZone && dropZoneFrame < 0) dropZoneFrame = levelFrame;
         if (Crashing)
         {
             // Dragging down lowers the nose: held, it dives into the water.
@@ -215,8 +224,8 @@ public sealed class Autopilot
             return;
         }
 
-        var letGo = ReleaseAfterPrompt is { } reaction
-            ? promptFrame >= 0 && levelFrame - promptFrame >= reaction
+        var letGo = ReleaseAfterPrompt is { } reaction ? promptFrame >= 0 && levelFrame - promptFrame >= reaction
+            : ReleaseAfterDropZone is { } delay ? dropZoneFrame >= 0 && levelFrame - dropZoneFrame >= delay
             : AimReached(aircraft, p);
         if (letGo)
         {

@@ -74,6 +74,9 @@ public sealed class DropPrediction
     /// <summary>The target passenger <paramref name="index"/> would come down on; null for the sea, a runway or an island.</summary>
     public ScorePoint? Hit(int index) => hits[index];
 
+    /// <summary>True when passenger <paramref name="index"/> would come down on a target.</summary>
+    public bool OnTargetAt(int index) => hits[index] is not null;
+
     /// <summary>The middle of the predicted landings.</summary>
     public Vector3 Middle
     {
