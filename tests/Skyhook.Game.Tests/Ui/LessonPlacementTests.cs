@@ -67,6 +67,13 @@ public sealed class LessonPlacementTests : IDisposable
     private static IEnumerable<(string What, Rect? Box)> Dangers(LessonStep step, AircraftController aircraft, SceneObject level)
     {
         yield return ("the aircraft", Aircraft(aircraft));
+        // The aim marker, a mark a little wider than a body's footprint under each passenger aboard.
+        if (aircraft.Aim is { Shown: true } aim)
+            for (var i = 0; i < aim.Count; i++)
+            {
+                var landing = aim.Landing(i);
+                yield return ($"the aim mark {i}", OnScreen(Corners((landing - new Vector3(1f, 0f, 1f), landing + new Vector3(1f, 0f, 1f)))));
+            }
         var at = aircraft.aircraftTransform.Position;
         switch (step)
         {

@@ -149,8 +149,8 @@ public class FirstLesson : Component
         _ => "",
     };
 
-    // The drop zone is laid over the targets: a release inside it is one over them.
-    private static bool ReleaseWouldLand(AircraftController aircraft) => aircraft.InDropZone;
+    // The aim's own word, so this prompt and "Release to Drop" come and go together.
+    private static bool ReleaseWouldLand(AircraftController aircraft) => aircraft.Aim.LandsOnTarget;
 
     private bool PassengerAhead(float z)
     {
