@@ -1,6 +1,5 @@
 using Raylib_cs;
-using Skyhook.Engine;
-
+using Skyhook.Engine.Services.Files;
 namespace Skyhook.Desktop;
 
 public static class Screenshot

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
 using Skyhook.Game.Game.Ui;
 using Skyhook.Game.Generation;
 using Skyhook.Game.Services;

@@ -1,5 +1,8 @@
-using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Aircraft;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.World;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Skyhook.Engine;
-using EngineCamera = Skyhook.Engine.Camera;
+using Skyhook.Engine.Core;
+using EngineCamera = Skyhook.Engine.Rendering.Camera;
 
 namespace Skyhook.Desktop.Rendering;
 
@@ -12,7 +12,7 @@ namespace Skyhook.Desktop.Rendering;
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
-    public static readonly Skyhook.Engine.Color DefaultSky = new(0.5f, 0.75f, 0.92f);
+    public static readonly Skyhook.Engine.Maths.Color DefaultSky = new(0.5f, 0.75f, 0.92f);
 
     private WorldPainter? world;
     private UiPainter? ui;

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
-using Skyhook.Engine;
-using EngineCamera = Skyhook.Engine.Camera;
-using EngineColor = Skyhook.Engine.Color;
-using EngineFont = Skyhook.Engine.Font;
-using EngineImage = Skyhook.Engine.Image;
-using Rect = Skyhook.Engine.Rect;
-using Transform = Skyhook.Engine.Transform;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.UI;
+using EngineCamera = Skyhook.Engine.Rendering.Camera;
+using EngineColor = Skyhook.Engine.Maths.Color;
+using EngineFont = Skyhook.Engine.UI.Font;
+using EngineImage = Skyhook.Engine.UI.Image;
+using Rect = Skyhook.Engine.UI.Rect;
+using Transform = Skyhook.Engine.Core.Transform;
 
 namespace Skyhook.Desktop.Rendering;
 

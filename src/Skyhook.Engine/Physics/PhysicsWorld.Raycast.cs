@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 // Rays against the solid scenery: what lies under an object (its shadow, a landing spot).
 // Triggers and moving bodies are passed through: a zone is not ground, and a body in the way

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
-using Skyhook.Engine;
-
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
 namespace Skyhook.Game.Generation;
 
 /// <summary>

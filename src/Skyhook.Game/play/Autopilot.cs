@@ -1,5 +1,8 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Core;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.Passengers;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 using Skyhook.Game.Game.Flow;
 
 namespace Skyhook.Game.Play;

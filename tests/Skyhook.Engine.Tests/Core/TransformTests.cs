@@ -1,6 +1,5 @@
 using System.Numerics;
-using Skyhook.Engine;
-
+using Skyhook.Engine.Core;
 namespace Skyhook.Engine.Tests.Core;
 
 public sealed class TransformTests

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Skyhook.Engine;
-
 namespace Skyhook.Game.Tests.Aircraft;
 
 using Flow;

@@ -1,5 +1,9 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Animation;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Maths;
 using Skyhook.Engine.Tweens;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Core;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.Input;
