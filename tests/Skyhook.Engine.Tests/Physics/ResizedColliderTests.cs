@@ -1,4 +1,6 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Physics;
 
 namespace Skyhook.Engine.Tests.Physics;
 
@@ -103,7 +105,7 @@ public sealed class ResizedColliderTests : IDisposable
     public void A_ray_finds_it_at_the_size_it_has_now(float width, float x, bool hits)
     {
         PadResizedTo(width);
-        var hit = Skyhook.Engine.Physics.RaycastStatic(new Vector3(x, 20f, 0f), -Vector3.UnitY, 50f, out var found);
+        var hit = Skyhook.Engine.Core.Facades.Physics.RaycastStatic(new Vector3(x, 20f, 0f), -Vector3.UnitY, 50f, out var found);
         Assert.Equal(hits, hit);
         if (hits) Assert.Equal(0.5f, found.Point.Y, 3);
     }
