@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
+
 namespace Skyhook.Bench;
 
 /// <summary>An 11-bone ragdoll: hips, chest, head, arms, forearms, thighs and shins, each a capsule body jointed to its parent.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
+
 namespace Skyhook.Bench;
 
 /// <summary>

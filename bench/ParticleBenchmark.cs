@@ -4,6 +4,7 @@ using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Particles;
+
 namespace Skyhook.Bench;
 
 /// <summary>1,000 live particles simulated once a frame: time and bytes allocated per frame once the pool is full.</summary>

@@ -3,6 +3,7 @@ using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
+
 namespace Skyhook.Bench;
 
 /// <summary>

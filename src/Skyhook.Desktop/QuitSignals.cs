@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Skyhook.Engine.Services;
+
 namespace Skyhook.Desktop;
 
 /// <summary>

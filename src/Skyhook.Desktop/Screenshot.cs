@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Skyhook.Engine.Services.Files;
+
 namespace Skyhook.Desktop;
 
 public static class Screenshot

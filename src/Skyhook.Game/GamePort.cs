@@ -29,7 +29,14 @@ public sealed class GamePort
     /// True while the game, resumed in flight, waits frozen for the player to hold the touch
     /// surface again: a press then flies on, so a host lets its keyboard finger press.
     /// </summary>
-    public bool WaitsForHold => PauseMenu() is { WaitsForHold: true };
+    public bool WaitsForHold
+    {
+        get
+        {
+            using var scope = runtime.Enter();
+            return FindPauseMenu() is { WaitsForHold: true };
+        }
+    }
 
     /// <summary>The score total, when the scene keeps one.</summary>
     public int? Score
@@ -61,14 +68,14 @@ public sealed class GamePort
     {
         using var scope = runtime.Enter();
         if (runtime.IsPaused && !WaitsForHold) return;
-        if (PauseMenu() is { } menu) menu.Pause();
+        if (FindPauseMenu() is { } menu) menu.Pause();
         else runtime.Pause();
     }
 
     public void Resume()
     {
         using var scope = runtime.Enter();
-        if (PauseMenu() is { } menu) menu.Resume();
+        if (FindPauseMenu() is { } menu) menu.Resume();
         else runtime.Resume();
     }
 
@@ -85,7 +92,7 @@ public sealed class GamePort
         using var scope = runtime.Enter();
         var muted = runtime.Audio.Settings.ToggleMuted();
         Log.Info(muted ? "Sound off" : "Sound on");
-        PauseMenu()?.RefreshLabels();
+        FindPauseMenu()?.RefreshLabels();
         return muted;
     }
 
@@ -209,5 +216,7 @@ public sealed class GamePort
             : $"the level manager has levels to play but the scene has no active {string.Join(", ", missing)}; a level cannot start without them.";
     }
 
-    private PauseMenu? PauseMenu() => runtime.Scene.FindFirst<PauseMenu>(includeInactive: false);
+    // A host asks this every paused frame: the menu's own cached lookup, not a walk of the scene.
+    // Callers have entered the runtime, which the lookup answers for.
+    private static PauseMenu? FindPauseMenu() => PauseMenu.Find();
 }

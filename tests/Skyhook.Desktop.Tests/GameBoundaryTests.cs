@@ -1,6 +1,7 @@
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 using Skyhook.Engine.Core;
+
 namespace Skyhook.Desktop.Tests;
 
 /// <summary>The desktop works the game through its port and its play tools, never through a scene component of the game.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyhook.Desktop.Rendering;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
+
 namespace Skyhook.Desktop.Tests;
 
 public sealed class MeshBatchesTests

@@ -3,6 +3,7 @@ using Skyhook.Desktop.Input;
 using Skyhook.Desktop.Rendering;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;
+
 namespace Skyhook.Desktop.Tests;
 
 public sealed class RenderingHelpersTests

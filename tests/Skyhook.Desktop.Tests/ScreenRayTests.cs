@@ -3,6 +3,7 @@ using Raylib_cs;
 using Skyhook.Desktop.Rendering;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
+
 namespace Skyhook.Desktop.Tests;
 
 /// <summary>The engine's screen rays against Raylib's own, through the mirrored camera the window draws with.</summary>

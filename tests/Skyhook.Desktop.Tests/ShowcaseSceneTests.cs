@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyhook.Engine.Content;
 using Skyhook.Engine.Services;
 using Skyhook.Engine.UI;
+
 namespace Skyhook.Desktop.Tests;
 
 /// <summary>The showcase scene as the app loads it, driven headless like the window drives it.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Desktop.Rendering;
 using Skyhook.Engine.Core;
+
 namespace Skyhook.Desktop.Tests;
 
 /// <summary>

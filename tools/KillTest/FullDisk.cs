@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Skyhook.Engine.Core;
+
 namespace Skyhook.KillTest;
 
 /// <summary>

@@ -6,6 +6,7 @@ using DataSaveSystem;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Routines;
 using Skyhook.Engine.Services;
+
 namespace Skyhook.KillTest;
 
 /// <summary>

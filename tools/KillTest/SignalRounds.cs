@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Skyhook.Engine.Services;
+
 namespace Skyhook.KillTest;
 
 /// <summary>

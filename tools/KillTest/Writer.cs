@@ -3,6 +3,7 @@ using DataSaveSystem;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Services;
 using Skyhook.Engine.Services.Files;
+
 namespace Skyhook.KillTest;
 
 /// <summary>

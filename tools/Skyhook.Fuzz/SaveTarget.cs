@@ -2,6 +2,7 @@ using DataSaveSystem;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
 using Skyhook.Engine.Services;
+
 namespace Skyhook.Fuzz;
 
 /// <summary>

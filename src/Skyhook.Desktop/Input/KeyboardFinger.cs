@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
+
 namespace Skyhook.Desktop.Input;
 
 /// <summary>

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Skyhook.Desktop.Platform;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Services;
+
 namespace Skyhook.Desktop.Input;
 
 /// <summary>

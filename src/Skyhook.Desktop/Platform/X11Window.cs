@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Skyhook.Engine.Services;
+
 namespace Skyhook.Desktop.Platform;
 
 /// <summary>A button of the mouse going down or up, where the pointer was, in window pixels (origin top-left).</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine.Services;
+
 namespace Skyhook.Desktop.Rendering;
 
 /// <summary>

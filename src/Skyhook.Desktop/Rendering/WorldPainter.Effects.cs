@@ -3,6 +3,7 @@ using Skyhook.Engine.Core;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Particles;
 using Skyhook.Engine.Rendering;
+
 namespace Skyhook.Desktop.Rendering;
 
 // Skinned meshes and particle effects join the same instanced batches as plain meshes:

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Skyhook.Desktop.Platform;
 using Skyhook.Engine.Services;
+
 namespace Skyhook.Desktop.Windowing;
 
 /// <summary>The Raylib calls behind the window's place and fullscreen state.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
+
 namespace Skyhook.Game.Art;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
+
 // Where a screen position meets the world.
 public static partial class Extensions
 {

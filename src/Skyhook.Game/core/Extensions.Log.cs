@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Maths;
+
 // Coloured log lines. The mark-up is what the log console turns into colour.
 public static partial class Extensions
 {

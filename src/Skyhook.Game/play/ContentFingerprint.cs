@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Skyhook.Engine.Services.Files;
+
 namespace Skyhook.Game.Play;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Security.Cryptography;
 using Skyhook.Engine.Core;
+
 namespace Skyhook.Game.Play;
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyhook.Desktop.Input;
 using Skyhook.Desktop.Platform;
 using Skyhook.Engine.Core;
+
 namespace Skyhook.Desktop.Tests.Input;
 
 /// <summary>The mouse from the platform's button events, frame by frame, as the engine's pointer samples.</summary>

@@ -1,5 +1,6 @@
 using Skyhook.Desktop.Windowing;
 using Skyhook.Engine.Services;
+
 namespace Skyhook.Desktop.Tests.Windowing;
 
 public sealed class WindowPlacementTests : IDisposable

@@ -6,6 +6,7 @@ using Skyhook.Engine.Hosting;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.UI;
+
 namespace Skyhook.Engine.Tests.Content;
 
 public sealed class ContentSceneTests : IDisposable

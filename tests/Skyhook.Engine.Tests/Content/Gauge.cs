@@ -3,6 +3,7 @@ using Skyhook.Engine.Core;
 using Skyhook.Engine.Events;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
+
 namespace Skyhook.Engine.Tests.Content;
 
 public enum Phase { Idle, Flying, Landed }

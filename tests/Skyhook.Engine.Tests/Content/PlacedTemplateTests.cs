@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyhook.Engine.Content;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
+
 namespace Skyhook.Engine.Tests.Content;
 
 public sealed class PlacedTemplateTests : IDisposable

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
+
 namespace Skyhook.Engine.Tests.Core;
 
 [Serializable]

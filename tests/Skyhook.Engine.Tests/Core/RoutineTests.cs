@@ -2,6 +2,7 @@ using System.Collections;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Routines;
 using Skyhook.Engine.Hosting;
+
 namespace Skyhook.Engine.Tests.Core;
 
 public sealed class RoutineTests : IDisposable

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
 using Skyhook.Engine.Rendering;
+
 namespace Skyhook.Engine.Tests.Rendering;
 
 public sealed class CameraTests : IDisposable

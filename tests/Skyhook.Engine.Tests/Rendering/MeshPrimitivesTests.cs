@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine.Rendering;
+
 namespace Skyhook.Engine.Tests.Rendering;
 
 public sealed class MeshPrimitivesTests

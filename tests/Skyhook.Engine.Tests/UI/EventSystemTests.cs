@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.UI;
+
 namespace Skyhook.Engine.Tests.UI;
 
 public sealed class HitTestTests : UiFixture

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
 using Skyhook.Engine.UI;
+
 namespace Skyhook.Engine.Tests.UI;
 
 /// <summary>A headless runtime with a screen of a chosen size and helpers that lay UI out in pixels.</summary>

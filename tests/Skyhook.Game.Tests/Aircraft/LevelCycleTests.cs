@@ -1,4 +1,5 @@
 using System.Numerics;
+
 namespace Skyhook.Game.Tests.Aircraft;
 
 using Flow;

@@ -4,6 +4,7 @@ using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Services;
+
 namespace Skyhook.Game.Tests.Content;
 
 /// <summary>

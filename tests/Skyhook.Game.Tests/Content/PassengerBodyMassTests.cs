@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Skyhook.Engine.Physics;
+
 namespace Skyhook.Game.Tests.Content;
 
 /// <summary>

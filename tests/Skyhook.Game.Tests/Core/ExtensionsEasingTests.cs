@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine.Animation;
+
 namespace Skyhook.Game.Tests.Core;
 
 public sealed class ExtensionsEasingTests

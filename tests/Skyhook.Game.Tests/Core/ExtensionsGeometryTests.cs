@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Rendering;
+
 namespace Skyhook.Game.Tests.Core;
 
 public sealed class ExtensionsGeometryTests : GameFixture

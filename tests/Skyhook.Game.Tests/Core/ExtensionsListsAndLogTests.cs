@@ -3,6 +3,7 @@ using System.Numerics;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;
+
 namespace Skyhook.Game.Tests.Core;
 
 public sealed class ExtensionsListsAndLogTests : GameFixture

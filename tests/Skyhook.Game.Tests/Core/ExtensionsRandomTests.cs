@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Services;
+
 namespace Skyhook.Game.Tests.Core;
 
 public sealed class ExtensionsRandomTests : GameFixture

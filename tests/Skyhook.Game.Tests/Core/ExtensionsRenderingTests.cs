@@ -5,6 +5,7 @@ using Skyhook.Engine.Particles;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;
 using Skyhook.Engine.UI;
+
 namespace Skyhook.Game.Tests.Core;
 
 public sealed class ExtensionsRenderingTests : GameFixture

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Services;
+
 namespace Skyhook.Game.Tests.Flow;
 
 public sealed class LevelManagerTests

@@ -3,6 +3,7 @@ using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Hosting;
 using Skyhook.Engine.Services;
+
 namespace Skyhook.Game.Tests.Flow;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.UI;
+
 namespace Skyhook.Game.Tests.Input;
 
 public sealed class InputPanelTests

@@ -3,6 +3,7 @@ using Skyhook.Engine.Core;
 using Skyhook.Engine.Events;
 using Skyhook.Engine.Hosting;
 using Skyhook.Engine.UI;
+
 namespace Skyhook.Game.Tests.Input;
 
 /// <summary>

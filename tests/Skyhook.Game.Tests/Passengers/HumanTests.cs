@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+
 namespace Skyhook.Game.Tests.Passengers;
 
 using Flow;

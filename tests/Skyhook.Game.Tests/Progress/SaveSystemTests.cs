@@ -1,6 +1,7 @@
 using DataSaveSystem;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
+
 namespace Skyhook.Game.Tests.Progress;
 
 public sealed class SaveSystemTests : SaveFolderFixture

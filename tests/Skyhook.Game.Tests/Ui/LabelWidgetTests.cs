@@ -3,6 +3,7 @@ using CoinSystem.Scripts.UI;
 using Game;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.UI;
+
 namespace Skyhook.Game.Tests.Ui;
 
 public sealed class LabelWidgetTests : GameFixture

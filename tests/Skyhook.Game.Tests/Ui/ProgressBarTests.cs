@@ -3,6 +3,7 @@ using Game;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.UI;
+
 namespace Skyhook.Game.Tests.Ui;
 
 public sealed class ProgressBarTests : GameFixture

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.UI;
+
 namespace Skyhook.Game.Tests.Ui;
 
 public sealed class ScreenWidgetTests : GameFixture

@@ -4,6 +4,7 @@ using Skyhook.Engine.Maths;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;
+
 namespace Skyhook.Game.Tests.World;
 
 public sealed class IslandTests : GameFixture

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyhook.Engine.Content;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Rendering;
+
 /// <summary>
 /// One entry of the level list: the template to place, the aircraft's capacity and the looks the
 /// passengers draw from. Records live in the shared level-list asset.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.UI;
+
 /// <summary>
 /// The latest touch values not yet read: the drag movement and position (in touch-surface units)
 /// and the pointer record. The touch surface's events write them through the scene's listener

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.UI;
+
 /// <summary>
 /// Fits the canvas to the window's shape: the reference resolution is widened or narrowed with the
 /// screen's aspect ratio while the scaler follows the width, so the UI's size follows the screen

@@ -3,6 +3,7 @@ using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.UI;
+
 /// <summary>
 /// The smoothed frame time and frame rate as overlay text. It measures all the time, shown or
 /// not, so the figure is already settled when it is switched on.

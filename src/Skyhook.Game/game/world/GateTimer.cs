@@ -2,6 +2,7 @@ using System.Collections;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Routines;
 using Skyhook.Engine.Events;
+
 namespace Skyhook.Game.Game.World;
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Maths;
+
 /// <summary>
 /// The aircraft's propeller: it turns <see cref="rpm"/>/60 degrees about its local z axis every
 /// frame from set-up on, and winds down to a stop over one second when told to. The angle is

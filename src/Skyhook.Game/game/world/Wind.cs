@@ -3,6 +3,7 @@ using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
+
 namespace Skyhook.Game.Game.World;
 
 /// <summary>

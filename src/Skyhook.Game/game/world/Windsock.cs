@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Maths;
+
 namespace Skyhook.Game.Game.World;
 
 /// <summary>
