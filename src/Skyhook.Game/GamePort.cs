@@ -2,6 +2,7 @@ using System.Globalization;
 using Skyhook.Engine.Content;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Services;
+using Skyhook.Game.Game.Passengers;
 using Skyhook.Game.Game.Ui;
 using Skyhook.Game.Generation;
 using Skyhook.Game.Services;
@@ -24,6 +25,26 @@ public sealed class GamePort
     public GamePort(Runtime runtime) => this.runtime = runtime;
 
     public bool IsPaused => runtime.IsPaused;
+
+    private AircraftController? aircraft;
+    private Scene? aircraftScene;
+
+    /// <summary>
+    /// Where the passengers aboard would come down if let go now, for the aim marker; null when
+    /// the scene has no aircraft. The aircraft is looked for once a scene.
+    /// </summary>
+    public DropPrediction? Aim
+    {
+        get
+        {
+            if (!ReferenceEquals(aircraftScene, runtime.Scene) || !aircraft.IsAlive())
+            {
+                aircraftScene = runtime.Scene;
+                aircraft = runtime.Scene.FindFirst<AircraftController>(includeInactive: false);
+            }
+            return aircraft.IsAlive() ? aircraft.Aim : null;
+        }
+    }
 
     /// <summary>
     /// True while the game, resumed in flight, waits frozen for the player to hold the touch

@@ -16,6 +16,7 @@ public sealed class FrameRenderer : IDisposable
 
     private WorldPainter? world;
     private UiPainter? ui;
+    private readonly AimMarkerPainter aim = new();
 
     /// <summary>Group draws by mesh and material (the default); off is the one-call-per-object baseline.</summary>
     public bool Instanced { get; set; } = true;
@@ -53,6 +54,7 @@ public sealed class FrameRenderer : IDisposable
         world.ViewOffset = camera is null ? Vector3.Zero
             : camera.Transform.Right * ViewShake.X + camera.Transform.Up * ViewShake.Y;
         if (camera is not null) world.Draw(runtime, camera, width, height, ref stats);
+        aim.Draw(runtime, camera, height);
         ui.DrawWorldText(runtime, camera, width, height, ref stats);
         ui.DrawCanvases(runtime, width, height, ref stats);
         ui.DrawFocusRing(runtime, height);

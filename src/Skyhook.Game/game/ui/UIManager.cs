@@ -150,5 +150,17 @@ public class UIManager : MonoSingleton<UIManager>
         }
     }
 
+    /// <summary>
+    /// "Release to Drop" with the hand's letting-go gesture, on every level: unlike the other
+    /// gestures it is no lesson but the cue of when a drop would land on a target.
+    /// </summary>
+    public void ShowReleasePrompt()
+    {
+        handAnimator.Play(AnimatorStates.Hand.Release);
+        handText.Text = MagnetControl.Caption(ReleasePrompt, PlayerOptions.Magnet(Runtime.Current.Settings));
+    }
+
+    public const string ReleasePrompt = "Release to Drop";
+
     public void LoadScene() => Runtime.Current.LoadScene(0);
 }
