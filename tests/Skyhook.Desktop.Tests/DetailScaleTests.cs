@@ -1,6 +1,6 @@
 using System.Numerics;
 using Skyhook.Desktop.Rendering;
-using Skyhook.Engine;
+using Skyhook.Engine.Rendering;
 
 namespace Skyhook.Desktop.Tests;
 

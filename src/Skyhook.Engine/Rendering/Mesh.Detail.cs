@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Rendering;
 
 // A mesh far enough away spends triangles on detail smaller than a pixel, and software GL pays
 // for every triangle whether it shows or not: a mesh may name a simpler stand-in for small sizes.
