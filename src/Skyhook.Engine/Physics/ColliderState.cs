@@ -85,6 +85,11 @@ internal sealed class ColliderState(Collider collider)
         return !shape.Matches(BuiltShape) || (OnChildObject && BodyRegistry.OffsetInBody(Collider, Body!) != BuiltOffset);
     }
 
+    /// <summary>Built, and changed since in its scale alone (checked after <see cref="Changed"/> found a change).</summary>
+    public bool OnlyResized =>
+        !NeedsBuild && Shapes.Count > 0 && Collider.isTrigger == BuiltIsTrigger && Collider.Shape.Matches(BuiltShape)
+        && !(OnChildObject && BodyRegistry.OffsetInBody(Collider, Body!) != BuiltOffset);
+
     public (Vector3 Min, Vector3 Max) Bounds
     {
         get

@@ -20,6 +20,7 @@ internal sealed partial class PhysicsWorld
         if (!(length > 0f) || !(maxDistance > 0f) || !float.IsFinite(length)) return false;
         var unit = direction / length;
         staticSolidOnly ??= IsStaticSolid;
+        Registry.RebuildResizedOnRay(origin, unit, maxDistance);
         if (!world.DynamicTree.RayCast(origin.ToJitter(), unit.ToJitter(), maxDistance, staticSolidOnly, null, out var proxy, out JVector normal, out var lambda))
             return false;
         Registry.ColliderOfShape.TryGetValue(proxy is RigidBodyShape shape ? shape.ShapeId : 0, out var collider);
