@@ -1,0 +1,158 @@
+using System.Numerics;
+using Skyhook.Engine;
+using Skyhook.Game.Game.Aircraft;
+using Skyhook.Game.Game.Flow;
+using Skyhook.Game.Game.Ui;
+using Skyhook.Game.Tests.Content;
+
+namespace Skyhook.Game.Tests.Aircraft;
+
+/// <summary>
+/// The crash warning on level 1 of the real game scene, flown with the player's pointer: a
+/// climb to a cruising height, then a dive. The warning must come early enough that a player
+/// who reacts in a third of a second and pulls up as slowly as the pitch keys do still clears,
+/// and must not come at all while nothing threatens.
+/// </summary>
+public sealed class CrashWarningTests : IDisposable
+{
+    private const int ScreenHeight = 1170;
+    private readonly TempFolder temp = new();
+    private readonly HeadlessHost host;
+    private readonly LevelState level;
+    private Vector2 pointer = new(270, 585);
+    private int endedAt = -1;
+    private int warnedAt = -1;
+
+    public CrashWarningTests()
+    {
+        host = GameSceneHost.StartAt(temp.Path, 1);
+        level = LevelState.Of(host.Runtime);
+        level.LevelEnded += _ => { if (endedAt < 0) endedAt = host.Frame; };
+        host.Step(30);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        temp.Dispose();
+    }
+
+    private T In<T>(Func<T> read)
+    {
+        using var _ = host.Runtime.Enter();
+        return read();
+    }
+
+    private AircraftController Aircraft => In(() => AircraftController.Instance);
+    private CrashThreat Showing => In(() => SceneObject.FindObjectOfType<CrashWarning>()!.Showing);
+
+    /// <summary>Steps a frame, noting the first frame the warning shows in.</summary>
+    private void Step()
+    {
+        host.Step();
+        if (warnedAt < 0 && Showing != CrashThreat.None) warnedAt = host.Frame;
+    }
+
+    /// <summary>Drags the pointer by <paramref name="pixels"/> (up is positive) this frame and steps it.</summary>
+    private void Drag(float pixels)
+    {
+        pointer.Y = Math.Clamp(pointer.Y + pixels, 1f, ScreenHeight - 1f);
+        host.Runtime.Input.Move(pointer);
+        Step();
+    }
+
+    /// <summary>Takes off, holds the magnet and climbs to about <paramref name="height"/> metres, then flies level.</summary>
+    private void CruiseAt(float height)
+    {
+        In(() => { Aircraft.StartTakeOff(); return 0; });
+        Assert.True(host.RunUntil(() => In(() => Aircraft.actionState == ActionState.PickUp), 600));
+        host.Runtime.Input.Press(pointer);
+        host.Step();
+        while (In(() => Aircraft.planeRotation.X) > -15f) Drag(4f);
+        while (In(() => Aircraft.aircraftTransform.Position.Y) < height - 1.5f) host.Step();
+        // Level off: the drag that brings the asked pitch back to zero.
+        while (In(() => Aircraft.planeRotation.X) < -0.2f) Drag(-4f);
+    }
+
+    /// <summary>Flies level to <paramref name="z"/>, then dives as hard as the pitch allows.</summary>
+    private void DiveAt(float z)
+    {
+        while (In(() => Aircraft.aircraftTransform.Position.Z) < z) host.Step();
+        for (var i = 0; i < 10; i++) Drag(-25f);
+    }
+
+    /// <summary>
+    /// A frame's pull up of <paramref name="units"/> touch-surface units a frame, eased in as the
+    /// pitch keys do (a fifth at first, all of it after half a second) or at once as a finger can.
+    /// </summary>
+    private void PullUp(float units, bool easeIn, int heldFrames) =>
+        Drag(units * ScreenHeight / 3328f * (easeIn ? 0.2f + 0.8f * Math.Min(1f, heldFrames / 30f) : 1f));
+
+    /// <summary>Steps until the warning has shown or the level ended; the frame it first showed in, or -1.</summary>
+    private int WaitForWarning(int frames)
+    {
+        for (var i = 0; i < frames && endedAt < 0 && warnedAt < 0; i++) Step();
+        return warnedAt;
+    }
+
+    [Theory]
+    // cruising height, where the dive starts, what the warning names, what the crash is put down to
+    [InlineData(8f, 138f, CrashThreat.Water, CrashCause.Water)]
+    [InlineData(8f, 108f, CrashThreat.Island, CrashCause.Island)]
+    [InlineData(12f, 115f, CrashThreat.Water, CrashCause.Water)]
+    [InlineData(12f, 98f, CrashThreat.Island, CrashCause.Island)]
+    public void A_dive_is_warned_of_with_time_to_react_and_pull_up_and_the_warning_goes_with_the_crash(float height, float diveAt, CrashThreat threat, CrashCause cause)
+    {
+        CruiseAt(height);
+        DiveAt(diveAt);
+        Assert.True(WaitForWarning(240) > 0, "no warning before the crash");
+        Assert.Equal(threat, Showing);
+        Assert.True(host.RunUntil(() => endedAt >= 0, 240), "the dive did not crash");
+        Assert.Equal(cause, level.Cause);
+        var lead = (endedAt - warnedAt) / 60f;
+        // Time to react and then to turn the dive round.
+        Assert.True(lead >= CrashForecast.ReactionSeconds + 0.3f, $"warned only {lead:0.00} s before the crash");
+        host.Step();
+        Assert.Equal(CrashThreat.None, Showing);
+    }
+
+    [Theory]
+    // cruising height, where the dive starts, the pull: the keys' (eased in) or a finger's firm drag
+    [InlineData(12f, 115f, true)]
+    [InlineData(12f, 98f, true)]
+    [InlineData(8f, 138f, false)]
+    [InlineData(8f, 108f, false)]
+    public void A_player_who_pulls_up_a_third_of_a_second_after_the_warning_clears(float height, float diveAt, bool keys)
+    {
+        CruiseAt(height);
+        DiveAt(diveAt);
+        Assert.True(WaitForWarning(240) > 0);
+        var threat = Showing;
+        // A third of a second from the frame the warning first showed in.
+        while (host.Frame < warnedAt + 20) Step();
+        var units = keys ? CrashForecast.PullUnitsPerFrame : 3f * CrashForecast.PullUnitsPerFrame;
+        for (var i = 0; i < 120 && In(() => Aircraft.planeRotation.X) > 0f; i++) PullUp(units, keys, i);
+        Assert.True(endedAt < 0, $"warned of {threat}, crashed ({level.Cause}) while pulling up");
+        Assert.True(In(() => Aircraft.planeRotation.X) <= 0f, "the pull did not bring the nose up");
+        for (var i = 0; i < 30; i++) Step();
+        Assert.True(endedAt < 0, $"warned of {threat}, crashed ({level.Cause}) after pulling up");
+        Assert.Equal(CrashThreat.None, Showing);
+    }
+
+    [Fact]
+    public void Waiting_taking_off_and_flying_level_never_warn()
+    {
+        for (var i = 0; i < 60; i++)
+        {
+            host.Step();
+            Assert.Equal(CrashThreat.None, Showing);
+        }
+        In(() => { Aircraft.StartTakeOff(); return 0; });
+        host.Runtime.Input.Press(pointer);
+        for (var i = 0; i < 900 && endedAt < 0 && !In(() => Aircraft.InDropZone); i++)
+        {
+            host.Step();
+            Assert.True(Showing == CrashThreat.None, $"warned at z {In(() => Aircraft.aircraftTransform.Position.Z)}");
+        }
+    }
+}
