@@ -3,6 +3,7 @@ using Skyhook.Engine;
 using Skyhook.Game.Game.Aircraft;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.Ui;
+using Skyhook.Game.Services;
 using Skyhook.Game.Tests.Content;
 
 namespace Skyhook.Game.Tests.Aircraft;
@@ -137,6 +138,35 @@ public sealed class CrashWarningTests : IDisposable
         for (var i = 0; i < 30; i++) Step();
         Assert.True(endedAt < 0, $"warned of {threat}, crashed ({level.Cause}) after pulling up");
         Assert.Equal(CrashThreat.None, Showing);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_warning_beeps_with_a_gap_and_its_border_pulses_unless_motion_is_reduced(bool reduceMotion)
+    {
+        host.Runtime.Settings.SetInt(PlayerOptions.ReduceMotionKey, reduceMotion ? 1 : 0);
+        var beeps = new List<int>();
+        GameAudio.Of(host.Runtime).Mixer.SoundStarted += (name, _) => { if (name == SoundCue.PullUp) beeps.Add(host.Frame); };
+        var border = In(() => SceneObject.FindObjectOfType<CrashWarning>()!.frame.GetComponentInChildren<Image>(includeInactive: true)!);
+        CruiseAt(8f);
+        Assert.Empty(beeps);
+        DiveAt(138f);
+        Assert.True(WaitForWarning(240) > 0);
+        var alphas = new List<float>();
+        while (endedAt < 0)
+        {
+            alphas.Add(border.Color.A);
+            Step();
+        }
+        Assert.InRange(beeps[0] - warnedAt, -1, 1);
+        Assert.True(beeps.Count >= 2, $"{beeps.Count} beeps in {alphas.Count} frames of warning");
+        Assert.All(beeps.Zip(beeps.Skip(1), (a, b) => b - a), gap => Assert.True(gap >= 30, $"beeps {gap} frames apart"));
+        if (reduceMotion) Assert.All(alphas, a => Assert.Equal(alphas[0], a));
+        else Assert.True(alphas.Min() < 0.6f * alphas.Max(), $"the border should pulse: alpha {alphas.Min()}..{alphas.Max()}");
+        var heard = beeps.Count;
+        host.Step(120);
+        Assert.Equal(heard, beeps.Count);
     }
 
     [Fact]
