@@ -1,5 +1,6 @@
 using System.Globalization;
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Services;
 using Skyhook.Game;
 using Skyhook.Game.Generation;
 using Skyhook.Game.Play;

@@ -8,7 +8,7 @@ public class ShippedScenesTests
 {
     private static readonly string[] DisplayVariables = ["DISPLAY", "WAYLAND_DISPLAY"];
 
-    private static string ScenesFolder => Path.Combine(Skyhook.Engine.ContentLibrary.FindContentRoot(AppContext.BaseDirectory), "scenes");
+    private static string ScenesFolder => Path.Combine(Skyhook.Engine.Content.ContentLibrary.FindContentRoot(AppContext.BaseDirectory), "scenes");
 
     public static TheoryData<string> ShippedScenes()
     {
@@ -101,7 +101,7 @@ public class LevelToolsSceneTests
     {
         using var temp = new TempFolder();
         var content = Path.Combine(temp.Path, "content");
-        CopyFolder(Skyhook.Engine.ContentLibrary.FindContentRoot(AppContext.BaseDirectory), content);
+        CopyFolder(Skyhook.Engine.Content.ContentLibrary.FindContentRoot(AppContext.BaseDirectory), content);
         var scene = Path.Combine(content, "scenes", "game.scene.json");
         File.WriteAllText(scene, File.ReadAllText(scene).Replace("\"type\": \"LevelManager\"", "\"type\": \"LevelManagr\""));
 

@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using Skyhook.Engine;
-using EngineCamera = Skyhook.Engine.Camera;
-using EngineColor = Skyhook.Engine.Color;
-using EngineMaterial = Skyhook.Engine.Material;
-using EngineMesh = Skyhook.Engine.Mesh;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
+using EngineCamera = Skyhook.Engine.Rendering.Camera;
+using EngineColor = Skyhook.Engine.Maths.Color;
+using EngineMaterial = Skyhook.Engine.Rendering.Material;
+using EngineMesh = Skyhook.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Skyhook.Desktop.Rendering;

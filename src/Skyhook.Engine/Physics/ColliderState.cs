@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Skyhook.Engine.Core.Facades;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>
 /// What the physics world keeps of one collider: the body it is attached to, the shapes built
@@ -83,6 +84,11 @@ internal sealed class ColliderState(Collider collider)
         if (Vector3.DistanceSquared(Collider.Transform.LossyScale, BuiltScale) > 1e-8f) return true;
         return !shape.Matches(BuiltShape) || (OnChildObject && BodyRegistry.OffsetInBody(Collider, Body!) != BuiltOffset);
     }
+
+    /// <summary>Built, and changed since in its scale alone (checked after <see cref="Changed"/> found a change).</summary>
+    public bool OnlyResized =>
+        !NeedsBuild && Shapes.Count > 0 && Collider.isTrigger == BuiltIsTrigger && Collider.Shape.Matches(BuiltShape)
+        && !(OnChildObject && BodyRegistry.OffsetInBody(Collider, Body!) != BuiltOffset);
 
     public (Vector3 Min, Vector3 Max) Bounds
     {

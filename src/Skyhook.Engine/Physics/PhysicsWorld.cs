@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Skyhook.Engine.Core;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>
 /// The runtime's physics: a Jitter2 world stepped once per frame by exactly 1/60 s in the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Rendering;
 
 /// <summary>
 /// Generated meshes, shared by id "primitives/NAME": cube (1 m), sphere (1 m across), cylinder and

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.Services.Files;
 using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Play;

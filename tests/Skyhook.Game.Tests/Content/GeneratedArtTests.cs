@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Rendering;
 using Skyhook.Game.Art;
 
 namespace Skyhook.Game.Tests.Content;

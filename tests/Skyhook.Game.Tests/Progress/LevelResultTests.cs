@@ -1,4 +1,7 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Particles;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.Progress;
 using Skyhook.Game.Game.Ui;

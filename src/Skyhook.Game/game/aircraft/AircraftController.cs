@@ -1,5 +1,7 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Animation;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Particles;
 using Skyhook.Engine.Tweens;
 using Skyhook.Game.Core;
 using Skyhook.Game.Game.Aircraft;
