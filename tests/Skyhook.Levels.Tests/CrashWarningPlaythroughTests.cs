@@ -1,4 +1,6 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Aircraft;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.Ui;

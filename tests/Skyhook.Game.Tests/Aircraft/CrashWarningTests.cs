@@ -1,5 +1,9 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Analytics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Aircraft;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.Ui;
@@ -16,20 +20,29 @@ namespace Skyhook.Game.Tests.Aircraft;
 /// </summary>
 public sealed class CrashWarningTests : IDisposable
 {
-    private const int ScreenHeight = 1170;
     private readonly TempFolder temp = new();
-    private readonly HeadlessHost host;
-    private readonly LevelState level;
-    private Vector2 pointer = new(270, 585);
+    private HeadlessHost host;
+    private LevelState level;
+    private Vector2 pointer;
     private int endedAt = -1;
     private int warnedAt = -1;
 
-    public CrashWarningTests()
+    public CrashWarningTests() => (host, level) = Start(540, 1170);
+
+    private (HeadlessHost, LevelState) Start(int width, int height)
     {
-        host = GameSceneHost.StartAt(temp.Path, 1);
+        host?.Dispose();
+        host = new HeadlessHost(new RuntimeOptions
+        {
+            DataDirectory = temp.Path, ScreenWidth = width, ScreenHeight = height, Seed = 9,
+            Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
+        });
+        host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
         level = LevelState.Of(host.Runtime);
         level.LevelEnded += _ => { if (endedAt < 0) endedAt = host.Frame; };
+        pointer = new Vector2(width * 0.5f, height * 0.5f);
         host.Step(30);
+        return (host, level);
     }
 
     public void Dispose()
@@ -37,6 +50,11 @@ public sealed class CrashWarningTests : IDisposable
         host.Dispose();
         temp.Dispose();
     }
+
+    private int ScreenHeight => host.Runtime.ScreenHeight;
+
+    /// <summary>Pixels of drag that ask for <paramref name="degrees"/> of pitch at this window's height.</summary>
+    private float Pixels(float degrees) => degrees / In(() => Aircraft.pitchSpeed) * ScreenHeight / 3328f;
 
     private T In<T>(Func<T> read)
     {
@@ -69,17 +87,17 @@ public sealed class CrashWarningTests : IDisposable
         Assert.True(host.RunUntil(() => In(() => Aircraft.actionState == ActionState.PickUp), 600));
         host.Runtime.Input.Press(pointer);
         host.Step();
-        while (In(() => Aircraft.planeRotation.X) > -15f) Drag(4f);
+        while (In(() => Aircraft.planeRotation.X) > -15f) Drag(Pixels(0.5f));
         while (In(() => Aircraft.aircraftTransform.Position.Y) < height - 1.5f) host.Step();
         // Level off: the drag that brings the asked pitch back to zero.
-        while (In(() => Aircraft.planeRotation.X) < -0.2f) Drag(-4f);
+        while (In(() => Aircraft.planeRotation.X) < -0.2f) Drag(-Pixels(0.5f));
     }
 
     /// <summary>Flies level to <paramref name="z"/>, then dives as hard as the pitch allows.</summary>
     private void DiveAt(float z)
     {
         while (In(() => Aircraft.aircraftTransform.Position.Z) < z) host.Step();
-        for (var i = 0; i < 10; i++) Drag(-25f);
+        for (var i = 0; i < 10; i++) Drag(-Pixels(2.8f));
     }
 
     /// <summary>
@@ -167,6 +185,66 @@ public sealed class CrashWarningTests : IDisposable
         var heard = beeps.Count;
         host.Step(120);
         Assert.Equal(heard, beeps.Count);
+    }
+
+    private static readonly string[] Hud =
+    {
+        "Canvas/Gameplay/Capacity Badge", "Canvas/Gameplay/Score Badge", "Canvas/Gameplay/Lesson Prompt",
+        "Canvas/HUD/Level Badge", "Canvas/HUD/Level Progress", "Canvas/HUD/Coin Badge",
+    };
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>The screen box of the aircraft and of the next second along its nose, down to the sea under it.</summary>
+    private Rect AircraftAndWayAhead()
+    {
+        var camera = Camera.Main!;
+        var body = Aircraft.aircraftTransform;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var s = 0; s <= 60; s += 10)
+        {
+            var p = body.Position + body.Forward * (Aircraft.currentMovementSpeed * s);
+            foreach (var point in new[] { p + new Vector3(-4.2f, 2f, 0f), p + new Vector3(4.2f, -3.6f, 0f), p with { Y = 0f } })
+            {
+                var on = camera.WorldToScreenPoint(point);
+                min = Vector2.Min(min, new Vector2(on.X, on.Y));
+                max = Vector2.Max(max, new Vector2(on.X, on.Y));
+            }
+        }
+        return Rect.FromMinMax(min, max);
+    }
+
+    [Theory]
+    [InlineData(540, 1170)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_sign_stays_on_the_screen_clear_of_the_hud_the_lesson_the_aircraft_and_the_way_ahead(int width, int height)
+    {
+        Start(width, height);
+        CruiseAt(8f);
+        DiveAt(138f);
+        Assert.True(WaitForWarning(240) > 0);
+        var frames = 0;
+        while (endedAt < 0)
+        {
+            using (host.Runtime.Enter())
+            {
+                var sign = ((RectTransform)host.Scene.Find("Canvas/Crash Warning/Sign")!.Transform).ScreenRect;
+                Assert.True(sign.X >= 0f && sign.Y >= 0f && sign.XMax <= width && sign.YMax <= height, $"sign {sign} leaves the {width}x{height} screen");
+                foreach (var path in Hud)
+                {
+                    var hud = ((RectTransform)host.Scene.Find(path)!.Transform).ScreenRect;
+                    Assert.False(Overlap(sign, hud), $"sign {sign} overlaps {path} {hud} at {width}x{height}");
+                }
+                var danger = AircraftAndWayAhead();
+                Assert.False(Overlap(sign, danger), $"sign {sign} covers the aircraft or its way {danger} at {width}x{height}");
+            }
+            frames++;
+            Step();
+        }
+        Assert.True(frames > 20);
     }
 
     [Fact]

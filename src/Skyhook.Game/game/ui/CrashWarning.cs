@@ -1,4 +1,8 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Core;
 using Skyhook.Game.Game.Aircraft;
 using Skyhook.Game.Game.Flow;
