@@ -71,6 +71,29 @@ public sealed class FirstLessonTests : IDisposable
     }
 
     [Fact]
+    public void The_drop_prompt_comes_and_goes_with_release_to_drop()
+    {
+        using var host = Start(1);
+        var lesson = host.Scene.FindFirst<FirstLesson>(includeInactive: false)!;
+        var caption = host.Scene.Find("Canvas/Gameplay/Tutorial Hand/Caption")!.GetComponent<TextLabel>()!;
+        var pilot = new Autopilot(host.Runtime) { LastLevel = 0 };
+        var prompted = new List<int>();
+        var cued = new List<int>();
+        for (var frame = 0; frame < Autopilot.MaxLevelFrames && !pilot.Done; frame++)
+        {
+            pilot.BeforeStep();
+            host.Step();
+            if (lesson.Shown == LessonStep.Drop) prompted.Add(frame);
+            if (caption.Text == UIManager.ReleasePrompt) cued.Add(frame);
+        }
+        Assert.NotEmpty(cued);
+        // The lesson reads the aim in the frame after the hand's caption changes: one frame either end.
+        Assert.InRange(prompted[0] - cued[0], 0, 1);
+        Assert.InRange(prompted[^1] - cued[^1], 0, 1);
+        Assert.Equal(prompted.Count, prompted[^1] - prompted[0] + 1);
+    }
+
+    [Fact]
     public void A_step_learned_in_an_earlier_game_is_skipped_and_the_rest_still_shown()
     {
         using var host = Start(1, s => s.SetInt(LessonProgress.Key, (int)(LessonStep.Swoop | LessonStep.Drop)));

@@ -67,6 +67,13 @@ public sealed class LessonPlacementTests : IDisposable
     private static IEnumerable<(string What, Rect? Box)> Dangers(LessonStep step, AircraftController aircraft, SceneObject level)
     {
         yield return ("the aircraft", Aircraft(aircraft));
+        // The aim marker, a mark a little wider than a body's footprint under each passenger aboard.
+        if (aircraft.Aim is { Shown: true } aim)
+            for (var i = 0; i < aim.Count; i++)
+            {
+                var landing = aim.Landing(i);
+                yield return ($"the aim mark {i}", OnScreen(Corners((landing - new Vector3(1f, 0f, 1f), landing + new Vector3(1f, 0f, 1f)))));
+            }
         var at = aircraft.aircraftTransform.Position;
         switch (step)
         {
@@ -99,7 +106,12 @@ public sealed class LessonPlacementTests : IDisposable
     }
 
     [Theory]
+    [InlineData(500, 1167)]
     [InlineData(540, 1170)]
+    [InlineData(700, 700)]
+    [InlineData(900, 700)]
+    [InlineData(1024, 768)]
+    [InlineData(1270, 500)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     public void Each_prompt_stays_clear_of_the_aircraft_the_danger_and_the_hud(int width, int height)

@@ -30,9 +30,9 @@ public class FirstLesson : Component
     public TextLabel promptText = null!;
 
     /// <summary>Canvas units either side of the screen's middle kept clear by a band moved to the side: the aircraft, the targets and the aim.</summary>
-    public float lineHalfWidth = 480f;
+    public float lineHalfWidth = 460f;
     /// <summary>The narrowest band worth moving to the side; a narrower window keeps the band across the top.</summary>
-    public float sideMinWidth = 1000f;
+    public float sideMinWidth = 760f;
     /// <summary>Canvas units kept between the band and the screen's edge.</summary>
     public float edgeMargin = 40f;
 
@@ -149,8 +149,8 @@ public class FirstLesson : Component
         _ => "",
     };
 
-    // The drop zone is laid over the targets: a release inside it is one over them.
-    private static bool ReleaseWouldLand(AircraftController aircraft) => aircraft.InDropZone;
+    // The aim's own word, so this prompt and "Release to Drop" come and go together.
+    private static bool ReleaseWouldLand(AircraftController aircraft) => aircraft.Aim.LandsOnTarget;
 
     private bool PassengerAhead(float z)
     {
