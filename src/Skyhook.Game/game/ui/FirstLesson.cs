@@ -102,7 +102,9 @@ public class FirstLesson : Component
         var learned = coach.Observe(moment);
         if (learned != LessonStep.None) LessonProgress.MarkDone(Runtime.Current.Settings, learned);
         Show(coach.Shown);
-        if (shown == LessonStep.Swoop) promptText.Text = Caption(LessonStep.Swoop, PlayerOptions.Magnet(Runtime.Current.Settings), held);
+        // Worded afresh each frame: the magnet mode may change on the pause panel's Options, and
+        // in the tap mode the swoop's words follow whether the magnet is on.
+        if (shown != LessonStep.None && promptText.IsAlive()) promptText.Text = Caption(shown, PlayerOptions.Magnet(Runtime.Current.Settings), held);
     }
 
     // Late, after the canvas has fitted itself to a resized window, so the frame drawn next has
@@ -168,8 +170,6 @@ public class FirstLesson : Component
     {
         if (step == shown) return;
         shown = step;
-        if (step != LessonStep.None && promptText.IsAlive())
-            promptText.Text = Caption(step, PlayerOptions.Magnet(Runtime.Current.Settings), AircraftController.Find()?.isMouseDown ?? false);
         if (prompt.IsAlive()) prompt.SetActive(step != LessonStep.None);
     }
 }
