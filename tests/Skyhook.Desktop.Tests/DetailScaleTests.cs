@@ -51,3 +51,37 @@ public sealed class DetailScaleTests
         Assert.Same(MeshPrimitives.Cube, Scale.Choose(MeshPrimitives.Cube, At(new Vector3(0f, 0f, 3000f), Vector3.One)));
     }
 }
+
+/// <summary>Fog washes out a far object's facets along with its colour, so it may be drawn coarser; in clear air nothing changes.</summary>
+public sealed class FoggedDetailTests
+{
+    private static Matrix4x4 At(float z) => Matrix4x4.CreateTranslation(0f, 0f, z);
+
+    [Theory]
+    [InlineData(50f, 1f)]      // before the fog starts
+    [InlineData(100f, 1f)]
+    [InlineData(150f, 0.5f)]   // half way into it
+    [InlineData(200f, 0f)]
+    [InlineData(900f, 0f)]
+    public void Clearness_falls_across_the_fog_band(float distance, float clear)
+    {
+        Assert.Equal(clear, new DetailScale(Vector3.Zero, 90f, 1000, 100f, 200f).Clearness(distance), 4);
+        Assert.Equal(1f, new DetailScale(Vector3.Zero, 90f, 1000).Clearness(distance));
+        Assert.Equal(1f, new DetailScale(Vector3.Zero, 90f, 1000, 200f, 200f).Clearness(distance));
+    }
+
+    [Fact]
+    public void A_cylinder_deep_in_fog_is_drawn_as_if_smaller_and_one_before_it_is_not()
+    {
+        var cylinder = MeshPrimitives.Cylinder;
+        var clear = new DetailScale(Vector3.Zero, 90f, 1000);
+        var fogged = new DetailScale(Vector3.Zero, 90f, 1000, 20f, 100f);
+        // At 25 m the cylinder's diagonal (√6 m) spans 49 pixels: full detail in clear air.
+        Assert.Same(cylinder, clear.Choose(cylinder, At(25f)));
+        // Its near side, 23.8 m away, is in the fog's first metres: still full detail.
+        Assert.Same(cylinder, fogged.Choose(cylinder, At(25f)));
+        // At 60 m, half into the fog, its 20 pixels count for 10: the coarsest version.
+        Assert.Same(cylinder.Coarse, clear.Choose(cylinder, At(60f)));
+        Assert.Same(cylinder.Coarse!.Coarse, fogged.Choose(cylinder, At(60f)));
+    }
+}

@@ -64,7 +64,10 @@ public sealed unsafe partial class WorldPainter : IDisposable
         }
         var started = Stopwatch.GetTimestamp();
         // Without the window's shakes, so that shaking never swaps a mesh for a coarser one and back.
-        detail = new DetailScale(camera.Transform.Position, camera.FieldOfView, Raylib.GetRenderHeight());
+        var light = runtime.MainLight;
+        detail = light is { Fog: true }
+            ? new DetailScale(camera.Transform.Position, camera.FieldOfView, Raylib.GetRenderHeight(), light.FogStart, light.FogEnd)
+            : new DetailScale(camera.Transform.Position, camera.FieldOfView, Raylib.GetRenderHeight());
         meshes.BeginFrame();
         batches.Clear();
         shadows.Clear();
@@ -80,7 +83,6 @@ public sealed unsafe partial class WorldPainter : IDisposable
         var volume = new ViewVolume(eye, camera.Transform.Forward, camera.Transform.Up, camera.Transform.Right,
             camera.FieldOfView, width / (float)height, nearClip, farClip);
 
-        var light = runtime.MainLight;
         if (light is null)
         {
             shader.SetLight(new Vector3(0.3f, -1f, 0.4f), Vector3.One, new Vector3(0.4f));
