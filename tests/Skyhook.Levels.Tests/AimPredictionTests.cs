@@ -136,6 +136,22 @@ public sealed class AimPredictionTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Theory]
+    [MemberData(nameof(LevelPlaythroughTests.Levels), MemberType = typeof(LevelPlaythroughTests))]
+    public void Every_target_shows_its_points_over_it(int level)
+    {
+        using var host = GameSceneHost.StartAt(dataDir, level);
+        host.Step();
+        var targets = LevelManager.Instance.currentLevel.levelCache.GetComponentsInChildren<ScorePoint>();
+        Assert.NotEmpty(targets);
+        foreach (var target in targets)
+        {
+            var labels = target.SceneObject.GetComponentsInChildren<TextLabel>().Where(l => l.IsActiveAndEnabled).Select(l => l.Text).ToList();
+            Assert.True(labels.Contains(target.point.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                $"level {level}: the {target.point} target at {target.Transform.Position} shows [{string.Join(", ", labels)}]");
+        }
+    }
+
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     /// <summary>How far inside the target's rim the point is (negative: outside).</summary>
