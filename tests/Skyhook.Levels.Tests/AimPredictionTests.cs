@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.Passengers;
 using Skyhook.Game.Play;
@@ -84,6 +85,30 @@ public sealed class AimPredictionTests : IDisposable
         }
         // The pilot chose its moment by the prediction: most of the drop is predicted well on a target.
         Assert.True(sure * 2 >= predicted.Count(p => !jumped[p.Passenger]), $"level {level}: only {sure} of {predicted.Count} predicted well inside a target\n{report}");
+    }
+
+    /// <summary>Level 1 teaches with the hand; later levels show it only for the prompt.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(12)]
+    public void Release_to_Drop_shows_exactly_while_a_release_lands_someone_on_a_target_and_goes_after_the_drop(int level)
+    {
+        using var host = GameSceneHost.StartAt(dataDir, level);
+        var pilot = new Autopilot(host.Runtime) { LastLevel = level - 1 };
+        var aircraft = AircraftController.Instance;
+        var caption = host.Scene.Find("Canvas/Gameplay/Tutorial Hand/Caption")!.GetComponent<TextLabel>()!;
+        var shownFrames = 0;
+        for (var frame = 0; frame < Autopilot.MaxLevelFrames && !pilot.Done; frame++)
+        {
+            pilot.BeforeStep();
+            host.Step();
+            var prompt = caption.Text == "Release to Drop";
+            Assert.True(prompt == aircraft.Aim.LandsOnTarget, $"level {level}, frame {frame}: prompt {prompt}, prediction lands {aircraft.Aim.OnTarget} of {aircraft.Aim.Count}");
+            if (prompt) shownFrames++;
+            if (aircraft.DroppedAll) Assert.False(prompt, $"level {level}: the prompt stayed after the drop");
+        }
+        Assert.True(shownFrames > 0, $"level {level}: the prompt never showed");
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
