@@ -309,6 +309,7 @@ internal sealed class BodyRegistry
 
     public void RebuildChangedColliders()
     {
+        foreach (var c in resizedUnseen) c.ResizedUnseen = false;
         resizedUnseen.Clear();
         if (changedColliders.Count == 0) return;
         foreach (var c in changedColliders)
@@ -318,7 +319,12 @@ internal sealed class BodyRegistry
                 // new ones in: for a mesh target that shrinks on a beat, a hundred triangles each
                 // frame, dearer than the world's whole step. While nothing could reach it within
                 // the step, its old shapes stand in unseen, and it is noted again at the next one.
-                if (body.IsStatic && c.OnlyResized && !AnythingWithinReach(c)) { resizedUnseen.Add(c); continue; }
+                if (owner.PutOffUnseenResizes && body.IsStatic && c.OnlyResized && c.BoundsFollowScale && !AnythingWithinReach(c))
+                {
+                    c.ResizedUnseen = true;
+                    resizedUnseen.Add(c);
+                    continue;
+                }
                 Rebuild(c, body);
             }
         changedColliders.Clear();
@@ -368,7 +374,7 @@ internal sealed class BodyRegistry
     /// </summary>
     private static (Vector3 Min, Vector3 Max) ResizedReach(ColliderState c)
     {
-        var (min, max) = c.Bounds;
+        var (min, max) = c.ShapeBounds;
         var pivot = c.Collider.Transform.Position;
         var now = Vector3.Abs(c.Collider.Transform.LossyScale);
         var built = Vector3.Abs(c.BuiltScale);
@@ -389,10 +395,11 @@ internal sealed class BodyRegistry
         for (var i = resizedUnseen.Count - 1; i >= 0; i--)
         {
             var c = resizedUnseen[i];
-            if (!c.InWorld || c.Body is not { } body) { resizedUnseen.RemoveAt(i); continue; }
+            if (!c.InWorld || c.Body is not { } body) { c.ResizedUnseen = false; resizedUnseen.RemoveAt(i); continue; }
             var (min, max) = ResizedReach(c);
             if (!RayMeetsBox(origin, direction, length, min, max)) continue;
             resizedUnseen.RemoveAt(i);
+            c.ResizedUnseen = false;
             if (c.Changed()) Rebuild(c, body);
         }
     }
@@ -514,6 +521,7 @@ internal sealed class BodyRegistry
         ColliderOfShape.Clear();
         TriggerShapes.Clear();
         massChanged.Clear();
+        foreach (var c in resizedUnseen) c.ResizedUnseen = false;
         resizedUnseen.Clear();
     }
 }

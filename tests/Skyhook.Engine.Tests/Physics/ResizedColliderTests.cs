@@ -15,11 +15,12 @@ public sealed class ResizedColliderTests : IDisposable
 
     public void Dispose() => scene.Dispose();
 
-    /// <summary>A 2 m wide, 1 m thick pad at the origin, in the world at that size.</summary>
-    private SceneObject Pad()
+    /// <summary>A 2 m wide, 1 m thick pad at the origin (tilted about z by <paramref name="tilt"/> degrees), in the world at that size.</summary>
+    private SceneObject Pad(float tilt = 0f)
     {
         var pad = new SceneObject("pad");
         pad.Transform.LocalScale = new Vector3(2f, 1f, 2f);
+        pad.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * MathF.PI / 180f);
         pad.AddComponent<BoxCollider>();
         Runtime.Current.Scene.AddRoot(pad);
         scene.Step();
@@ -27,9 +28,9 @@ public sealed class ResizedColliderTests : IDisposable
     }
 
     /// <summary>The pad, then widened (or narrowed) a little every frame until it is <paramref name="width"/> m wide.</summary>
-    private SceneObject PadResizedTo(float width, int frames = 30)
+    private SceneObject PadResizedTo(float width, float tilt = 0f, int frames = 30)
     {
-        var pad = Pad();
+        var pad = Pad(tilt);
         for (var i = 1; i <= frames; i++)
         {
             var w = 2f + (width - 2f) * i / frames;
@@ -108,5 +109,20 @@ public sealed class ResizedColliderTests : IDisposable
         var hit = Skyhook.Engine.Core.Facades.Physics.RaycastStatic(new Vector3(x, 20f, 0f), -Vector3.UnitY, 50f, out var found);
         Assert.Equal(hits, hit);
         if (hits) Assert.Equal(0.5f, found.Point.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(6f, 0f)]
+    [InlineData(1f, 0f)]
+    [InlineData(6f, 30f)]   // tilted: its box is no stretch of the old one
+    [InlineData(1f, 30f)]
+    public void Its_bounds_are_those_of_its_size_now(float width, float tilt)
+    {
+        var pad = PadResizedTo(width, tilt);
+        var (min, max) = pad.GetComponent<BoxCollider>()!.Bounds;
+
+        var (sin, cos) = MathF.SinCos(tilt * MathF.PI / 180f);
+        var half = new Vector3(width / 2f * cos + 0.5f * sin, width / 2f * sin + 0.5f * cos, width / 2f);
+        Assert.True(Vector3.Distance(-half, min) < 1e-3f && Vector3.Distance(half, max) < 1e-3f, $"bounds {min} .. {max}, expected ±{half}");
     }
 }
