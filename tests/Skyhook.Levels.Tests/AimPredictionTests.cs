@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Physics;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.Passengers;
 using Skyhook.Game.Play;
@@ -84,6 +85,71 @@ public sealed class AimPredictionTests : IDisposable
         }
         // The pilot chose its moment by the prediction: most of the drop is predicted well on a target.
         Assert.True(sure * 2 >= predicted.Count(p => !jumped[p.Passenger]), $"level {level}: only {sure} of {predicted.Count} predicted well inside a target\n{report}");
+    }
+
+    /// <summary>Level 1 teaches with the hand; later levels show it only for the prompt.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(12)]
+    public void Release_to_Drop_shows_exactly_while_a_release_lands_someone_on_a_target_and_goes_after_the_drop(int level)
+    {
+        using var host = GameSceneHost.StartAt(dataDir, level);
+        var pilot = new Autopilot(host.Runtime) { LastLevel = level - 1 };
+        var aircraft = AircraftController.Instance;
+        var caption = host.Scene.Find("Canvas/Gameplay/Tutorial Hand/Caption")!.GetComponent<TextLabel>()!;
+        var shownFrames = 0;
+        for (var frame = 0; frame < Autopilot.MaxLevelFrames && !pilot.Done; frame++)
+        {
+            pilot.BeforeStep();
+            host.Step();
+            var prompt = caption.Text == "Release to Drop";
+            Assert.True(prompt == aircraft.Aim.LandsOnTarget, $"level {level}, frame {frame}: prompt {prompt}, prediction lands {aircraft.Aim.OnTarget} of {aircraft.Aim.Count}");
+            if (prompt) shownFrames++;
+            if (aircraft.DroppedAll) Assert.False(prompt, $"level {level}: the prompt stayed after the drop");
+        }
+        Assert.True(shownFrames > 0, $"level {level}: the prompt never showed");
+    }
+
+    /// <summary>The prediction runs every frame of the pilot's fast headless plays: once warm it allocates nothing.</summary>
+    [Fact]
+    public void Predicting_a_drop_in_flight_allocates_nothing()
+    {
+        using var host = GameSceneHost.StartAt(dataDir, 4); // a windy level
+        var pilot = new Autopilot(host.Runtime) { LastLevel = 3 };
+        var aircraft = AircraftController.Instance;
+        for (var frame = 0; frame < Autopilot.MaxLevelFrames && !(aircraft.Aim.Shown && aircraft.currentHumanCount >= 3); frame++)
+        {
+            pilot.BeforeStep();
+            host.Step();
+        }
+        Assert.True(aircraft.Aim.Shown, "the marker never showed");
+        using var scope = host.Runtime.Enter();
+        aircraft.Aim.Update(aircraft);
+        aircraft.Aim.Forecast(aircraft, 5f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            aircraft.Aim.Update(aircraft);
+            aircraft.Aim.Forecast(aircraft, i * 0.1f, 0.5f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelPlaythroughTests.Levels), MemberType = typeof(LevelPlaythroughTests))]
+    public void Every_target_shows_its_points_over_it(int level)
+    {
+        using var host = GameSceneHost.StartAt(dataDir, level);
+        host.Step();
+        var targets = LevelManager.Instance.currentLevel.levelCache.GetComponentsInChildren<ScorePoint>();
+        Assert.NotEmpty(targets);
+        foreach (var target in targets)
+        {
+            var labels = target.SceneObject.GetComponentsInChildren<TextLabel>().Where(l => l.IsActiveAndEnabled).Select(l => l.Text).ToList();
+            Assert.True(labels.Contains(target.point.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                $"level {level}: the {target.point} target at {target.Transform.Position} shows [{string.Join(", ", labels)}]");
+        }
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

@@ -319,7 +319,7 @@ internal sealed class BodyRegistry
                 // new ones in: for a mesh target that shrinks on a beat, a hundred triangles each
                 // frame, dearer than the world's whole step. While nothing could reach it within
                 // the step, its old shapes stand in unseen, and it is noted again at the next one.
-                if (body.IsStatic && c.OnlyResized && c.BoundsFollowScale && !AnythingWithinReach(c))
+                if (owner.PutOffUnseenResizes && body.IsStatic && c.OnlyResized && c.BoundsFollowScale && !AnythingWithinReach(c))
                 {
                     c.ResizedUnseen = true;
                     resizedUnseen.Add(c);
