@@ -107,8 +107,8 @@ internal sealed class BodySync(PhysicsWorld owner)
     /// </summary>
     private void ForGroupsOnWorkers(int groups, Action<Parallel.Batch> pass)
     {
-        var tops = Registry.GroupTops;
-        for (var g = 0; g < groups; g++) _ = tops[g].Parent?.LocalToWorld;
+        var tops = Registry.ParentedGroupTops;
+        for (var i = 0; i < tops.Count; i++) _ = tops[i].Parent?.LocalToWorld;
         var tasks = Math.Min(groups, Math.Max(1, ThreadPool.Instance.ThreadCount * 2));
         Parallel.ForBatch(0, groups, tasks, pass, true);
     }

@@ -55,8 +55,14 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
     private readonly object contactLock = new();
     private readonly List<ContactChange> contactChanges = new();
     private readonly Dictionary<long, (int Count, int EndedAt)> contactCounts = new(PairKeys.Instance);
-    private int lingering;
     private int stepNumber;
+    /// <summary>
+    /// Each contact count that fell to 0, with the step it did, oldest first: its grace runs out
+    /// in that order, so expiry looks at the few whose time is up instead of at every pair in
+    /// contact (thousands under a crowd at rest). An entry whose pair touched again, or ended
+    /// again later, no longer matches the pair's state and is passed over.
+    /// </summary>
+    private readonly Queue<(long Key, int EndedAt)> endedContacts = new();
 
     /// <summary>
     /// Steps a broken contact lingers before it counts as ended: Jitter drops and re-creates a
@@ -83,6 +89,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
         overlapTests.EnsureCapacity(pairs);
         overlapTestsBefore.EnsureCapacity(pairs);
         lock (contactLock) contactChanges.EnsureCapacity(pairs * 2);
+        endedContacts.EnsureCapacity(pairs);
         events.EnsureCapacity(reservedFor);
         delivering.EnsureCapacity(reservedFor);
         // Bones whose colliders come on as a jointed body goes limp must not grow the list mid-flight.
@@ -228,7 +235,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
     private void CollectContacts()
     {
         stepNumber++;
-        if (lingering > 0) ExpireContacts();
+        if (endedContacts.Count > 0) ExpireContacts();
         if (contactChanges.Count == 0) return;
         countChanges.Clear();
         // Both bodies of a pair raise each event; counting per shape pair once keeps it honest.
@@ -256,11 +263,14 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
         contactChanges.Clear();
         foreach (var (key, delta) in countChanges)
         {
-            var had = contactCounts.TryGetValue(key, out var state);
+            contactCounts.TryGetValue(key, out var state);
             var count = Math.Max(0, state.Count + delta);
-            if (had && state.Count == 0) lingering--;
             if (count > 0) contactCounts[key] = (count, 0);
-            else { contactCounts[key] = (0, stepNumber); lingering++; }
+            else
+            {
+                contactCounts[key] = (0, stepNumber);
+                endedContacts.Enqueue((key, stepNumber));
+            }
         }
     }
 
@@ -268,11 +278,12 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
 
     private void ExpireContacts()
     {
-        goneKeys.Clear();
-        foreach (var (key, state) in contactCounts)
-            if (state.Count == 0 && stepNumber - state.EndedAt > ContactGraceSteps) goneKeys.Add(key);
-        foreach (var key in goneKeys) contactCounts.Remove(key);
-        lingering -= goneKeys.Count;
+        while (endedContacts.TryPeek(out var ended) && stepNumber - ended.EndedAt > ContactGraceSteps)
+        {
+            endedContacts.Dequeue();
+            if (contactCounts.TryGetValue(ended.Key, out var state) && state.Count == 0 && state.EndedAt == ended.EndedAt)
+                contactCounts.Remove(ended.Key);
+        }
     }
 
     /// <summary>A collider leaving the world takes its contacts along (Jitter raises no end event for removed shapes).</summary>
@@ -283,11 +294,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
         goneKeys.Clear();
         foreach (var key in contactCounts.Keys)
             if ((uint)(key >> 32) == id || (uint)key == id) goneKeys.Add(key);
-        foreach (var key in goneKeys)
-        {
-            if (contactCounts[key].Count == 0) lingering--;
-            contactCounts.Remove(key);
-        }
+        foreach (var key in goneKeys) contactCounts.Remove(key);
     }
 
     public void Clear()
@@ -299,7 +306,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
         overlapTests.Clear();
         overlapTestsBefore.Clear();
         contactCounts.Clear();
-        lingering = 0;
+        endedContacts.Clear();
         lock (contactLock) contactChanges.Clear();
         events.Clear();
     }
