@@ -231,8 +231,14 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
         lock (contactLock) contactChanges.Add(new ContactChange(key.Key1, key.Key2, begin));
     }
 
-    /// <summary>Turns this step's begin/end events into contact counts per collider pair; a count leaving 0 is a contact begun.</summary>
-    private void CollectContacts()
+    /// <summary>
+    /// Turns this step's begin/end events into contact counts per collider pair; a count leaving 0
+    /// is a contact begun. Once per stage, before the trigger pass and delivery. Reads only
+    /// Jitter's events and the tracker's own tables, so it may run on a worker beside the pose
+    /// write-back (the order events are gathered in does not matter: they are sorted, and no two
+    /// have the same kind and pair).
+    /// </summary>
+    public void CollectContacts()
     {
         stepNumber++;
         if (endedContacts.Count > 0) ExpireContacts();
@@ -315,7 +321,6 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
 
     public void DeliverCallbacks()
     {
-        CollectContacts();
         if (events.Count == 0) return;
         events.Sort();
         // Delivered from a copy: callbacks may enable, disable or destroy colliders.
