@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Skyhook.Engine;
 using Skyhook.Engine.Audio;
+using Skyhook.Engine.Core;
 using Skyhook.Game.Services;
 
 namespace Skyhook.Bench;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Skyhook.Engine;
+using Skyhook.Engine.Core.Facades;
 using Skyhook.Game.Play;
 using Skyhook.Game;
 

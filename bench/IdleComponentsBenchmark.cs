@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
 
 namespace Skyhook.Bench;
 

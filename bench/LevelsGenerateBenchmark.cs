@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 using Skyhook.Game.Generation;
 using Skyhook.Game.Play;
 using Skyhook.Game;

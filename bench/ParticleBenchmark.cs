@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Particles;
 
 namespace Skyhook.Bench;
 

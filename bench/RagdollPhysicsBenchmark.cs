@@ -1,5 +1,8 @@
 using System.Diagnostics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Rendering;
 
 namespace Skyhook.Bench;
 

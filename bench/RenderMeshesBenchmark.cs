@@ -2,10 +2,13 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Skyhook.Desktop.Rendering;
-using Skyhook.Engine;
-using EngineCamera = Skyhook.Engine.Camera;
-using EngineColor = Skyhook.Engine.Color;
-using EngineMaterial = Skyhook.Engine.Material;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
+using EngineCamera = Skyhook.Engine.Rendering.Camera;
+using EngineColor = Skyhook.Engine.Maths.Color;
+using EngineMaterial = Skyhook.Engine.Rendering.Material;
 
 namespace Skyhook.Bench;
 

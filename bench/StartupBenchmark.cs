@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Formats.Tar;
 using System.IO.Compression;
 using System.Text.RegularExpressions;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 using Skyhook.Game;
 
 namespace Skyhook.Bench;

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Maths;
 using Skyhook.Engine.Tweens;
 
 namespace Skyhook.Bench;

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Physics;
 
 namespace Skyhook.Bench;
 

@@ -1,5 +1,6 @@
 using Skyhook.Desktop.Platform;
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Services;
 using Skyhook.Game;
 using Skyhook.Game.Play;
 
@@ -75,7 +76,7 @@ public static class DesktopApp
             // The pilot and replays start from a clean slate and must not move a player's saved progress.
             if (options.DataDirectory is null && (options.Autoplay || replay is not null))
                 scratchFolder = Directory.CreateTempSubdirectory("skyhook-play").FullName;
-            dataDirectory = scratchFolder ?? Skyhook.Engine.DataFolder.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
+            dataDirectory = scratchFolder ?? Skyhook.Engine.Services.DataFolder.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
             Directory.CreateDirectory(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)

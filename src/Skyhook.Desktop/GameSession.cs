@@ -1,5 +1,7 @@
-using Skyhook.Engine;
 using Skyhook.Desktop.Audio;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
 using Skyhook.Game;
 
 namespace Skyhook.Desktop;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Skyhook.Engine;
+using Skyhook.Engine.Services;
 using Skyhook.Game.Generation;
 
 namespace Skyhook.Desktop;

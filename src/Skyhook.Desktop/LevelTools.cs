@@ -1,5 +1,6 @@
 using System.Globalization;
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Services;
 using Skyhook.Game;
 using Skyhook.Game.Generation;
 using Skyhook.Game.Play;
@@ -55,7 +56,7 @@ internal static class LevelTools
 
     private static int CheckAll(string scenePath, int count, IReadOnlyDictionary<string, string> config, string? levelsFolder)
     {
-        Console.Out.WriteLine("level  seats  passengers  reachable  checks                         idle       pilot");
+        Console.Out.WriteLine("level  seats  passengers  reachable  checks                         idle       stars  landed  pilot");
         var failures = 0;
         for (var i = 0; i < count; i++)
         {
@@ -75,13 +76,15 @@ internal static class LevelTools
                 var flown = PilotFlight.Run(run.Session.Runtime, new Autopilot(run.Session.Runtime) { LastLevel = i, HandsOff = true }, Autopilot.MaxLevelFrames * 2);
                 idle = flown.Count == 1 ? flown[0] : null;
             }
-            var ok = report.Problems.Count == 0 && pilot is { Won: true, Points: > 0 } && idle is { Won: false };
+            var ok = report.Problems.Count == 0 && pilot is { Won: true, Points: > 0, Stars: >= 2 } && idle is { Won: false };
             if (!ok) failures++;
             var checks = report.Problems.Count == 0 ? "ok" : string.Join("; ", report.Problems);
             var flight = pilot is { } p ? $"{(p.Won ? "won" : "lost")} {p.Caught}/{p.Capacity}, {p.Points} points, {p.Frames} frames" : "no outcome";
+            var stars = pilot is { } s ? Skyhook.Game.Game.Flow.LevelGrade.Drawn(s.Stars) : "-";
+            var landed = pilot is { } l ? $"{l.Landed}/{l.Caught}" : "-";
             var idleLine = idle is { } d ? (d.Won ? "won (bad)" : "lost") : "no outcome";
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{report.Level,5}  {report.Capacity,5}  {report.Passengers,10}  {report.Reachable,9}  {checks,-30} {idleLine,-10} {flight}"));
+                $"{report.Level,5}  {report.Capacity,5}  {report.Passengers,10}  {report.Reachable,9}  {checks,-30} {idleLine,-10} {stars,-5}  {landed,6}  {flight}"));
         }
         Console.Out.WriteLine(failures == 0 ? $"all {count} levels pass" : $"{failures} of {count} levels fail");
         return failures == 0 ? ExitCodes.Ok : ExitCodes.Failure;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
 using Skyhook.Game;
 using Skyhook.Game.Play;
 

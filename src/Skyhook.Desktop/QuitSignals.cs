@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Skyhook.Engine;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Desktop;
 

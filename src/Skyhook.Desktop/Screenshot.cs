@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Skyhook.Engine;
+using Skyhook.Engine.Services.Files;
 
 namespace Skyhook.Desktop;
 

@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Skyhook.Engine;
 using Skyhook.Desktop.Input;
 using Skyhook.Desktop.Platform;
 using Skyhook.Desktop.Rendering;
 using Skyhook.Desktop.Timing;
 using Skyhook.Desktop.Windowing;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Desktop;
 

@@ -1,4 +1,5 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Rendering;
 using Skyhook.Game.Art;
 
 namespace Skyhook.Game;

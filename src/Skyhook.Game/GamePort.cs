@@ -1,5 +1,8 @@
 using System.Globalization;
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
+using Skyhook.Game.Game.Passengers;
 using Skyhook.Game.Game.Ui;
 using Skyhook.Game.Generation;
 using Skyhook.Game.Services;
@@ -23,11 +26,38 @@ public sealed class GamePort
 
     public bool IsPaused => runtime.IsPaused;
 
+    private AircraftController? aircraft;
+    private Scene? aircraftScene;
+
+    /// <summary>
+    /// Where the passengers aboard would come down if let go now, for the aim marker; null when
+    /// the scene has no aircraft. The aircraft is looked for once a scene.
+    /// </summary>
+    public DropPrediction? Aim
+    {
+        get
+        {
+            if (!ReferenceEquals(aircraftScene, runtime.Scene) || !aircraft.IsAlive())
+            {
+                aircraftScene = runtime.Scene;
+                aircraft = runtime.Scene.FindFirst<AircraftController>(includeInactive: false);
+            }
+            return aircraft.IsAlive() ? aircraft.Aim : null;
+        }
+    }
+
     /// <summary>
     /// True while the game, resumed in flight, waits frozen for the player to hold the touch
     /// surface again: a press then flies on, so a host lets its keyboard finger press.
     /// </summary>
-    public bool WaitsForHold => PauseMenu() is { WaitsForHold: true };
+    public bool WaitsForHold
+    {
+        get
+        {
+            using var scope = runtime.Enter();
+            return FindPauseMenu() is { WaitsForHold: true };
+        }
+    }
 
     /// <summary>The score total, when the scene keeps one.</summary>
     public int? Score
@@ -59,14 +89,14 @@ public sealed class GamePort
     {
         using var scope = runtime.Enter();
         if (runtime.IsPaused && !WaitsForHold) return;
-        if (PauseMenu() is { } menu) menu.Pause();
+        if (FindPauseMenu() is { } menu) menu.Pause();
         else runtime.Pause();
     }
 
     public void Resume()
     {
         using var scope = runtime.Enter();
-        if (PauseMenu() is { } menu) menu.Resume();
+        if (FindPauseMenu() is { } menu) menu.Resume();
         else runtime.Resume();
     }
 
@@ -83,7 +113,7 @@ public sealed class GamePort
         using var scope = runtime.Enter();
         var muted = runtime.Audio.Settings.ToggleMuted();
         Log.Info(muted ? "Sound off" : "Sound on");
-        PauseMenu()?.RefreshLabels();
+        FindPauseMenu()?.RefreshLabels();
         return muted;
     }
 
@@ -207,5 +237,7 @@ public sealed class GamePort
             : $"the level manager has levels to play but the scene has no active {string.Join(", ", missing)}; a level cannot start without them.";
     }
 
-    private PauseMenu? PauseMenu() => runtime.Scene.FindFirst<PauseMenu>(includeInactive: false);
+    // A host asks this every paused frame: the menu's own cached lookup, not a walk of the scene.
+    // Callers have entered the runtime, which the lookup answers for.
+    private static PauseMenu? FindPauseMenu() => PauseMenu.Find();
 }

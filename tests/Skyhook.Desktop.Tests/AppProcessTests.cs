@@ -190,7 +190,7 @@ public class AppProcessTests
         using var temp = new TempFolder();
         var noLocking = new Dictionary<string, string> { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1" };
 
-        using (var firstCopy = Skyhook.Engine.DataFolderLock.TryAcquire(temp.Path, out _))
+        using (var firstCopy = Skyhook.Engine.Services.DataFolderLock.TryAcquire(temp.Path, out _))
         {
             Assert.NotNull(firstCopy);
             var refused = AppProcess.Run(["--headless", "--frames", "5", "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables, environment: noLocking);
@@ -208,7 +208,7 @@ public class AppProcessTests
         string settings = Path.Combine(temp.Path, "settings.json");
         File.WriteAllText(settings, "{\"_Level\": 2}");
 
-        using (var firstCopy = Skyhook.Engine.DataFolderLock.TryAcquire(temp.Path, out _))
+        using (var firstCopy = Skyhook.Engine.Services.DataFolderLock.TryAcquire(temp.Path, out _))
         {
             Assert.NotNull(firstCopy);
             var refused = AppProcess.Run(["--headless", "--frames", "5", "--data-dir", temp.Path], temp.Path, removeEnvironment: DisplayVariables);

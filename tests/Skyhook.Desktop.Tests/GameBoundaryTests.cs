@@ -1,6 +1,6 @@
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 
 namespace Skyhook.Desktop.Tests;
 

@@ -9,7 +9,7 @@ public class GameSessionTests
     [InlineData(null)]
     public void HandsTheCommandLineToTheEngine(int? seed)
     {
-        var expectedSeed = seed ?? new Skyhook.Engine.RuntimeOptions().Seed;
+        var expectedSeed = seed ?? new Skyhook.Engine.Core.RuntimeOptions().Seed;
         using var temp = new TempFolder();
         using var session = new GameSession(temp.Path, null, seed, 300, 640);
 

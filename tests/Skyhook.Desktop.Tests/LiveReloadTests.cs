@@ -1,4 +1,5 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
 
 namespace Skyhook.Desktop.Tests;
 

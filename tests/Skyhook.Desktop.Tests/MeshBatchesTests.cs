@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyhook.Desktop.Rendering;
-using Skyhook.Engine;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
 
 namespace Skyhook.Desktop.Tests;
 

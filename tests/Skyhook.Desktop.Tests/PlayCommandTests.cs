@@ -8,7 +8,7 @@ public class PlayCommandTests
 {
     private static string ContentRoot => ContentLibraryRoot();
 
-    private static string ContentLibraryRoot() => Skyhook.Engine.ContentLibrary.FindContentRoot(AppContext.BaseDirectory);
+    private static string ContentLibraryRoot() => Skyhook.Engine.Content.ContentLibrary.FindContentRoot(AppContext.BaseDirectory);
 
     private static string ShippedReplay(int level) => Path.Combine(ContentRoot, "replays", $"level-{level:00}.replay.json");
 
@@ -97,7 +97,7 @@ public class PlayCommandTests
 
     private static void SaveLevelIndex(string dataDir, int index)
     {
-        var store = new Skyhook.Engine.SettingsStore(Path.Combine(dataDir, "settings.json"));
+        var store = new Skyhook.Engine.Services.SettingsStore(Path.Combine(dataDir, "settings.json"));
         store.SetInt("_Level", index);
         store.Flush();
         store.Close();
@@ -105,7 +105,7 @@ public class PlayCommandTests
 
     private static int SavedLevelIndex(string dataDir)
     {
-        var store = new Skyhook.Engine.SettingsStore(Path.Combine(dataDir, "settings.json"));
+        var store = new Skyhook.Engine.Services.SettingsStore(Path.Combine(dataDir, "settings.json"));
         var index = store.GetInt("_Level", -1);
         store.Close();
         return index;

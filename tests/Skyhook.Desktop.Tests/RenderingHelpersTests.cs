@@ -1,7 +1,8 @@
 using System.Numerics;
 using Skyhook.Desktop.Input;
 using Skyhook.Desktop.Rendering;
-using Skyhook.Engine;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Desktop.Tests;
 

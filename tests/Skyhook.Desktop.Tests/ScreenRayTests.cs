@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyhook.Desktop.Rendering;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
 
 namespace Skyhook.Desktop.Tests;
 
@@ -20,7 +21,7 @@ public sealed class ScreenRayTests : IDisposable
     [InlineData(-50f, 200f, 75f)]
     public void The_engines_ray_is_raylibs_ray_for_the_drawn_picture_mirrored_back(float pitch, float yaw, float fov)
     {
-        var camera = SceneObject.Create("camera").AddComponent<Skyhook.Engine.Camera>();
+        var camera = SceneObject.Create("camera").AddComponent<Skyhook.Engine.Rendering.Camera>();
         camera.Transform.Position = new Vector3(2, 8, -15);
         camera.Transform.EulerAngles = new Vector3(pitch, yaw, 0);
         camera.FieldOfView = fov;

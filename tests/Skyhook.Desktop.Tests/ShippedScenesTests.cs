@@ -8,7 +8,7 @@ public class ShippedScenesTests
 {
     private static readonly string[] DisplayVariables = ["DISPLAY", "WAYLAND_DISPLAY"];
 
-    private static string ScenesFolder => Path.Combine(Skyhook.Engine.ContentLibrary.FindContentRoot(AppContext.BaseDirectory), "scenes");
+    private static string ScenesFolder => Path.Combine(Skyhook.Engine.Content.ContentLibrary.FindContentRoot(AppContext.BaseDirectory), "scenes");
 
     public static TheoryData<string> ShippedScenes()
     {
@@ -101,7 +101,7 @@ public class LevelToolsSceneTests
     {
         using var temp = new TempFolder();
         var content = Path.Combine(temp.Path, "content");
-        CopyFolder(Skyhook.Engine.ContentLibrary.FindContentRoot(AppContext.BaseDirectory), content);
+        CopyFolder(Skyhook.Engine.Content.ContentLibrary.FindContentRoot(AppContext.BaseDirectory), content);
         var scene = Path.Combine(content, "scenes", "game.scene.json");
         File.WriteAllText(scene, File.ReadAllText(scene).Replace("\"type\": \"LevelManager\"", "\"type\": \"LevelManagr\""));
 
@@ -119,5 +119,42 @@ public class LevelToolsSceneTests
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+}
+
+/// <summary>--check-levels on a level whose targets no drop can come down on.</summary>
+public class UnreachableTargetsTests
+{
+    [Fact]
+    public void A_level_whose_targets_lie_off_every_drop_is_refused_by_name_and_the_table_shows_stars_and_landings()
+    {
+        using var temp = new TempFolder();
+        var content = Path.Combine(temp.Path, "content");
+        var from = Skyhook.Engine.Content.ContentLibrary.FindContentRoot(AppContext.BaseDirectory);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        // Two levels: the first as shipped, the second the same with its targets moved 25 m off the line.
+        var list = Path.Combine(content, "levels", "level-list.asset.json");
+        var text = File.ReadAllText(list);
+        var second = text.IndexOf("    {\n      \"levelTemplate\": \"template:templates/levels/level-3\"", StringComparison.Ordinal);
+        File.WriteAllText(list, text[..second] + "  ],\n}\n");
+        var level2 = Path.Combine(content, "templates", "levels", "level-2.template.json");
+        File.WriteAllText(level2, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(level2),
+            "(\"template\": \"templates/world/target-\\d+\", \"position\": \\[)-?[0-9.]+", "${1}25"));
+
+        var outcome = AppProcess.Run(["--check-levels", "--scene", Path.Combine(content, "scenes", "game.scene.json")], temp.Path);
+
+        Assert.True(outcome.ExitCode == 1, $"exit {outcome.ExitCode}\n{outcome.StandardOutput}{outcome.StandardError}");
+        var rows = outcome.StandardOutput.Split('\n');
+        Assert.Contains("stars  landed", rows[0]);
+        var first = rows.Single(r => r.StartsWith("    1  ", StringComparison.Ordinal));
+        Assert.Matches(@"★★[★☆]\s+\d+/3", first);
+        var refused = rows.Single(r => r.StartsWith("    2  ", StringComparison.Ordinal));
+        Assert.Contains("no score target can be reached from any release", refused);
+        Assert.Contains("1 of 2 levels fail", outcome.StandardOutput);
     }
 }

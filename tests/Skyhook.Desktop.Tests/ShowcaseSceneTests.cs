@@ -1,5 +1,7 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.UI;
 
 namespace Skyhook.Desktop.Tests;
 

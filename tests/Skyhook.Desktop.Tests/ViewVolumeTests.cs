@@ -1,6 +1,6 @@
 using System.Numerics;
 using Skyhook.Desktop.Rendering;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 
 namespace Skyhook.Desktop.Tests;
 

@@ -120,7 +120,7 @@ public sealed class WindowPlayTests : IDisposable
     {
         Skip.If(display is null, "Xvfb or xdotool is not installed");
         var dataDir = Directory.CreateDirectory(Path.Combine(temp.Path, "taken")).FullName;
-        using var firstCopy = Skyhook.Engine.DataFolderLock.TryAcquire(dataDir, out _);
+        using var firstCopy = Skyhook.Engine.Services.DataFolderLock.TryAcquire(dataDir, out _);
         Assert.NotNull(firstCopy);
 
         string Notice(Process copy)

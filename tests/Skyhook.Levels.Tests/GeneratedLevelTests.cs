@@ -1,4 +1,6 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Services;
 using Skyhook.Game.Generation;
 using Skyhook.Game.Play;
 using Skyhook.Game;

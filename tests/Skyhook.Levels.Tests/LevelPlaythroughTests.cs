@@ -1,5 +1,8 @@
-using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Aircraft;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.World;
@@ -109,7 +112,7 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(result.Won && result.Points > 0, $"level {level}: {result}");
     }
 
-    /// <summary>Every level, let go a quarter of a second after the prompt and, slower, three quarters.</summary>
+    /// <summary>Every level, let go a quarter of a second after entering the drop zone and, slower, three quarters.</summary>
     public static TheoryData<int, int> LevelsAndReactions()
     {
         var data = new TheoryData<int, int>();
@@ -123,13 +126,13 @@ public sealed class LevelPlaythroughTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LevelsAndReactions))]
-    public void A_drop_at_the_prompt_from_a_middling_height_comes_down_on_the_targets_and_every_point_shows(int level, int reactionFrames)
+    public void A_drop_on_entering_the_drop_zone_from_a_middling_height_comes_down_on_the_targets_and_every_point_shows(int level, int reactionFrames)
     {
         using var host = StartAt(level);
         var coinsBefore = CoinManager.Instance.Coin;
         // Eleven metres: higher than the pilot's own drop, the height a player comes in at.
         var drop = DropSurvey.Fly(host.Runtime, 11f, reactionFrames);
-        Assert.True(drop.Level.Won && drop.Level.Points > 0, $"level {level}, let go {reactionFrames} frames after the prompt: {drop}");
+        Assert.True(drop.Level.Won && drop.Level.Points > 0, $"level {level}, let go {reactionFrames} frames into the drop zone: {drop}");
         Assert.True(drop.Falls.Count == drop.Level.Caught, $"level {level}: {drop.Falls.Count} falls followed of {drop.Level.Caught} caught");
         // Leaving one row after another, each comes down under where it left the aircraft, moved
         // on only by the level's wind (slid out to its side, not shoved along the line by its neighbours).

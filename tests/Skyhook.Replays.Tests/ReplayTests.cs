@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
-using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
 using Skyhook.Game.Play;
 using Skyhook.Game;
 

@@ -1,4 +1,7 @@
+// These stand for another program's records, so their namespace is that program's, not this folder's.
+#pragma warning disable IDE0130
 namespace Foreign;
+#pragma warning restore IDE0130
 
 /// <summary>The user record as another program declares it: same class name and member, another namespace and library.</summary>
 [Serializable]

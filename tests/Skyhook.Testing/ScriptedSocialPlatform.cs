@@ -1,5 +1,5 @@
-using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Engine.Core;
 
 namespace Skyhook.Testing;
 

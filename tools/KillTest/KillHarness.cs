@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using DataSaveSystem;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Routines;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.KillTest;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Skyhook.Engine;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.KillTest;
 

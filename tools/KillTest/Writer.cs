@@ -1,6 +1,8 @@
 using System.Text;
 using DataSaveSystem;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.Services.Files;
 
 namespace Skyhook.KillTest;
 

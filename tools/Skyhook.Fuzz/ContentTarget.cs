@@ -1,4 +1,7 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Services;
 using Skyhook.Game;
 
 namespace Skyhook.Fuzz;

@@ -1,5 +1,7 @@
-using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Services;
 using Skyhook.Game.Play;
 using Skyhook.Game;
 

@@ -1,5 +1,7 @@
 using DataSaveSystem;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Fuzz;
 

@@ -1,6 +1,6 @@
 using Raylib_cs;
-using Skyhook.Engine;
 using Skyhook.Engine.Audio;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Desktop.Audio;
 

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 using Skyhook.Game.Services;
 
 namespace Skyhook.Desktop.Input;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 using Skyhook.Game;
 
 namespace Skyhook.Desktop.Input;

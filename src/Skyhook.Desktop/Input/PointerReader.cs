@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyhook.Desktop.Platform;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Desktop.Input;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Skyhook.Engine;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Desktop.Platform;
 

@@ -1,6 +1,8 @@
 using Raylib_cs;
-using Skyhook.Engine;
-using EngineFont = Skyhook.Engine.Font;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.Services.Files;
+using EngineFont = Skyhook.Engine.UI.Font;
 using RlFont = Raylib_cs.Font;
 
 namespace Skyhook.Desktop.Rendering;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Skyhook.Engine;
-using EngineCamera = Skyhook.Engine.Camera;
+using Skyhook.Engine.Core;
+using EngineCamera = Skyhook.Engine.Rendering.Camera;
 
 namespace Skyhook.Desktop.Rendering;
 
@@ -12,10 +12,11 @@ namespace Skyhook.Desktop.Rendering;
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
-    public static readonly Skyhook.Engine.Color DefaultSky = new(0.5f, 0.75f, 0.92f);
+    public static readonly Skyhook.Engine.Maths.Color DefaultSky = new(0.5f, 0.75f, 0.92f);
 
     private WorldPainter? world;
     private UiPainter? ui;
+    private readonly AimMarkerPainter aim = new();
 
     /// <summary>Group draws by mesh and material (the default); off is the one-call-per-object baseline.</summary>
     public bool Instanced { get; set; } = true;
@@ -55,6 +56,8 @@ public sealed class FrameRenderer : IDisposable
         if (camera is not null) world.Draw(runtime, camera, width, height, ref stats);
         ui.DrawWorldText(runtime, camera, width, height, ref stats);
         ui.DrawCanvases(runtime, width, height, ref stats);
+        // Over the canvas: the tutorial hand sits where the nearest marks come down.
+        aim.Draw(runtime, camera, height);
         ui.DrawFocusRing(runtime, height);
         ui.DrawOverlay(runtime, height, ref stats);
         LastFrame = stats;

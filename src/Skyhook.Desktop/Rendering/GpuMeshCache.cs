@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Skyhook.Engine;
-using EngineMesh = Skyhook.Engine.Mesh;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.Services;
+using EngineMesh = Skyhook.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Skyhook.Desktop.Rendering;

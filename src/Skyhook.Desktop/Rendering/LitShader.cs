@@ -128,7 +128,7 @@ public sealed unsafe class LitShader : IDisposable
         return new Vector4(2f * across / w, 2f * up / h, -across, -up);
     }
 
-    public void SetSurface(Skyhook.Engine.Color color, bool isUnlit)
+    public void SetSurface(Skyhook.Engine.Maths.Color color, bool isUnlit)
     {
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.Color(color);
         Raylib.SetShaderValue(Shader, unlit, isUnlit ? 1 : 0, ShaderUniformDataType.Int);

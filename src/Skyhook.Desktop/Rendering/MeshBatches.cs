@@ -1,6 +1,6 @@
 using System.Numerics;
-using EngineMaterial = Skyhook.Engine.Material;
-using EngineMesh = Skyhook.Engine.Mesh;
+using EngineMaterial = Skyhook.Engine.Rendering.Material;
+using EngineMesh = Skyhook.Engine.Rendering.Mesh;
 
 namespace Skyhook.Desktop.Rendering;
 

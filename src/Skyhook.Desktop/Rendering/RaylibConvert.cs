@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using EngineColor = Skyhook.Engine.Color;
+using EngineColor = Skyhook.Engine.Maths.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Skyhook.Desktop.Rendering;
@@ -25,7 +25,7 @@ public static class RaylibConvert
     /// mirrored too the picture is the left-handed game space seen as the engine projects it.
     /// </summary>
     /// <summary>The camera's view, moved by <paramref name="offset"/> in the world (a shake moves eye and target together).</summary>
-    public static Camera3D View(Skyhook.Engine.Camera camera, Vector3 offset = default)
+    public static Camera3D View(Skyhook.Engine.Rendering.Camera camera, Vector3 offset = default)
     {
         var t = camera.Transform;
         var eye = t.Position + offset;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using EngineMesh = Skyhook.Engine.Mesh;
+using EngineMesh = Skyhook.Engine.Rendering.Mesh;
 
 namespace Skyhook.Desktop.Rendering;
 

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
-using Skyhook.Engine;
-using EngineCamera = Skyhook.Engine.Camera;
-using EngineColor = Skyhook.Engine.Color;
-using EngineFont = Skyhook.Engine.Font;
-using EngineImage = Skyhook.Engine.Image;
-using Rect = Skyhook.Engine.Rect;
-using Transform = Skyhook.Engine.Transform;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.UI;
+using EngineCamera = Skyhook.Engine.Rendering.Camera;
+using EngineColor = Skyhook.Engine.Maths.Color;
+using EngineFont = Skyhook.Engine.UI.Font;
+using EngineImage = Skyhook.Engine.UI.Image;
+using Rect = Skyhook.Engine.UI.Rect;
+using Transform = Skyhook.Engine.Core.Transform;
 
 namespace Skyhook.Desktop.Rendering;
 
@@ -55,11 +57,12 @@ public sealed class UiPainter : IDisposable
                 // Pixels per metre at that depth for a vertical field of view.
                 var pixelsPerMetre = height / (2f * at.Z * MathF.Tan(camera.FieldOfView * Mathf.Deg2Rad * 0.5f));
                 var size = label.WorldHeight * pixelsPerMetre * TextScale;
-                if (size >= 1f)
+                if (size >= 1f && IsVisible(label))
                 {
                     var rect = new Rect(at.X - 2000f, at.Y - size, 4000f, size * 2f);
-                    DrawOutline(label, rect, size, TextAnchor.MiddleCenter, ref stats);
-                    DrawText(label.Font, label.Text, rect, size, TextAnchor.MiddleCenter, label.DrawColor, ref stats);
+                    var text = Measure(label.Font, label.Text, size);
+                    DrawOutline(label, text, rect, TextAnchor.MiddleCenter, ref stats);
+                    DrawText(text, label.Text, rect, TextAnchor.MiddleCenter, label.DrawColor, ref stats);
                 }
             }
         }
@@ -91,10 +94,10 @@ public sealed class UiPainter : IDisposable
                 case EngineImage image when image.Enabled:
                     DrawImage(image, ref stats);
                     break;
-                case TextLabel label when label.Enabled && label.Text.Length > 0:
-                    var size = FittedSize(label, label.ScreenRect, label.ScreenFontSize);
-                    DrawOutline(label, label.ScreenRect, size, label.Alignment, ref stats);
-                    DrawText(label.Font, label.Text, label.ScreenRect, size, label.Alignment, label.DrawColor, ref stats);
+                case TextLabel label when label.Enabled && label.Text.Length > 0 && IsVisible(label):
+                    var text = Fit(label, label.ScreenRect, label.ScreenFontSize);
+                    DrawOutline(label, text, label.ScreenRect, label.Alignment, ref stats);
+                    DrawText(text, label.Text, label.ScreenRect, label.Alignment, label.DrawColor, ref stats);
                     break;
             }
         }
@@ -150,7 +153,8 @@ public sealed class UiPainter : IDisposable
             var r = label.Rect;
             var rect = new Rect(r.X, height - r.Y - r.Height, r.Width, r.Height);
             screenHeight = height;
-            DrawText(null, label.Text, rect, label.FontSize, label.Alignment, label.TextColor, ref stats);
+            if (label.FontSize < 1f || label.TextColor.A <= 0f) continue;
+            DrawText(Measure(null, label.Text, label.FontSize), label.Text, rect, label.Alignment, label.TextColor, ref stats);
         }
     }
 
@@ -169,40 +173,64 @@ public sealed class UiPainter : IDisposable
     /// before still shows as it did), except for a label that shrinks to fit, whose text (a score,
     /// a level number) may grow past any box and is drawn as small as it must be to stay inside.
     /// </summary>
-    private float FittedSize(TextLabel label, Rect rect, float size)
+    private SizedText Fit(TextLabel label, Rect rect, float size)
     {
         var wanted = MathF.Max(size * TextScale, MinimumPixels);
-        if (rect.Width <= 0f || (wanted <= size && !label.ShrinkToFit)) return wanted;
-        fonts.TryGet(label.Font, out var loaded);
-        var width = Raylib.MeasureTextEx(loaded, label.Text, wanted, wanted / FontCache.BaseSize).X;
-        if (width <= rect.Width) return wanted;
-        var fitted = wanted * rect.Width / width;
-        return label.ShrinkToFit ? fitted : MathF.Max(MathF.Min(size, wanted), fitted);
+        var text = Measure(label.Font, label.Text, wanted);
+        if (rect.Width <= 0f || (wanted <= size && !label.ShrinkToFit) || text.Extent.X <= rect.Width) return text;
+        var fitted = wanted * rect.Width / text.Extent.X;
+        return text.Resized(label.ShrinkToFit ? fitted : MathF.Max(MathF.Min(size, wanted), fitted), label.Text);
+    }
+
+    private static bool IsVisible(TextLabel label) =>
+        label.DrawColor.A > 0f || (label.DrawOutlineColor.A > 0f && label.OutlineWidth > 0f);
+
+    private SizedText Measure(EngineFont? font, string text, float size)
+    {
+        var ok = fonts.TryGet(font, out var loaded);
+        return new SizedText(loaded, ok, size, Raylib.MeasureTextEx(loaded, text, size, size / FontCache.BaseSize));
     }
 
     /// <summary>The label's rim: the text in the rim colour, shifted round it in eight directions, under the text itself.</summary>
-    private void DrawOutline(TextLabel label, Rect rect, float size, TextAnchor alignment, ref FrameStats stats)
+    private void DrawOutline(TextLabel label, in SizedText text, Rect rect, TextAnchor alignment, ref FrameStats stats)
     {
         var color = label.DrawOutlineColor;
         if (color.A <= 0f || label.OutlineWidth <= 0f) return;
-        var reach = MathF.Max(1f, size * label.OutlineWidth);
+        var reach = MathF.Max(1f, text.Size * label.OutlineWidth);
         foreach (var d in OutlineDirections)
-            DrawText(label.Font, label.Text, new Rect(rect.X + d.X * reach, rect.Y + d.Y * reach, rect.Width, rect.Height), size, alignment, color, ref stats);
+            DrawText(text, label.Text, new Rect(rect.X + d.X * reach, rect.Y + d.Y * reach, rect.Width, rect.Height), alignment, color, ref stats);
     }
 
     /// <summary>Text placed in a bottom-up screen rectangle by its alignment.</summary>
-    private void DrawText(EngineFont? font, string text, Rect rect, float size, TextAnchor alignment, EngineColor color, ref FrameStats stats)
+    private void DrawText(in SizedText sized, string text, Rect rect, TextAnchor alignment, EngineColor color, ref FrameStats stats)
     {
+        var size = sized.Size;
         if (size < 1f || color.A <= 0f) return;
-        var ok = fonts.TryGet(font, out var loaded);
-        if (!ok) color = Magenta;
-        var spacing = size / FontCache.BaseSize;
-        var measured = Raylib.MeasureTextEx(loaded, text, size, spacing);
+        if (!sized.FontLoaded) color = Magenta;
+        var measured = sized.Extent;
         var left = rect.X + (rect.Width - measured.X) * alignment.Horizontal();
         var bottom = rect.Y + (rect.Height - measured.Y) * alignment.Vertical();
         var top = screenHeight - bottom - measured.Y;
-        Raylib.DrawTextEx(loaded, text, new Vector2(MathF.Round(left), MathF.Round(top)), size, spacing, RaylibConvert.Color(color));
+        Raylib.DrawTextEx(sized.Font, text, new Vector2(MathF.Round(left), MathF.Round(top)), size, spacing: size / FontCache.BaseSize, RaylibConvert.Color(color));
         stats.TextDraws++;
+    }
+
+    /// <summary>
+    /// A text at one size with the extent Raylib measures for it, so the rim's eight copies and the
+    /// text itself are placed from a single measurement.
+    /// </summary>
+    private readonly record struct SizedText(Raylib_cs.Font Font, bool FontLoaded, float Size, Vector2 Extent)
+    {
+        /// <summary>
+        /// The same text at another size, without measuring again: the letter spacing grows with
+        /// the size, so the width is in proportion to it, and each line adds the size to the height
+        /// (the gap between lines stays the same).
+        /// </summary>
+        public SizedText Resized(float size, string text)
+        {
+            var lines = text.AsSpan().Count('\n') + 1;
+            return this with { Size = size, Extent = new Vector2(Extent.X * size / Size, Extent.Y + lines * (size - Size)) };
+        }
     }
 
     public void Dispose() => fonts.Dispose();

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Particles;
+using Skyhook.Engine.Rendering;
 
 namespace Skyhook.Desktop.Rendering;
 

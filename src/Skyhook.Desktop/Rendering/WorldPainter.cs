@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using Skyhook.Engine;
-using EngineCamera = Skyhook.Engine.Camera;
-using EngineColor = Skyhook.Engine.Color;
-using EngineMaterial = Skyhook.Engine.Material;
-using EngineMesh = Skyhook.Engine.Mesh;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
+using EngineCamera = Skyhook.Engine.Rendering.Camera;
+using EngineColor = Skyhook.Engine.Maths.Color;
+using EngineMaterial = Skyhook.Engine.Rendering.Material;
+using EngineMesh = Skyhook.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Skyhook.Desktop.Rendering;
@@ -14,8 +16,9 @@ namespace Skyhook.Desktop.Rendering;
 /// The 3D pass: every active, enabled mesh renderer of the scene, grouped by mesh and material
 /// and drawn instanced with the lighting shader from the scene camera (opaque groups nearest
 /// first, then translucent ones), then blob shadows. Objects wholly outside the view are left out
-/// of their group's draw. The game's left-handed space is drawn through a z-mirrored view, which
-/// turns outward faces clockwise on screen, so this pass culls front faces.
+/// of their group's draw, and small ones are drawn with their mesh's coarser versions where it
+/// has them. The game's left-handed space is drawn through a z-mirrored view, which turns outward
+/// faces clockwise on screen, so this pass culls front faces.
 /// </summary>
 public sealed unsafe partial class WorldPainter : IDisposable
 {
@@ -30,6 +33,8 @@ public sealed unsafe partial class WorldPainter : IDisposable
     // Faded copies by the material they fade; a material whose colour changes gets fresh ones.
     private readonly Dictionary<EngineMaterial, EngineMaterial?[]> faded = new(ReferenceEqualityComparer.Instance);
     private Scene? lastScene;
+    // This frame's view, for choosing how finely each object is drawn.
+    private DetailScale detail;
     // This batch's visible transforms in Raylib's layout, kept between frames.
     private Matrix4x4[] visible = new Matrix4x4[64];
 
@@ -58,6 +63,8 @@ public sealed unsafe partial class WorldPainter : IDisposable
             lastScene = runtime.Scene;
         }
         var started = Stopwatch.GetTimestamp();
+        // Without the window's shakes, so that shaking never swaps a mesh for a coarser one and back.
+        detail = new DetailScale(camera.Transform.Position, camera.FieldOfView, Raylib.GetRenderHeight());
         meshes.BeginFrame();
         batches.Clear();
         shadows.Clear();
@@ -127,8 +134,11 @@ public sealed unsafe partial class WorldPainter : IDisposable
             switch (component)
             {
                 case MeshRenderer renderer when renderer.Mesh is { } mesh:
-                    batches.Add(mesh, renderer.Opacity < 1f ? Faded(renderer.Material, renderer.Opacity) : renderer.Material, obj.Transform.LocalToWorld);
+                {
+                    var localToWorld = obj.Transform.LocalToWorld;
+                    batches.Add(detail.Choose(mesh, localToWorld), renderer.Opacity < 1f ? Faded(renderer.Material, renderer.Opacity) : renderer.Material, localToWorld);
                     break;
+                }
                 case BlobShadow shadow:
                     AddShadow(shadow);
                     break;

@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Skyhook.Desktop.Platform;
-using Skyhook.Engine;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Desktop.Windowing;
 

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Log = Skyhook.Engine.Log;
+using Log = Skyhook.Engine.Services.Log;
 
 namespace Skyhook.Desktop.Windowing;
 

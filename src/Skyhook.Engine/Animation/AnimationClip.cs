@@ -1,6 +1,7 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Animation;
 
 /// <summary>
 /// Key-framed changes of objects below an animator: local positions, rotations and scales,

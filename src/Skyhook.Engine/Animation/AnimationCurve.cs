@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Animation;
 
 /// <summary>Key frames of one property of one object below the animator (by a slash-separated path of names; "" is the animator's own object).</summary>
 [Serializable]

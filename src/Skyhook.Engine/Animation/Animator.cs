@@ -1,6 +1,9 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Services;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Animation;
 
 /// <summary>
 /// Plays named states, each an <see cref="AnimationClip"/>, on the objects below it. It samples

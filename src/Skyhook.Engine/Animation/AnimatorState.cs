@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Animation;
 
 /// <summary>A named state of an <see cref="Animator"/>: the clip it plays and how fast.</summary>
 [Serializable]

@@ -1,8 +1,10 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Animation;
 
 /// <summary>
 /// Reads and writes the colour of a component found by its member named "color" (or "Color") of

@@ -1,3 +1,5 @@
+using Skyhook.Engine.Core;
+
 namespace Skyhook.Engine.Audio;
 
 /// <summary>The one format everything in the sound path speaks: 16-bit mono at 44.1 kHz, mixed one game frame at a time.</summary>

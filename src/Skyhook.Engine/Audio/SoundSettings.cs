@@ -1,3 +1,5 @@
+using Skyhook.Engine.Services;
+
 namespace Skyhook.Engine.Audio;
 
 /// <summary>

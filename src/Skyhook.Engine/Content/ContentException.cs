@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.UI;
+
+namespace Skyhook.Engine.Content;
 
 /// <summary>
 /// A content file that does not fit: names the file, the object path, the component and the field

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Skyhook.Engine.Services.Files;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Content;
 
 /// <summary>Reading content JSON: the parse options every file uses, duplicate-key checks and wording for what was found.</summary>
 internal static class ContentJson

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Skyhook.Engine.Core;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Content;
 
 public sealed partial class ContentLibrary
 {

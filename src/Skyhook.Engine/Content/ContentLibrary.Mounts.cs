@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Content;
 
 public sealed partial class ContentLibrary
 {

@@ -1,7 +1,8 @@
 using System.Reflection;
 using System.Text.Json;
+using Skyhook.Engine.Core;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Content;
 
 /// <summary>
 /// Loads content files from one content root: scenes, templates and assets. Types named in

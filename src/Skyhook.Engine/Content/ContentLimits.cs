@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Content;
 
 /// <summary>
 /// Every limit content files are held to, in one place (docs/content-format.md lists them). They

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Content;
 
 /// <summary>Where in a content file a value is being read; grows as the reader descends into fields, lists and records.</summary>
 internal sealed record ContentLocation(string File, string? ObjectPath = null, string? Component = null, string? Field = null)

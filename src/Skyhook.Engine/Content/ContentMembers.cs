@@ -2,8 +2,10 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using System.Text.Json;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Cloning;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Content;
 
 /// <summary>A member content can set under its key: a field or a property, read and written alike.</summary>
 internal sealed class ContentMember

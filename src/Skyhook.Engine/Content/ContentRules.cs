@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Services;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Content;
 
 /// <summary>
 /// The checks members ask for with <see cref="ContentRangeAttribute"/> and

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services.Files;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Content;
 
 /// <summary>A scene file as a scene source; see <see cref="ContentLibrary.SceneSource"/>.</summary>
 public sealed class ContentSceneSource : ISceneSource

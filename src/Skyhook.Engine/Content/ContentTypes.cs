@@ -1,6 +1,7 @@
 using System.Reflection;
+using Skyhook.Engine.Core;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Content;
 
 /// <summary>
 /// The only types content may name: concrete components, assets and transforms of registered

@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+
+namespace Skyhook.Engine.Content;
 
 /// <summary>
 /// Templates and assets loaded during one top-level load. They join the library's caches only if

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Content;
 
 /// <summary>The likely intended name for a misspelt one, for "did you mean" hints.</summary>
 internal static class NearMiss

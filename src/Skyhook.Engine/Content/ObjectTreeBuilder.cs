@@ -1,6 +1,10 @@
 using System.Text.Json;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Cloning;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.UI;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Content;
 
 /// <summary>
 /// Builds the objects of one scene or template file, detached. First the structure (objects,

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Content;
 
 /// <summary>Type names as a C# developer would write them, for messages.</summary>
 internal static class TypeNames

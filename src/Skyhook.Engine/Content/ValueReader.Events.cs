@@ -1,8 +1,10 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Events;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Content;
 
 // Listeners are checked against the same rules the binder applies when the event is raised, so a
 // listener that loads is one that can be called: a wrong name is found when the file is read,

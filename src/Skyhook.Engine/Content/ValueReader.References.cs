@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Text.Json;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Content;
 
 /// <summary>An object of the file being read, by its id, with its path for messages.</summary>
 internal sealed record IdTarget(SceneObject Object, string Path);

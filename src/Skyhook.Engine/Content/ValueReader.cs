@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Cloning;
+using Skyhook.Engine.Events;
+using Skyhook.Engine.Maths;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Content;
 
 /// <summary>
 /// Turns JSON values into field values by the field's declared type. The declared type alone

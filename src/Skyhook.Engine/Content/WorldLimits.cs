@@ -1,6 +1,8 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Physics;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Content;
 
 /// <summary>
 /// Limits on where things are and how large they are. A value in range on its own can still make

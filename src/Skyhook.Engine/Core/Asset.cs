@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core;
 
 /// <summary>
 /// Shared content (materials, meshes, clips, level lists). Assets are referenced by id from

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core;
 
 /// <summary>
 /// A non-public field, or a property, that content files may set and instantiation copies

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Skyhook.Engine.Physics;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core;
 
 // Physics callbacks; the physics stage delivers them to every enabled component of the object
 // that owns the collider, in component order.

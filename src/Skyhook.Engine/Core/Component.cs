@@ -1,6 +1,7 @@
 using System.Collections;
+using Skyhook.Engine.Core.Routines;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core;
 
 /// <summary>
 /// A piece of behaviour or data on a scene object. The engine calls the virtual hooks in the

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core;
 
 /// <summary>
 /// The engine's fixed-step clock. Every frame lasts exactly 1/60 s of game time, so runs repeat

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core;
 
 /// <summary>A stage of the frame owned by an engine module (physics, UI events).</summary>
 internal interface IFrameStage

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core;
 
 /// <summary>Something that can fill a fresh scene with objects: a content file, or code in tests.</summary>
 public interface ISceneSource

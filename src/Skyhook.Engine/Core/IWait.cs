@@ -1,1 +1,1 @@
-namespace Skyhook.Engine; public interface IWait { bool IsDone { get; } }
+namespace Skyhook.Engine.Core; public interface IWait { bool IsDone { get; } }

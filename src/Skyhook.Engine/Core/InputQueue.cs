@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core;
 
 public enum PointerAction { Down, Move, Up }
 

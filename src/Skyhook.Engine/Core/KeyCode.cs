@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core;
 
 /// <summary>
 /// A keyboard key, numbered as GLFW (and so Raylib) numbers them: a window hands its codes over

@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.UI;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core;
 
 /// <summary>
 /// Drives the component hooks: wake-up, enable/disable, the pending start list, the update

@@ -1,6 +1,6 @@
 using Skyhook.Engine.Audio;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core;
 
 public sealed partial class Runtime
 {

@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Services;
+
+namespace Skyhook.Engine.Core;
 
 // Pausing and quitting, asked for by the player through the window or the game's own panel.
 public sealed partial class Runtime

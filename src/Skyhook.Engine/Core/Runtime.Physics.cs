@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Physics;
+
+namespace Skyhook.Engine.Core;
 
 public sealed partial class Runtime
 {

@@ -1,6 +1,7 @@
 using Skyhook.Engine.Analytics;
+using Skyhook.Engine.Services;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core;
 
 public sealed partial class Runtime
 {
@@ -13,7 +14,7 @@ public sealed partial class Runtime
         Services.Register(new AttributionService());
     }
 
-    /// <summary>The haptics device the <see cref="Engine.Haptics"/> facade pulses.</summary>
+    /// <summary>The haptics device the <see cref="Services.Haptics"/> facade pulses.</summary>
     public HapticsDevice Haptics => Services.Get<HapticsDevice>();
 
     /// <summary>The social platform the <see cref="SocialSdk"/> facade talks to.</summary>

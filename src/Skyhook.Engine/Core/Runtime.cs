@@ -1,7 +1,13 @@
 using Skyhook.Engine.Audio;
+using Skyhook.Engine.Core.Cloning;
+using Skyhook.Engine.Core.Routines;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.Services.Files;
 using Skyhook.Engine.Tweens;
+using Skyhook.Engine.UI;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core;
 
 /// <summary>
 /// The running engine: one scene, the clock, routines, tweens, settings, the random source, the

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core;
 
 public sealed class RuntimeOptions
 {

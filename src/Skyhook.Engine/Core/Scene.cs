@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core;
 
 /// <summary>The loaded scene: its root objects, in order, and searches over them.</summary>
 public sealed class Scene

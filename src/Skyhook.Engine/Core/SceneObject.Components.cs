@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core;
 
 public sealed partial class SceneObject
 {

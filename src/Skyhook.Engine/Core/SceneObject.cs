@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core;
 
 /// <summary>
 /// A named node of a scene: a transform, a tag, an active flag and components. Objects made with

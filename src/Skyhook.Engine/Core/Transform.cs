@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent. World values are
@@ -77,8 +77,8 @@ public class Transform : Component
 
     public Vector3 LocalEulerAngles
     {
-        get => Engine.Rotation.ToEuler(localRotation);
-        set => LocalRotation = Engine.Rotation.Euler(value);
+        get => Maths.Rotation.ToEuler(localRotation);
+        set => LocalRotation = Maths.Rotation.Euler(value);
     }
 
     public Vector3 Position
@@ -103,8 +103,8 @@ public class Transform : Component
 
     public Vector3 EulerAngles
     {
-        get => Engine.Rotation.ToEuler(Rotation);
-        set => Rotation = Engine.Rotation.Euler(value);
+        get => Maths.Rotation.ToEuler(Rotation);
+        set => Rotation = Maths.Rotation.Euler(value);
     }
 
     /// <summary>Approximate world scale (exact while no parent is both rotated and non-uniformly scaled).</summary>

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Skyhook.Engine.Core;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Events;
 
 /// <summary>
 /// One entry of a scene-configurable event: call <see cref="method"/> of the <see cref="component"/>

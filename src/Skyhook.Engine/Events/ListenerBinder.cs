@@ -1,7 +1,9 @@
 using System.Reflection;
 using System.Text.Json;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Events;
 
 /// <summary>
 /// Resolves stored listeners to delegates. Only public instance methods of components with no

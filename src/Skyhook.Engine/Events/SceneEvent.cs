@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Services;
+
+namespace Skyhook.Engine.Events;
 
 /// <summary>
 /// An event whose listeners are stored with the scene. Listeners are bound to typed delegates on

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine on its fixed-step clock: loads a scene, steps frames with whatever feeds

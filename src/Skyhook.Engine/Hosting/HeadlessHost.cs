@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+
+namespace Skyhook.Engine.Hosting;
 
 /// <summary>
 /// The host without a window, as tests, tools and benchmarks use it: it overrides nothing, so a

@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Maths;
+
+namespace Skyhook.Engine.Particles;
 
 /// <summary>A colour at a point of a particle's life (0 = birth, 1 = death).</summary>
 [Serializable]

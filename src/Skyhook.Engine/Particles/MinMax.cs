@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Services;
+
+namespace Skyhook.Engine.Particles;
 
 /// <summary>A value drawn uniformly between two constants each time it is used (equal ends: a constant).</summary>
 [Serializable]

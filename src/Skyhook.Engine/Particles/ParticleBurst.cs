@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Particles;
 
 /// <summary>A number of particles emitted at once, <see cref="time"/> seconds into each cycle.</summary>
 [Serializable]

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Particles;
 
 /// <summary>
 /// A pooled particle emitter. Particles live in fixed arrays sized by <see cref="maxParticles"/>,

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Particles;
 
 /// <summary>Where particles are born and which way they fly, in the effect's local frame.</summary>
 public enum ParticleShape

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Particles;
 
 /// <summary>What stopping an effect does to the particles already emitted.</summary>
 public enum ParticleStopBehavior

@@ -2,8 +2,11 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Services;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>
 /// Which bodies the world holds and what is attached to each: rigid bodies and the static bodies
@@ -329,14 +332,121 @@ internal sealed class BodyRegistry
 
     public void RebuildChangedColliders()
     {
+        foreach (var c in resizedUnseen) c.ResizedUnseen = false;
+        resizedUnseen.Clear();
         if (changedColliders.Count == 0) return;
         foreach (var c in changedColliders)
             if (c.InWorld && c.Body is { } body)
             {
-                Detach(c);
-                Attach(c, body);
+                // Rebuilding takes every shape of the collider out of the broad phase and puts
+                // new ones in: for a mesh target that shrinks on a beat, a hundred triangles each
+                // frame, dearer than the world's whole step. While nothing could reach it within
+                // the step, its old shapes stand in unseen, and it is noted again at the next one.
+                if (owner.PutOffUnseenResizes && body.IsStatic && c.OnlyResized && c.BoundsFollowScale && !AnythingWithinReach(c))
+                {
+                    c.ResizedUnseen = true;
+                    resizedUnseen.Add(c);
+                    continue;
+                }
+                Rebuild(c, body);
             }
         changedColliders.Clear();
+    }
+
+    private void Rebuild(ColliderState c, PhysicsBody body)
+    {
+        Detach(c);
+        Attach(c, body);
+    }
+
+    /// <summary>Static colliders resized since their shapes were built, left as they were at the last step because nothing was near.</summary>
+    private readonly List<ColliderState> resizedUnseen = new();
+
+    /// <summary>Room left around a resized collider, beyond what a body covers in two steps at its speed, before its rebuild is put off.</summary>
+    private const float ReachMargin = 1f;
+
+    /// <summary>True when a shape of a moving body is, or within two steps at its speed could be, near where the resized collider is or will be.</summary>
+    private bool AnythingWithinReach(ColliderState c)
+    {
+        var (min, max) = ResizedReach(c);
+        for (var i = 0; i < movingBodies.Count; i++)
+        {
+            var body = movingBodies[i];
+            var colliders = body.Colliders;
+            if (colliders.Count == 0) continue;
+            var pad = new Vector3(body.Jitter.Velocity.ToNumerics().Length() * PhysicsWorld.StepTime * 2f + ReachMargin);
+            for (var k = 0; k < colliders.Count; k++)
+            {
+                var shapes = colliders[k].Shapes;
+                for (var s = 0; s < shapes.Count; s++)
+                {
+                    var box = shapes[s].WorldBoundingBox;
+                    if (Vector3.Max(box.Min.ToNumerics() - pad, min) is var lo && Vector3.Min(box.Max.ToNumerics() + pad, max) is var hi
+                        && lo.X <= hi.X && lo.Y <= hi.Y && lo.Z <= hi.Z)
+                        return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A box that holds a resized collider both as built and as it is now: its shapes' box, and
+    /// around its object's pivot, which its scale is taken about, the farthest corner of that
+    /// box stretched by the largest growth on any axis (which holds it however it is turned).
+    /// </summary>
+    private static (Vector3 Min, Vector3 Max) ResizedReach(ColliderState c)
+    {
+        var (min, max) = c.ShapeBounds;
+        var pivot = c.Collider.Transform.Position;
+        var now = Vector3.Abs(c.Collider.Transform.LossyScale);
+        var built = Vector3.Abs(c.BuiltScale);
+        var growth = MathF.Max(1f, MathF.Max(Ratio(now.X, built.X), MathF.Max(Ratio(now.Y, built.Y), Ratio(now.Z, built.Z))));
+        var far = Vector3.Max(Vector3.Abs(min - pivot), Vector3.Abs(max - pivot)).Length() * growth;
+        return (Vector3.Min(min, pivot - new Vector3(far)), Vector3.Max(max, pivot + new Vector3(far)));
+
+        static float Ratio(float now, float built) => built > 0f ? now / built : float.PositiveInfinity;
+    }
+
+    /// <summary>
+    /// Rebuilds the resized colliders a ray from <paramref name="origin"/> along the unit
+    /// <paramref name="direction"/> could meet within <paramref name="length"/>, so that it finds
+    /// them at their size now rather than as they were last built.
+    /// </summary>
+    public void RebuildResizedOnRay(Vector3 origin, Vector3 direction, float length)
+    {
+        for (var i = resizedUnseen.Count - 1; i >= 0; i--)
+        {
+            var c = resizedUnseen[i];
+            if (!c.InWorld || c.Body is not { } body) { c.ResizedUnseen = false; resizedUnseen.RemoveAt(i); continue; }
+            var (min, max) = ResizedReach(c);
+            if (!RayMeetsBox(origin, direction, length, min, max)) continue;
+            resizedUnseen.RemoveAt(i);
+            c.ResizedUnseen = false;
+            if (c.Changed()) Rebuild(c, body);
+        }
+    }
+
+    private static bool RayMeetsBox(Vector3 origin, Vector3 direction, float length, Vector3 min, Vector3 max)
+    {
+        float near = 0f, far = length;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = origin[axis];
+            var d = direction[axis];
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < min[axis] || o > max[axis]) return false;
+                continue;
+            }
+            var t1 = (min[axis] - o) / d;
+            var t2 = (max[axis] - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            near = MathF.Max(near, t1);
+            far = MathF.Min(far, t2);
+            if (near > far) return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -435,5 +545,7 @@ internal sealed class BodyRegistry
         ColliderOfShape.Clear();
         TriggerShapes.Clear();
         massChanged.Clear();
+        foreach (var c in resizedUnseen) c.ResizedUnseen = false;
+        resizedUnseen.Clear();
     }
 }

@@ -1,8 +1,9 @@
 using Jitter2.Parallelization;
+using Skyhook.Engine.Core.Facades;
 using Parallel = Jitter2.Parallelization.Parallel;
 using ThreadPool = Jitter2.Parallelization.ThreadPool;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>
 /// The bodies' side of the physics stage around Jitter's step. Before it: the settings that

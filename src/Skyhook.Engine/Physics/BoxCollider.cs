@@ -1,6 +1,7 @@
 using System.Numerics;
+using Skyhook.Engine.Content;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>A box of <see cref="size"/> (full lengths) around <see cref="center"/>, in the object's frame.</summary>
 public sealed class BoxCollider : Collider

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Skyhook.Engine.Content;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>
 /// A capsule around <see cref="center"/>: <see cref="height"/> is the whole length, caps included,

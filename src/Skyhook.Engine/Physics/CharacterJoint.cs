@@ -1,6 +1,8 @@
 using System.Numerics;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>
 /// A ball-and-socket joint between this object's rigid body and <see cref="connectedBody"/>, with

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Skyhook.Engine.Rendering;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 internal enum ColliderShapeKind { Box, Sphere, Capsule, Mesh }
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Skyhook.Engine.Core.Facades;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>
 /// What the physics world keeps of one collider: the body it is attached to, the shapes built
@@ -70,6 +71,7 @@ internal sealed class ColliderState(Collider collider)
 
     public void Unbind()
     {
+        ResizedUnseen = false;
         Shapes.Clear();
         Body = null;
     }
@@ -97,7 +99,50 @@ internal sealed class ColliderState(Collider collider)
         return !shape.Matches(BuiltShape) || (OnChildObject && BodyRegistry.OffsetInBody(Collider, Body!) != BuiltOffset);
     }
 
+    /// <summary>Built, and changed since in its scale alone (checked after <see cref="Changed"/> found a change).</summary>
+    public bool OnlyResized =>
+        !NeedsBuild && Shapes.Count > 0 && Collider.isTrigger == BuiltIsTrigger && Collider.Shape.Matches(BuiltShape)
+        && !(OnChildObject && BodyRegistry.OffsetInBody(Collider, Body!) != BuiltOffset);
+
+    /// <summary>
+    /// Resized since its shapes were built, which were left as they were because nothing was near
+    /// (see BodyRegistry.RebuildChangedColliders); <see cref="Bounds"/> then tells its size now.
+    /// </summary>
+    public bool ResizedUnseen { get; set; }
+
+    /// <summary>
+    /// Its size now can be told from its shapes' box: the object is square to the world's axes,
+    /// or it was resized evenly, and none of its built scale is zero.
+    /// </summary>
+    public bool BoundsFollowScale
+    {
+        get
+        {
+            var built = BuiltScale;
+            if (built.X == 0f || built.Y == 0f || built.Z == 0f) return false;
+            if (Collider.Transform.Rotation == Quaternion.Identity) return true;
+            var ratio = Collider.Transform.LossyScale / built;
+            return MathF.Abs(ratio.X - ratio.Y) <= 1e-6f * MathF.Abs(ratio.X) && MathF.Abs(ratio.X - ratio.Z) <= 1e-6f * MathF.Abs(ratio.X);
+        }
+    }
+
+    /// <summary>The world box of what it is now: its shapes' box, or, while its rebuild is put off, that box stretched about its object's pivot to its scale now.</summary>
     public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            var (min, max) = ShapeBounds;
+            if (!ResizedUnseen || Shapes.Count == 0) return (min, max);
+            var pivot = Collider.Transform.Position;
+            var ratio = Collider.Transform.LossyScale / BuiltScale;
+            var a = pivot + (min - pivot) * ratio;
+            var b = pivot + (max - pivot) * ratio;
+            return (Vector3.Min(a, b), Vector3.Max(a, b));
+        }
+    }
+
+    /// <summary>The world box of the shapes as built.</summary>
+    public (Vector3 Min, Vector3 Max) ShapeBounds
     {
         get
         {

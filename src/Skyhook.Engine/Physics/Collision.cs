@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+
+namespace Skyhook.Engine.Physics;
 
 /// <summary>The other side of a solid contact that has just begun.</summary>
 public sealed class Collision

@@ -3,8 +3,10 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>
 /// What touches what, and the callbacks that follow. Trigger overlaps are found by a test of our

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
+using Skyhook.Engine.Core.Facades;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>
 /// What the physics world keeps of one character joint: the constraints built for it, the two

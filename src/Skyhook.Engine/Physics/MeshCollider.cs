@@ -1,6 +1,7 @@
 using System.Numerics;
+using Skyhook.Engine.Rendering;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>
 /// A static triangle mesh built from <see cref="sharedMesh"/> (scaled by the object's scale).

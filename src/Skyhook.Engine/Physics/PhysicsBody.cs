@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Skyhook.Engine.Core;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>
 /// One body of the physics world: a <see cref="Rigidbody"/>'s, or the static body of a collider

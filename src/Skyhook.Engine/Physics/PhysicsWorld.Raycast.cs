@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 // Rays against the solid scenery: what lies under an object (its shadow, a landing spot).
 // Triggers and moving bodies are passed through: a zone is not ground, and a body in the way
@@ -20,6 +20,7 @@ internal sealed partial class PhysicsWorld
         if (!(length > 0f) || !(maxDistance > 0f) || !float.IsFinite(length)) return false;
         var unit = direction / length;
         staticSolidOnly ??= IsStaticSolid;
+        Registry.RebuildResizedOnRay(origin, unit, maxDistance);
         if (!world.DynamicTree.RayCast(origin.ToJitter(), unit.ToJitter(), maxDistance, staticSolidOnly, null, out var proxy, out JVector normal, out var lambda))
             return false;
         Registry.ColliderOfShape.TryGetValue(proxy is RigidBodyShape shape ? shape.ShapeId : 0, out var collider);

@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Skyhook.Engine.Core;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>
 /// The runtime's physics: a Jitter2 world stepped once per frame by exactly 1/60 s in the
@@ -71,6 +72,9 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
 
     /// <summary>Kinematic bodies with nothing to touch sleep in Jitter (see BodyMotion.Parkable); off, they are driven like any other.</summary>
     public bool ParkIdleBodies { get; set; } = true;
+
+    /// <summary>A static collider that only changed size is rebuilt once something could reach it (see BodyRegistry.RebuildChangedColliders); off, at the next step whatever is near.</summary>
+    public bool PutOffUnseenResizes { get; set; } = true;
 
     public static PhysicsWorld? Of(Component c) => c.SceneObject?.Runtime?.Physics;
 

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>Which of a <see cref="Rigidbody"/>'s settings changed since the physics world last took them up.</summary>
 [Flags]

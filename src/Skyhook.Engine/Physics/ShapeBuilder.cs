@@ -1,8 +1,11 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.Services;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>Jitter's convex shapes for a collider's <see cref="ColliderShape"/>, in the collider's own frame.</summary>
 internal static class ShapeBuilder

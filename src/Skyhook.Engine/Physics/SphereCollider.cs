@@ -1,6 +1,7 @@
 using System.Numerics;
+using Skyhook.Engine.Content;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Physics;
 
 /// <summary>A sphere around <see cref="center"/>; a non-uniform scale uses its largest axis.</summary>
 public sealed class SphereCollider : Collider

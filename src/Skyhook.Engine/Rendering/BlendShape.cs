@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Rendering;
 
 /// <summary>A named offset of every vertex (and optionally normal), fully applied at weight 100.</summary>
 [Serializable]

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Rendering;
 
 /// <summary>
 /// A soft dark disc on the ground under a moving object, the cheap stand-in for a real shadow:
@@ -81,7 +83,7 @@ public sealed class BlobShadow : Component
         if (!followGround) return;
         var reach = p.Y - groundHeight;
         if (!(reach > 0f)) return;
-        if (!Physics.RaycastStatic(p, -Vector3.UnitY, MathF.Min(reach, maxHeight), out var hit)) return;
+        if (!Core.Facades.Physics.RaycastStatic(p, -Vector3.UnitY, MathF.Min(reach, maxHeight), out var hit)) return;
         onScenery = true;
         surfacePoint = hit.Point;
         // A hit from inside a shape has no normal; lie flat then.

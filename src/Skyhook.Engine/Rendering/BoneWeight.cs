@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Rendering;
 
 /// <summary>Up to four bones moving one vertex, by index into the renderer's bones, with weights summing to 1.</summary>
 [Serializable]

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Rendering;
 
 /// <summary>
 /// The view the scene is drawn from: a perspective camera at its object's pose, looking along its

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Rendering;
 
 /// <summary>A renderer's materials as one list, one per sub-mesh, for code that swaps a slot without caring which kind of renderer it has.</summary>
 public interface IMaterialSlots

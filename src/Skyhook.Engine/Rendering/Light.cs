@@ -1,4 +1,7 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+
+namespace Skyhook.Engine.Rendering;
 
 /// <summary>
 /// The scene's sun: a directional light shining along its object's forward axis, with the

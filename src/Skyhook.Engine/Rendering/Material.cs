@@ -1,4 +1,7 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+
+namespace Skyhook.Engine.Rendering;
 
 /// <summary>How a surface looks: a base colour lit by the scene's light, optionally unlit.</summary>
 public sealed class Material : Asset

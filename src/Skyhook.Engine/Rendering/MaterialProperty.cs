@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Rendering;
 
 /// <summary>Stable integer ids for named material properties, so hot paths compare ints, not strings.</summary>
 public static class MaterialProperty

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Rendering;
 
 // Skinning data: bones deform the mesh through bind poses and per-vertex weights, blend shapes
 // through per-vertex offsets. A SkinnedMeshRenderer applies both.

@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+
+namespace Skyhook.Engine.Rendering;
 
 /// <summary>Holds the mesh of an object for its <see cref="MeshRenderer"/> (and for colliders that take the shape from it).</summary>
 public sealed class MeshFilter : Component

@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Content;
+
+namespace Skyhook.Engine.Rendering;
 
 public static partial class MeshPrimitives
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Rendering;
 
 /// <summary>
 /// Generated meshes, shared by id "primitives/NAME": cube (1 m), sphere (1 m across), cylinder and
@@ -45,14 +45,32 @@ public static partial class MeshPrimitives
     private static Mesh? Build(string name) => name switch
     {
         "cube" => BuildCube(),
-        "sphere" => BuildSphere(0.5f, 16, 24),
-        "cylinder" => BuildLathe(CylinderProfile(), 24),
-        "cone" => BuildLathe([new(0f, -0.5f), new(0.5f, -0.5f), new(0f, 0.5f)], 24),
+        "sphere" => WithCoarser(name, BuildSphere(0.5f, 16, 24), (BuildSphere(0.5f, 8, 12), 32f), (BuildSphere(0.5f, 5, 8), 12f)),
+        "cylinder" => WithCoarser(name, BuildLathe(CylinderProfile(), 24), (BuildLathe(CylinderProfile(), 12), 40f), (BuildLathe(CylinderProfile(), 6), 12f)),
+        "cone" => WithCoarser(name, BuildLathe(ConeProfile(), 24), (BuildLathe(ConeProfile(), 12), 40f), (BuildLathe(ConeProfile(), 6), 12f)),
         "plane" => BuildPlane(),
-        "capsule" => BuildCapsule(0.5f, 2f, 8, 24),
+        "capsule" => WithCoarser(name, BuildCapsule(0.5f, 2f, 8, 24), (BuildCapsule(0.5f, 2f, 4, 12), 40f), (BuildCapsule(0.5f, 2f, 2, 6), 12f)),
         "lowpoly" => BuildIcosahedron(0.5f),
         _ => null,
     };
+
+    /// <summary>
+    /// The round primitives with fewer sides for small sizes: where a step down is used, its
+    /// outline strays from the fine one's by under a pixel (a circle of n sides and radius r
+    /// strays by r(1 − cos(π/n)); the sizes are across the bounds' diagonal, never less than
+    /// the diameter).
+    /// </summary>
+    private static Mesh WithCoarser(string name, Mesh fine, params (Mesh Mesh, float BelowPixels)[] steps)
+    {
+        for (var i = steps.Length - 1; i >= 0; i--)
+        {
+            var step = steps[i].Mesh;
+            step.Name = $"{name} ({step.TriangleCount} triangles)";
+            step.Id = IdPrefix + name;
+            if (i + 1 < steps.Length) step.WithCoarse(steps[i + 1].Mesh, steps[i + 1].BelowPixels);
+        }
+        return steps.Length == 0 ? fine : fine.WithCoarse(steps[0].Mesh, steps[0].BelowPixels);
+    }
 
     private static Mesh BuildCube()
     {
@@ -141,6 +159,8 @@ public static partial class MeshPrimitives
     }
 
     private static Vector2[] CylinderProfile() => [new(0f, -1f), new(0.5f, -1f), new(0.5f, 1f), new(0f, 1f)];
+
+    private static Vector2[] ConeProfile() => [new(0f, -0.5f), new(0.5f, -0.5f), new(0f, 0.5f)];
 
     /// <summary>
     /// Turns a profile (radius, height) about the y axis. Each profile edge becomes a band with its

@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+
+namespace Skyhook.Engine.Rendering;
 
 /// <summary>
 /// Draws a mesh with a material at its object's transform. The mesh is its own <see cref="mesh"/>

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Services;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Rendering;
 
 /// <summary>
 /// Draws <see cref="sharedMesh"/> deformed by its <see cref="bones"/> and blend shapes. The

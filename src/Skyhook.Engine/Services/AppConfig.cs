@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Skyhook.Engine.Services.Files;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services;
 
 /// <summary>
 /// Build settings that are not game content: service tokens and the like. They come from

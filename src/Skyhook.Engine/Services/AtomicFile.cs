@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Skyhook.Engine.Services.Files;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services;
 
 /// <summary>
 /// Replaces a file so that a crash or a power cut at any moment leaves either the old content or the

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services;
 
 /// <summary>
 /// Writes to standard error. Colour mark-up becomes 24-bit ANSI colour on a terminal and is stripped

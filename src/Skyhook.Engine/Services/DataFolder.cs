@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Services.Files;
+
+namespace Skyhook.Engine.Services;
 
 /// <summary>Where the game keeps its files: the command line wins, then the environment, then the user's local data folder.</summary>
 public static class DataFolder

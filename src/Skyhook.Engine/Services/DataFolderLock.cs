@@ -1,6 +1,7 @@
 using Microsoft.Win32.SafeHandles;
+using Skyhook.Engine.Services.Files;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services;
 
 /// <summary>
 /// Holds the data folder for one copy of the game. Two copies saving to one folder would each overwrite

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services;
 
 /// <summary>
 /// Lets <c>Log.Debug($"...")</c> skip formatting (and its allocations) entirely when debug lines would be dropped.

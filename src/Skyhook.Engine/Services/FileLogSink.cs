@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Skyhook.Engine.Services.Files;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services;
 
 /// <summary>
 /// Appends plain lines (timestamp, level, message without mark-up) to a file, each written whole at once

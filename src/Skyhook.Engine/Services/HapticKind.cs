@@ -1,3 +1,3 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services;
 
 public enum HapticKind { Light, Medium, Heavy, Vibrate }

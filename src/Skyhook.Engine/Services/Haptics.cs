@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+
+namespace Skyhook.Engine.Services;
 
 /// <summary>
 /// The haptics plug-in as game code calls it: each pulse goes to the <see cref="HapticsDevice"/>

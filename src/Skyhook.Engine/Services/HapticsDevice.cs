@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services;
 
 /// <summary>
 /// Stands where a phone's haptics plug-in would be. On the desktop nothing vibrates: each request

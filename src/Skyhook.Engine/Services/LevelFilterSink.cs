@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services;
 
 /// <summary>Passes on only lines at or above a level: the console stays quiet while the log file keeps everything.</summary>
 public sealed class LevelFilterSink(ILogSink inner, LogLevel minimum) : ILogSink

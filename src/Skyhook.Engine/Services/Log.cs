@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services;
 
 /// <summary>
 /// The log. It owns no output of its own: with no sink attached nothing is written, which keeps

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services;
 
 /// <summary>
 /// Handles the colour mark-up messages may carry, <c>&lt;color=#RRGGBB&gt;text&lt;/color&gt;</c> (an alpha pair

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services;
 
 /// <summary>Keeps every line in memory, raw mark-up included, so tests can check what was reported.</summary>
 public sealed class MemoryLogSink : ILogSink

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services;
 
 /// <summary>
 /// The engine's one seedable random source. The generator is xoshiro128** seeded through splitmix64, written here

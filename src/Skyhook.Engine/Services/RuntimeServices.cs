@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+
+namespace Skyhook.Engine.Services;
 
 /// <summary>
 /// The services one runtime owns and hands out: the haptics device, the analytics stand-ins,

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Skyhook.Engine.Services.Files;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services;
 
 // Reading, writing and setting aside the settings file. Whatever is found on disk, loading ends in one
 // of four ways and says so at most once: the values, the last good copy, defaults, or (for a file that

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services;
 
 // What the settings file holds: one JSON object of 32-bit integers and a checksum of them, so a value
 // changed by a damaged disk is noticed rather than taken silently.

@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Services.Files;
+
+namespace Skyhook.Engine.Services;
 
 /// <summary>
 /// Integers under string keys, kept in memory and mirrored to a small JSON file. The runtime calls

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhook.Engine.Maths;
 
 namespace Skyhook.Engine.Tweens;
 

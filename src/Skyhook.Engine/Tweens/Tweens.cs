@@ -1,4 +1,6 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
 
 namespace Skyhook.Engine.Tweens;
 

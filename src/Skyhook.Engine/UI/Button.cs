@@ -1,4 +1,9 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Events;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Services;
+
+namespace Skyhook.Engine.UI;
 
 /// <summary>
 /// A control that raises <see cref="onClick"/> when pressed and released over itself (the

@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+
+namespace Skyhook.Engine.UI;
 
 /// <summary>
 /// Marks the button Esc presses while its panel is shown (an options panel's Back). Like the

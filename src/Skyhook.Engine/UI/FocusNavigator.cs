@@ -1,6 +1,7 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.UI;
 
 /// <summary>
 /// Which button the keyboard is on. Only buttons a pointer could press now count (active,

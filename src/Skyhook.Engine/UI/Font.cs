@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+
+namespace Skyhook.Engine.UI;
 
 /// <summary>A TrueType font file under content/ that text is drawn with.</summary>
 public sealed class Font : Asset

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.UI;
 
 /// <summary>
 /// Something a canvas draws: it has a colour and may catch pointers. Its rectangle is its object's

@@ -1,4 +1,7 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+
+namespace Skyhook.Engine.UI;
 
 /// <summary>
 /// Immediate-mode labels for overlays (frame-rate readouts, debug text). Rectangles are in screen

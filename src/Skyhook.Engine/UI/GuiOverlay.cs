@@ -1,4 +1,7 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
+
+namespace Skyhook.Engine.UI;
 
 /// <summary>
 /// The labels queued for this frame's overlay and the pass that asks components for them. The

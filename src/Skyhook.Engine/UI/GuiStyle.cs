@@ -1,4 +1,6 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Maths;
+
+namespace Skyhook.Engine.UI;
 
 /// <summary>How an immediate-mode label looks. A new style draws white text of the default size, upper left.</summary>
 public sealed class GuiStyle

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.UI;
 
 /// <summary>
 /// A component that draws immediate-mode overlays: the engine calls <see cref="OnGui"/> on every

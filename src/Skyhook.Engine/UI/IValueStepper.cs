@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.UI;
 
 /// <summary>
 /// A control whose value Left and Right step (a volume, a speed), so a keyboard player can go

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Skyhook.Engine.Maths;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.UI;
 
 // The shape a filled image covers, worked out here so the window only draws triangles and the
 // geometry can be tested without one.

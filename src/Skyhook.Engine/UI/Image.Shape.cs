@@ -1,6 +1,7 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.UI;
 
 /// <summary>The outline a simple image fills its rectangle with.</summary>
 public enum ImageShape
@@ -15,6 +16,9 @@ public enum ImageShape
 
     /// <summary>The ellipse the rectangle bounds (a ring, a dot).</summary>
     Ellipse,
+
+    /// <summary>Pointing up: the bottom edge and the middle of the top edge (an arrow's head, a warning sign).</summary>
+    Triangle,
 }
 
 // We have no sprites: round shapes are made here as triangle fans, so the renderer stays a list of
@@ -35,6 +39,7 @@ public sealed partial class Image
         var count = shape switch
         {
             ImageShape.Ellipse => EllipseOutline(r, outline),
+            ImageShape.Triangle => TriangleOutline(r, outline),
             ImageShape.Pill => RoundedOutline(r, 0.5f * MathF.Min(r.Width, r.Height), outline),
             _ => RoundedOutline(r, 0.25f * MathF.Min(r.Width, r.Height), outline),
         };
@@ -60,6 +65,15 @@ public sealed partial class Image
             outline[i] = centre + radii * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         }
         return EllipseSegments;
+    }
+
+    /// <summary>The triangle's corners, counter-clockwise with y up.</summary>
+    private static int TriangleOutline(Rect r, Span<Vector2> outline)
+    {
+        outline[0] = new Vector2(r.X, r.Y);
+        outline[1] = new Vector2(r.XMax, r.Y);
+        outline[2] = new Vector2(r.X + 0.5f * r.Width, r.YMax);
+        return 3;
     }
 
     /// <summary>Points round the rounded rectangle, counter-clockwise with y up, starting at the bottom-right corner.</summary>

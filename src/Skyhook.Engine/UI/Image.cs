@@ -1,4 +1,7 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+
+namespace Skyhook.Engine.UI;
 
 public enum ImageType
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.UI;
 
 /// <summary>
 /// What the UI event system knows about one pointer (a finger, or the mouse). There is one

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.UI;
 
 // Components implement the events they want; the UI event system finds them on the object the
 // pointer hit, or on the nearest parent that has one.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.UI;
 
 /// <summary>
 /// An axis-aligned rectangle. UI layout uses it with the origin at the bottom-left of the screen

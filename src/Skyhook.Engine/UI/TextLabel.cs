@@ -1,6 +1,9 @@
 using System.Numerics;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.UI;
 
 /// <summary>
 /// A line (or lines) of text. On a screen-space canvas it is placed in its rectangle by

@@ -1,4 +1,7 @@
-namespace Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
+
+namespace Skyhook.Engine.UI;
 
 internal enum PointerEvent { Down, Up, Click, Enter, Exit, BeginDrag, Drag, EndDrag }
 

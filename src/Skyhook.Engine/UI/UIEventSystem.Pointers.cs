@@ -1,6 +1,8 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.UI;
 
 // Turning pointer samples into events.
 public sealed partial class UIEventSystem

@@ -1,4 +1,5 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Rendering;
 
 namespace Skyhook.Game.Art;
 

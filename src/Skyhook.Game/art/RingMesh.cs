@@ -1,5 +1,6 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
 
 namespace Skyhook.Game.Art;
 

@@ -1,5 +1,7 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Tweens;
+using Skyhook.Engine.UI;
 
 // Colours of materials and UI images. Materials are set through their named colour properties;
 // images take HTML colour text.
@@ -45,7 +47,7 @@ public static partial class Extensions
     private static Color ParseForImage(string hex)
     {
         if (!HtmlColor.TryParse(hex, out var color))
-            Skyhook.Engine.Log.Warning($"'{hex}' is not an HTML colour (#RGB, #RGBA, #RRGGBB, #RRGGBBAA or a colour name); the image takes transparent black.");
+            Skyhook.Engine.Services.Log.Warning($"'{hex}' is not an HTML colour (#RGB, #RGBA, #RRGGBB, #RRGGBBAA or a colour name); the image takes transparent black.");
         return color;
     }
 }

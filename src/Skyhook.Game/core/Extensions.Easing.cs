@@ -1,5 +1,6 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Animation;
+using Skyhook.Engine.Maths;
 
 // Eased factors and interpolations. The receiver (f, v3) is only there to hang the call on.
 // The float forms clamp the interpolated value to [0, 1] (they are meant for factors); the

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
 
 // Where a screen position meets the world.
 public static partial class Extensions

@@ -1,5 +1,5 @@
-using Skyhook.Engine;
 using Skyhook.Engine.Tweens;
+using Skyhook.Engine.UI;
 
 // Image fills: both make the image a filled one first, since a simple image ignores its fill amount.
 public static partial class Extensions

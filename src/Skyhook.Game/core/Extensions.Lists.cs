@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 
 // Lists read off the transforms of a list of components, and a key string of a list.
 public static partial class Extensions

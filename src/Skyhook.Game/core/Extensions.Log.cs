@@ -1,12 +1,13 @@
 using System.Globalization;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
 
 // Coloured log lines. The mark-up is what the log console turns into colour.
 public static partial class Extensions
 {
     /// <summary>Writes <paramref name="message"/> at information level wrapped in colour mark-up; <paramref name="c"/> plays no part.</summary>
     public static void Log(this Component c, string message, Color color) =>
-        Skyhook.Engine.Log.Info(ColorMarkup(message, color));
+        Skyhook.Engine.Services.Log.Info(ColorMarkup(message, color));
 
     public static void Log(this Component c, int message, Color color) => Write(Number(message), color);
     public static void Log(this Component c, float message, Color color) => Write(Number(message), color);
@@ -19,7 +20,7 @@ public static partial class Extensions
     public static void Log(this int i, string message, Color color) => Write(message + " : " + Number(i), color);
     public static void Log(this string s, string message, Color color) => Write(message + " : " + s, color);
 
-    private static void Write(string body, Color color) => Skyhook.Engine.Log.Info(ColorMarkup(body, color));
+    private static void Write(string body, Color color) => Skyhook.Engine.Services.Log.Info(ColorMarkup(body, color));
 
     // Invariant culture, so a log reads the same on every machine; floats take the shortest text that reads back exactly.
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

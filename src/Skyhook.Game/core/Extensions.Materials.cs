@@ -1,4 +1,6 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
 
 // Swapping a renderer's material and driving a skinned mesh's blend shapes.
 public static partial class Extensions
@@ -12,7 +14,7 @@ public static partial class Extensions
     {
         var materials = renderer.Materials;
         if (materialIndex < materials.Length) materials[materialIndex] = material;
-        else Skyhook.Engine.Log.Error($"Renderer doesn't have a material at {materialIndex}");
+        else Skyhook.Engine.Services.Log.Error($"Renderer doesn't have a material at {materialIndex}");
         renderer.Materials = materials;
         return renderer;
     }

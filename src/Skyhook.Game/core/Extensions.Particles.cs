@@ -1,4 +1,6 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Particles;
 
 // Starting and stopping particle effects that content may have left unassigned or that may
 // already be gone: a missing effect is reported in red and left alone.

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core.Facades;
 
 // Random helpers. GaussianRandom restarts its own generator from baseSeed on every call, so it
 // is a fixed function of its range; the others draw from the engine's one seeded source, so a

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
 
 // Transform setters: whole, two-component (z becomes 0) and partial forms. A partial write reads
 // the property once, replaces the given components and writes the vector back once.

@@ -1,4 +1,6 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
 
 /// <summary>
 /// The game's helper library: small stateless operations on scene objects, transforms, images

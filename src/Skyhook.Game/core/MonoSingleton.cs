@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 
 /// <summary>
 /// Base of the managers a scene holds once. <see cref="Instance"/> finds the live component on

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Game.Generation;
 
@@ -59,22 +61,23 @@ public sealed class EndlessLevels
         }
     }
 
-    /// <summary>The player's generator seed: made once, kept in settings; a damaged one is replaced with a warning.</summary>
-    public int Seed
+    /// <summary>
+    /// The player's generator seed from the settings. When there is none yet, or the stored one is
+    /// damaged or was made for another generator version (said in a warning), a fresh one is made
+    /// and stored in its place, so the levels it makes are the same after a restart.
+    /// </summary>
+    public int GetOrMakeSeed()
     {
-        get
-        {
-            var settings = runtime.Settings;
-            var version = settings.GetInt(VersionKey, LevelGenerator.Version);
-            var seed = settings.GetInt(SeedKey, -1);
-            if (settings.HasKey(SeedKey) && seed > 0 && version == LevelGenerator.Version) return seed;
-            if (settings.HasKey(SeedKey) || settings.HasKey(VersionKey))
-                Log.Warning($"The saved level seed ('{SeedKey}' = {seed}, '{VersionKey}' = {version}) cannot be used by level generator version {LevelGenerator.Version}; the levels after {HandMadeCount} start from a fresh seed.");
-            seed = RandomNumberGenerator.GetInt32(1, int.MaxValue);
-            settings.SetInt(SeedKey, seed);
-            settings.SetInt(VersionKey, LevelGenerator.Version);
-            return seed;
-        }
+        var settings = runtime.Settings;
+        var version = settings.GetInt(VersionKey, LevelGenerator.Version);
+        var seed = settings.GetInt(SeedKey, -1);
+        if (settings.HasKey(SeedKey) && seed > 0 && version == LevelGenerator.Version) return seed;
+        if (settings.HasKey(SeedKey) || settings.HasKey(VersionKey))
+            Log.Warning($"The saved level seed ('{SeedKey}' = {seed}, '{VersionKey}' = {version}) cannot be used by level generator version {LevelGenerator.Version}; the levels after {HandMadeCount} start from a fresh seed.");
+        seed = RandomNumberGenerator.GetInt32(1, int.MaxValue);
+        settings.SetInt(SeedKey, seed);
+        settings.SetInt(VersionKey, LevelGenerator.Version);
+        return seed;
     }
 
     private int HandMadeCount => LevelManager.Instance is { dataObject: { } list } ? list.levels.Count : 12;
@@ -131,7 +134,7 @@ public sealed class EndlessLevels
     private Task<ProvenLevel?> Start(int number)
     {
         if (proofs.TryGetValue(number, out var running)) return running;
-        var seed = Seed;
+        var seed = GetOrMakeSeed();
         // The worker must not see the game's runtime as its own: the proof builds runtimes of its own.
         using (ExecutionContext.SuppressFlow())
         {

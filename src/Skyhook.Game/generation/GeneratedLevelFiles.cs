@@ -1,5 +1,7 @@
 using System.Text;
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Game.Generation;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Core;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.Passengers;
@@ -45,16 +48,24 @@ public sealed class Autopilot
     private int watchFrames;
     private Vector2 pointer;
     private float aimZ;
+    private int aimScans;
+    private int promptFrame = -1;
     private int dropZoneFrame = -1;
     private int levelFrame;
 
     public Autopilot(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>
-    /// When set, the pilot lets go this many frames after the drop zone's entry (when "Release to
-    /// Drop" appears) instead of aiming at a target: a player who obeys the prompt.
+    /// When set, the pilot lets go this many frames after "Release to Drop" appears instead of
+    /// choosing its own moment: a player who obeys the prompt.
     /// </summary>
     public int? ReleaseAfterPrompt { get; init; }
+
+    /// <summary>
+    /// When set, the pilot lets go this many frames after the aircraft enters the drop zone: a
+    /// player who lets go once over the targets' start, however the load is spread.
+    /// </summary>
+    public int? ReleaseAfterDropZone { get; init; }
 
     /// <summary>
     /// The height to fly into the drop zone at, once every seat is filled; a player who comes in
@@ -131,7 +142,6 @@ public sealed class Autopilot
                 {
                     pointer = new Vector2(runtime.ScreenWidth * 0.5f, runtime.ScreenHeight * 0.5f);
                     runtime.Input.Press(pointer);
-                    aimZ = ChooseAim(aircraft.capacity);
                     Enter(Phase.Flying);
                 }
                 break;
@@ -149,7 +159,10 @@ public sealed class Autopilot
         level = instance;
         LevelsBegun++;
         envelopes.Clear();
+        promptFrame = -1;
         dropZoneFrame = -1;
+        aimScans = 0;
+        aimZ = float.PositiveInfinity;
         levelFrame = 0;
         watchFrames = LongestCycleFrames(instance) + 10;
         Enter(Phase.Watching);
@@ -201,6 +214,7 @@ public sealed class Autopilot
     {
         var body = aircraft.aircraftTransform;
         var p = body.Position;
+        if (aircraft.Aim.LandsOnTarget && promptFrame < 0) promptFrame = levelFrame;
         if (aircraft.InDropZone && dropZoneFrame < 0) dropZoneFrame = levelFrame;
         if (Crashing)
         {
@@ -210,9 +224,9 @@ public sealed class Autopilot
             return;
         }
 
-        var letGo = ReleaseAfterPrompt is { } reaction
-            ? dropZoneFrame >= 0 && levelFrame - dropZoneFrame >= reaction
-            : p.Z >= aimZ;
+        var letGo = ReleaseAfterPrompt is { } reaction ? promptFrame >= 0 && levelFrame - promptFrame >= reaction
+            : ReleaseAfterDropZone is { } delay ? dropZoneFrame >= 0 && levelFrame - dropZoneFrame >= delay
+            : AimReached(aircraft, p);
         if (letGo)
         {
             Release();
@@ -299,38 +313,62 @@ public sealed class Autopilot
         }
     }
 
-    /// <summary>Where to let go: over the still target the passengers are likeliest to land on for the most points.</summary>
-    private float ChooseAim(int aircraftCapacity)
+    /// <summary>Metres inside a target's rim a landing must be for the pilot to count it: room for the bodies' own spread.</summary>
+    public const float AimMargin = 0.8f;
+    /// <summary>How far back and ahead along the line the pilot weighs releases, and in what steps.</summary>
+    private const float ScanBehind = 30f;
+    private const float ScanStep = 0.25f;
+
+    /// <summary>
+    /// True when the moment chosen from the aim's prediction has come. The pilot weighs the
+    /// releases along its line once it is over the release point (all the catching done) and
+    /// again on entering the drop zone, where the flight is level: the one landing the most
+    /// passengers on targets for the most points, in the middle of the stretch of line that does as well, so the bodies' spread
+    /// either way still comes down on the same targets. Past the drop zone's end nothing better
+    /// can come; it lets go before the aircraft leaves it.
+    /// </summary>
+    private bool AimReached(AircraftController aircraft, Vector3 p)
     {
-        var best = float.MaxValue;
-        var bestValue = -1f;
-        foreach (var target in level!.GetComponentsInChildren<ScorePoint>())
+        var aim = aircraft.Aim;
+        if (!aim.Shown) return aircraft.InDropZone;
+        var wanted = aircraft.InDropZone ? 2 : aircraft.actionState == ActionState.Release ? 1 : 0;
+        if (aimScans < wanted)
         {
-            if (target.SceneObject.GetComponentInParent<PropMover>() is not null) continue;
-            var collider = target.GetComponent<Collider>();
-            if (collider is null) continue;
-            var b = collider.Bounds;
-            var width = MathF.Min(b.Max.X - b.Min.X, b.Max.Z - b.Min.Z);
-            if (b.Min.X > 1f || b.Max.X < -1f) continue;
-            // One that shrinks is judged at its smallest: the drop may well catch it there.
-            if (target.GetComponent<ShrinkingTarget>() is { } shrinking) width *= Mathf.Clamp01(shrinking.smallest);
-            var value = target.point * MathF.Min(1f, width / 6f);
-            if (value > bestValue)
-            {
-                bestValue = value;
-                best = (b.Min.Z + b.Max.Z) * 0.5f - ReleaseLead;
-            }
+            aimScans = wanted;
+            aimZ = p.Z + BestRelease(aircraft, aim, MathF.Max(0f, aim.DropZoneEnd - p.Z - 1f));
         }
-        // The drop leaves row by row and comes down stretched forward from where it is let go: aim its middle.
-        best -= DropFormation.MiddleAhead(Math.Max(1, aircraftCapacity));
-        // The wind carries the canopies on: let go that much upwind of the target.
-        if (level.GetComponentInChildren<Wind>() is { } wind)
-            best -= wind.DriftOver(Human.CanopySeconds(DropHeight)).Z;
-        return best;
+        return p.Z >= aimZ || p.Z >= aim.DropZoneEnd - 2f;
     }
 
-    /// <summary>Metres before a target's middle to let go: thrown passengers carry on a little before their parachutes slow them.</summary>
-    public const float ReleaseLead = 0.5f;
+    /// <summary>Metres ahead (negative: behind) of the aircraft where a release lands the most on targets for the most points, in the middle of the best stretch.</summary>
+    private static float BestRelease(AircraftController aircraft, DropPrediction aim, float ahead)
+    {
+        if (float.IsInfinity(ahead)) ahead = 100f;
+        var best = -1;
+        var bestFrom = 0f;
+        var bestTo = 0f;
+        var runStart = float.NaN;
+        var runPoints = -1;
+        for (var d = -ScanBehind; d <= ahead + ScanStep * 0.5f; d += ScanStep)
+        {
+            // The most passengers on a target first (they earn the stars), then the most points.
+            var forecast = aim.Forecast(aircraft, d, AimMargin);
+            var points = forecast.OnTarget * 10000 + forecast.Points;
+            if (points != runPoints)
+            {
+                runStart = d;
+                runPoints = points;
+            }
+            // A longer stretch of the same best points is the safer one.
+            if (points > best || (points == best && d - runStart > bestTo - bestFrom))
+            {
+                best = points;
+                bestFrom = runStart;
+                bestTo = d;
+            }
+        }
+        return best <= 0 ? float.PositiveInfinity : (bestFrom + bestTo) * 0.5f;
+    }
 
     private static int LongestCycleFrames(SceneObject instance)
     {

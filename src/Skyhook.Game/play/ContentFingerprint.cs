@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using Skyhook.Engine;
+using Skyhook.Engine.Services.Files;
 
 namespace Skyhook.Game.Play;
 

@@ -1,20 +1,21 @@
 using System.Globalization;
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 using Skyhook.Game.Game.Flow;
 
 namespace Skyhook.Game.Play;
 
 /// <summary>
-/// Flies one level the way a player who obeys the prompt does: the pilot fills the seats, comes
-/// into the drop zone at a chosen height and lets go a moment after "Release to Drop" shows.
+/// Flies one level the way a player who lets go over the start of the targets does: the pilot
+/// fills the seats, comes into the drop zone at a chosen height and lets go a moment after
+/// entering it, whatever the aim marker says.
 /// It follows every passenger from the moment it leaves its seat to where it comes down, so a
 /// level whose drop misses its targets, or whose passengers are still falling when the Win
 /// panel shows, can be seen and measured.
 /// </summary>
 public static class DropSurvey
 {
-    /// <summary>Frames after "Release to Drop" shows before the player lets go: a quarter of a second.</summary>
+    /// <summary>Frames after entering the drop zone before the player lets go: a quarter of a second.</summary>
     public const int ReactionFrames = 15;
 
     /// <summary>One passenger's fall: where it left the aircraft, where it came down and on what.</summary>
@@ -51,7 +52,7 @@ public static class DropSurvey
     {
         var levels = LevelManager.Instance;
         var last = levels.currentLevelIndex % levels.dataObject.levels.Count;
-        var pilot = new Autopilot(runtime) { LastLevel = last, DropHeight = dropHeight, ReleaseAfterPrompt = reactionFrames };
+        var pilot = new Autopilot(runtime) { LastLevel = last, DropHeight = dropHeight, ReleaseAfterDropZone = reactionFrames };
         using var watcher = new LevelWatcher(runtime);
         var falls = new Dictionary<Human, Fall>();
         var releaseHeight = float.NaN;

@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 using Skyhook.Game.Game.Flow;
 
 namespace Skyhook.Game.Play;
@@ -19,6 +19,7 @@ public sealed class LevelWatcher : IDisposable
     private bool watching;
     private int startFrame;
     private int points;
+    private int landed;
     private int caught;
     private int capacity;
     private int number;
@@ -34,6 +35,7 @@ public sealed class LevelWatcher : IDisposable
         state.LevelStarted += OnLevelStarted;
         state.PassengersChanged += OnPassengersChanged;
         state.PointsScored += OnPointsScored;
+        state.PassengerLanded += OnPassengerLanded;
         state.LevelEnded += OnLevelEnded;
         if (state.Started > 0 && !state.HasEnded) Begin();
     }
@@ -57,7 +59,7 @@ public sealed class LevelWatcher : IDisposable
     {
         if (!watching || reported || won is not { } outcome) return;
         reported = true;
-        var result = new LevelResult(number, outcome, caught, capacity, points, outcomeFrame - startFrame);
+        var result = new LevelResult(number, outcome, caught, capacity, points, outcomeFrame - startFrame) { Landed = landed };
         Results.Add(result);
         Ended?.Invoke(result);
     }
@@ -68,6 +70,7 @@ public sealed class LevelWatcher : IDisposable
         state.LevelStarted -= OnLevelStarted;
         state.PassengersChanged -= OnPassengersChanged;
         state.PointsScored -= OnPointsScored;
+        state.PassengerLanded -= OnPassengerLanded;
         state.LevelEnded -= OnLevelEnded;
     }
 
@@ -87,6 +90,11 @@ public sealed class LevelWatcher : IDisposable
         if (watching && !reported) points += scored.Points;
     }
 
+    private void OnPassengerLanded(PassengerLanded landing)
+    {
+        if (watching && !reported && landing.OnTarget) landed++;
+    }
+
     private void OnLevelEnded(LevelEnded ended)
     {
         if (!watching || reported) return;
@@ -101,6 +109,7 @@ public sealed class LevelWatcher : IDisposable
         won = null;
         caught = state.MostAboard;
         points = state.Points;
+        landed = state.OnTarget;
         capacity = state.Capacity;
         startFrame = runtime.Clock.FrameCount;
         number = 0;

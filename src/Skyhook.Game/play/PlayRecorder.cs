@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Play;
@@ -30,7 +30,7 @@ public sealed class PlayRecorder
             ScreenHeight = height,
             Content = contentFingerprint,
             MagnetMode = PlayerOptions.Magnet(runtime.Settings),
-            Generator = Generation.EndlessLevels.Current is { On: true } endless ? new PlayRecording.GeneratorStamp(Generation.LevelGenerator.Version, endless.Seed) : null,
+            Generator = Generation.EndlessLevels.Current is { On: true } endless ? new PlayRecording.GeneratorStamp(Generation.LevelGenerator.Version, endless.GetOrMakeSeed()) : null,
         };
         runtime.Input.Taken += Take;
     }

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.Services.Files;
 using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Play;
@@ -67,7 +69,7 @@ public sealed class PlayRecording
         }
         var levels = new JsonArray();
         foreach (var l in Levels)
-            levels.Add(new JsonObject { ["level"] = l.Level, ["won"] = l.Won, ["caught"] = l.Caught, ["capacity"] = l.Capacity, ["points"] = l.Points, ["frames"] = l.Frames });
+            levels.Add(new JsonObject { ["level"] = l.Level, ["won"] = l.Won, ["caught"] = l.Caught, ["capacity"] = l.Capacity, ["points"] = l.Points, ["frames"] = l.Frames, ["landed"] = l.Landed });
         var root = new JsonObject
         {
             ["format"] = Format,
@@ -163,7 +165,11 @@ public sealed class PlayRecording
             long levelFrames = 0;
             foreach (var l in Get(Get(root, "result"), "levels").AsArray())
             {
-                var level = new LevelResult((int)Get(l, "level"), (bool)Get(l, "won"), (int)Get(l, "caught"), (int)Get(l, "capacity"), (int)Get(l, "points"), (int)Get(l, "frames"));
+                var level = new LevelResult((int)Get(l, "level"), (bool)Get(l, "won"), (int)Get(l, "caught"), (int)Get(l, "capacity"), (int)Get(l, "points"), (int)Get(l, "frames"))
+                {
+                    // Recordings made before landings were counted have none; a count that is no count reads as none.
+                    Landed = l is JsonObject o && o.TryGetPropertyValue("landed", out var landed) && landed is JsonValue v && v.TryGetValue<int>(out var n) && n >= 0 ? n : 0,
+                };
                 if (level.Frames < 0) throw new PlayRecordingException($"replay {path} is damaged (a level of {level.Frames} frames)");
                 levelFrames += level.Frames;
                 recording.Levels.Add(level);

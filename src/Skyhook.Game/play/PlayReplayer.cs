@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Play;

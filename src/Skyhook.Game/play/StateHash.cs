@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Security.Cryptography;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 
 namespace Skyhook.Game.Play;
 

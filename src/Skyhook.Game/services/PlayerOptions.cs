@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
-using Skyhook.Engine;
 using Skyhook.Engine.Audio;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Game.Services;
 

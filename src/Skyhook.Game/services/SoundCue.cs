@@ -20,6 +20,12 @@ public static class SoundCue
     /// <summary>The win jingle.</summary>
     public const string Win = "win";
 
+    /// <summary>A three-star drop's chord, over the win jingle's end or when the last star is earned after it.</summary>
+    public const string ThreeStars = "three-stars";
+
+    /// <summary>The crash warning's beeps, repeated while the warning lasts.</summary>
+    public const string PullUp = "pull-up";
+
     /// <summary>The lose jingle; it waits for the crash to die down.</summary>
     public const string Lose = "lose";
 

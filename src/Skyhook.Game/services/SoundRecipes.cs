@@ -73,6 +73,32 @@ public static class SoundRecipes
         return s;
     }
 
+    /// <summary>
+    /// A perfect drop's chord: C major spread over two octaves, strummed upward in bells over a
+    /// soft low C, ringing on after the win jingle's last chord.
+    /// </summary>
+    public static float[] StarChord()
+    {
+        var s = new float[Synth.Samples(1.8f)];
+        float[] notes = [72f, 76f, 79f, 84f, 88f];
+        for (int i = 0; i < notes.Length; i++)
+            Synth.Note(s, i * 0.045f, 1.6f - i * 0.045f, Synth.Midi(notes[i]), 0.22f, Synth.Wave.Bell, 0.003f, 0.9f);
+        Synth.Note(s, 0f, 1.6f, Synth.Midi(48f), 0.25f, Synth.Wave.Triangle, 0.02f, 0.8f);
+        return s;
+    }
+
+    /// <summary>
+    /// The crash warning: two short, hard beeps a fourth apart, high above the engine's hum and
+    /// unlike any happy sound of the game, over in a quarter second so the repeats leave a gap.
+    /// </summary>
+    public static float[] PullUpBeeps()
+    {
+        var s = new float[Synth.Samples(0.26f)];
+        Synth.Note(s, 0f, 0.1f, 1175f, 0.35f, Synth.Wave.Square, 0.003f, 0.2f);
+        Synth.Note(s, 0.14f, 0.1f, 880f, 0.35f, Synth.Wave.Square, 0.003f, 0.2f);
+        return s;
+    }
+
     /// <summary>C, A minor, F, G: a bass on every other beat and a soft arpeggio in eighths. Tails wrap round, so the loop has no seam.</summary>
     public static float[] MusicLoop()
     {

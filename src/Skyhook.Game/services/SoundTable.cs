@@ -24,6 +24,10 @@ public static class SoundTable
         new(SoundCue.Crash, SoundRecipes.Crash, 0.6f, MinimumGapFrames: 60),
         new(SoundCue.Win, SoundRecipes.WinJingle, 0.3f, MinimumGapFrames: 60),
         new(SoundCue.Lose, SoundRecipes.LoseJingle, 0.4f, MinimumGapFrames: 60, DelaySeconds: 0.6f),
+        // Waits for the win jingle's last chord (a third of a second in) and rings on over it.
+        new(SoundCue.ThreeStars, SoundRecipes.StarChord, 0.26f, MinimumGapFrames: 60, DelaySeconds: 0.35f),
+        // Asked for every frame the warning shows: the gap makes that a steady beep-beep, twice a second.
+        new(SoundCue.PullUp, SoundRecipes.PullUpBeeps, 0.3f, MinimumGapFrames: 30),
         new(SoundCue.Music, SoundRecipes.MusicLoop, 0.14f),
         new(SoundCue.MusicSunset, SoundRecipes.SunsetLoop, 0.14f),
         new(SoundCue.MusicNight, SoundRecipes.NightLoop, 0.12f),

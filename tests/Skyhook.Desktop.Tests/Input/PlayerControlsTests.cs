@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyhook.Desktop.Input;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Services;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyhook.Desktop.Input;
 using Skyhook.Desktop.Platform;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 
 namespace Skyhook.Desktop.Tests.Input;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Skyhook.Desktop.Rendering;
-using Skyhook.Engine;
+using Skyhook.Engine.Services;
 using Skyhook.Game.Services;
 
 namespace Skyhook.Desktop.Tests.Rendering;

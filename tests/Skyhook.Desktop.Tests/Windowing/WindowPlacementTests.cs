@@ -1,5 +1,5 @@
 using Skyhook.Desktop.Windowing;
-using Skyhook.Engine;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Desktop.Tests.Windowing;
 

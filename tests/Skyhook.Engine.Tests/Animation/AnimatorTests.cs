@@ -1,4 +1,7 @@
 using System.Numerics;
+using Skyhook.Engine.Animation;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
 using Skyhook.Engine.Tests.Physics;
 
 namespace Skyhook.Engine.Tests.Animation;

@@ -1,4 +1,6 @@
 using Skyhook.Engine.Audio;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
 using Skyhook.Engine.Tests.Services;
 
 namespace Skyhook.Engine.Tests.Audio;

@@ -1,4 +1,8 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.UI;
 
 namespace Skyhook.Engine.Tests.Content;
 

@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
 
 namespace Skyhook.Engine.Tests.Content;
 

@@ -1,4 +1,6 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
 
 namespace Skyhook.Engine.Tests.Content;
 

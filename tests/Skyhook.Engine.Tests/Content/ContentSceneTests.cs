@@ -1,5 +1,11 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Cloning;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.UI;
 
 namespace Skyhook.Engine.Tests.Content;
 

@@ -1,3 +1,9 @@
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.UI;
+
 namespace Skyhook.Engine.Tests.Core;
 
 /// <summary>Which runtime the static facades answer for, and what each runtime keeps to itself.</summary>

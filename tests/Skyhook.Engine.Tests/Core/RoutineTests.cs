@@ -1,5 +1,7 @@
 using System.Collections;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Routines;
+using Skyhook.Engine.Hosting;
 
 namespace Skyhook.Engine.Tests.Core;
 

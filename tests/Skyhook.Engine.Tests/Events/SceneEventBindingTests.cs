@@ -1,6 +1,10 @@
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Events;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Services;
 using Skyhook.Engine.Tests.Content;
 
-namespace Skyhook.Engine.Tests;
+namespace Skyhook.Engine.Tests.Events;
 
 /// <summary>
 /// Binding listeners ahead of the first raise must leave every outcome of the raise as it was:

@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Hosting;
 
 namespace Skyhook.Engine.Tests.Hosting;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Skyhook.Engine.Animation;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Particles;
+using Skyhook.Engine.Physics;
 using Skyhook.Engine.Tests.Content;
 
 namespace Skyhook.Engine.Tests.Physics;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Rendering;
 
 namespace Skyhook.Engine.Tests.Physics;
 
@@ -18,15 +21,15 @@ public sealed class GroundShadowTests : IDisposable
         PhysicsScene.Body(falling, gravity: false);
         scene.Step();
 
-        Assert.True(Skyhook.Engine.Physics.RaycastStatic(new Vector3(0, 20, 0), -Vector3.UnitY, 100f, out var hit));
+        Assert.True(Skyhook.Engine.Core.Facades.Physics.RaycastStatic(new Vector3(0, 20, 0), -Vector3.UnitY, 100f, out var hit));
         Assert.Same(island.GetComponent<BoxCollider>(), hit.Collider);
         Assert.Equal(2f, hit.Point.Y, 3);
         Assert.Equal(18f, hit.Distance, 3);
         Assert.True(Vector3.Distance(Vector3.UnitY, hit.Normal) < 1e-3f, $"{hit.Normal}");
 
-        Assert.False(Skyhook.Engine.Physics.RaycastStatic(new Vector3(0, 20, 0), -Vector3.UnitY, 17.9f, out _)); // out of reach
-        Assert.False(Skyhook.Engine.Physics.RaycastStatic(new Vector3(30, 20, 0), -Vector3.UnitY, 100f, out _)); // open water
-        Assert.False(Skyhook.Engine.Physics.RaycastStatic(new Vector3(0, 20, 0), Vector3.Zero, 100f, out _));
+        Assert.False(Skyhook.Engine.Core.Facades.Physics.RaycastStatic(new Vector3(0, 20, 0), -Vector3.UnitY, 17.9f, out _)); // out of reach
+        Assert.False(Skyhook.Engine.Core.Facades.Physics.RaycastStatic(new Vector3(30, 20, 0), -Vector3.UnitY, 100f, out _)); // open water
+        Assert.False(Skyhook.Engine.Core.Facades.Physics.RaycastStatic(new Vector3(0, 20, 0), Vector3.Zero, 100f, out _));
     }
 
     [Theory]

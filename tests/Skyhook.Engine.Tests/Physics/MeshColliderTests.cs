@@ -1,4 +1,7 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Rendering;
 
 namespace Skyhook.Engine.Tests.Physics;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhook.Engine.Rendering;
 
 namespace Skyhook.Engine.Tests.Physics;
 

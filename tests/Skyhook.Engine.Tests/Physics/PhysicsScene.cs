@@ -1,4 +1,8 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Services;
 using Skyhook.Engine.Tests.Services;
 
 namespace Skyhook.Engine.Tests.Physics;

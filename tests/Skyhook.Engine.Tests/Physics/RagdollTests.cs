@@ -1,4 +1,8 @@
 using System.Numerics;
+using Skyhook.Engine.Animation;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Physics;
 
 namespace Skyhook.Engine.Tests.Physics;
 

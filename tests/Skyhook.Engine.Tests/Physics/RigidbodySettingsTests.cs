@@ -1,5 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Physics;
 using Skyhook.Engine.Tests.Content;
 
 namespace Skyhook.Engine.Tests.Physics;

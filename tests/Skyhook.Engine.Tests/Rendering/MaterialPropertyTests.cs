@@ -1,3 +1,5 @@
+using Skyhook.Engine.Rendering;
+
 namespace Skyhook.Engine.Tests.Rendering;
 
 public sealed class MaterialPropertyTests

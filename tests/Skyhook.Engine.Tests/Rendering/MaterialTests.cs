@@ -1,3 +1,5 @@
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Tests.Content;
 
 namespace Skyhook.Engine.Tests.Rendering;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Rendering;
 
 namespace Skyhook.Engine.Tests.Rendering;
 

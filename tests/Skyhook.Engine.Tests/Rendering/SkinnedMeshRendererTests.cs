@@ -1,4 +1,6 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Tests.Physics;
 
 namespace Skyhook.Engine.Tests.Rendering;

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Skyhook.Engine.Analytics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
 
-namespace Skyhook.Engine.Tests;
+namespace Skyhook.Engine.Tests.Services;
 
 /// <summary>The events file reuses one buffer and writer: every record must still stand alone.</summary>
 public sealed class AnalyticsEventFileTests : IDisposable

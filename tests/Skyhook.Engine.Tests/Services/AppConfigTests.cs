@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Engine.Tests.Services;
 

@@ -1,3 +1,5 @@
+using Skyhook.Engine.Services;
+
 namespace Skyhook.Engine.Tests.Services;
 
 [Collection(ProcessWide.Name)]

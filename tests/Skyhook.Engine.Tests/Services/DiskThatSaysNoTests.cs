@@ -1,5 +1,7 @@
 using System.Text;
 using System.Text.Json;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.Services.Files;
 
 namespace Skyhook.Engine.Tests.Services;
 

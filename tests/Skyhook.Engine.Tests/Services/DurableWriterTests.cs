@@ -1,3 +1,6 @@
+using Skyhook.Engine.Services;
+using Skyhook.Engine.Services.Files;
+
 namespace Skyhook.Engine.Tests.Services;
 
 public sealed class DurableWriterTests

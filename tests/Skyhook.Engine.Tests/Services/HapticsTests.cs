@@ -1,3 +1,7 @@
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Services;
+
 namespace Skyhook.Engine.Tests.Services;
 
 public sealed class HapticsTests : IDisposable

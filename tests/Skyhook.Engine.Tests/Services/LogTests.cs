@@ -1,3 +1,6 @@
+using Skyhook.Engine.Services;
+using Skyhook.Engine.Services.Files;
+
 namespace Skyhook.Engine.Tests.Services;
 
 [Collection(ProcessWide.Name)]

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.Services.Files;
 
 namespace Skyhook.Engine.Tests.Services;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Engine.Tests.Services;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Engine.Tests.Services;
 

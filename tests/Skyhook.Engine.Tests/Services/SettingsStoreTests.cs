@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Engine.Tests.Services;
 

@@ -1,3 +1,6 @@
+using Skyhook.Engine.Services;
+using Skyhook.Engine.Services.Files;
+
 namespace Skyhook.Engine.Tests.Services;
 
 /// <summary>A store that hands its writes to a <see cref="DurableWriter"/>, as the runtime's does.</summary>

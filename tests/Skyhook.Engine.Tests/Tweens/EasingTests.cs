@@ -1,6 +1,6 @@
 using Skyhook.Engine.Tweens;
 
-namespace Skyhook.Engine.Tests;
+namespace Skyhook.Engine.Tests.Tweens;
 
 public class EasingTests
 {

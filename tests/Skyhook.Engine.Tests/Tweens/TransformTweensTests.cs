@@ -1,10 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Maths;
 using Skyhook.Engine.Tests.Core;
 using Skyhook.Engine.Tweens;
 using TweenFacade = Skyhook.Engine.Tweens.Tweens;
 
-namespace Skyhook.Engine.Tests;
+namespace Skyhook.Engine.Tests.Tweens;
 
 public sealed class TransformTweensTests : IDisposable
 {

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Services;
 using Skyhook.Engine.Tweens;
 
-namespace Skyhook.Engine.Tests;
+namespace Skyhook.Engine.Tests.Tweens;
 
 public class TweenManagerTests
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.UI;
 
 namespace Skyhook.Engine.Tests.UI;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.UI;
 
 namespace Skyhook.Engine.Tests.UI;
 
@@ -186,6 +187,7 @@ public sealed class ImageFillTests : UiFixture
     [InlineData(ImageShape.Rounded, 20000f - (4f - MathF.PI) * 25f * 25f)]
     [InlineData(ImageShape.Pill, 20000f - (4f - MathF.PI) * 50f * 50f)]
     [InlineData(ImageShape.Ellipse, MathF.PI * 100f * 50f)]
+    [InlineData(ImageShape.Triangle, 10000f)]
     public void A_simple_image_fills_its_shape_inside_its_rectangle_and_a_filled_one_ignores_it(ImageShape shape, float expectedArea)
     {
         var image = new SceneObject("i").AddComponent<Image>();

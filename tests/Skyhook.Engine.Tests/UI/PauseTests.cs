@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Physics;
 using Skyhook.Engine.Tests.Core;
 using Skyhook.Engine.Tweens;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Maths;
 using Skyhook.Engine.Tweens;
+using Skyhook.Engine.UI;
 
 namespace Skyhook.Engine.Tests.UI;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Skyhook.Engine;
 
 namespace Skyhook.Game.Tests.Aircraft;
 
 using Flow;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Particles;
+using Skyhook.Engine.Services;
 
 public sealed class FlightTests : FlyingAircraft
 {

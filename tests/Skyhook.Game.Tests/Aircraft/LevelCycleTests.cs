@@ -1,9 +1,11 @@
 using System.Numerics;
-using Skyhook.Engine;
 
 namespace Skyhook.Game.Tests.Aircraft;
 
 using Flow;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.Tweens;
 
 public sealed class LevelCycleTests : IDisposable
 {

@@ -1,4 +1,3 @@
-using Skyhook.Engine;
 using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Tests.Aircraft;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyhook.Engine;
 
 namespace Skyhook.Game.Tests.Aircraft;
 

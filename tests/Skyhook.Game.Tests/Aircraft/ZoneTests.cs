@@ -1,9 +1,12 @@
 using System.Numerics;
-using Skyhook.Engine;
 
 namespace Skyhook.Game.Tests.Aircraft;
 
 using Flow;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Particles;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Services;
 
 public sealed class ZoneTests : FlyingAircraft
 {
@@ -129,7 +132,8 @@ public sealed class ZoneTests : FlyingAircraft
         world.Step();
         Assert.Equal(crashOnEntry, world.LosePanel.ActiveSelf);
         Assert.Equal(releaseOnEntry ? ActionState.Release : ActionState.Land, aircraft.actionState);
-        Assert.Equal(tag == "DropZone" ? "IndicatorRelease" : "IndicatorIdle", world.Hand.CurrentState);
+        // Entering the drop zone with nobody seated to let go shows no "Release to Drop".
+        Assert.Equal("IndicatorIdle", world.Hand.CurrentState);
 
         world.Body.Position = new Vector3(0, 3, 0);
         world.Step();

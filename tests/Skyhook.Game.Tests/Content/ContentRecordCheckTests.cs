@@ -1,4 +1,6 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Game.Tests.Content;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Game.Tests.Content;
 

@@ -1,6 +1,8 @@
 using System.Text.Json;
-using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.Services.Files;
 using Skyhook.Game.Play;
 
 namespace Skyhook.Game.Tests.Content;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
-using Skyhook.Engine;
+using Skyhook.Engine.Physics;
 
 namespace Skyhook.Game.Tests.Content;
 

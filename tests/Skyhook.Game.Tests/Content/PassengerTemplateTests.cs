@@ -1,5 +1,7 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Rendering;
 using Skyhook.Game.Art;
 
 namespace Skyhook.Game.Tests.Content;

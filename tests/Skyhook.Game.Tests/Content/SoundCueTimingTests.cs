@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Hosting;
 using Skyhook.Game.Game.Passengers;
 using Skyhook.Game.Services;
 using Skyhook.Engine.Audio;

@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.UI;
 
 namespace Skyhook.Game.Tests.Core;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Game.Tests.Core;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Particles;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.UI;
 
 namespace Skyhook.Game.Tests.Core;
 

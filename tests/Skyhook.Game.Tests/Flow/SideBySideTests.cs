@@ -1,5 +1,8 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Game.Tests.Flow;
 

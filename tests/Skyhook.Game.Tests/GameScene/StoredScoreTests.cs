@@ -1,4 +1,7 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.UI;
 using Skyhook.Testing;
 
 namespace Skyhook.Game.Tests.GameScene;

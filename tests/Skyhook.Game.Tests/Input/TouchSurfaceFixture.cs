@@ -1,5 +1,8 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Events;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.UI;
 
 namespace Skyhook.Game.Tests.Input;
 

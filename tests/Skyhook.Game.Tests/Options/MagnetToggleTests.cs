@@ -1,6 +1,8 @@
 using System.Numerics;
-using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.Ui;
 using Skyhook.Game.Play;
@@ -93,13 +95,10 @@ public sealed class MagnetToggleTests : IDisposable
         return ReplayRun.Play(host.Runtime, recording);
     }
 
-    /// <summary>Flies on until over the nearest target ahead, where a player aiming for it lets go: only a landing on a target wins.</summary>
+    /// <summary>Flies on until "Release to Drop" says a drop now comes down on a target, where a player aiming for it lets go: only a landing on a target wins.</summary>
     private static void FlyOverNextTarget(OptionsScene game, AircraftController aircraft)
     {
-        var aim = LevelManager.Instance.currentLevel.levelCache.GetComponentsInChildren<ScorePoint>()
-            .Select(t => t.Transform.Position.Z - Skyhook.Game.Play.Autopilot.ReleaseLead)
-            .Where(z => z > aircraft.aircraftTransform.Position.Z).DefaultIfEmpty(float.NegativeInfinity).Min();
-        Assert.True(game.Host.RunUntil(() => aircraft.aircraftTransform.Position.Z >= aim, 600), "never came over a target");
+        Assert.True(game.Host.RunUntil(() => aircraft.Aim.LandsOnTarget, 600), "never came over a target");
     }
 
     [Fact]

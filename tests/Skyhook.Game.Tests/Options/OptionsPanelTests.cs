@@ -1,4 +1,6 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Ui;
 using Skyhook.Game.Services;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.UI;
 
 namespace Skyhook.Game.Tests.Options;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Reflection;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Particles;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Rendering;
 using Skyhook.Game.Game.Passengers;
 using Skyhook.Game.Game.World;
 

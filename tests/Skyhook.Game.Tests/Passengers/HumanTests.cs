@@ -1,10 +1,15 @@
 using System.Numerics;
 using System.Reflection;
-using Skyhook.Engine;
 
 namespace Skyhook.Game.Tests.Passengers;
 
 using Flow;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Particles;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.Services;
 
 /// <summary>
 /// The passenger's own side of being taken, thrown, landing and scoring, on the small game

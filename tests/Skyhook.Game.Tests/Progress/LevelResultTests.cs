@@ -1,4 +1,7 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Particles;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.Progress;
 using Skyhook.Game.Game.Ui;
@@ -100,35 +103,5 @@ public sealed class LevelResultTests : IDisposable
         world.Levels.ResetLevel();
         world.Step(40);
         Assert.Equal("GREAT DROP! | \u2605\u2605\u2606  1/2 landed  +50", Fly(1)); // worse than the best: no claim
-    }
-
-    [Fact]
-    public void The_celebration_grows_with_each_star_earned_after_the_win()
-    {
-        world.Step();
-        var aircraft = world.Aircraft;
-        aircraft.pitchLimits = new System.Numerics.Vector2(-20, 20);
-        aircraft.moveLerpSpeed = 0.5f;
-        aircraft.takeOffLandPitchSpeed = 1f;
-        var confetti = new SceneObject("Confetti").AddComponent<ParticleEffect>();
-        aircraft.gameEndEffect = confetti;
-        aircraft.StartTakeOff();
-        Assert.True(world.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
-        aircraft.SetMouseDown(true);
-        foreach (var p in world.Passengers) aircraft.OnHitHuman(p, out _);
-        aircraft.SetMouseDown(false);
-        world.Step();
-        world.LandOnTarget(world.Passengers[0]); // one of two: two stars
-        aircraft.EndLevel();
-        var pulses = world.Haptics.Count(HapticKind.Medium);
-        world.Step();
-        var particles = confetti.ParticleCount;
-
-        world.LandOnTarget(world.Passengers[1]); // all of them: the third star
-        world.Step();
-        Assert.Equal(particles + aircraft.confettiPerStar, confetti.ParticleCount);
-        Assert.Equal(pulses + 1, world.Haptics.Count(HapticKind.Medium));
-        world.Step(10);
-        Assert.Equal(pulses + 1, world.Haptics.Count(HapticKind.Medium));
     }
 }

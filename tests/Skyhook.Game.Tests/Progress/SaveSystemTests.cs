@@ -1,5 +1,6 @@
 using DataSaveSystem;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
 
 namespace Skyhook.Game.Tests.Progress;
 

@@ -1,5 +1,5 @@
-using Skyhook.Engine;
 using Skyhook.Engine.Audio;
+using Skyhook.Engine.Core;
 using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Tests.Services;

@@ -1,4 +1,5 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
 using Skyhook.Game.Services;
 using Skyhook.Testing;
 

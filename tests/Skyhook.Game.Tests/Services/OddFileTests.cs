@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using DataSaveSystem;
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Services;
 using Skyhook.Game.Play;
 
 namespace Skyhook.Game.Tests.Services;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Game;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Progress;
 using Skyhook.Game.Game.Ui;
 

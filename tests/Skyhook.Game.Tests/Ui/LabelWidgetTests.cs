@@ -1,7 +1,8 @@
 using System.Numerics;
 using CoinSystem.Scripts.UI;
 using Game;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.UI;
 
 namespace Skyhook.Game.Tests.Ui;
 

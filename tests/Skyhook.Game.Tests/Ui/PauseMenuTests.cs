@@ -1,6 +1,9 @@
 using System.Numerics;
-using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Ui;
 using Skyhook.Game.Services;
 using Skyhook.Testing;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Game;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.UI;
 
 namespace Skyhook.Game.Tests.Ui;
 

@@ -1,8 +1,10 @@
-using Skyhook.Engine;
-
 namespace Skyhook.Game.Tests.Ui;
 
 using Flow;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Tweens;
+using Skyhook.Engine.UI;
 
 public sealed class UIManagerTests : IDisposable
 {

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Rendering;
+using Skyhook.Engine.Services;
 
 namespace Skyhook.Game.Tests.World;
 

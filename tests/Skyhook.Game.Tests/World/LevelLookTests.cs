@@ -1,4 +1,5 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Rendering;
 using Skyhook.Game.Game.World;
 using Skyhook.Game.Services;
 using Skyhook.Game.Tests.Content;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Hosting;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.World;
 
 namespace Skyhook.Game.Tests.World;

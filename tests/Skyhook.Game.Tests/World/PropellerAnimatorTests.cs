@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 
 namespace Skyhook.Game.Tests.World;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core.Cloning;
 
 /// <summary>
 /// Deep copy of an object tree for instantiation. Serialized fields are copied; references into

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core.Cloning;
 
 /// <summary>
 /// The members of a type that content files set and instantiation copies: public instance fields

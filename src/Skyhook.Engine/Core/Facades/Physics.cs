@@ -1,6 +1,7 @@
 using System.Numerics;
+using Skyhook.Engine.Physics;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core.Facades;
 
 /// <summary>Queries of the running engine's physics world, for game code.</summary>
 public static class Physics

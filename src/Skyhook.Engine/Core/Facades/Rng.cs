@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core.Facades;
 
 /// <summary>The running engine's one seedable random source.</summary>
 public static class Rng

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core.Facades;
 
 /// <summary>The size of the screen (window) in whole pixels.</summary>
 public static class Screen

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core.Facades;
 
 /// <summary>The running engine's settings store: integers under string keys; a frame's changes are taken at its end and reach the disk just after.</summary>
 public static class Settings

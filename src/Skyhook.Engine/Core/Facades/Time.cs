@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core.Facades;
 
 /// <summary>The running engine's clock, for game code.</summary>
 public static class Time

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core.Routines;
 
 /// <summary>A per-frame routine: an iterator resumed by the scheduler when what it waits for is over.</summary>
 public sealed class Routine : IWait

@@ -1,6 +1,7 @@
 using System.Collections;
+using Skyhook.Engine.Services;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core.Routines;
 
 /// <summary>
 /// Runs per-frame routines cooperatively on the main thread, in the order they were started.

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Core.Routines;
 
 /// <summary>
 /// What a routine can yield. <c>yield return null</c> resumes next frame; <see cref="Seconds"/>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services.Files;
 
 /// <summary>How a file found ending in the middle of a record (a crash or a full disk cut it) is mended before the next one.</summary>
 public enum TailRepair

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services.Files;
 
 /// <summary>
 /// Reads a file that may come from outside the game: only a regular file, opened without waiting for

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services.Files;
 
 /// <summary>
 /// Every sync to the disk the engine asks for goes through here and is counted for the thread that

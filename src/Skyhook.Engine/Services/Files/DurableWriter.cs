@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services.Files;
 
 /// <summary>
 /// Runs the writes that end in a sync to the disk on a thread of its own, so a frame never waits for

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services.Files;
 
 /// <summary>What the disk can throw at a read or a write: the game survives these and says so, anything else is a bug.</summary>
 internal static class FileFaults

@@ -1,4 +1,4 @@
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services.Files;
 
 /// <summary>What stands at a path. Only <see cref="Regular"/> files are read or replaced by the game.</summary>
 public enum FileKind

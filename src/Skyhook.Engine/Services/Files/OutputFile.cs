@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services.Files;
 
 /// <summary>
 /// A file the game is asked to write at the end of a run (a recording, a screenshot, a sound mix).

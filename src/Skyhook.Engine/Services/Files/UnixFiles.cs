@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Services.Files;
 
 /// <summary>
 /// The POSIX calls .NET does not offer: syncing a folder, so a rename survives a power cut; opening

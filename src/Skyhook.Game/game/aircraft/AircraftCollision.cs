@@ -1,4 +1,5 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Physics;
 using Skyhook.Game.Core;
 using Skyhook.Game.Game.World;
 

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Core.Routines;
+using Skyhook.Engine.Particles;
 using Skyhook.Engine.Tweens;
 using Skyhook.Game.Core;
 using Skyhook.Game.Game.Aircraft;
@@ -123,8 +126,6 @@ public partial class AircraftController
         StartRoutine(nameof(ResultRoutine), ResultRoutine());
     }
 
-    private int StarsNow() => LevelGrade.Stars(true, Level.OnTarget, Math.Max(Level.MostAboard, Level.LetGo));
-
     private IEnumerator ResultRoutine()
     {
         var deadline = Time.GameTime + resultWaitSeconds;
@@ -136,18 +137,21 @@ public partial class AircraftController
                 PlaceCelebration();
                 gameEndEffect.SafePlay();
                 Level.End(LevelOutcome.Won);
-                // The celebration grows with the stars as the rest come down on targets.
-                var shown = StarsNow();
-                while (shown < LevelGrade.MaxStars)
+                // The celebration is as big as the result: a one-star drop gets a handful of
+                // confetti, a perfect one the lot, added as the rest come down on targets.
+                var shown = 0;
+                while (true)
                 {
+                    var now = LevelGrade.Of(Level);
+                    if (now > shown)
+                    {
+                        if (gameEndEffect.IsAlive()) gameEndEffect.Emit(ConfettiFor(now) - ConfettiFor(shown));
+                        if (shown > 0) GameManager.HapticMedium();
+                        shown = now;
+                    }
+                    if (shown >= LevelGrade.MaxStars) yield break;
                     yield return null;
-                    var now = StarsNow();
-                    if (now <= shown) continue;
-                    if (gameEndEffect.IsAlive()) gameEndEffect.Emit(confettiPerStar * (now - shown));
-                    GameManager.HapticMedium();
-                    shown = now;
                 }
-                yield break;
             }
             if (Level.Airborne == 0 || Time.GameTime >= deadline)
             {
@@ -158,6 +162,10 @@ public partial class AircraftController
             yield return null;
         }
     }
+
+    /// <summary>The confetti thrown in all for a win of <paramref name="stars"/> stars; none for none.</summary>
+    public int ConfettiFor(int stars) =>
+        stars <= 0 || confettiForStars.Count == 0 ? 0 : Math.Max(0, confettiForStars[Math.Min(stars, confettiForStars.Count) - 1]);
 
     /// <summary>
     /// The win's confetti goes off in front of the camera, where the player is looking: by the

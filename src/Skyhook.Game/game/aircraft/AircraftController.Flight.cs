@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Particles;
 using Skyhook.Engine.Tweens;
 using Skyhook.Game.Core;
 using Skyhook.Game.Game.Aircraft;

@@ -1,4 +1,5 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
 using Skyhook.Game.Game.Passengers;
 using Skyhook.Game.Services;
 

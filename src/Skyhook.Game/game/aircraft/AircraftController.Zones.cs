@@ -20,7 +20,7 @@ public partial class AircraftController
     public void OnEnterDropZone()
     {
         onDropZone = true;
-        UIManager.Instance.PlayHand(AnimatorStates.Hand.Release, "Release to Drop");
+        // "Release to Drop" is not shown here but while a release would land someone on a target.
         SetCameraDrop();
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Animation;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Particles;
 using Skyhook.Engine.Tweens;
 using Skyhook.Game.Core;
 using Skyhook.Game.Game.Aircraft;
@@ -70,8 +72,8 @@ public partial class AircraftController : MonoSingleton<AircraftController>
     public Vector3 celebrationOffset = new(0f, 0f, 12f);
     /// <summary>Seconds after the flight's end that passengers still in the air get to come down before the level is decided without them.</summary>
     public float resultWaitSeconds = 5f;
-    /// <summary>Confetti added for each star earned after the win, as more passengers come down on targets.</summary>
-    public int confettiPerStar = 60;
+    /// <summary>The confetti a win throws in all for one, two and three stars (on top of any bursts of the effect's own), thrown as the stars are earned.</summary>
+    public List<int> confettiForStars = new() { 30, 80, 180 };
     [ReadOnly, NonSerialized] public CrashCause lastCrashCause;
 
     [Title("Camera")]

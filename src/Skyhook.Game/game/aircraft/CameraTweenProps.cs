@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 using Skyhook.Engine.Tweens;
 
 /// <summary>A camera pose to tween to: the target's local position and world rotation.</summary>

@@ -1,4 +1,5 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Physics;
 using Skyhook.Game.Core;
 
 /// <summary>On the magnet's trigger collider: scenery brushing the magnet knocks passengers off.</summary>

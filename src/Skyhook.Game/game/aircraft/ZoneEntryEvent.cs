@@ -1,4 +1,6 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Events;
+using Skyhook.Engine.Physics;
 using Skyhook.Game.Core;
 
 namespace Skyhook.Game.Game.Aircraft;

@@ -1,5 +1,6 @@
-using Skyhook.Engine;
 using Skyhook.Engine.Analytics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
 using Skyhook.Game.Game.Flow;
 
 /// <summary>
@@ -76,12 +77,12 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>
         Runtime.Current.Options.Config.TryGetValue(AppTokenSetting, out var token);
         if (string.IsNullOrEmpty(token))
         {
-            Skyhook.Engine.Log.Warning($"The attribution service is not started: no app token is configured ('{AppTokenSetting}').");
+            Skyhook.Engine.Services.Log.Warning($"The attribution service is not started: no app token is configured ('{AppTokenSetting}').");
             return null;
         }
         if (token.Length != 12 || !token.All(ch => ch is >= 'a' and <= 'z' or >= '0' and <= '9'))
         {
-            Skyhook.Engine.Log.Warning($"The attribution service is not started: the configured app token ('{AppTokenSetting}') is not 12 lower-case letters and digits.");
+            Skyhook.Engine.Services.Log.Warning($"The attribution service is not started: the configured app token ('{AppTokenSetting}') is not 12 lower-case letters and digits.");
             return null;
         }
         return token;

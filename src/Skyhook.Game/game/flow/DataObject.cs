@@ -1,4 +1,5 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
 
 /// <summary>The level list: records in order of play. An asset, shared by everything that refers to it.</summary>
 public class DataObject : Asset, IContentChecked

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Rendering;
 
 /// <summary>
 /// One entry of the level list: the template to place, the aircraft's capacity and the looks the

@@ -16,6 +16,13 @@ public static class LevelGrade
         return onTarget * 2 >= carried ? 2 : 1;
     }
 
+    /// <summary>The stars <paramref name="level"/> has earned so far: those of a win with what has come down by now; none before it is won.</summary>
+    public static int Of(LevelState level) =>
+        Stars(level.Outcome == LevelOutcome.Won, level.OnTarget, Carried(level));
+
+    /// <summary>The passengers the level's result counts: the most aboard at once, or all let go if more were (a knock-off, a second catch).</summary>
+    public static int Carried(LevelState level) => Math.Max(level.MostAboard, level.LetGo);
+
     /// <summary>The stars as the Win panel draws them, earned ones filled: "★★☆".</summary>
     public static string Drawn(int stars) =>
         new string('\u2605', Math.Clamp(stars, 0, MaxStars)) + new string('\u2606', MaxStars - Math.Clamp(stars, 0, MaxStars));

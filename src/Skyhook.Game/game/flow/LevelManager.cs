@@ -1,5 +1,7 @@
 using System.Collections;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Core.Routines;
 using Skyhook.Game.Generation;
 
 /// <summary>
@@ -32,7 +34,7 @@ public class LevelManager : MonoSingleton<LevelManager>
         {
             // Without records there is nothing to play and no level index to reduce; say where the list came from.
             var source = dataObject is null ? "no level list is set on the level manager" : $"the level list '{dataObject.Id}' holds no levels";
-            Skyhook.Engine.Log.Error($"Cannot start the level cycle: {source}.");
+            Skyhook.Engine.Services.Log.Error($"Cannot start the level cycle: {source}.");
             return;
         }
         if (startLevelIndex is { } start)
@@ -61,7 +63,7 @@ public class LevelManager : MonoSingleton<LevelManager>
         {
             // Only a damaged or hand-edited save holds one; a negative index has no record and
             // would stop the game at its first level. The first level is where such a player belongs.
-            Skyhook.Engine.Log.Warning($"The saved level index '{LevelKey}' is {currentLevelIndex}; starting again from the first level.");
+            Skyhook.Engine.Services.Log.Warning($"The saved level index '{LevelKey}' is {currentLevelIndex}; starting again from the first level.");
             currentLevelIndex = 0;
             Settings.SetInt(LevelKey, 0);
         }
@@ -95,7 +97,7 @@ public class LevelManager : MonoSingleton<LevelManager>
     {
         if (!currentLevel)
         {
-            Skyhook.Engine.Log.Error("currentLevel object is NULL " + nameof(GenerateNextLevel));
+            Skyhook.Engine.Services.Log.Error("currentLevel object is NULL " + nameof(GenerateNextLevel));
             return;
         }
         currentLevel.Deploy();
@@ -105,7 +107,7 @@ public class LevelManager : MonoSingleton<LevelManager>
     {
         if (!currentLevel)
         {
-            Skyhook.Engine.Log.Error("currentLevel object is NULL " + nameof(CleanCurrentLevel));
+            Skyhook.Engine.Services.Log.Error("currentLevel object is NULL " + nameof(CleanCurrentLevel));
             return;
         }
         currentLevel.Destruct();

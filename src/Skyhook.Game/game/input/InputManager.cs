@@ -1,5 +1,6 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.UI;
 
 /// <summary>
 /// The latest touch values not yet read: the drag movement and position (in touch-surface units)

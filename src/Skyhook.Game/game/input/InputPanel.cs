@@ -1,5 +1,7 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.UI;
 
 /// <summary>
 /// The full-screen touch surface. It sits on a UI image that catches pointers and turns every

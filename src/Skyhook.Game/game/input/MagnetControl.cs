@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Game.Input;
@@ -60,6 +60,8 @@ public class MagnetControl : Component
         "Hold" => "Tap",
         "Release to Drop" => "Tap to Drop",
         "Hold to fly on" => "Tap to fly on",
+        "Hold and drag down to swoop" => "Tap, then drag down to swoop",
+        "Let go over the targets" => "Tap over the targets to drop",
         _ => text,
     };
 }

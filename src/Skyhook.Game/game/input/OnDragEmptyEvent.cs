@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Events;
 
 /// <summary>An event without argument (the pointer left the touch surface).</summary>
 [Serializable]

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Events;
 
 /// <summary>A movement or a position on the touch surface, in touch-surface units.</summary>
 [Serializable]

@@ -1,4 +1,5 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Events;
+using Skyhook.Engine.UI;
 
 /// <summary>The event system's own record of the pointer, passed on as it is (not a copy).</summary>
 [Serializable]

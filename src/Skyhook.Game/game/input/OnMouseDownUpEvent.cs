@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Events;
 
 /// <summary>Whether the finger is down: true on a press, false on a release.</summary>
 [Serializable]

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Events;
 
 /// <summary>A touch-surface vector; kept for scene bindings, no field uses it.</summary>
 [Serializable]

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Events;
 
 /// <summary>Where a pointer was lifted, in touch-surface units.</summary>
 [Serializable]

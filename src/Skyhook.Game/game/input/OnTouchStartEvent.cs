@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Events;
 
 /// <summary>Where a pointer went down on the touch surface, in touch-surface units.</summary>
 [Serializable]

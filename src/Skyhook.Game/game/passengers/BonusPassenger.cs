@@ -1,4 +1,6 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Particles;
+using Skyhook.Engine.Rendering;
 
 namespace Skyhook.Game.Game.Passengers;
 

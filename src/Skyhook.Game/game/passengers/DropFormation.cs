@@ -12,6 +12,9 @@ namespace Skyhook.Game.Game.Passengers;
 /// </summary>
 public static class DropFormation
 {
+    /// <summary>The most passengers one drop can hold: the aircraft's seats.</summary>
+    public const int MaxPassengers = 16;
+
     /// <summary>Between two neighbouring canopies' middles: a canopy's width and a hand's breadth.</summary>
     public const float Spacing = 2.8f;
 

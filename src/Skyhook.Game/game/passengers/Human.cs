@@ -1,7 +1,16 @@
 using System.Collections;
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Animation;
+using Skyhook.Engine.Content;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Core.Routines;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Particles;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Tweens;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Core;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.Passengers;
@@ -67,7 +76,7 @@ public class Human : Component
         if (looks.Length == 0)
         {
             // The level gives no looks: keep the body's own rather than fail the whole level.
-            Skyhook.Engine.Log.Warning($"Passenger '{Name}': the level has no passenger materials; it keeps its own look.");
+            Skyhook.Engine.Services.Log.Warning($"Passenger '{Name}': the level has no passenger materials; it keeps its own look.");
             return;
         }
         var i = Rng.Range(0, looks.Length);
@@ -75,7 +84,7 @@ public class Human : Component
         if (materials.Length == 0)
         {
             // Failing here would leave the set-up half done: bones neither animated nor limp, label shown.
-            Skyhook.Engine.Log.Warning($"Passenger '{Name}': its body has no material slot for the level's look; it keeps its own.");
+            Skyhook.Engine.Services.Log.Warning($"Passenger '{Name}': its body has no material slot for the level's look; it keeps its own.");
             return;
         }
         materials[0] = looks[i];

@@ -8,7 +8,7 @@ public sealed class BinarySaver<T> : FileSaver<T> where T : class, IData, new()
 {
     public const string FileName = "UserData.gamedata";
 
-    public BinarySaver() : this(SaveFolder.Of(Skyhook.Engine.Runtime.Current)) { }
+    public BinarySaver() : this(SaveFolder.Of(Skyhook.Engine.Core.Runtime.Current)) { }
 
     internal BinarySaver(string folder) : base(folder, FileName) { }
 

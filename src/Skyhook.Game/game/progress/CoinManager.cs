@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 
 /// <summary>A coin count kept in memory only; creates itself on first use when the scene has none.</summary>
 public class CoinManager : Component

@@ -40,9 +40,9 @@ public abstract class FileSaver<T> where T : class, IData, new()
         byte[] bytes;
         try
         {
-            bytes = Skyhook.Engine.BoundedFile.ReadAllBytes(PATH, MaxFileBytes);
+            bytes = Skyhook.Engine.Services.Files.BoundedFile.ReadAllBytes(PATH, MaxFileBytes);
         }
-        catch (Skyhook.Engine.FileRefusedException e)
+        catch (Skyhook.Engine.Services.Files.FileRefusedException e)
         {
             throw new InvalidDataException($"Save file '{PATH}' is damaged: {e.Message}.", e);
         }
@@ -67,8 +67,8 @@ public abstract class FileSaver<T> where T : class, IData, new()
     {
         // Encoding first: a record that cannot be written must not cost the file on disk.
         byte[] bytes = Encode(record);
-        Skyhook.Engine.AtomicFile.RemoveLeftovers(PATH);
-        Skyhook.Engine.AtomicFile.Write(PATH, bytes);
+        Skyhook.Engine.Services.AtomicFile.RemoveLeftovers(PATH);
+        Skyhook.Engine.Services.AtomicFile.Write(PATH, bytes);
     }
 
     private protected abstract byte[] Encode(T record);

@@ -14,7 +14,7 @@ public sealed class JsonSaver<T> : FileSaver<T> where T : class, IData, new()
     private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = false };
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    public JsonSaver() : this(SaveFolder.Of(Skyhook.Engine.Runtime.Current)) { }
+    public JsonSaver() : this(SaveFolder.Of(Skyhook.Engine.Core.Runtime.Current)) { }
 
     internal JsonSaver(string folder) : base(folder, FileName) { }
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Skyhook.Engine;
+using Skyhook.Engine.Services;
 using Skyhook.Game.Game.Flow;
 
 namespace Skyhook.Game.Game.Progress;

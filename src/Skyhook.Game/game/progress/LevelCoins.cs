@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 using Skyhook.Game.Game.Flow;
 
 namespace Skyhook.Game.Game.Progress;

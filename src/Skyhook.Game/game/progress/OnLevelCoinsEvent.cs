@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Events;
 
 namespace Skyhook.Game.Game.Progress;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.UI;
 
 /// <summary>
 /// Fits the canvas to the window's shape: the reference resolution is widened or narrowed with the

@@ -1,5 +1,8 @@
 using System.Globalization;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.UI;
 
 /// <summary>
 /// The smoothed frame time and frame rate as overlay text. It measures all the time, shown or

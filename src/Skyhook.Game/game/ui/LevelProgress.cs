@@ -1,6 +1,9 @@
 using System.Numerics;
 using Game;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Core;
 
 namespace Skyhook.Game.Game.Ui;

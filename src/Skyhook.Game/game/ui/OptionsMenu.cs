@@ -1,4 +1,5 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Game.Ui;

@@ -1,4 +1,4 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 
 /// <summary>A panel the UI manager switches: its root object on the canvas and its type.</summary>
 [Serializable]
@@ -26,5 +26,5 @@ public class PanelInfo
         else ReportMissing();
     }
 
-    private void ReportMissing() => Skyhook.Engine.Log.Info(string.Format("Panel Object is Empty! Type:{0}", panelType));
+    private void ReportMissing() => Skyhook.Engine.Services.Log.Info(string.Format("Panel Object is Empty! Type:{0}", panelType));
 }

@@ -1,4 +1,6 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Input;
 using Skyhook.Game.Services;
 

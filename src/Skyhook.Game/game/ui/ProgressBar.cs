@@ -1,5 +1,7 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
 using Skyhook.Engine.Tweens;
+using Skyhook.Engine.UI;
 
 namespace Game;
 

@@ -1,5 +1,6 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
 using Skyhook.Engine.Tweens;
+using Skyhook.Engine.UI;
 
 namespace CoinSystem.Scripts.UI;
 

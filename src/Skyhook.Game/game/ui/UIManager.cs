@@ -1,5 +1,9 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Animation;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Maths;
 using Skyhook.Engine.Tweens;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Core;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.Input;
@@ -145,6 +149,18 @@ public class UIManager : MonoSingleton<UIManager>
             handText.Text = "";
         }
     }
+
+    /// <summary>
+    /// "Release to Drop" with the hand's letting-go gesture, on every level: unlike the other
+    /// gestures it is no lesson but the cue of when a drop would land on a target.
+    /// </summary>
+    public void ShowReleasePrompt()
+    {
+        handAnimator.Play(AnimatorStates.Hand.Release);
+        handText.Text = MagnetControl.Caption(ReleasePrompt, PlayerOptions.Magnet(Runtime.Current.Settings));
+    }
+
+    public const string ReleasePrompt = "Release to Drop";
 
     public void LoadScene() => Runtime.Current.LoadScene(0);
 }

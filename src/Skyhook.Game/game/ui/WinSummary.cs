@@ -1,4 +1,5 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.Progress;
 
@@ -71,7 +72,7 @@ public class WinSummary : Component
 
     private void Refresh()
     {
-        var carried = Math.Max(level.MostAboard, level.LetGo);
+        var carried = LevelGrade.Carried(level);
         var stars = LevelGrade.Stars(true, level.OnTarget, carried);
         LevelBests.Offer(Runtime.Current.Settings, levelNumber, stars, level.Points);
         newBest |= stars > bestBefore.Stars || (stars == bestBefore.Stars && level.Points > bestBefore.Points);

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Routines;
 using Skyhook.Engine.Tweens;
+using Skyhook.Engine.UI;
 using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Game.World;

@@ -1,5 +1,7 @@
 using System.Collections;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Routines;
+using Skyhook.Engine.Events;
 
 namespace Skyhook.Game.Game.World;
 

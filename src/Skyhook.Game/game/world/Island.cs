@@ -1,4 +1,6 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Physics;
+using Skyhook.Engine.Rendering;
 
 /// <summary>
 /// An island whose physics shape is its visible, deformed mesh: at set-up (and whenever

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Routines;
 using Skyhook.Engine.Tweens;
 
 namespace Skyhook.Game.Game.World;

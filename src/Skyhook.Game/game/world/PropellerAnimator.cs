@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
 
 /// <summary>
 /// The aircraft's propeller: it turns <see cref="rpm"/>/60 degrees about its local z axis every

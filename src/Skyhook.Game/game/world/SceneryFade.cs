@@ -1,5 +1,7 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Rendering;
 using Skyhook.Game.Core;
 
 namespace Skyhook.Game.Game.World;

@@ -1,4 +1,5 @@
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
 
 /// <summary>The points a passenger scores by landing on this target's collider (tagged "ScorePoint").</summary>
 public class ScorePoint : Component

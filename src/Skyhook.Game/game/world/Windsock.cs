@@ -1,5 +1,7 @@
 using System.Numerics;
-using Skyhook.Engine;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
+using Skyhook.Engine.Maths;
 
 namespace Skyhook.Game.Game.World;
 

@@ -1,4 +1,6 @@
-namespace Skyhook.Engine.Tests;
+using Skyhook.Engine.Maths;
+
+namespace Skyhook.Engine.Tests.Maths;
 
 public sealed class HtmlColorTests
 {

@@ -1,4 +1,7 @@
 using System.Text.Json;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
+using Skyhook.Engine.Services.Files;
 
 namespace Skyhook.Engine.Analytics;
 

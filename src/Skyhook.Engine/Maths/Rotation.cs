@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Maths;
 
 /// <summary>
 /// Rotations in the engine's convention: left-handed, y up, +z forward, Euler degrees applied

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Maths;
 
 /// <summary>A linear RGBA colour with float channels, nominally 0..1 (values outside are kept, not clamped).</summary>
 public struct Color : IEquatable<Color>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Maths;
 
 /// <summary>Single-precision helpers for game code, which works in floats and degrees throughout.</summary>
 public static class Mathf

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
+using Skyhook.Engine.UI;
 
 namespace Skyhook.Engine.Tweens;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Skyhook.Engine;
+namespace Skyhook.Engine.Maths;
 
 /// <summary>
 /// Colours written as HTML text: "#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" (hexadecimal, either

@@ -1,3 +1,5 @@
+using Skyhook.Engine.Core;
+
 namespace Skyhook.Engine.Analytics;
 
 /// <summary>The social platform's SDK as game code calls it: each call goes to the current runtime's <see cref="SocialPlatform"/>.</summary>

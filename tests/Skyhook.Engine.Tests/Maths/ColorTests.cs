@@ -1,6 +1,7 @@
 using System.Globalization;
+using Skyhook.Engine.Maths;
 
-namespace Skyhook.Engine.Tests;
+namespace Skyhook.Engine.Tests.Maths;
 
 public class ColorTests
 {

@@ -1,3 +1,6 @@
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Services;
+
 namespace Skyhook.Engine.Analytics;
 
 public enum AttributionEnvironment { Sandbox, Production }

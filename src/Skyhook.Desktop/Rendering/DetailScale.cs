@@ -1,0 +1,49 @@
+using System.Numerics;
+using EngineMesh = Skyhook.Engine.Rendering.Mesh;
+
+namespace Skyhook.Desktop.Rendering;
+
+/// <summary>
+/// How large objects look from the camera, in pixels, and so which of a mesh's versions
+/// (<see cref="EngineMesh.Coarse"/>) an object is drawn with. Size goes by the distance from the
+/// eye rather than the depth along the view, so turning the camera never changes what is drawn.
+/// </summary>
+public readonly struct DetailScale
+{
+    private readonly Vector3 eye;
+    private readonly float pixelsAtUnitDistance;
+
+    /// <summary>
+    /// The scale of a camera at <paramref name="eye"/> with a vertical field of view of
+    /// <paramref name="fieldOfView"/> degrees over <paramref name="pixelHeight"/> pixels.
+    /// </summary>
+    public DetailScale(Vector3 eye, float fieldOfView, int pixelHeight)
+    {
+        this.eye = eye;
+        var halfUp = Math.Clamp(fieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f;
+        pixelsAtUnitDistance = Math.Max(pixelHeight, 1) / (2f * MathF.Tan(halfUp));
+    }
+
+    /// <summary>
+    /// About how many pixels the diagonal of the mesh's bounds spans on screen, placed by
+    /// <paramref name="localToWorld"/> (rotation and scale, no shear); infinite with the eye inside them.
+    /// </summary>
+    public float PixelsAcross(EngineMesh mesh, in Matrix4x4 localToWorld)
+    {
+        var (min, max) = mesh.Bounds;
+        var extent = max - min;
+        // Each axis of the matrix stretches the bounds by its own length.
+        var scaled = new Vector3(
+            extent.X * new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).Length(),
+            extent.Y * new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).Length(),
+            extent.Z * new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).Length());
+        var diagonal = scaled.Length();
+        var distance = Vector3.Distance(Vector3.Transform((min + max) * 0.5f, localToWorld), eye);
+        if (!(distance > diagonal * 0.5f)) return float.PositiveInfinity;
+        return diagonal * pixelsAtUnitDistance / distance;
+    }
+
+    /// <summary>The version of <paramref name="mesh"/> to draw where <paramref name="localToWorld"/> puts it.</summary>
+    public EngineMesh Choose(EngineMesh mesh, in Matrix4x4 localToWorld) =>
+        mesh.Coarse is null ? mesh : mesh.ForPixels(PixelsAcross(mesh, localToWorld));
+}

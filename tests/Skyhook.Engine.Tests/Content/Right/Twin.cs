@@ -1,0 +1,6 @@
+using Skyhook.Engine.Core;
+
+namespace Skyhook.Engine.Tests.Content.Right;
+
+// One of two component types that share a simple name, for the ambiguity rule.
+public sealed class Twin : Component { public int side = 2; }
