@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Facades;
 
 namespace Skyhook.Engine.Physics;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Physics;
 
 namespace Skyhook.Engine.Tests.Physics;
 
