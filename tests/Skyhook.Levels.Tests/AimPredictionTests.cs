@@ -111,6 +111,47 @@ public sealed class AimPredictionTests : IDisposable
         Assert.True(shownFrames > 0, $"level {level}: the prompt never showed");
     }
 
+    /// <summary>The prediction runs every frame of the pilot's fast headless plays: once warm it allocates nothing.</summary>
+    [Fact]
+    public void Predicting_a_drop_in_flight_allocates_nothing()
+    {
+        using var host = GameSceneHost.StartAt(dataDir, 4); // a windy level
+        var pilot = new Autopilot(host.Runtime) { LastLevel = 3 };
+        var aircraft = AircraftController.Instance;
+        for (var frame = 0; frame < Autopilot.MaxLevelFrames && !(aircraft.Aim.Shown && aircraft.currentHumanCount >= 3); frame++)
+        {
+            pilot.BeforeStep();
+            host.Step();
+        }
+        Assert.True(aircraft.Aim.Shown, "the marker never showed");
+        using var scope = host.Runtime.Enter();
+        aircraft.Aim.Update(aircraft);
+        aircraft.Aim.Forecast(aircraft, 5f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            aircraft.Aim.Update(aircraft);
+            aircraft.Aim.Forecast(aircraft, i * 0.1f, 0.5f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelPlaythroughTests.Levels), MemberType = typeof(LevelPlaythroughTests))]
+    public void Every_target_shows_its_points_over_it(int level)
+    {
+        using var host = GameSceneHost.StartAt(dataDir, level);
+        host.Step();
+        var targets = LevelManager.Instance.currentLevel.levelCache.GetComponentsInChildren<ScorePoint>();
+        Assert.NotEmpty(targets);
+        foreach (var target in targets)
+        {
+            var labels = target.SceneObject.GetComponentsInChildren<TextLabel>().Where(l => l.IsActiveAndEnabled).Select(l => l.Text).ToList();
+            Assert.True(labels.Contains(target.point.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                $"level {level}: the {target.point} target at {target.Transform.Position} shows [{string.Join(", ", labels)}]");
+        }
+    }
+
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     /// <summary>How far inside the target's rim the point is (negative: outside).</summary>

@@ -12,7 +12,8 @@ namespace Skyhook.Desktop.Rendering;
 /// aircraft's <see cref="DropPrediction"/> says it would come down if let go now. A landing on
 /// a target is a filled green disc in a dark rim; one in the sea is a red cross. The shapes tell
 /// them apart as well as the colours, and the dark rims keep both readable on the white rings.
-/// Drawn flat on the water in perspective, under the canvas, from the prediction's state alone.
+/// Drawn flat on the water in perspective, over the flight's canvas (the tutorial hand stands
+/// where the nearest marks come down), from the prediction's state alone.
 /// </summary>
 public sealed class AimMarkerPainter
 {
@@ -38,7 +39,8 @@ public sealed class AimMarkerPainter
             port = new GamePort(runtime);
             portRuntime = runtime;
         }
-        if (port.Aim is not { Shown: true } aim) return;
+        // The pause panel covers the flight; the marks do not show through it.
+        if (port.IsPaused || port.Aim is not { Shown: true } aim) return;
         for (var i = 0; i < aim.Count; i++)
         {
             var at = aim.Landing(i);

@@ -54,9 +54,10 @@ public sealed class FrameRenderer : IDisposable
         world.ViewOffset = camera is null ? Vector3.Zero
             : camera.Transform.Right * ViewShake.X + camera.Transform.Up * ViewShake.Y;
         if (camera is not null) world.Draw(runtime, camera, width, height, ref stats);
-        aim.Draw(runtime, camera, height);
         ui.DrawWorldText(runtime, camera, width, height, ref stats);
         ui.DrawCanvases(runtime, width, height, ref stats);
+        // Over the canvas: the tutorial hand sits where the nearest marks come down.
+        aim.Draw(runtime, camera, height);
         ui.DrawFocusRing(runtime, height);
         ui.DrawOverlay(runtime, height, ref stats);
         LastFrame = stats;

@@ -25,6 +25,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
 
     private readonly World world;
     private readonly ContactTracker contacts;
+    private readonly Action collectContacts;
 
     public PhysicsWorld()
     {
@@ -43,6 +44,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         };
         var colliderOfShape = new Dictionary<ulong, ColliderState>();
         contacts = new ContactTracker(world, colliderOfShape);
+        collectContacts = contacts.CollectContacts;
         Registry = new BodyRegistry(this, world, contacts, colliderOfShape);
         Sync = new BodySync(this);
         Joints = new JointSet(this, world);
@@ -70,6 +72,9 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
 
     /// <summary>Kinematic bodies with nothing to touch sleep in Jitter (see BodyMotion.Parkable); off, they are driven like any other.</summary>
     public bool ParkIdleBodies { get; set; } = true;
+
+    /// <summary>A static collider that only changed size is rebuilt once something could reach it (see BodyRegistry.RebuildChangedColliders); off, at the next step whatever is near.</summary>
+    public bool PutOffUnseenResizes { get; set; } = true;
 
     public static PhysicsWorld? Of(Component c) => c.SceneObject?.Runtime?.Physics;
 
@@ -124,8 +129,9 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
                 // with nothing that moves there is nothing for it to do.
                 if (Registry.MovingBodies.Count > 0) world.Step(StepTime, Sync.StepsInParallel);
                 LastStepTicks = Stopwatch.GetTimestamp() - start;
-
-                Sync.WriteBack();
+                // The step's contact events are counted while the poses are written: neither
+                // reads what the other changes.
+                Sync.WriteBack(collectContacts);
             }
             finally
             {

@@ -108,7 +108,7 @@ public static class LevelGenerator
             writer.Place("templates/world/gate", "Release Gate", new Cm3(0, 0, releaseGate));
             writer.Raw($"{{\"name\": \"Release Point\", \"tag\": \"ReleasePoint\", \"position\": {new Cm3(0, 4500, releaseGate + 900)}, \"components\": [{{\"type\": \"BoxCollider\", \"isTrigger\": true, \"size\": {new Cm3(6000, 10000, 2000)}}}]}}");
             writer.Raw($"{{\"name\": \"Drop Zone\", \"tag\": \"DropZone\", \"position\": {new Cm3(0, 4500, dropStart + dropLength / 2)}, \"components\": [{{\"type\": \"BoxCollider\", \"isTrigger\": true, \"size\": {new Cm3(6000, 10000, dropLength)}}}]}}");
-            writer.Comment("Targets floating on the line, bigger ones worth less, the first where \"Release to Drop\" appears.");
+            writer.Comment("Targets floating on the line, bigger ones worth less, the first where the drop zone begins.");
             foreach (var (points, centre, x, size, _) in targets)
                 writer.Place($"templates/world/target-{points}", null, new Cm3(x, 25, centre), scale: new Cm3(size, 20, size),
                     components: points == 50 && shrinkingTarget ? "{\"type\": \"ShrinkingTarget\", \"smallest\": 0.6, \"period\": 4}" : null);

@@ -167,7 +167,7 @@ public sealed class LevelTemplateTests
             Assert.InRange(b.Max.Y, 0.2f, 0.6f);
             Assert.True(b.Min.X < 3f && b.Max.X > -3f, $"target {b} too far from the flight line");
         }
-        // "Release to Drop" shows as the drop zone is entered; the first target starts right there.
+        // The flight levels off as the drop zone is entered; the first target starts right there.
         var first = targets.Min(t => t.Bounds.Min.Z);
         Assert.True(first >= drop.Min.Z && first <= drop.Min.Z + 1.5f, $"the first target starts at z = {first}, the drop zone at {drop.Min.Z}");
         var bySize = targets.Select(t => (Width: t.Bounds.Max.X - t.Bounds.Min.X, Points: t.GetComponent<ScorePoint>()!.point)).OrderBy(t => t.Width).ToList();
