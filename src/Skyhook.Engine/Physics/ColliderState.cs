@@ -135,9 +135,9 @@ internal sealed class ColliderState(Collider collider)
         get
         {
             if (Shapes.Count == 0) return default;
-            // Scenery is asked for its box every frame (the pilot's look ahead, the landing
-            // prediction), and an island's box is the union of thousands of triangles': a static
-            // body's shapes keep their boxes until it is moved or they are rebuilt.
+            // Scenery is asked for its box every frame by game code looking ahead, and a mesh's
+            // box is the union of thousands of triangles': a static body's shapes keep their
+            // boxes until it is moved or they are rebuilt.
             var body = Shapes[0].RigidBody;
             var still = body is { MotionType: Jitter2.Dynamics.MotionType.Static };
             var key = still ? new BoundsKey(body!.Position, body.Orientation, Shapes.Count, Shapes[0].ShapeId, Shapes[^1].ShapeId) : default;
