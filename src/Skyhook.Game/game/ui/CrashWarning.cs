@@ -27,7 +27,7 @@ public class CrashWarning : Component
     /// <summary>Pulses a second of the border: slow enough to stay well under the rate that troubles light-sensitive players.</summary>
     public float pulsesPerSecond = 2f;
     /// <summary>The border's faintest share of its own opacity in a pulse.</summary>
-    public float faintest = 0.35f;
+    public float faintest = 0.45f;
     /// <summary>Seconds the warning stays up once the danger has passed, so a threat met on and off does not flicker.</summary>
     public float holdSeconds = 0.4f;
 
