@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Facades;
 
 namespace Skyhook.Engine.Physics;
@@ -40,6 +41,11 @@ internal sealed class ColliderState(Collider collider)
 
     public ColliderShape BuiltShape { get; private set; }
 
+    // The transforms' scale-change count at the last look that found the lossy scale as built;
+    // while it stands, the scale cannot have changed and its walk up the parents is skipped.
+    private int scaleCheckedAt;
+    private bool scaleChecked;
+
     /// <summary>What the trigger pass's last tree query of this static trigger found (see ContactTracker.FindTouching).</summary>
     public int TreeHits { get; set; }
 
@@ -48,6 +54,7 @@ internal sealed class ColliderState(Collider collider)
     {
         Body = body;
         NeedsBuild = deferred;
+        scaleChecked = false;
         BuiltIsTrigger = Collider.isTrigger;
         OnChildObject = !ReferenceEquals(Collider.Transform, body.Transform);
         BuiltTrigger = !deferred && Collider.isTrigger && !Collider.AlwaysStatic;
@@ -59,6 +66,7 @@ internal sealed class ColliderState(Collider collider)
         BuiltShape = shape;
         BuiltScale = scale;
         BuiltOffset = offset;
+        scaleChecked = false;
     }
 
     public void DropTrigger() => BuiltTrigger = false;
@@ -83,7 +91,13 @@ internal sealed class ColliderState(Collider collider)
         if (NeedsBuild || Collider.isTrigger != BuiltIsTrigger) return true;
         var shape = Collider.Shape;
         // A rescaled object (a target shrinking on a beat) must not keep colliding at its old size.
-        if (Vector3.DistanceSquared(Collider.Transform.LossyScale, BuiltScale) > 1e-8f) return true;
+        var scaleChanges = Transform.ScaleChanges;
+        if (!scaleChecked || scaleChanges != scaleCheckedAt)
+        {
+            if (Vector3.DistanceSquared(Collider.Transform.LossyScale, BuiltScale) > 1e-8f) return true;
+            scaleCheckedAt = scaleChanges;
+            scaleChecked = true;
+        }
         return !shape.Matches(BuiltShape) || (OnChildObject && BodyRegistry.OffsetInBody(Collider, Body!) != BuiltOffset);
     }
 
