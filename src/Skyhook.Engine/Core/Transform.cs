@@ -26,6 +26,27 @@ public class Transform : Component
     private Transform? parent;
     private readonly List<Transform> children = new();
 
+    // Count the changes, in every runtime of the process, that can alter some transform's lossy
+    // scale (a scale set, a parent changed) and its parent. Whoever compares these for many
+    // objects every step (the physics world) looks again only when a count moved since its last
+    // look: scenes are rescaled and reparented far less often than they are stepped.
+    private static int scaleChanges;
+    private static int parentChanges;
+
+    /// <summary>Changes since start-up that may have altered some transform's <see cref="LossyScale"/>; read before the scale it vouches for.</summary>
+    internal static int ScaleChanges => Volatile.Read(ref scaleChanges);
+
+    /// <summary>Changes since start-up of some transform's <see cref="Parent"/>; read before the parent it vouches for.</summary>
+    internal static int ParentChanges => Volatile.Read(ref parentChanges);
+
+    private static void NoteScaleChange() => Interlocked.Increment(ref scaleChanges);
+
+    private static void NoteParentChange()
+    {
+        Interlocked.Increment(ref parentChanges);
+        Interlocked.Increment(ref scaleChanges);
+    }
+
     public Transform? Parent => parent;
     public IReadOnlyList<Transform> Children => children;
 
@@ -51,7 +72,7 @@ public class Transform : Component
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkStale(); }
+        set { localScale = value; NoteScaleChange(); MarkStale(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -146,6 +167,7 @@ public class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        NoteParentChange();
 
         if (keepWorldPose)
         {
@@ -163,6 +185,7 @@ public class Transform : Component
     {
         children.Remove(child);
         child.parent = null;
+        NoteParentChange();
         child.MarkStale();
     }
 
@@ -170,6 +193,7 @@ public class Transform : Component
     {
         child.parent = this;
         children.Add(child);
+        NoteParentChange();
         child.MarkStale();
     }
 
@@ -193,6 +217,7 @@ public class Transform : Component
         localPosition = other.localPosition;
         localRotation = other.localRotation;
         localScale = other.localScale;
+        NoteScaleChange();
         MarkStale();
     }
 

@@ -152,7 +152,10 @@ internal sealed class BodyMotion
         {
             var j = ownJoints[k];
             var distance = j.Joint.projectionDistance;
-            j.ProjectionDistanceSquared = distance * distance;
+            // Stored only when it changed: workers inspect neighbouring groups side by side, and
+            // a write to every joint each step would pass cache lines between them.
+            var squared = distance * distance;
+            if (j.ProjectionDistanceSquared != squared) j.ProjectionDistanceSquared = squared;
             if (j.Changed) jointsChanged = true;
         }
         parentChanged = !ReferenceEquals(transform.Parent, lastParent);

@@ -35,6 +35,9 @@ internal sealed class BodyRegistry
     private readonly List<int> groupStarts = new();
     private BodyMotion[] motions = Array.Empty<BodyMotion>();
     private Transform[] groupTops = Array.Empty<Transform>();
+    private readonly List<Transform> parentedTops = new();
+    private int parentedTopsAt;
+    private bool parentedTopsKnown;
     private bool hierarchyDirty = true;
 
     public BodyRegistry(PhysicsWorld owner, World world, ContactTracker contacts, Dictionary<ulong, ColliderState> colliderOfShape)
@@ -67,6 +70,26 @@ internal sealed class BodyRegistry
 
     /// <summary>The transform of each group's first body (its top).</summary>
     public Transform[] GroupTops => groupTops;
+
+    /// <summary>
+    /// The group tops that have a parent. Looked for again only after some transform's parent
+    /// changed: each top is an object of its own, and visiting hundreds of them twice a step
+    /// for the few that sit under another object costs more than the visit's work.
+    /// </summary>
+    public List<Transform> ParentedGroupTops
+    {
+        get
+        {
+            var changes = Transform.ParentChanges;
+            if (parentedTopsKnown && changes == parentedTopsAt) return parentedTops;
+            parentedTops.Clear();
+            foreach (var top in groupTops)
+                if (top.Parent is not null) parentedTops.Add(top);
+            parentedTopsAt = changes;
+            parentedTopsKnown = true;
+            return parentedTops;
+        }
+    }
 
     public int Count => staticBodies.Count + movingBodies.Count;
 
@@ -507,6 +530,7 @@ internal sealed class BodyRegistry
         for (var i = 0; i < movingBodies.Count; i++) motions[i] = movingBodies[i].Motion;
         if (groupTops.Length != groupStarts.Count - 1) groupTops = new Transform[groupStarts.Count - 1];
         for (var g = 0; g < groupTops.Length; g++) groupTops[g] = movingBodies[groupStarts[g]].Transform;
+        parentedTopsKnown = false;
     }
 
     // ---- scene changes ------------------------------------------------------------------------

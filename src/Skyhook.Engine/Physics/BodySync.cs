@@ -103,30 +103,47 @@ internal sealed class BodySync(PhysicsWorld owner)
     public bool StepsInParallel => owner.MultiThreaded && Moving.Count - ParkedCount >= owner.ParallelThreshold;
 
     /// <summary>
-    /// Runs a pass over the body groups on Jitter's worker threads. Transforms above the groups
-    /// are only read there, so their world matrices are brought up to date here first.
+    /// Runs a pass over the body groups on Jitter's worker threads, with <paramref name="alongside"/>
+    /// (work that touches nothing the pass does) as one more task beside it. Transforms above the
+    /// groups are only read there, so their world matrices are brought up to date here first.
     /// </summary>
-    private void ForGroupsOnWorkers(int groups, Action<Parallel.Batch> pass)
+    private void ForGroupsOnWorkers(int groups, Action<Parallel.Batch> pass, Action? alongside = null)
     {
-        var tops = Registry.GroupTops;
-        for (var g = 0; g < groups; g++) _ = tops[g].Parent?.LocalToWorld;
-        var tasks = Math.Min(groups, Math.Max(1, ThreadPool.Instance.ThreadCount * 2));
-        Parallel.ForBatch(0, groups, tasks, pass, true);
+        var tops = Registry.ParentedGroupTops;
+        for (var i = 0; i < tops.Count; i++) _ = tops[i].Parent?.LocalToWorld;
+        var pool = ThreadPool.Instance;
+        var tasks = Math.Min(groups, Math.Max(1, pool.ThreadCount * 2));
+        // Queued first, so that it starts at once and the groups share out around it.
+        if (alongside is not null) pool.AddTask(RunAlongside, alongside);
+        Parallel.ForBatch(0, groups, tasks, pass, execute: false);
+        pool.Execute();
     }
+
+    private static readonly Action<Action> RunAlongside = static work => work();
 
     /// <summary>
     /// Dynamic bodies write their poses to their transforms, parents before children. Bodies of
     /// different groups never share a transform that gets written, so groups are written on
     /// Jitter's worker threads side by side (the result does not depend on how they are split).
+    /// <paramref name="alongside"/> runs once, beside the writing when that goes to the workers:
+    /// work of the stage that reads neither the transforms nor what the writing changes.
     /// </summary>
-    public void WriteBack()
+    public void WriteBack(Action alongside)
     {
         var groups = GroupStarts.Count - 1;
-        if (groups <= 0) return;
+        if (groups <= 0)
+        {
+            alongside();
+            return;
+        }
         if (projected.Length < Moving.Count) projected = new BodyMotion[Moving.Count];
         projectedCount = 0;
-        if (PassesInParallel) ForGroupsOnWorkers(groups, writeBackBatch ??= batch => WriteBackGroups(batch.Start, batch.End));
-        else WriteBackGroups(0, groups);
+        if (PassesInParallel) ForGroupsOnWorkers(groups, writeBackBatch ??= batch => WriteBackGroups(batch.Start, batch.End), alongside);
+        else
+        {
+            WriteBackGroups(0, groups);
+            alongside();
+        }
         // Jitter's own state is changed on this thread only.
         for (var i = 0; i < projectedCount; i++) projected[i].PlaceProjected();
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Facades;
 
 namespace Skyhook.Engine.Physics;
@@ -39,6 +41,11 @@ internal sealed class ColliderState(Collider collider)
 
     public ColliderShape BuiltShape { get; private set; }
 
+    // The transforms' scale-change count at the last look that found the lossy scale as built;
+    // while it stands, the scale cannot have changed and its walk up the parents is skipped.
+    private int scaleCheckedAt;
+    private bool scaleChecked;
+
     /// <summary>What the trigger pass's last tree query of this static trigger found (see ContactTracker.FindTouching).</summary>
     public int TreeHits { get; set; }
 
@@ -47,6 +54,7 @@ internal sealed class ColliderState(Collider collider)
     {
         Body = body;
         NeedsBuild = deferred;
+        scaleChecked = false;
         BuiltIsTrigger = Collider.isTrigger;
         OnChildObject = !ReferenceEquals(Collider.Transform, body.Transform);
         BuiltTrigger = !deferred && Collider.isTrigger && !Collider.AlwaysStatic;
@@ -58,6 +66,7 @@ internal sealed class ColliderState(Collider collider)
         BuiltShape = shape;
         BuiltScale = scale;
         BuiltOffset = offset;
+        scaleChecked = false;
     }
 
     public void DropTrigger() => BuiltTrigger = false;
@@ -82,7 +91,13 @@ internal sealed class ColliderState(Collider collider)
         if (NeedsBuild || Collider.isTrigger != BuiltIsTrigger) return true;
         var shape = Collider.Shape;
         // A rescaled object (a target shrinking on a beat) must not keep colliding at its old size.
-        if (Vector3.DistanceSquared(Collider.Transform.LossyScale, BuiltScale) > 1e-8f) return true;
+        var scaleChanges = Transform.ScaleChanges;
+        if (!scaleChecked || scaleChanges != scaleCheckedAt)
+        {
+            if (Vector3.DistanceSquared(Collider.Transform.LossyScale, BuiltScale) > 1e-8f) return true;
+            scaleCheckedAt = scaleChanges;
+            scaleChecked = true;
+        }
         return !shape.Matches(BuiltShape) || (OnChildObject && BodyRegistry.OffsetInBody(Collider, Body!) != BuiltOffset);
     }
 
@@ -134,6 +149,13 @@ internal sealed class ColliderState(Collider collider)
         get
         {
             if (Shapes.Count == 0) return default;
+            // Scenery is asked for its box every frame by game code looking ahead, and a mesh's
+            // box is the union of thousands of triangles': a static body's shapes keep their
+            // boxes until it is moved or they are rebuilt.
+            var body = Shapes[0].RigidBody;
+            var still = body is { MotionType: Jitter2.Dynamics.MotionType.Static };
+            var key = still ? new BoundsKey(body!.Position, body.Orientation, Shapes.Count, Shapes[0].ShapeId, Shapes[^1].ShapeId) : default;
+            if (still && cachedBoundsKey == key) return cachedBounds;
             var box = Shapes[0].WorldBoundingBox;
             var min = box.Min.ToNumerics();
             var max = box.Max.ToNumerics();
@@ -143,7 +165,14 @@ internal sealed class ColliderState(Collider collider)
                 min = Vector3.Min(min, b.Min.ToNumerics());
                 max = Vector3.Max(max, b.Max.ToNumerics());
             }
+            if (still) (cachedBoundsKey, cachedBounds) = (key, (min, max));
             return (min, max);
         }
     }
+
+    /// <summary>What a static body's shapes' box was worked out for: the body's pose and which shapes it had (a rebuild gives new ids).</summary>
+    private readonly record struct BoundsKey(JVector Position, JQuaternion Orientation, int Count, ulong First, ulong Last);
+
+    private BoundsKey? cachedBoundsKey;
+    private (Vector3 Min, Vector3 Max) cachedBounds;
 }

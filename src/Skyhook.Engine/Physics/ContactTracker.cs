@@ -57,8 +57,14 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
     private readonly object contactLock = new();
     private readonly List<ContactChange> contactChanges = new();
     private readonly Dictionary<long, (int Count, int EndedAt)> contactCounts = new(PairKeys.Instance);
-    private int lingering;
     private int stepNumber;
+    /// <summary>
+    /// Each contact count that fell to 0, with the step it did, oldest first: its grace runs out
+    /// in that order, so expiry looks at the few whose time is up instead of at every pair in
+    /// contact (thousands under a crowd at rest). An entry whose pair touched again, or ended
+    /// again later, no longer matches the pair's state and is passed over.
+    /// </summary>
+    private readonly Queue<(long Key, int EndedAt)> endedContacts = new();
 
     /// <summary>
     /// Steps a broken contact lingers before it counts as ended: Jitter drops and re-creates a
@@ -85,6 +91,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
         overlapTests.EnsureCapacity(pairs);
         overlapTestsBefore.EnsureCapacity(pairs);
         lock (contactLock) contactChanges.EnsureCapacity(pairs * 2);
+        endedContacts.EnsureCapacity(pairs);
         events.EnsureCapacity(reservedFor);
         delivering.EnsureCapacity(reservedFor);
         // Bones whose colliders come on as a jointed body goes limp must not grow the list mid-flight.
@@ -226,11 +233,17 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
         lock (contactLock) contactChanges.Add(new ContactChange(key.Key1, key.Key2, begin));
     }
 
-    /// <summary>Turns this step's begin/end events into contact counts per collider pair; a count leaving 0 is a contact begun.</summary>
-    private void CollectContacts()
+    /// <summary>
+    /// Turns this step's begin/end events into contact counts per collider pair; a count leaving 0
+    /// is a contact begun. Once per stage, before the trigger pass and delivery. Reads only
+    /// Jitter's events and the tracker's own tables, so it may run on a worker beside the pose
+    /// write-back (the order events are gathered in does not matter: they are sorted, and no two
+    /// have the same kind and pair).
+    /// </summary>
+    public void CollectContacts()
     {
         stepNumber++;
-        if (lingering > 0) ExpireContacts();
+        if (endedContacts.Count > 0) ExpireContacts();
         if (contactChanges.Count == 0) return;
         countChanges.Clear();
         // Both bodies of a pair raise each event; counting per shape pair once keeps it honest.
@@ -258,11 +271,14 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
         contactChanges.Clear();
         foreach (var (key, delta) in countChanges)
         {
-            var had = contactCounts.TryGetValue(key, out var state);
+            contactCounts.TryGetValue(key, out var state);
             var count = Math.Max(0, state.Count + delta);
-            if (had && state.Count == 0) lingering--;
             if (count > 0) contactCounts[key] = (count, 0);
-            else { contactCounts[key] = (0, stepNumber); lingering++; }
+            else
+            {
+                contactCounts[key] = (0, stepNumber);
+                endedContacts.Enqueue((key, stepNumber));
+            }
         }
     }
 
@@ -270,11 +286,12 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
 
     private void ExpireContacts()
     {
-        goneKeys.Clear();
-        foreach (var (key, state) in contactCounts)
-            if (state.Count == 0 && stepNumber - state.EndedAt > ContactGraceSteps) goneKeys.Add(key);
-        foreach (var key in goneKeys) contactCounts.Remove(key);
-        lingering -= goneKeys.Count;
+        while (endedContacts.TryPeek(out var ended) && stepNumber - ended.EndedAt > ContactGraceSteps)
+        {
+            endedContacts.Dequeue();
+            if (contactCounts.TryGetValue(ended.Key, out var state) && state.Count == 0 && state.EndedAt == ended.EndedAt)
+                contactCounts.Remove(ended.Key);
+        }
     }
 
     /// <summary>A collider leaving the world takes its contacts along (Jitter raises no end event for removed shapes).</summary>
@@ -285,11 +302,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
         goneKeys.Clear();
         foreach (var key in contactCounts.Keys)
             if ((uint)(key >> 32) == id || (uint)key == id) goneKeys.Add(key);
-        foreach (var key in goneKeys)
-        {
-            if (contactCounts[key].Count == 0) lingering--;
-            contactCounts.Remove(key);
-        }
+        foreach (var key in goneKeys) contactCounts.Remove(key);
     }
 
     public void Clear()
@@ -301,7 +314,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
         overlapTests.Clear();
         overlapTestsBefore.Clear();
         contactCounts.Clear();
-        lingering = 0;
+        endedContacts.Clear();
         lock (contactLock) contactChanges.Clear();
         events.Clear();
     }
@@ -310,7 +323,6 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
 
     public void DeliverCallbacks()
     {
-        CollectContacts();
         if (events.Count == 0) return;
         events.Sort();
         // Delivered from a copy: callbacks may enable, disable or destroy colliders.

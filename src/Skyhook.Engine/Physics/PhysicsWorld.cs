@@ -25,6 +25,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
 
     private readonly World world;
     private readonly ContactTracker contacts;
+    private readonly Action collectContacts;
 
     public PhysicsWorld()
     {
@@ -43,6 +44,7 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
         };
         var colliderOfShape = new Dictionary<ulong, ColliderState>();
         contacts = new ContactTracker(world, colliderOfShape);
+        collectContacts = contacts.CollectContacts;
         Registry = new BodyRegistry(this, world, contacts, colliderOfShape);
         Sync = new BodySync(this);
         Joints = new JointSet(this, world);
@@ -127,8 +129,9 @@ internal sealed partial class PhysicsWorld : IFrameStage, IDisposable
                 // with nothing that moves there is nothing for it to do.
                 if (Registry.MovingBodies.Count > 0) world.Step(StepTime, Sync.StepsInParallel);
                 LastStepTicks = Stopwatch.GetTimestamp() - start;
-
-                Sync.WriteBack();
+                // The step's contact events are counted while the poses are written: neither
+                // reads what the other changes.
+                Sync.WriteBack(collectContacts);
             }
             finally
             {

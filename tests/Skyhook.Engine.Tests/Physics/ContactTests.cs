@@ -126,3 +126,34 @@ public class ContactTests
         Assert.True(Quaternion.Dot(Rotation.Euler(0, 180, 0), crate.Transform.Rotation) > 0.9999f);
     }
 }
+
+/// <summary>
+/// A broken contact lingers for a few steps before it counts as ended: a body that bounces
+/// straight back is still in the same contact, one that comes back later begins a new one,
+/// however often that happens.
+/// </summary>
+public class ContactGraceTests
+{
+    [Theory]
+    [InlineData(0.04f, 1)] // a hop that lands again within the grace
+    [InlineData(3f, 3)] // two drops, each long enough for the contact to end
+    public void AContactBeginsAgainOnlyAfterItsGraceRanOut(float lift, int contacts)
+    {
+        using var scene = new PhysicsScene();
+        PhysicsScene.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var crate = PhysicsScene.Box("crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        var rb = PhysicsScene.Body(crate);
+        var log = crate.AddComponent<ContactRecorder>();
+        scene.Step(60);
+
+        for (var drop = 0; drop < 2; drop++)
+        {
+            crate.Transform.Position = new Vector3(0, 0.5f + lift, 0);
+            rb.Velocity = Vector3.Zero;
+            scene.Step(120);
+        }
+
+        Assert.Equal(contacts, log.Count("contact floor"));
+        Assert.Equal(contacts, log.Journal.Count);
+    }
+}

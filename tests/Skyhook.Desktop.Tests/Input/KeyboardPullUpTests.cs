@@ -1,0 +1,75 @@
+using Skyhook.Desktop.Input;
+using Skyhook.Engine.Core;
+using Skyhook.Game.Game.Aircraft;
+using Skyhook.Game.Game.Flow;
+using Skyhook.Game.Game.Ui;
+
+namespace Skyhook.Desktop.Tests.Input;
+
+/// <summary>
+/// The crash warning against the slowest way to pull up, the pitch keys on the real game scene:
+/// a keyboard player who dives with Down held, sees the warning, and a third of a second later
+/// lets go of Down and holds Up, clears.
+/// </summary>
+public sealed class KeyboardPullUpTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    private readonly GameSession session;
+    private readonly PlayerControls controls;
+
+    public KeyboardPullUpTests()
+    {
+        session = new GameSession(temp.Path, SceneLocator.Find(CommandLineOptions.DefaultScene), 3, 540, 1170);
+        session.LoadScene();
+        controls = new PlayerControls(session.Runtime);
+        Frames(30, new KeyState());
+    }
+
+    public void Dispose()
+    {
+        session.Dispose();
+        temp.Dispose();
+    }
+
+    private void Frames(int count, KeyState keys)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            controls.BeforeFrame(keys, focused: true, minimised: false);
+            controls.BeforeStep(keys);
+            session.Step();
+        }
+    }
+
+    private void FramesUntil(Func<bool> done, KeyState keys, int most = 900)
+    {
+        for (var i = 0; i < most && !done(); i++) Frames(1, keys);
+        Assert.True(done(), "never got there");
+    }
+
+    [Theory]
+    // the height the dive starts from, and where
+    [InlineData(12f, 115f)]
+    [InlineData(12f, 98f)]
+    public void A_keyboard_player_who_pulls_up_a_third_of_a_second_after_the_warning_clears(float height, float diveAt)
+    {
+        var aircraft = AircraftController.Instance;
+        var level = LevelState.Of(session.Runtime);
+        var warning = SceneObject.FindObjectOfType<CrashWarning>()!;
+        Frames(1, new KeyState(Submit: true));
+        Frames(1, new KeyState());
+        FramesUntil(() => aircraft.actionState == ActionState.PickUp, new KeyState());
+        FramesUntil(() => aircraft.planeRotation.X <= -15f, new KeyState(Hold: true, Pitch: 1));
+        FramesUntil(() => aircraft.aircraftTransform.Position.Y >= height - 1.5f, new KeyState(Hold: true));
+        FramesUntil(() => aircraft.planeRotation.X >= 0f, new KeyState(Hold: true, Pitch: -1));
+        FramesUntil(() => aircraft.aircraftTransform.Position.Z >= diveAt, new KeyState(Hold: true));
+
+        FramesUntil(() => warning.Showing != CrashThreat.None || level.HasEnded, new KeyState(Hold: true, Pitch: -1), 300);
+        Assert.False(level.HasEnded, "crashed with no warning");
+        var threat = warning.Showing;
+        Frames(20, new KeyState(Hold: true, Pitch: -1));
+        // Up held until the nose itself points above the horizon: out of the dive.
+        FramesUntil(() => aircraft.aircraftTransform.EulerAngles.X > 180f || level.HasEnded, new KeyState(Hold: true, Pitch: 1), 240);
+        Assert.True(!level.HasEnded, $"warned of {threat}, crashed ({level.Cause}) though the player pulled up in time");
+    }
+}
