@@ -12,8 +12,8 @@ namespace Skyhook.Game.Game.Passengers;
 /// <summary>
 /// Where the passengers aboard would come down if they were let go now, and on what: each
 /// one's place in the <see cref="DropFormation"/>, the packed fall, the canopy's drag and the
-/// level's wind, stepped like the physics steps them, and every target's size when they reach
-/// it. The aircraft updates it once a frame while it is worth showing (passengers aboard, the
+/// level's wind, stepped like the physics steps them, and every target's size and place when
+/// they reach it. The aircraft updates it once a frame while it is worth showing (passengers aboard, the
 /// drop not made, the drop zone not yet behind); the aim marker and "Release to Drop" read it,
 /// and so does the pilot, which asks it about releases further along its line.
 /// </summary>
@@ -31,7 +31,7 @@ public sealed class DropPrediction
     /// <summary>What a release would do: how many come down on a target and the points they would score.</summary>
     public readonly record struct Outcome(int OnTarget, int Points);
 
-    private readonly record struct Target(ScorePoint Point, Collider Collider, ShrinkingTarget? Shrinking);
+    private readonly record struct Target(ScorePoint Point, Collider Collider, ShrinkingTarget? Shrinking, PropMover? Mover);
 
     private const float Step = 1f / GameClock.FrameRate;
     /// <summary>A fall is stepped for at most this long: a release from the height ceiling takes about two minutes.</summary>
@@ -282,8 +282,15 @@ public sealed class DropPrediction
             }
             radius -= margin;
             if (radius <= 0f) continue;
-            var dx = land.X - (min.X + max.X) * 0.5f;
-            var dz = land.Z - (min.Z + max.Z) * 0.5f;
+            var centre = (min + max) * 0.5f;
+            if (target.Mover is { } mover && mover.IsAlive())
+            {
+                // It swings on a beat: judged where it will be when they reach it.
+                var move = mover.LocalPositionIn(seconds) - mover.Transform.LocalPosition;
+                centre += mover.Transform.Parent is { } parent ? Vector3.TransformNormal(move, parent.LocalToWorld) : move;
+            }
+            var dx = land.X - centre.X;
+            var dz = land.Z - centre.Z;
             if (dx * dx + dz * dz > radius * radius || max.Y <= bestTop) continue;
             best = target.Point;
             bestTop = max.Y;
@@ -351,7 +358,7 @@ public sealed class DropPrediction
             if (collider.CompareTag(SceneTags.ReleasePoint) && collider.isTrigger)
                 (releaseStart, releaseEnd) = (collider.Bounds.Min.Z, collider.Bounds.Max.Z);
             if (!collider.CompareTag(SceneTags.ScorePoint) || collider.GetComponent<ScorePoint>() is not { } point) continue;
-            targets.Add(new Target(point, collider, collider.GetComponent<ShrinkingTarget>()));
+            targets.Add(new Target(point, collider, collider.GetComponent<ShrinkingTarget>(), collider.SceneObject.GetComponentInParent<PropMover>()));
             top = MathF.Max(top, collider.Bounds.Max.Y);
         }
         landingHeight = targets.Count > 0 ? top : 0f;
