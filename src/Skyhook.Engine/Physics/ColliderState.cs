@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Core.Facades;
 
@@ -148,6 +149,13 @@ internal sealed class ColliderState(Collider collider)
         get
         {
             if (Shapes.Count == 0) return default;
+            // Scenery is asked for its box every frame by game code looking ahead, and a mesh's
+            // box is the union of thousands of triangles': a static body's shapes keep their
+            // boxes until it is moved or they are rebuilt.
+            var body = Shapes[0].RigidBody;
+            var still = body is { MotionType: Jitter2.Dynamics.MotionType.Static };
+            var key = still ? new BoundsKey(body!.Position, body.Orientation, Shapes.Count, Shapes[0].ShapeId, Shapes[^1].ShapeId) : default;
+            if (still && cachedBoundsKey == key) return cachedBounds;
             var box = Shapes[0].WorldBoundingBox;
             var min = box.Min.ToNumerics();
             var max = box.Max.ToNumerics();
@@ -157,7 +165,14 @@ internal sealed class ColliderState(Collider collider)
                 min = Vector3.Min(min, b.Min.ToNumerics());
                 max = Vector3.Max(max, b.Max.ToNumerics());
             }
+            if (still) (cachedBoundsKey, cachedBounds) = (key, (min, max));
             return (min, max);
         }
     }
+
+    /// <summary>What a static body's shapes' box was worked out for: the body's pose and which shapes it had (a rebuild gives new ids).</summary>
+    private readonly record struct BoundsKey(JVector Position, JQuaternion Orientation, int Count, ulong First, ulong Last);
+
+    private BoundsKey? cachedBoundsKey;
+    private (Vector3 Min, Vector3 Max) cachedBounds;
 }

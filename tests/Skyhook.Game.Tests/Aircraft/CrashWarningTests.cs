@@ -163,12 +163,13 @@ public sealed class CrashWarningTests : IDisposable
     [InlineData(true)]
     public void The_warning_beeps_with_a_gap_and_its_border_pulses_unless_motion_is_reduced(bool reduceMotion)
     {
-        host.Runtime.Settings.SetInt(PlayerOptions.ReduceMotionKey, reduceMotion ? 1 : 0);
         var beeps = new List<int>();
         GameAudio.Of(host.Runtime).Mixer.SoundStarted += (name, _) => { if (name == SoundCue.PullUp) beeps.Add(host.Frame); };
         var border = In(() => SceneObject.FindObjectOfType<CrashWarning>()!.frame.GetComponentInChildren<Image>(includeInactive: true)!);
         CruiseAt(8f);
         Assert.Empty(beeps);
+        // Chosen in flight (the pause panel's switch), it applies at once.
+        host.Runtime.Settings.SetInt(PlayerOptions.ReduceMotionKey, reduceMotion ? 1 : 0);
         DiveAt(138f);
         Assert.True(WaitForWarning(240) > 0);
         var alphas = new List<float>();

@@ -11,6 +11,8 @@ public sealed class LessonProgressTests
     [InlineData(1, LessonStep.Swoop)]
     [InlineData(6, LessonStep.LevelOff | LessonStep.Drop)]
     [InlineData(7, LessonStep.All)]
+    [InlineData(8, LessonStep.None)]
+    [InlineData(13, LessonStep.Swoop | LessonStep.Drop)]
     public void Stored_steps_are_read_back_without_a_word(int stored, LessonStep steps)
     {
         using var log = new LogCapture();
@@ -22,8 +24,8 @@ public sealed class LessonProgressTests
 
     [Theory]
     [InlineData(-1)]
-    [InlineData(8)]
-    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(23)]
     [InlineData(int.MinValue)]
     [InlineData(int.MaxValue)]
     public void A_value_that_is_no_set_of_steps_is_dropped_with_one_warning(int stored)
@@ -53,8 +55,26 @@ public sealed class LessonProgressTests
         LessonProgress.MarkDone(settings, LessonStep.Swoop);
         settings.Flush();
         Assert.Equal(LessonStep.Swoop | LessonStep.LevelOff, LessonProgress.Read(new SettingsStore(file)));
+    }
 
-        LessonProgress.Forget(settings);
+    [Fact]
+    public void Asking_again_forgets_the_steps_until_the_lesson_is_done_once_more()
+    {
+        using var log = new LogCapture();
+        var settings = new SettingsStore(null);
+        LessonProgress.MarkDone(settings, LessonStep.All);
+        Assert.False(LessonProgress.AskedAgain(settings));
+
+        LessonProgress.AskAgain(settings);
         Assert.Equal(LessonStep.None, LessonProgress.Read(settings));
+        Assert.True(LessonProgress.AskedAgain(settings));
+        LessonProgress.MarkDone(settings, LessonStep.Swoop | LessonStep.Drop);
+        Assert.True(LessonProgress.AskedAgain(settings));
+        Assert.Equal(LessonStep.Swoop | LessonStep.Drop, LessonProgress.Read(settings));
+
+        LessonProgress.MarkDone(settings, LessonStep.LevelOff);
+        Assert.False(LessonProgress.AskedAgain(settings));
+        Assert.Equal(LessonStep.All, LessonProgress.Read(settings));
+        Assert.Empty(log.Problems);
     }
 }

@@ -27,13 +27,13 @@ public sealed class FirstLessonTests : IDisposable
     }
 
     /// <summary>The prompts seen over one pilot's level, in order, each with its words; the prompt's band up exactly while one is due.</summary>
-    private static List<(LessonStep Step, string Text)> FlyAndWatch(HeadlessHost host)
+    private static List<(LessonStep Step, string Text)> FlyAndWatch(HeadlessHost host, int lastLevel = 0)
     {
         var lesson = host.Scene.FindFirst<FirstLesson>(includeInactive: false)!;
         var band = host.Scene.Find("Canvas/Gameplay/Lesson Prompt")!;
         var text = band.GetComponentInChildren<TextLabel>(includeInactive: true)!;
         var seen = new List<(LessonStep, string)>();
-        var pilot = new Autopilot(host.Runtime) { LastLevel = 0 };
+        var pilot = new Autopilot(host.Runtime) { LastLevel = lastLevel };
         for (var frame = 0; frame < Autopilot.MaxLevelFrames && !pilot.Done; frame++)
         {
             pilot.BeforeStep();
@@ -107,6 +107,26 @@ public sealed class FirstLessonTests : IDisposable
         using var host = Start(2);
         Assert.Empty(FlyAndWatch(host));
         Assert.Equal(-1, host.Runtime.Settings.GetInt(LessonProgress.Key, -1));
+    }
+
+    [Fact]
+    public void Asked_for_again_on_the_options_panel_the_lesson_teaches_the_level_waiting_and_then_stops_asking()
+    {
+        using var game = new Skyhook.Game.Tests.Options.OptionsScene(dataDir.Path, s =>
+        {
+            s.SetInt(LevelManager.LevelKey, 1);
+            s.SetInt(LessonProgress.Key, (int)LessonStep.All);
+        });
+        game.Tap("Canvas/Gameplay/Start Button/Options Button");
+        Assert.Equal(LessonAgainRow.AskText, game.Label("Canvas/Options/Lesson Button"));
+        game.Tap("Canvas/Options/Lesson Button");
+        Assert.Equal(LessonAgainRow.AskedText, game.Label("Canvas/Options/Lesson Button"));
+        Assert.Equal(LessonProgress.AgainBit, game.Settings.GetInt(LessonProgress.Key));
+        game.Tap("Canvas/Options/Back Button");
+
+        Assert.Equal(3, FlyAndWatch(game.Host, lastLevel: 1).Count);
+        Assert.Equal((int)LessonStep.All, game.Settings.GetInt(LessonProgress.Key));
+        Assert.Empty(log.Problems);
     }
 
     [Fact]

@@ -37,7 +37,6 @@ public class CrashWarning : Component
     [NonSerialized] private LevelState? level;
     [NonSerialized] private AircraftController? aircraft;
     [NonSerialized] private float steering = 1f;
-    [NonSerialized] private bool reducedMotion;
     [NonSerialized] private float lastAsked;
     [NonSerialized] private float shownSince;
     [NonSerialized] private float clearSince = -1f;
@@ -67,16 +66,14 @@ public class CrashWarning : Component
         Hide();
     }
 
-    // The ground is read and the options looked up as a flight begins, not every frame.
+    // The ground is read and the steering looked up as a flight begins, not every frame.
     private void OnPhaseChanged(LevelPhase phase)
     {
         if (phase != LevelPhase.Flying) return;
         aircraft = AircraftController.Find();
         if (aircraft is null) return;
         ReadGround(aircraft);
-        var settings = Runtime.Current.Settings;
-        steering = PlayerOptions.Steering(settings);
-        reducedMotion = PlayerOptions.Read(settings, PlayerOptions.ReduceMotionKey, false);
+        steering = PlayerOptions.Steering(Runtime.Current.Settings);
         lastAsked = aircraft.planeRotation.X;
     }
 
@@ -156,6 +153,8 @@ public class CrashWarning : Component
 
     private void Pulse(float seconds)
     {
+        // Read each frame, so less motion asked for on the pause panel applies at once.
+        var reducedMotion = PlayerOptions.Read(Runtime.Current.Settings, PlayerOptions.ReduceMotionKey, false);
         var share = reducedMotion ? 1f : faintest + (1f - faintest) * 0.5f * (1f + MathF.Cos(MathF.Tau * pulsesPerSecond * seconds));
         for (var i = 0; i < borders.Count; i++)
         {

@@ -9,7 +9,8 @@ using Skyhook.Game.Services;
 namespace Skyhook.Game.Game.Ui;
 
 /// <summary>
-/// The first lesson on the first level: one prompt at a time, each at the moment it helps
+/// The first lesson on the first level (and on the next level after the player asks for it
+/// again on the Options panel): one prompt at a time, each at the moment it helps
 /// ("Hold and drag down to swoop" on the way to the first passengers, "Drag up to level off"
 /// once someone is aboard and the nose is down, "Let go over the targets" while a release would
 /// land someone on one), until the player has done each step once. Progress is kept in the
@@ -33,8 +34,8 @@ public class FirstLesson : Component
     public float lineHalfWidth = 460f;
     /// <summary>The narrowest band worth moving to the side; a narrower window keeps the band across the top.</summary>
     public float sideMinWidth = 760f;
-    /// <summary>Canvas units kept between the band and the screen's edge.</summary>
-    public float edgeMargin = 40f;
+    /// <summary>Canvas units kept between the band and the screen's edge, clear of the crash warning's border there.</summary>
+    public float edgeMargin = 56f;
 
     [NonSerialized] private readonly LessonCoach coach = new();
     [NonSerialized] private readonly List<Human> waiting = new();
@@ -68,11 +69,24 @@ public class FirstLesson : Component
         level.LevelEnded -= OnLevelEnded;
     }
 
-    private void OnLevelStarted(LevelStarted started)
+    private void OnLevelStarted(LevelStarted started) => BeginLevel();
+
+    /// <summary>
+    /// The player asks for the lesson again (the Options panel): every step is forgotten and the
+    /// next level teaches it, whichever it is; asked on the start screen, the level waiting there.
+    /// </summary>
+    public void ShowAgain()
     {
+        LessonProgress.AskAgain(Runtime.Current.Settings);
+        if (level is { Phase: LevelPhase.Waiting, Started: > 0 }) BeginLevel();
+    }
+
+    private void BeginLevel()
+    {
+        var settings = Runtime.Current.Settings;
         var levels = SceneObject.FindObjectOfType<LevelManager>();
-        var first = levels is { IsPreview: false, currentLevelIndex: 0 };
-        coach.Begin(first, LessonProgress.Read(Runtime.Current.Settings));
+        var teaches = levels is { IsPreview: false, currentLevelIndex: 0 } || LessonProgress.AskedAgain(settings);
+        coach.Begin(teaches, LessonProgress.Read(settings));
         waiting.Clear();
         // Gathered once: the passengers of a level are all placed with it, and the caught leave
         // the level's hierarchy for their seats.
