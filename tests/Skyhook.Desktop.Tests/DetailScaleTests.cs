@@ -1,5 +1,7 @@
 using System.Numerics;
 using Skyhook.Desktop.Rendering;
+using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
 
 namespace Skyhook.Desktop.Tests;
@@ -49,5 +51,82 @@ public sealed class DetailScaleTests
         Assert.Same(cylinder.Coarse!.Coarse, farthest);
         // A mesh without coarser versions is never swapped.
         Assert.Same(MeshPrimitives.Cube, Scale.Choose(MeshPrimitives.Cube, At(new Vector3(0f, 0f, 3000f), Vector3.One)));
+    }
+}
+
+/// <summary>Fog washes out a far object's facets along with its colour, so it may be drawn coarser; in clear air nothing changes.</summary>
+public sealed class FoggedDetailTests
+{
+    private static Matrix4x4 At(float z) => Matrix4x4.CreateTranslation(0f, 0f, z);
+
+    [Theory]
+    [InlineData(50f, 1f)]      // before the fog starts
+    [InlineData(100f, 1f)]
+    [InlineData(150f, 0.5f)]   // half way into it
+    [InlineData(200f, 0f)]
+    [InlineData(900f, 0f)]
+    public void Clearness_falls_across_the_fog_band(float distance, float clear)
+    {
+        Assert.Equal(clear, new DetailScale(Vector3.Zero, 90f, 1000, 100f, 200f).Clearness(distance), 4);
+        Assert.Equal(1f, new DetailScale(Vector3.Zero, 90f, 1000).Clearness(distance));
+        Assert.Equal(1f, new DetailScale(Vector3.Zero, 90f, 1000, 200f, 200f).Clearness(distance));
+    }
+
+    [Fact]
+    public void A_cylinder_deep_in_fog_is_drawn_as_if_smaller_and_one_before_it_is_not()
+    {
+        var cylinder = MeshPrimitives.Cylinder;
+        var clear = new DetailScale(Vector3.Zero, 90f, 1000);
+        var fogged = new DetailScale(Vector3.Zero, 90f, 1000, 20f, 100f);
+        // At 25 m the cylinder's diagonal (√6 m) spans 49 pixels: full detail in clear air.
+        Assert.Same(cylinder, clear.Choose(cylinder, At(25f)));
+        // Its near side, 23.8 m away, is in the fog's first metres: still full detail.
+        Assert.Same(cylinder, fogged.Choose(cylinder, At(25f)));
+        // At 60 m, half into the fog, its 20 pixels count for 10: the coarsest version.
+        Assert.Same(cylinder.Coarse, clear.Choose(cylinder, At(60f)));
+        Assert.Same(cylinder.Coarse!.Coarse, fogged.Choose(cylinder, At(60f)));
+    }
+}
+
+/// <summary>Past the fog's end everything is drawn in the fog's colour: left out only where that is the sky's colour too.</summary>
+public sealed class FogReachTests
+{
+    private static (Light Light, Camera Camera) Scene(Color fog, Color sky, bool fogOn = true)
+    {
+        var sun = new SceneObject("sun").AddComponent<Light>();
+        sun.Fog = fogOn;
+        sun.FogColor = fog;
+        sun.FogStart = 70f;
+        sun.FogEnd = 320f;
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.BackgroundColor = sky;
+        return (sun, camera);
+    }
+
+    [Fact]
+    public void Fog_of_the_sky_colour_ends_the_view_at_its_end()
+    {
+        var day = new Color(0.62f, 0.827f, 0.941f);
+        var (light, camera) = Scene(day, day);
+        Assert.Equal(320f, WorldPainter.Reach(light, camera, 420f));
+        // A far clip nearer than the fog's end still ends the view.
+        Assert.Equal(300f, WorldPainter.Reach(light, camera, 300f));
+        // The same colour to the byte the window clears to.
+        camera.BackgroundColor = new Color(0.6205f, 0.827f, 0.941f);
+        Assert.Equal(320f, WorldPainter.Reach(light, camera, 420f));
+    }
+
+    [Fact]
+    public void Otherwise_the_far_clip_ends_it()
+    {
+        var (night, nightSky) = Scene(new Color(0.106f, 0.165f, 0.333f), new Color(0.09f, 0.137f, 0.29f));
+        Assert.Equal(420f, WorldPainter.Reach(night, nightSky, 420f));
+        var day = new Color(0.62f, 0.827f, 0.941f);
+        var (clear, camera) = Scene(day, day, fogOn: false);
+        Assert.Equal(420f, WorldPainter.Reach(clear, camera, 420f));
+        Assert.Equal(420f, WorldPainter.Reach(null, camera, 420f));
+        clear.Fog = true;
+        clear.FogEnd = clear.FogStart;
+        Assert.Equal(420f, WorldPainter.Reach(clear, camera, 420f));
     }
 }

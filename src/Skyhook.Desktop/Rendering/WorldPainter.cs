@@ -16,8 +16,8 @@ namespace Skyhook.Desktop.Rendering;
 /// The 3D pass: every active, enabled mesh renderer of the scene, grouped by mesh and material
 /// and drawn instanced with the lighting shader from the scene camera (opaque groups nearest
 /// first, then translucent ones), then blob shadows. Objects wholly outside the view are left out
-/// of their group's draw, and small ones are drawn with their mesh's coarser versions where it
-/// has them. The game's left-handed space is drawn through a z-mirrored view, which turns outward
+/// of their group's draw (as are those wholly hidden in fog of the sky's colour), and small ones
+/// are drawn with their mesh's coarser versions where it has them. The game's left-handed space is drawn through a z-mirrored view, which turns outward
 /// faces clockwise on screen, so this pass culls front faces.
 /// </summary>
 public sealed unsafe partial class WorldPainter : IDisposable
@@ -64,7 +64,10 @@ public sealed unsafe partial class WorldPainter : IDisposable
         }
         var started = Stopwatch.GetTimestamp();
         // Without the window's shakes, so that shaking never swaps a mesh for a coarser one and back.
-        detail = new DetailScale(camera.Transform.Position, camera.FieldOfView, Raylib.GetRenderHeight());
+        var light = runtime.MainLight;
+        detail = light is { Fog: true }
+            ? new DetailScale(camera.Transform.Position, camera.FieldOfView, Raylib.GetRenderHeight(), light.FogStart, light.FogEnd)
+            : new DetailScale(camera.Transform.Position, camera.FieldOfView, Raylib.GetRenderHeight());
         meshes.BeginFrame();
         batches.Clear();
         shadows.Clear();
@@ -78,9 +81,8 @@ public sealed unsafe partial class WorldPainter : IDisposable
         var farClip = Math.Max(camera.FarClip, nearClip + 0.01f);
         var view = RaylibConvert.View(camera, ViewOffset);
         var volume = new ViewVolume(eye, camera.Transform.Forward, camera.Transform.Up, camera.Transform.Right,
-            camera.FieldOfView, width / (float)height, nearClip, farClip);
+            camera.FieldOfView, width / (float)height, nearClip, Reach(light, camera, farClip));
 
-        var light = runtime.MainLight;
         if (light is null)
         {
             shader.SetLight(new Vector3(0.3f, -1f, 0.4f), Vector3.One, new Vector3(0.4f));
@@ -121,6 +123,20 @@ public sealed unsafe partial class WorldPainter : IDisposable
             Raylib.EndMode3D();
             stats.SubmitMilliseconds += Stopwatch.GetElapsedTime(collected).TotalMilliseconds;
         }
+    }
+
+    /// <summary>
+    /// How far anything drawn can show: the far clip, or nearer, the fog's end where the fog has
+    /// the sky's own colour, since past it whatever is drawn comes out in exactly the colour the
+    /// sky is cleared to. Where they differ, things past the fog's end still show as its colour
+    /// against the sky, and are drawn.
+    /// </summary>
+    public static float Reach(Light? light, EngineCamera camera, float farClip)
+    {
+        if (light is not { Fog: true } || !(light.FogEnd > light.FogStart)) return farClip;
+        var fog = RaylibConvert.Color(light.FogColor);
+        var sky = RaylibConvert.Color(camera.BackgroundColor);
+        return fog.R == sky.R && fog.G == sky.G && fog.B == sky.B ? Math.Min(farClip, light.FogEnd) : farClip;
     }
 
     private void Collect(SceneObject obj)

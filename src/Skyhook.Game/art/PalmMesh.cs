@@ -30,18 +30,20 @@ public static class PalmMesh
     /// <summary>
     /// The palm, with simpler versions of itself for when it is only a few dozen pixels across;
     /// they keep its outline and colours to within about a pixel there (its bounds are 8 m across,
-    /// so a pixel is 12 cm of a palm 64 pixels across, 33 cm at 24): fewer trunk sides, pointed
-    /// fronds, and at the smallest, fronds bent once instead of twice (the droop and the edges
-    /// stray by under 11 cm) and no coconuts, each smaller than a pixel by then.
+    /// so a pixel is 6 cm of a palm 128 pixels across, 33 cm at 24): pointed fronds, and at the
+    /// smallest, fronds bent once instead of twice (the droop and the edges stray by under 11 cm)
+    /// and no coconuts, each smaller than a pixel by then. The trunk keeps its five sides: with
+    /// fewer, its lit and shaded sides split differently, which shows even a few pixels wide.
     /// </summary>
     public static Mesh Create() =>
-        Build(5, FineBlade, nuts: true, "palm")
-            .WithCoarse(Build(4, PointedBlade, nuts: true, "palm (coarse)")
-                .WithCoarse(Build(3, BentOnceBlade, nuts: false, "palm (coarsest)"), 24f), 64f);
+        Build(FineBlade, nuts: true, "palm")
+            .WithCoarse(Build(PointedBlade, nuts: true, "palm (coarse)")
+                .WithCoarse(Build(BentOnceBlade, nuts: false, "palm (coarsest)"), 24f), 128f);
 
-    private static Mesh Build(int sides, (float T, float Width)[] blade, bool nuts, string name)
+    private static Mesh Build((float T, float Width)[] blade, bool nuts, string name)
     {
         var b = new ArtBuilder();
+        const int sides = 5;
         const int segments = 5;
         const float height = 4.2f;
         Vector3 Spine(float t) => new(0.7f * t * t, height * t, 0f);

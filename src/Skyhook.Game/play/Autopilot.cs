@@ -70,6 +70,12 @@ public sealed class Autopilot
     public int? ReleaseAfterDropZone { get; init; }
 
     /// <summary>
+    /// When set, the pilot lets go the first frame the aim marker shows what this asks for: a
+    /// player after one target in particular.
+    /// </summary>
+    public Func<DropPrediction, bool>? ReleaseWhen { get; init; }
+
+    /// <summary>
     /// The height to fly into the drop zone at, once every seat is filled; a player who comes in
     /// high flies higher than the pilot's own choice.
     /// </summary>
@@ -232,6 +238,7 @@ public sealed class Autopilot
 
         var letGo = ReleaseAfterPrompt is { } reaction ? promptFrame >= 0 && levelFrame - promptFrame >= reaction
             : ReleaseAfterDropZone is { } delay ? dropZoneFrame >= 0 && levelFrame - dropZoneFrame >= delay
+            : ReleaseWhen is { } wanted ? aircraft.Aim.Shown && wanted(aircraft.Aim)
             : AimReached(aircraft, p);
         if (letGo)
         {

@@ -5,6 +5,7 @@ using Skyhook.Engine.Hosting;
 using Skyhook.Engine.Physics;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.UI;
+using Skyhook.Game.Game.Aircraft;
 using Skyhook.Game.Game.Ui;
 using Skyhook.Game.Play;
 
@@ -149,5 +150,51 @@ public sealed class LessonPlacementTests : IDisposable
                     Assert.False(Overlap(prompt, b), $"{step} prompt {prompt} covers {what} {b} at {width}x{height}, frame {host.Runtime.Clock.FrameCount}");
         }
         Assert.Equal(LessonStep.All, checkedSteps);
+    }
+
+    [Theory]
+    [InlineData(540, 1170)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void A_crash_warning_during_the_level_off_prompt_is_left_in_sight_and_drawn_over_it(int width, int height)
+    {
+        using var host = new HeadlessHost(new RuntimeOptions
+        {
+            DataDirectory = dataDir.Path, ScreenWidth = width, ScreenHeight = height, Seed = 9,
+            Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
+        });
+        host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
+        var lesson = host.Scene.FindFirst<FirstLesson>(includeInactive: false)!;
+        var warning = host.Scene.FindFirst<CrashWarning>(includeInactive: false)!;
+        var band = host.Scene.Find("Canvas/Gameplay/Lesson Prompt")!;
+        var pilot = new Autopilot(host.Runtime) { LastLevel = 0 };
+        var level = Skyhook.Game.Game.Flow.LevelState.Of(host.Runtime);
+        for (var frame = 0; frame < Autopilot.MaxLevelFrames && level.Aboard == 0; frame++)
+        {
+            pilot.BeforeStep();
+            host.Step();
+        }
+        Assert.True(level.Aboard > 0, "the pilot caught nobody");
+        // The pilot's hand is taken over by one who dives on after the catch, into the sea.
+        var both = 0;
+        for (var frame = 0; frame < 600 && !level.HasEnded; frame++)
+        {
+            var at = host.Runtime.EventSystem.GetPointer(0).Position;
+            host.Move(at.X, MathF.Max(1f, at.Y - 20f));
+            host.Step();
+            if (warning.Showing == CrashThreat.None || lesson.Shown == LessonStep.None) continue;
+            both++;
+            var prompt = ((RectTransform)band.Transform).ScreenRect;
+            foreach (var part in warning.SceneObject.GetComponentsInChildren<Image>())
+            {
+                if (!part.SceneObject.ActiveInHierarchy) continue;
+                var box = part.ScreenRect;
+                Assert.False(Overlap(prompt, box), $"the {lesson.Shown} prompt {prompt} covers the warning's {part.SceneObject.Name} {box} at {width}x{height}");
+            }
+        }
+        Assert.True(both > 0, "the warning and the level-off prompt never showed together");
+        // Later in the canvas is drawn on top: the warning never goes under the lesson's band.
+        var canvas = host.Scene.Find("Canvas")!.Transform.Children.Select(c => c.SceneObject.Name).ToList();
+        Assert.True(canvas.IndexOf(warning.SceneObject.Name) > canvas.IndexOf("Gameplay"), string.Join(", ", canvas));
     }
 }

@@ -41,6 +41,38 @@ public sealed class MovingPropsTests : IDisposable
         Assert.Equal(new Vector3(-14, 0, 50), mover.Home);
     }
 
+    /// <summary>Where a swinging prop will be is read ahead from its beat, as a drop aimed at a moving target needs it.</summary>
+    [Theory]
+    [InlineData(Ease.Linear, 0.5f, 0.3f)]
+    [InlineData(Ease.InOutSine, 0.4f, 0f)]
+    [InlineData(Ease.OutQuad, 0f, 1.2f)]
+    public void A_props_place_read_ahead_is_where_it_then_is(Ease ease, float pause, float delay)
+    {
+        PropMover mover = null!;
+        host.Load("props", scene =>
+        {
+            var rock = new SceneObject("Rock");
+            rock.Transform.LocalPosition = new Vector3(-14, 0, 50);
+            mover = rock.AddComponent<PropMover>();
+            mover.moveProps = new TweenProps { ease = ease, duration = 2.2f, target = new Vector3(28, 0, 0) };
+            mover.pause = pause;
+            mover.startDelay = delay;
+            scene.AddRoot(rock);
+        });
+        host.Step();
+        // Read ahead at several moments of several beats, each over the time a parachute takes to come down.
+        for (var reading = 0; reading < 12; reading++)
+        {
+            var ahead = 0.5f + reading % 4 * 0.9f;
+            Vector3 expected;
+            using (host.Runtime.Enter()) expected = mover.LocalPositionIn(ahead);
+            host.RunFor(ahead);
+            // A swing and a rest end on whole frames: a frame of the fastest swing here (in-out sine, 20 m/s mid-way) is 0.33 m.
+            Assert.True(Vector3.Distance(expected, mover.Transform.LocalPosition) < 0.45f,
+                $"reading {reading}, {ahead} s ahead: expected {expected}, is at {mover.Transform.LocalPosition}");
+        }
+    }
+
     [Fact]
     public void A_gate_timer_closes_then_opens_on_its_beat_from_its_delay()
     {

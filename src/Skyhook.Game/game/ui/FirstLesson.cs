@@ -34,8 +34,8 @@ public class FirstLesson : Component
     public float lineHalfWidth = 460f;
     /// <summary>The narrowest band worth moving to the side; a narrower window keeps the band across the top.</summary>
     public float sideMinWidth = 760f;
-    /// <summary>Canvas units kept between the band and the screen's edge.</summary>
-    public float edgeMargin = 40f;
+    /// <summary>Canvas units kept between the band and the screen's edge, clear of the crash warning's border there.</summary>
+    public float edgeMargin = 56f;
 
     [NonSerialized] private readonly LessonCoach coach = new();
     [NonSerialized] private readonly List<Human> waiting = new();

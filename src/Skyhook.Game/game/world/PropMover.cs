@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Skyhook.Engine.Core;
+using Skyhook.Engine.Core.Facades;
 using Skyhook.Engine.Core.Routines;
 using Skyhook.Engine.Tweens;
 
@@ -20,13 +21,39 @@ public class PropMover : Component
     public float startDelay;
 
     private Vector3 home;
+    private float started = float.NaN;
 
     /// <summary>Where the prop starts, in its parent's space (read by the pilot and by level checks).</summary>
     public Vector3 Home => home;
 
     protected override void Awake() => home = Transform.LocalPosition;
 
-    protected override void Start() => StartRoutine(nameof(SwingRoutine), SwingRoutine());
+    protected override void Start()
+    {
+        started = Time.GameTime;
+        StartRoutine(nameof(SwingRoutine), SwingRoutine());
+    }
+
+    /// <summary>
+    /// Where the prop will be, in its parent's space, <paramref name="seconds"/> from now: its
+    /// swing is a fixed beat of game time from its start, so a drop can be aimed at where a
+    /// moving target will be when the passengers reach it. Before its start it is at home.
+    /// </summary>
+    public Vector3 LocalPositionIn(float seconds)
+    {
+        if (float.IsNaN(started)) return home;
+        var t = Time.GameTime + seconds - started - startDelay;
+        if (t <= 0f) return home;
+        var duration = MathF.Max(moveProps.duration, 1f / GameClock.FrameRate);
+        var rest = MathF.Max(0f, pause);
+        var phase = t % (2f * (duration + rest));
+        if (phase < duration) return home + moveProps.target * Easing.Evaluate(moveProps.ease, phase / duration);
+        phase -= duration;
+        if (phase < rest) return home + moveProps.target;
+        phase -= rest;
+        if (phase < duration) return home + moveProps.target * (1f - Easing.Evaluate(moveProps.ease, phase / duration));
+        return home;
+    }
 
     private IEnumerator SwingRoutine()
     {
