@@ -30,7 +30,7 @@ public static class PalmMesh
     /// <summary>
     /// The palm, with simpler versions of itself for when it is only a few dozen pixels across;
     /// they keep its outline and colours to within about a pixel there (its bounds are 8 m across,
-    /// so a pixel is 12 cm of a palm 64 pixels across, 33 cm at 24): pointed fronds, and at the
+    /// so a pixel is 6 cm of a palm 128 pixels across, 33 cm at 24): pointed fronds, and at the
     /// smallest, fronds bent once instead of twice (the droop and the edges stray by under 11 cm)
     /// and no coconuts, each smaller than a pixel by then. The trunk keeps its five sides: with
     /// fewer, its lit and shaded sides split differently, which shows even a few pixels wide.
@@ -38,7 +38,7 @@ public static class PalmMesh
     public static Mesh Create() =>
         Build(FineBlade, nuts: true, "palm")
             .WithCoarse(Build(PointedBlade, nuts: true, "palm (coarse)")
-                .WithCoarse(Build(BentOnceBlade, nuts: false, "palm (coarsest)"), 24f), 64f);
+                .WithCoarse(Build(BentOnceBlade, nuts: false, "palm (coarsest)"), 24f), 128f);
 
     private static Mesh Build((float T, float Width)[] blade, bool nuts, string name)
     {

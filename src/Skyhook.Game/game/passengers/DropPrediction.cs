@@ -5,6 +5,7 @@ using Skyhook.Engine.Maths;
 using Skyhook.Engine.Particles;
 using Skyhook.Engine.Physics;
 using Skyhook.Game.Core;
+using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.World;
 
 namespace Skyhook.Game.Game.Passengers;
@@ -103,8 +104,9 @@ public sealed class DropPrediction
     {
         Learn();
         var body = aircraft.aircraftTransform;
-        if (!aircraft.IsFlying || aircraft.DroppedAll || aircraft.currentHumanCount <= 0 || aircraft.humans.Count == 0
-            || !body.IsAlive() || body.Position.Z > dropZoneEnd)
+        // The level's phase says "in flight" as cheaply as the flight step's routine could.
+        if (aircraft.DroppedAll || aircraft.currentHumanCount <= 0 || aircraft.humans.Count == 0 || aircraft.Level.Phase != LevelPhase.Flying
+            || aircraft.actionState == ActionState.Land || !body.IsAlive() || body.Position.Z > dropZoneEnd)
         {
             Hide();
             return;
@@ -238,6 +240,7 @@ public sealed class DropPrediction
         var startY = humans[0].Transform.Position.Y;
         var f = FallFrom(startY - landingHeight);
         if (store) fall = f;
+        PlaceTargets();
         var onTarget = 0;
         var points = 0;
         for (var i = 0; i < taken; i++)
@@ -264,36 +267,82 @@ public sealed class DropPrediction
         return new Outcome(onTarget, points);
     }
 
+    /// <summary>A target as it is at the start of a prediction: read once, not once per passenger.</summary>
+    private struct Placed
+    {
+        public bool Live;
+        public Vector3 Centre;
+        public float Radius;
+        public float Top;
+        /// <summary>The farthest from <see cref="Centre"/> a landing can be and still be on it, at any size and place it takes.</summary>
+        public float Reach;
+        public float WidthNow;
+        public Vector3 MoverNow;
+    }
+
+    private Placed[] placed = [];
+
+    private void PlaceTargets()
+    {
+        if (placed.Length != targets.Count) placed = new Placed[targets.Count];
+        for (var i = 0; i < targets.Count; i++)
+        {
+            var target = targets[i];
+            ref var p = ref placed[i];
+            p.Live = target.Collider.IsAlive() && target.Collider.Enabled;
+            if (!p.Live) continue;
+            var (min, max) = target.Collider.Bounds;
+            p.Centre = (min + max) * 0.5f;
+            p.Radius = MathF.Min(max.X - min.X, max.Z - min.Z) * 0.5f;
+            p.Top = max.Y;
+            p.Reach = p.Radius;
+            p.WidthNow = 1f;
+            if (target.Shrinking is { } shrinking && shrinking.IsAlive())
+            {
+                p.WidthNow = shrinking.WidthAt(shrinking.Age);
+                // At most its full size, whatever size it has now.
+                if (p.WidthNow > 1e-3f) p.Reach = p.Radius / p.WidthNow;
+            }
+            if (target.Mover is { } mover && mover.IsAlive())
+            {
+                p.MoverNow = mover.Transform.LocalPosition;
+                p.Reach += (mover.Home - p.MoverNow).Length() + mover.moveProps.target.Length();
+            }
+        }
+    }
+
     /// <summary>The target under <paramref name="land"/> when the passenger gets there, <paramref name="seconds"/> from now.</summary>
     private ScorePoint? TargetAt(Vector3 land, float seconds, float margin)
     {
         ScorePoint? best = null;
         var bestTop = float.NegativeInfinity;
-        foreach (var target in targets)
+        for (var i = 0; i < placed.Length; i++)
         {
-            if (!target.Collider.IsAlive() || !target.Collider.Enabled) continue;
-            var (min, max) = target.Collider.Bounds;
-            var radius = MathF.Min(max.X - min.X, max.Z - min.Z) * 0.5f;
-            if (target.Shrinking is { } shrinking && shrinking.IsAlive())
+            ref var p = ref placed[i];
+            if (!p.Live || p.Top <= bestTop) continue;
+            // Most targets are far from most landings: those are passed over before any beat is read.
+            if (MathF.Abs(land.Z - p.Centre.Z) > p.Reach || MathF.Abs(land.X - p.Centre.X) > p.Reach) continue;
+            var target = targets[i];
+            var radius = p.Radius;
+            if (target.Shrinking is { } shrinking && shrinking.IsAlive() && p.WidthNow > 1e-3f)
             {
                 // Its size changes on a beat: judged at the size it will have when they reach it.
-                var now = shrinking.WidthAt(shrinking.Age);
-                if (now > 1e-3f) radius *= shrinking.WidthAt(shrinking.Age + seconds) / now;
+                radius *= shrinking.WidthAt(shrinking.Age + seconds) / p.WidthNow;
             }
             radius -= margin;
             if (radius <= 0f) continue;
-            var centre = (min + max) * 0.5f;
+            var centre = p.Centre;
             if (target.Mover is { } mover && mover.IsAlive())
             {
                 // It swings on a beat: judged where it will be when they reach it.
-                var move = mover.LocalPositionIn(seconds) - mover.Transform.LocalPosition;
+                var move = mover.LocalPositionIn(seconds) - p.MoverNow;
                 centre += mover.Transform.Parent is { } parent ? Vector3.TransformNormal(move, parent.LocalToWorld) : move;
             }
             var dx = land.X - centre.X;
             var dz = land.Z - centre.Z;
-            if (dx * dx + dz * dz > radius * radius || max.Y <= bestTop) continue;
+            if (dx * dx + dz * dz > radius * radius) continue;
             best = target.Point;
-            bestTop = max.Y;
+            bestTop = p.Top;
         }
         return best;
     }
