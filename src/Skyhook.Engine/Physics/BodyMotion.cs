@@ -61,6 +61,15 @@ internal sealed class BodyMotion
     /// <summary>Joints whose own body this is, in the order they were built: the ones it takes changes up for and projects along.</summary>
     private readonly List<JointState> ownJoints = new();
 
+    // The one collider and the one own joint most bodies have (a bone: its capsule, and its joint
+    // to the bone above), held here as well: reached through their lists, each pass over the
+    // bodies would visit two more objects a body, cold after the world step.
+    private ColliderState? soleCollider;
+    private JointState? soleJoint;
+
+    /// <summary>Called by the body whenever its list of colliders changed.</summary>
+    public void CollidersChanged() => soleCollider = colliders.Count == 1 ? colliders[0] : null;
+
     public bool KinematicNow => kinematicNow;
     public bool IsKinematicNow => !isStatic && kinematicNow;
     public bool IsDynamicNow => !isStatic && !kinematicNow;
@@ -70,13 +79,21 @@ internal sealed class BodyMotion
 
     public void SetSweepSpeed(float speed) => sweepSpeed = speed;
 
-    public void AddOwnJoint(JointState j) => ownJoints.Add(j);
+    public void AddOwnJoint(JointState j)
+    {
+        ownJoints.Add(j);
+        soleJoint = ownJoints.Count == 1 ? j : null;
+    }
 
     public Transform? LastParent => lastParent;
 
     public void NoteParent() => lastParent = transform.Parent;
 
-    public void RemoveOwnJoint(JointState j) => ownJoints.Remove(j);
+    public void RemoveOwnJoint(JointState j)
+    {
+        ownJoints.Remove(j);
+        soleJoint = ownJoints.Count == 1 ? ownJoints[0] : null;
+    }
 
     // ---- what the components read and set -----------------------------------------------------
 
@@ -146,18 +163,13 @@ internal sealed class BodyMotion
     public bool Inspect(bool park)
     {
         var rb = rigidbody!;
-        for (var i = 0; i < colliders.Count; i++)
-            if (colliders[i].Changed()) { collidersChanged = true; break; }
-        for (var k = 0; k < ownJoints.Count; k++)
-        {
-            var j = ownJoints[k];
-            var distance = j.Joint.projectionDistance;
-            // Stored only when it changed: workers inspect neighbouring groups side by side, and
-            // a write to every joint each step would pass cache lines between them.
-            var squared = distance * distance;
-            if (j.ProjectionDistanceSquared != squared) j.ProjectionDistanceSquared = squared;
-            if (j.Changed) jointsChanged = true;
-        }
+        if (soleCollider is { } collider) { if (collider.Changed()) collidersChanged = true; }
+        else
+            for (var i = 0; i < colliders.Count; i++)
+                if (colliders[i].Changed()) { collidersChanged = true; break; }
+        if (soleJoint is { } joint) InspectJoint(joint);
+        else
+            for (var k = 0; k < ownJoints.Count; k++) InspectJoint(ownJoints[k]);
         parentChanged = !ReferenceEquals(transform.Parent, lastParent);
         var act = collidersChanged || jointsChanged || parentChanged;
         if (kinematicNow)
@@ -180,6 +192,16 @@ internal sealed class BodyMotion
         // Someone moved the transform since the body last wrote it: the body goes there.
         teleportPending = p != syncedPosition || q != syncedRotation;
         return act || teleportPending || rb.HasQueuedForces || WantsSweep() != sweeping;
+    }
+
+    private void InspectJoint(JointState j)
+    {
+        var distance = j.Joint.projectionDistance;
+        // Stored only when it changed: workers inspect neighbouring groups side by side, and
+        // a write to every joint each step would pass cache lines between them.
+        var squared = distance * distance;
+        if (j.ProjectionDistanceSquared != squared) j.ProjectionDistanceSquared = squared;
+        if (j.Changed) jointsChanged = true;
     }
 
     /// <summary>
@@ -381,7 +403,7 @@ internal sealed class BodyMotion
         if (!IsDynamicNow) return false;
         var p = jitter.Position.ToNumerics();
         var q = jitter.Orientation.ToNumerics();
-        var projected = ownJoints.Count > 0 && Project(ref p, q);
+        var projected = soleJoint is { } joint ? Project(joint, ref p, q) : ownJoints.Count > 0 && Project(ref p, q);
         var t = transform;
         // An unmoved body is skipped, unless something above it moved its transform.
         if (p == writtenBodyPosition && q == writtenBodyRotation && t.Position == syncedPosition && t.Rotation == syncedRotation) return projected;
@@ -404,17 +426,19 @@ internal sealed class BodyMotion
     {
         var moved = false;
         for (var i = 0; i < ownJoints.Count; i++)
-        {
-            var j = ownJoints[i];
-            if (!j.AppliedProjection) continue;
-            var other = j.Other!;
-            var a = p + Vector3.Transform(j.LocalAnchorOwn, q);
-            var target = other.Position + Vector3.Transform(j.LocalAnchorOther, other.Orientation);
-            var gap = target - a;
-            if (gap.LengthSquared() <= j.ProjectionDistanceSquared) continue;
-            p += gap;
-            moved = true;
-        }
+            if (Project(ownJoints[i], ref p, q)) moved = true;
         return moved;
+    }
+
+    private static bool Project(JointState j, ref Vector3 p, Quaternion q)
+    {
+        if (!j.AppliedProjection) return false;
+        var other = j.OtherMotion!;
+        var a = p + Vector3.Transform(j.LocalAnchorOwn, q);
+        var target = other.Position + Vector3.Transform(j.LocalAnchorOther, other.Orientation);
+        var gap = target - a;
+        if (gap.LengthSquared() <= j.ProjectionDistanceSquared) return false;
+        p += gap;
+        return true;
     }
 }

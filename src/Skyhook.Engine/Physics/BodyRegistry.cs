@@ -221,7 +221,7 @@ internal sealed class BodyRegistry
     {
         var collider = c.Collider;
         c.Bind(body, deferred: !build);
-        body.Colliders.Add(c);
+        body.AddCollider(c);
         MassChanged(body);
         if (!build) return;
         var shape = collider.Shape;
@@ -304,7 +304,7 @@ internal sealed class BodyRegistry
         ForgetTrigger(c, body);
         contacts.ForgetContactsOf(c.Collider);
         c.Unbind();
-        body.Colliders.Remove(c);
+        body.RemoveCollider(c);
         MassChanged(body);
     }
 

@@ -401,7 +401,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
                     case Notify.TriggerEnter: c.OnTriggerEnter(other); break;
                     case Notify.TriggerExit: c.OnTriggerExit(other); break;
                     case Notify.CollisionEnter:
-                        if (!Component.HandlesCollisions(c.GetType())) break;
+                        if (!c.HandlesCollisionEvents) break;
                         c.OnCollisionEnter(collision ??= new Collision(other));
                         break;
                 }

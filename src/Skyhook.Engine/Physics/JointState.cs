@@ -17,6 +17,9 @@ internal sealed class JointState(CharacterJoint joint)
 
     public PhysicsBody? Other { get; private set; }
 
+    /// <summary>The other body's motion, read for its pose by the projection after every step without going through its body.</summary>
+    public BodyMotion? OtherMotion { get; private set; }
+
     public BallSocket? Socket { get; private set; }
     public ConeLimit? Cone { get; private set; }
     public TwistAngle? Twist { get; private set; }
@@ -43,6 +46,7 @@ internal sealed class JointState(CharacterJoint joint)
         Twist = twist;
         Own = own;
         Other = other;
+        OtherMotion = other.Motion;
         LocalAnchorOwn = Vector3.Transform(anchor - own.Position, Quaternion.Inverse(own.Orientation));
         LocalAnchorOther = Vector3.Transform(anchor - other.Position, Quaternion.Inverse(other.Orientation));
     }
@@ -58,6 +62,7 @@ internal sealed class JointState(CharacterJoint joint)
     {
         Own = null;
         Other = null;
+        OtherMotion = null;
     }
 
     public PhysicsBody? OtherThan(PhysicsBody body) => ReferenceEquals(Own, body) ? Other : Own;

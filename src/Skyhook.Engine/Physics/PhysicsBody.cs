@@ -32,7 +32,20 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => Rigidbody is null;
 
+    /// <summary>Its colliders; changed only through <see cref="AddCollider"/> and <see cref="RemoveCollider"/>.</summary>
     public List<ColliderState> Colliders { get; } = new();
+
+    public void AddCollider(ColliderState c)
+    {
+        Colliders.Add(c);
+        Motion.CollidersChanged();
+    }
+
+    public void RemoveCollider(ColliderState c)
+    {
+        Colliders.Remove(c);
+        Motion.CollidersChanged();
+    }
     /// <summary>Built joints that hold this body (as either side).</summary>
     public List<JointState> Joints { get; } = new();
 
