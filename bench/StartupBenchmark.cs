@@ -11,9 +11,9 @@ namespace Skyhook.Bench;
 /// Start-up as a player meets it, whole processes timed from start to exit: the first frame
 /// drawn in a window (needs a display) and the first headless frame, from the newest Linux
 /// release archive in out/packages (tools/package.sh linux-x64), from the Release build's own
-/// executable and from <c>dotnet run</c> on it; then the archive's pilot over every level as one process, against the game
-/// time its closing line reports. Each start-up figure is the median of five runs after one that
-/// warms the disk cache.
+/// executable and from <c>dotnet run</c> on it; then the archive's pilot over every level as one
+/// process (the quickest and the median of five runs), against the game time its closing line
+/// reports. Each start-up figure is the median of five runs after one that warms the disk cache.
 /// </summary>
 public sealed partial class StartupBenchmark : IBenchmark
 {
@@ -53,15 +53,26 @@ public sealed partial class StartupBenchmark : IBenchmark
 
             if (game is not null)
             {
-                var clock = Stopwatch.StartNew();
-                var lines = RunToEnd(Path.Combine(game, "skyhook"), ["--headless", "--autoplay"], scratch);
-                var real = clock.Elapsed.TotalSeconds;
-                var total = PilotFrames().Match(lines);
-                if (!total.Success) throw new InvalidOperationException("the pilot's run ended without its closing line: " + lines);
-                var gameTime = int.Parse(total.Groups[1].Value) / (double)GameClock.FrameRate;
+                // A whole run takes seconds and the machine may be shared: the quickest of a few
+                // runs is the figure to hold against the game time, their median beside it.
+                var exe = Path.Combine(game, "skyhook");
+                var times = new double[Runs];
+                var gameTime = 0.0;
+                for (var i = 0; i < Runs; i++)
+                {
+                    var clock = Stopwatch.StartNew();
+                    var lines = RunToEnd(exe, ["--headless", "--autoplay"], scratch);
+                    times[i] = clock.Elapsed.TotalSeconds;
+                    var total = PilotFrames().Match(lines);
+                    if (!total.Success) throw new InvalidOperationException("the pilot's run ended without its closing line: " + lines);
+                    gameTime = int.Parse(total.Groups[1].Value) / (double)GameClock.FrameRate;
+                }
+                Array.Sort(times);
                 report.Add("startup.archive.pilot.game-time", gameTime, "s");
-                report.Add("startup.archive.pilot.real-time", real, "s");
-                report.Add("startup.archive.pilot.speed", gameTime / real, "game-s/s");
+                report.Add("startup.archive.pilot.real-time", times[0], "s");
+                report.Add("startup.archive.pilot.real-time-median", times[Runs / 2], "s");
+                report.Add("startup.archive.pilot.speed", gameTime / times[0], "game-s/s");
+                report.Add("startup.archive.pilot.share-of-game-time", 100.0 * times[0] / gameTime, "%");
             }
         }
         finally

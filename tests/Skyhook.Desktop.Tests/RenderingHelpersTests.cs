@@ -71,22 +71,33 @@ public sealed class RenderingHelpersTests
     }
 
     [Fact]
-    public void The_shadow_disc_faces_up_with_the_cylinder_outline()
+    public void The_shadow_disc_and_its_coarser_versions_face_up_with_the_cylinder_outline()
     {
-        var mesh = ShadowDisc.Mesh;
-        Assert.Null(GpuMeshCache.Problem(mesh));
-        // Front faces have (b − a) × (c − a) on their outer side: up, to be seen from above.
-        for (var t = 0; t < mesh.Indices.Length; t += 3)
-        {
-            var a = mesh.Vertices[mesh.Indices[t]];
-            var b = mesh.Vertices[mesh.Indices[t + 1]];
-            var c = mesh.Vertices[mesh.Indices[t + 2]];
-            Assert.True(Vector3.Cross(b - a, c - a).Y > 0f, $"triangle {t / 3} faces down");
-        }
-        var (min, max) = mesh.Bounds;
         var (cylinderMin, cylinderMax) = MeshPrimitives.Cylinder.Bounds;
-        Assert.Equal(new Vector2(cylinderMin.X, cylinderMin.Z), new Vector2(min.X, min.Z));
-        Assert.Equal(new Vector2(cylinderMax.X, cylinderMax.Z), new Vector2(max.X, max.Z));
-        Assert.Equal(0f, max.Y - min.Y);
+        var steps = 0;
+        for (Mesh? mesh = ShadowDisc.Mesh, finer = null; mesh is not null; finer = mesh, mesh = mesh.Coarse, steps++)
+        {
+            Assert.Null(GpuMeshCache.Problem(mesh));
+            if (finer is not null) Assert.True(mesh.TriangleCount < finer.TriangleCount, $"{mesh.Name} is no coarser");
+            // Front faces have (b − a) × (c − a) on their outer side: up, to be seen from above.
+            for (var t = 0; t < mesh.Indices.Length; t += 3)
+            {
+                var a = mesh.Vertices[mesh.Indices[t]];
+                var b = mesh.Vertices[mesh.Indices[t + 1]];
+                var c = mesh.Vertices[mesh.Indices[t + 2]];
+                Assert.True(Vector3.Cross(b - a, c - a).Y > 0f, $"{mesh.Name}: triangle {t / 3} faces down");
+            }
+            var (min, max) = mesh.Bounds;
+            Assert.Equal(0f, max.Y - min.Y);
+            // Corners on the cylinder's circle: the fine disc has its outline exactly, coarser ones within it.
+            Assert.Equal(cylinderMax.X, max.X, 4);
+            Assert.InRange(max.Z - min.Z, 0.85f, cylinderMax.Z - cylinderMin.Z + 1e-4f);
+            if (finer is null)
+            {
+                Assert.Equal(new Vector2(cylinderMin.X, cylinderMin.Z), new Vector2(min.X, min.Z));
+                Assert.Equal(new Vector2(cylinderMax.X, cylinderMax.Z), new Vector2(max.X, max.Z));
+            }
+        }
+        Assert.Equal(3, steps);
     }
 }

@@ -194,7 +194,7 @@ public sealed unsafe partial class WorldPainter : IDisposable
         var tilt = Vector3.Dot(normal, Vector3.UnitY) > 0.9999f ? Matrix4x4.Identity : Matrix4x4.CreateFromQuaternion(Rotation.FromToRotation(Vector3.UnitY, normal));
         var lifted = surface + normal * 0.06f;
         var m = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * tilt * Matrix4x4.CreateTranslation(lifted);
-        shadows.Add(ShadowDisc.Mesh, shadowMaterials[level], m);
+        shadows.Add(detail.Choose(ShadowDisc.Mesh, m), shadowMaterials[level], m);
     }
 
     private void DrawBatches(IReadOnlyList<MeshBatches.Batch> all, bool translucent, in ViewVolume volume, ref FrameStats stats)

@@ -19,6 +19,9 @@ public enum ImageShape
 
     /// <summary>Pointing up: the bottom edge and the middle of the top edge (an arrow's head, a warning sign).</summary>
     Triangle,
+
+    /// <summary>Corners rounded by a small share of the shorter side, so a large backing (a card under a panel's texts) stays a rectangle to the eye.</summary>
+    Card,
 }
 
 // We have no sprites: round shapes are made here as triangle fans, so the renderer stays a list of
@@ -41,6 +44,7 @@ public sealed partial class Image
             ImageShape.Ellipse => EllipseOutline(r, outline),
             ImageShape.Triangle => TriangleOutline(r, outline),
             ImageShape.Pill => RoundedOutline(r, 0.5f * MathF.Min(r.Width, r.Height), outline),
+            ImageShape.Card => RoundedOutline(r, 0.07f * MathF.Min(r.Width, r.Height), outline),
             _ => RoundedOutline(r, 0.25f * MathF.Min(r.Width, r.Height), outline),
         };
         var centre = r.Center;

@@ -42,6 +42,8 @@ public sealed class Autopilot
 
     private readonly Runtime runtime;
     private readonly Dictionary<Collider, (Vector3 Min, Vector3 Max)> envelopes = new();
+    /// <summary>The level's obstacles, gathered when it begins: its scenery is placed when it is built.</summary>
+    private readonly List<Collider> obstacles = new();
     private SceneObject? level;
     private Phase phase = Phase.Done;
     private int phaseFrame;
@@ -165,6 +167,10 @@ public sealed class Autopilot
         level = instance;
         LevelsBegun++;
         envelopes.Clear();
+        // Walking the level for them every frame went through every passenger's bones too.
+        obstacles.Clear();
+        foreach (var collider in instance.GetComponentsInChildren<Collider>(includeInactive: true))
+            if (collider.CompareTag(SceneTags.Environment)) obstacles.Add(collider);
         promptFrame = -1;
         dropZoneFrame = -1;
         aimScans = 0;
@@ -312,9 +318,9 @@ public sealed class Autopilot
     /// <summary>Grows each obstacle's envelope by where it is now: moving rocks and gates are treated as filling all the room they sweep.</summary>
     private void Observe()
     {
-        foreach (var collider in level!.GetComponentsInChildren<Collider>())
+        foreach (var collider in obstacles)
         {
-            if (!collider.CompareTag(SceneTags.Environment) || !collider.Enabled) continue;
+            if (!collider.IsAlive() || !collider.SceneObject.ActiveInHierarchy || !collider.Enabled) continue;
             var b = collider.Bounds;
             envelopes[collider] = envelopes.TryGetValue(collider, out var e) ? (Vector3.Min(e.Min, b.Min), Vector3.Max(e.Max, b.Max)) : b;
         }

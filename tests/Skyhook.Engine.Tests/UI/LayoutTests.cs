@@ -186,6 +186,7 @@ public sealed class ImageFillTests : UiFixture
     [InlineData(ImageShape.Rectangle, 20000f)]
     [InlineData(ImageShape.Rounded, 20000f - (4f - MathF.PI) * 25f * 25f)]
     [InlineData(ImageShape.Pill, 20000f - (4f - MathF.PI) * 50f * 50f)]
+    [InlineData(ImageShape.Card, 20000f - (4f - MathF.PI) * 7f * 7f)]
     [InlineData(ImageShape.Ellipse, MathF.PI * 100f * 50f)]
     [InlineData(ImageShape.Triangle, 10000f)]
     public void A_simple_image_fills_its_shape_inside_its_rectangle_and_a_filled_one_ignores_it(ImageShape shape, float expectedArea)

@@ -238,10 +238,16 @@ public sealed class GameSceneTests : IDisposable
         var volume = LevelManager.Instance.currentLevel.levelCache.Transform.Find(zone)!.GetComponent<BoxCollider>()!;
         aircraft.aircraftTransform.Position = volume.Transform.TransformPoint(volume.center);
         host.Step(2);
-        if (button.Contains("Win")) aircraft.EndLevel();
+        if (button.Contains("Win"))
+        {
+            // A win needs someone down on a target; without one the level ends on the Lose panel.
+            LevelState.Of(host.Runtime).Land(null!, onTarget: true, 20);
+            aircraft.EndLevel();
+        }
         else aircraft.Crash();
         host.Step();
         host.RunFor(1.5f); // the panel's button comes once the ending has been seen
+        Assert.Equal(button, host.Runtime.EventSystem.Raycast(ScreenCentreOf(button)) is { } hit ? $"Canvas/{hit.Transform.Parent!.SceneObject.Name}/{hit.Name}" : null);
         Tap(button);
         Assert.True(host.RunUntil(() => aircraft.actionState == ActionState.TakeOff && host.Scene.Find("Canvas/Gameplay/Start Button")!.ActiveSelf, 240), "the next level never came");
         host.Step(30);

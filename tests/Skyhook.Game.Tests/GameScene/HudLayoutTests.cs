@@ -4,6 +4,7 @@ using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.UI;
+using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Tests.GameScene;
 
@@ -92,17 +93,58 @@ public sealed class HudLayoutTests : IDisposable
             Assert.False(Overlap(RectOf(path), aircraft), $"{path} {RectOf(path)} covers the aircraft {aircraft} at {width}x{height}");
     }
 
+    private static readonly (string Panel, PanelType Type, string[] Parts)[] ResultPanels =
+    {
+        ("Win", PanelType.Win, new[] { "Title", "Stars", "Subtitle", "Subtitle/New Best", "Score", "Next Button" }),
+        ("Lose", PanelType.Lose, new[] { "Title", "Subtitle", "Retry Button" }),
+    };
+
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void The_win_and_lose_panels_keep_their_texts_and_buttons_apart_and_clear_of_the_hud(int width, int height)
+    public void The_win_and_lose_panels_keep_their_texts_and_buttons_apart_on_a_card_clear_of_the_hud(int width, int height)
     {
         Open(width, height);
-        foreach (var (panel, type, button) in new[] { ("Win", PanelType.Win, "Next Button"), ("Lose", PanelType.Lose, "Retry Button") })
+        foreach (var (panel, type, parts) in ResultPanels)
         {
             UIManager.Instance.ShowPanel(type, true);
-            var parts = new List<string> { $"Canvas/{panel}/Title", $"Canvas/{panel}/Subtitle", $"Canvas/{panel}/{button}" };
-            if (panel == "Win") parts.Add("Canvas/Win/Score");
-            AssertApart(width, height, parts.Concat(Hud.Skip(2)).ToArray());
+            var paths = parts.Select(p => $"Canvas/{panel}/{p}").ToArray();
+            AssertApart(width, height, paths.Concat(Hud.Skip(2)).ToArray());
+            AssertApart(width, height, Hud.Skip(2).Append($"Canvas/{panel}/Card").ToArray());
+            var card = RectOf($"Canvas/{panel}/Card");
+            foreach (var path in paths)
+            {
+                var r = RectOf(path);
+                Assert.True(r.X >= card.X && r.Y >= card.Y && r.X + r.Width <= card.X + card.Width && r.Y + r.Height <= card.Y + card.Height,
+                    $"{path} {r} sticks out of its card {card} at {width}x{height}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// A label grows with the player's text size up to its box's width but not its height: at the
+    /// largest size each line, centred on its box, must still keep off the lines next to it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void At_the_largest_text_size_the_result_panels_lines_stay_apart(int width, int height)
+    {
+        Open(width, height);
+        var largest = PlayerOptions.All.Single(o => o.Key == PlayerOptions.TextSizeKey).Values.Max() / 100f;
+        foreach (var (panel, type, parts) in ResultPanels)
+        {
+            UIManager.Instance.ShowPanel(type, true);
+            host!.Scene.Find($"Canvas/{panel}/Subtitle/New Best")?.SetActive(true);
+            var lines = new List<(string Name, Rect Band)>();
+            foreach (var label in host.Scene.Find($"Canvas/{panel}")!.GetComponentsInChildren<TextLabel>(includeInactive: true))
+            {
+                var r = label.ScreenRect;
+                var tall = MathF.Max(r.Height, label.ScreenFontSize * largest);
+                lines.Add(($"{label.SceneObject.Transform.Parent!.SceneObject.Name}/{label.SceneObject.Name}", new Rect(r.X, r.Y + (r.Height - tall) / 2f, r.Width, tall)));
+            }
+            for (var i = 0; i < lines.Count; i++)
+                for (var j = i + 1; j < lines.Count; j++)
+                    Assert.False(Overlap(lines[i].Band, lines[j].Band),
+                        $"{panel}: {lines[i].Name} {lines[i].Band} runs into {lines[j].Name} {lines[j].Band} at {width}x{height} and {largest:P0} text");
         }
     }
 

@@ -59,36 +59,52 @@ public sealed class LevelResultTests : IDisposable
         Assert.Equal((3, 10), LevelBests.Read(settings, 1));
     }
 
-    [Fact]
-    public void The_Win_panel_shows_the_stars_the_landed_and_the_points_and_says_when_that_is_a_new_best()
+    private TextLabel AddToWinPanel(string name)
     {
-        var line = new SceneObject("Result", new RectTransform());
-        line.Transform.SetParent(world.WinPanel.Transform, keepWorldPose: false);
-        var label = line.AddComponent<TextLabel>();
-        var title = new SceneObject("Title", new RectTransform()).AddComponent<TextLabel>();
-        title.Transform.SetParent(world.WinPanel.Transform, keepWorldPose: false);
-        line.AddComponent<WinSummary>().titleLabel = title;
+        var label = new SceneObject(name, new RectTransform()).AddComponent<TextLabel>();
+        label.Transform.SetParent(world.WinPanel.Transform, keepWorldPose: false);
+        return label;
+    }
+
+    /// <summary>Flies the level, catches every passenger, lets them go, lands <paramref name="onTarget"/> of them on a target and wins.</summary>
+    private void FlyAndWin(int onTarget)
+    {
+        var aircraft = world.Aircraft;
+        aircraft.StartTakeOff();
+        Assert.True(world.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
+        aircraft.SetMouseDown(true);
+        foreach (var p in world.Passengers) aircraft.OnHitHuman(p, out _);
+        aircraft.SetMouseDown(false);
+        world.Step();
+        for (var i = 0; i < onTarget; i++)
+        {
+            ScoreManager.Instance.AddScore(50);
+            world.LandOnTarget(world.Passengers[i], 50);
+        }
+        aircraft.EndLevel();
+        world.Step();
+    }
+
+    private void StartQuickly()
+    {
         world.Step();
         var aircraft = world.Aircraft;
         aircraft.pitchLimits = new System.Numerics.Vector2(-20, 20);
         aircraft.moveLerpSpeed = 0.5f;
         aircraft.takeOffLandPitchSpeed = 1f;
+    }
+
+    [Fact]
+    public void The_Win_panel_shows_the_stars_the_landed_and_the_points_and_says_when_that_is_a_new_best()
+    {
+        var label = AddToWinPanel("Result");
+        var title = AddToWinPanel("Title");
+        label.SceneObject.AddComponent<WinSummary>().titleLabel = title;
+        StartQuickly();
 
         string Fly(int onTarget)
         {
-            aircraft.StartTakeOff();
-            Assert.True(world.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
-            aircraft.SetMouseDown(true);
-            foreach (var p in world.Passengers) aircraft.OnHitHuman(p, out _);
-            aircraft.SetMouseDown(false);
-            world.Step();
-            for (var i = 0; i < onTarget; i++)
-            {
-                ScoreManager.Instance.AddScore(50);
-                world.LandOnTarget(world.Passengers[i], 50);
-            }
-            aircraft.EndLevel();
-            world.Step();
+            FlyAndWin(onTarget);
             return $"{title.Text} | {label.Text}";
         }
 
@@ -103,5 +119,42 @@ public sealed class LevelResultTests : IDisposable
         world.Levels.ResetLevel();
         world.Step(40);
         Assert.Equal("GREAT DROP! | \u2605\u2605\u2606  1/2 landed  +50", Fly(1)); // worse than the best: no claim
+    }
+
+    /// <summary>
+    /// With the stars on a row of their own and a badge for a new best, the line keeps only the
+    /// landed and the points; an earned star differs from an empty one by its shape, not its colour alone.
+    /// </summary>
+    [Fact]
+    public void Stars_on_their_own_row_and_a_new_best_badge_take_those_parts_out_of_the_line()
+    {
+        var line = AddToWinPanel("Result");
+        var stars = new[] { AddToWinPanel("Star 1"), AddToWinPanel("Star 2"), AddToWinPanel("Star 3") };
+        var badge = AddToWinPanel("New Best").SceneObject;
+        var summary = line.SceneObject.AddComponent<WinSummary>();
+        summary.starLabels = stars.ToList();
+        summary.newBestBadge = badge;
+        StartQuickly();
+
+        string Row() => string.Concat(stars.Select(s => s.Text));
+
+        FlyAndWin(1);
+        Assert.Equal("1/2 landed  +50", line.Text);
+        Assert.Equal("\u2605\u2605\u2606", Row());
+        Assert.Equal(summary.earnedStarColor, stars[1].Color);
+        Assert.Equal(summary.emptyStarColor, stars[2].Color);
+        Assert.True(badge.ActiveSelf);
+
+        world.LandOnTarget(world.Passengers[1], 50);
+        world.Step();
+        Assert.Equal("\u2605\u2605\u2605", Row());
+        Assert.Equal(summary.earnedStarColor, stars[2].Color);
+
+        world.Levels.ResetLevel();
+        world.Step(40);
+        FlyAndWin(1); // worse than the best just set
+        Assert.Equal("1/2 landed  +50", line.Text);
+        Assert.Equal("\u2605\u2605\u2606", Row());
+        Assert.False(badge.ActiveSelf);
     }
 }

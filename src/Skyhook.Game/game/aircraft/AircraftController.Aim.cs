@@ -22,8 +22,9 @@ public partial class AircraftController
         promptShown = shown;
         if (UIManager.Find() is not { } ui) return;
         if (shown) ui.ShowReleasePrompt();
-        // Gone again: back to holding while there is still a drop to make, idle once it is made.
-        else if (IsFlying && !didDropAll && currentHumanCount > 0) ui.PlayHand(AnimatorStates.Hand.Hold, "Hold");
+        // Gone again: back to holding while the drop zone is still ahead, idle once it is reached
+        // (where any touch lets go) or the drop is made.
+        else if (IsFlying && !didDropAll && currentHumanCount > 0 && !onDropZone) ui.PlayHand(AnimatorStates.Hand.Hold, "Hold");
         else ui.PlayHand(AnimatorStates.Hand.Idle, null);
     }
 }

@@ -8,6 +8,8 @@ namespace Skyhook.Game.Game.Flow;
 public static class LevelGrade
 {
     public const int MaxStars = 3;
+    public const string FilledStar = "\u2605";
+    public const string EmptyStar = "\u2606";
 
     public static int Stars(bool won, int onTarget, int carried)
     {

@@ -1,4 +1,5 @@
 using Skyhook.Engine.Core;
+using Skyhook.Engine.Maths;
 using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Flow;
 using Skyhook.Game.Game.Progress;
@@ -9,6 +10,8 @@ namespace Skyhook.Game.Game.Ui;
 /// The Win panel's result line: the stars, the passengers down on a target out of those carried,
 /// the level's points, and "NEW BEST" when the result beats the level's stored best. The title
 /// follows the stars. Passengers landing after the win raise the result as they come down.
+/// A panel may give the stars a row of labels of their own and "NEW BEST" a badge of its own;
+/// the line then leaves them out and holds the rest.
 /// </summary>
 [Requires(typeof(TextLabel))]
 public class WinSummary : Component
@@ -16,6 +19,12 @@ public class WinSummary : Component
     public TextLabel titleLabel = null!;
     /// <summary>Titles for one, two and three stars.</summary>
     public List<string> titles = new() { "SAFE DROP", "GREAT DROP!", "PERFECT DROP!" };
+    /// <summary>One label per star, in order; earned ones show a filled star, the rest a hollow one in <see cref="emptyStarColor"/>.</summary>
+    public List<TextLabel> starLabels = new();
+    public Color earnedStarColor = new(1f, 0.824f, 0.247f);
+    public Color emptyStarColor = new(1f, 1f, 1f, 0.55f);
+    /// <summary>Shown only for a new best; none: the line says it.</summary>
+    public SceneObject newBestBadge = null!;
 
     [NonSerialized] private TextLabel label = null!;
     [NonSerialized] private LevelState level = null!;
@@ -58,6 +67,7 @@ public class WinSummary : Component
             : 1;
         bestBefore = LevelBests.Read(Runtime.Current.Settings, levelNumber);
         newBest = false;
+        if (newBestBadge.IsAlive()) newBestBadge.SetActive(false);
         Refresh();
     }
 
@@ -76,7 +86,29 @@ public class WinSummary : Component
         var stars = LevelGrade.Stars(true, level.OnTarget, carried);
         LevelBests.Offer(Runtime.Current.Settings, levelNumber, stars, level.Points);
         newBest |= stars > bestBefore.Stars || (stars == bestBefore.Stars && level.Points > bestBefore.Points);
-        label.Text = $"{LevelGrade.Drawn(stars)}  {level.OnTarget}/{carried} landed  +{level.Points}{(newBest ? "  NEW BEST" : "")}";
+        var starsApart = ShowStars(stars);
+        var badged = newBestBadge.IsAlive();
+        if (badged) newBestBadge.SetActive(newBest);
+        var line = $"{level.OnTarget}/{carried} landed  +{level.Points}";
+        if (!starsApart) line = $"{LevelGrade.Drawn(stars)}  {line}";
+        if (newBest && !badged) line += "  NEW BEST";
+        label.Text = line;
         if (titleLabel.IsAlive() && stars >= 1 && stars <= titles.Count) titleLabel.Text = titles[stars - 1];
+    }
+
+    /// <summary>False when the panel has no row of stars, so the line carries them.</summary>
+    private bool ShowStars(int stars)
+    {
+        var shown = false;
+        for (var i = 0; i < starLabels.Count; i++)
+        {
+            var star = starLabels[i];
+            if (!star.IsAlive()) continue;
+            shown = true;
+            var earned = i < stars;
+            star.Text = earned ? LevelGrade.FilledStar : LevelGrade.EmptyStar;
+            star.Color = earned ? earnedStarColor : emptyStarColor;
+        }
+        return shown;
     }
 }
