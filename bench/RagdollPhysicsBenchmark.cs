@@ -27,8 +27,10 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
     /// of a side steps the same frames bit for bit (the solve mode is deterministic), so a frame's
     /// figure is its quickest over the rounds: what another process's burst of work added to one
     /// pass is left out, on every side alike. Rounds go forwards and backwards through the sides.
+    /// On a machine shared with other work a burst can cover the same frames in every pass of
+    /// one side, and with it that side's figure; each further round makes that less likely.
     /// </summary>
-    private const int Rounds = 3;
+    private const int Rounds = 5;
 
     private enum Side { Ours, RawSwept, RawUnswept }
 

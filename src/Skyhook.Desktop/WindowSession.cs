@@ -35,6 +35,9 @@ public sealed class WindowSession : GameSession
     private readonly Stopwatch clock = new();
     private readonly Stopwatch wall = new();
     private int drawRate;
+    // Drawn frames of a paused game: they step no game time, but a run with a frame limit counts
+    // them too, or a run left on a pause panel would never end.
+    private int pausedFrames;
     private bool windowOpen;
     private bool saved;
     private KeyState keys;
@@ -134,6 +137,7 @@ public sealed class WindowSession : GameSession
             // Frozen under the hold prompt, the keyboard's finger may press to fly on.
             if (controls.Game.WaitsForHold) controls.BeforeStep(keys);
             Step();
+            pausedFrames++;
             accumulator.Reset();
             return;
         }
@@ -141,13 +145,16 @@ public sealed class WindowSession : GameSession
         var speed = controls.Game.GameSpeed;
         Sound!.Speed = speed;
         var steps = accumulator.Advance(real, speed);
-        if (frameLimit is { } cap) steps = Math.Min(steps, cap - Frame);
+        if (frameLimit is { } cap) steps = Math.Min(steps, cap - FramesCounted);
         for (var i = 0; i < steps && !Runtime.IsPaused && !Runtime.QuitRequested; i++)
         {
             controls.BeforeStep(keys);
             Step();
         }
     }
+
+    /// <summary>What a frame limit counts: the game's steps and the frames drawn while it was paused.</summary>
+    private int FramesCounted => Frame + pausedFrames;
 
     /// <summary>Draws the latest state; false once the run's last frame is drawn (and, if asked, saved).</summary>
     private bool Draw(double real, int? frameLimit)
@@ -157,7 +164,7 @@ public sealed class WindowSession : GameSession
         controls.Steering = pointers.Steering = controls.Game.Steering;
         // Whatever the steps showed or hid, the ring is drawn round a button that is there now.
         Runtime.Focus.Refresh();
-        var last = frameLimit is { } limit && Frame >= limit || IsFinished;
+        var last = frameLimit is { } limit && FramesCounted >= limit || IsFinished;
         DrawFrame(last ? options.ScreenshotPath : null);
         saved |= last && options.ScreenshotPath is not null;
         return !last;

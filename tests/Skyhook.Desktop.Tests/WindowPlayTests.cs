@@ -47,10 +47,10 @@ public sealed class WindowPlayTests : IDisposable
         return false;
     }
 
-    private (Process Game, string Window, string DataDir) Start(string name, string size = "540x1170")
+    private (Process Game, string Window, string DataDir) Start(string name, string size = "540x1170", params string[] more)
     {
         var dataDir = Directory.CreateDirectory(Path.Combine(temp.Path, name)).FullName;
-        var game = display!.StartGame(["--data-dir", dataDir, "--size", size], temp.Path);
+        var game = display!.StartGame(["--data-dir", dataDir, "--size", size, .. more], temp.Path);
         games.Add(game);
         var window = display.WaitForWindow(game);
         WaitForLog(dataDir, "Level Started");
@@ -89,6 +89,25 @@ public sealed class WindowPlayTests : IDisposable
         Assert.True(game.WaitForExit(20_000), "the game did not quit after its window was destroyed");
         Assert.Equal(0, game.ExitCode);
         Assert.Contains("destroyed from outside", LogText(dataDir));
+    }
+
+    // The game's clock stands still under a pause or Options panel; a run with a frame limit
+    // left there must still end, with its picture, as an unattended screenshot run expects.
+    [SkippableTheory]
+    [InlineData("Escape")]
+    [InlineData("Tab Return")]
+    public void A_frame_limited_run_left_on_a_panel_still_ends_and_saves_its_screenshot(string keys)
+    {
+        Skip.If(display is null, "Xvfb or xdotool is not installed");
+        var shot = Path.Combine(temp.Path, "panel.png");
+        var (game, window, dataDir) = Start("limited", "540x1170", "--frames", "420", "--screenshot", shot);
+        display.Xdotool("windowfocus", "--sync", window);
+        display.Xdotool(["key", "--delay", "150", .. keys.Split(' ')]);
+        WaitForLog(dataDir, "Paused at frame");
+
+        Assert.True(game.WaitForExit(40_000), "the run never reached its frame limit while paused");
+        Assert.Equal(0, game.ExitCode);
+        Assert.True(File.Exists(shot), "no screenshot was saved");
     }
 
     [SkippableFact]

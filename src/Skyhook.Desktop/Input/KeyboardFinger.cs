@@ -23,6 +23,12 @@ public sealed class KeyboardFinger
     /// <summary>Frames of holding a pitch key before it drags at the full <see cref="PitchUnitsPerFrame"/>.</summary>
     public const int RampFrames = 30;
 
+    /// <summary>
+    /// Frames with neither pitch key down within which a press of the other one still counts as
+    /// reversing the held one: about the time a player takes to move from one key to the other.
+    /// </summary>
+    public const int ReverseGapFrames = 12;
+
     /// <summary>Where the finger goes down, as a share of the screen: above the start button, below the badges.</summary>
     public static readonly Vector2 HomeShare = new(0.5f, 0.62f);
 
@@ -31,6 +37,7 @@ public sealed class KeyboardFinger
     private Vector2 at;
     private int pitchHeld;
     private int pitchHeldSign;
+    private int framesWithoutPitch;
 
     public bool IsDown => down;
 
@@ -47,6 +54,8 @@ public sealed class KeyboardFinger
             if (wanted) return;
             waitForKeysUp = false;
         }
+        var sign = Math.Sign(pitch);
+        Ramp(sign);
         if (wanted && !down)
         {
             at = new Vector2(screenWidth * HomeShare.X, screenHeight * HomeShare.Y);
@@ -59,19 +68,33 @@ public sealed class KeyboardFinger
             down = false;
             return;
         }
-        var sign = Math.Sign(pitch);
-        pitchHeld = sign != 0 && sign == pitchHeldSign ? pitchHeld + 1 : 0;
-        pitchHeldSign = sign;
         if (down && pitch != 0 && screenHeight > 0)
         {
             // A key has no "how far" of its own the way a finger has: easing in makes a tap a small
             // correction (at full rate a quarter-second tap pitched hard enough to climb into an
-            // arch) while holding still ramps up to a full pull. Dragging upward raises the nose;
+            // arch) while holding still ramps up to a full pull. Reversing a held key keeps the rate
+            // reached, so a dive held with Down meets Up at once at that rate: pulling out of a
+            // dive must not start over from a tap's nudge. Dragging upward raises the nose;
             // pixels are scaled so the pitch rate is the same in any window.
             var ease = FirstFrameShare + (1f - FirstFrameShare) * Math.Min(1f, pitchHeld / (float)RampFrames);
             at.Y += sign * PitchUnitsPerFrame * ease * steering * screenHeight / InputPanel.SurfaceHeight;
             queue.Move(at, PointerId);
         }
+    }
+
+    /// <summary>How far into its ramp the pitch key held this frame is: fresh from rest, carried on, or carried over on a reversal.</summary>
+    private void Ramp(int sign)
+    {
+        if (sign == 0)
+        {
+            framesWithoutPitch++;
+            return;
+        }
+        var continued = sign == pitchHeldSign && framesWithoutPitch == 0;
+        var reversed = sign == -pitchHeldSign && framesWithoutPitch <= ReverseGapFrames;
+        pitchHeld = continued ? pitchHeld + 1 : reversed ? pitchHeld : 0;
+        pitchHeldSign = sign;
+        framesWithoutPitch = 0;
     }
 
     /// <summary>
@@ -82,6 +105,7 @@ public sealed class KeyboardFinger
     {
         pitchHeld = 0;
         pitchHeldSign = 0;
+        framesWithoutPitch = 0;
         if (!down) return;
         down = false;
         waitForKeysUp = true;

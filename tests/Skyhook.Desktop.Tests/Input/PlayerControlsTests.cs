@@ -74,7 +74,7 @@ public sealed class PlayerControlsTests : IDisposable
 
         Frames(40, new KeyState(Hold: true, Pitch: 1));
         Assert.True(Pitch(aircraft) < -10, $"nose up expected, pitch {Pitch(aircraft)}");
-        // A reversal starts gently again (the keys ease in), so the dive takes a little longer to show.
+        // A reversal goes on at the rate the held key had reached.
         Frames(100, new KeyState(Hold: true, Pitch: -1));
         Assert.True(Pitch(aircraft) > 10, $"nose down expected, pitch {Pitch(aircraft)}");
 
@@ -101,6 +101,31 @@ public sealed class PlayerControlsTests : IDisposable
 
         Assert.InRange(tap, 1f, 8f);
         Assert.True(held > 2.5f * tap, $"a held key should pull harder than a tap: tap {tap}, held {held}");
+    }
+
+    // Up pressed straight after a held Down (or with a moment to move between the keys) pulls at
+    // the rate the dive was pushed at; after a pause, or after only a tap, it eases in from a nudge.
+    [Theory]
+    [InlineData(40, 0, true)]   // held Down, straight to Up
+    [InlineData(40, 6, true)]   // held Down, a moment to move to Up
+    [InlineData(40, 40, false)] // held Down, let go, Up much later: a fresh tap
+    [InlineData(3, 0, false)]   // a tap of Down, then Up: still a tap's ramp
+    [InlineData(0, 0, false)]   // Up from rest
+    public void Reversing_a_held_pitch_key_keeps_its_rate_and_a_fresh_press_eases_in(int downFrames, int gapFrames, bool full)
+    {
+        var aircraft = TakeOffWithEnter();
+        Frames(5, new KeyState(Hold: true));
+        aircraft.pitchLimits = new Vector2(-80f, 80f);
+        Frames(downFrames, new KeyState(Hold: true, Pitch: -1));
+        Frames(gapFrames, new KeyState(Hold: true));
+
+        var before = aircraft.planeRotation.X;
+        Frames(6, new KeyState(Hold: true, Pitch: 1));
+        var pulled = before - aircraft.planeRotation.X;
+        // Six frames at the full drag are 6 x 12 units x the pitch per unit.
+        var fullPull = 6 * KeyboardFinger.PitchUnitsPerFrame * aircraft.pitchSpeed;
+        if (full) Assert.InRange(pulled, 0.95f * fullPull, 1.01f * fullPull);
+        else Assert.InRange(pulled, 0.1f * fullPull, 0.5f * fullPull);
     }
 
     [Fact]

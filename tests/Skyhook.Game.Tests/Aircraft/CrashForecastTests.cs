@@ -54,6 +54,27 @@ public sealed class CrashForecastTests
         Assert.True(gentle > usual + 1f, $"at half steering warned at {gentle} m, at the usual {usual} m");
     }
 
+    // A held Down key goes on pushing while the player reacts, so a dive still being pushed is warned
+    // of higher up than one held where it is; a faster drag is counted as no more than the held key,
+    // or every quick swoop would cry wolf.
+    [Fact]
+    public void A_dive_still_being_pushed_is_warned_of_earlier_and_no_push_counts_for_more_than_a_held_key()
+    {
+        var forecast = Forecast();
+        float FirstWarnedHeight(float askedChange)
+        {
+            for (var height = 40f; height > 2f; height -= 0.25f)
+                if (forecast.Predict(Flying(0f, height, 12f, askedChange)).Threat != CrashThreat.None) return height;
+            return 0f;
+        }
+        var keyPush = CrashForecast.PullUnitsPerFrame * 0.04f;
+        var held = FirstWarnedHeight(0f);
+        var pushed = FirstWarnedHeight(keyPush);
+        Assert.True(held > 2f);
+        Assert.True(pushed > held + 0.5f, $"pushed on, warned at {pushed} m; held, at {held} m");
+        Assert.Equal(pushed, FirstWarnedHeight(10f * keyPush));
+    }
+
     [Fact]
     public void A_look_ahead_allocates_nothing()
     {

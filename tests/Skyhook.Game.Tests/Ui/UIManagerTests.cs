@@ -86,14 +86,22 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal(new[] { "0/5", "5/5", "1/3", "4/3", "-1/3", "2/5", "999/1000" }, shown);
     }
 
+    // The level being played decides, whatever progress is saved: a fresh folder started on a
+    // later level shows no lesson, and the first level replayed on an advanced folder shows it.
     [Theory]
-    [InlineData(0, "IndicatorHold", "Hold", "IndicatorHold", "Hold")]
-    [InlineData(0, "IndicatorIdle", null, "IndicatorIdle", "")]
-    [InlineData(3, "IndicatorHold", "Hold", "IndicatorIdle", "")]
-    [InlineData(1, "IndicatorRelease", "Release to Drop", "IndicatorIdle", "")]
-    public void The_hand_shows_gestures_only_on_the_first_level(int storedLevel, string anim, string? text, string expectedState, string expectedCaption)
+    [InlineData(0, 0, "IndicatorHold", "Hold", "IndicatorHold", "Hold")]
+    [InlineData(0, 0, "IndicatorIdle", null, "IndicatorIdle", "")]
+    [InlineData(3, 3, "IndicatorHold", "Hold", "IndicatorIdle", "")]
+    [InlineData(1, 1, "IndicatorRelease", "Release to Drop", "IndicatorIdle", "")]
+    [InlineData(0, 4, "IndicatorHold", "Hold", "IndicatorIdle", "")]
+    [InlineData(0, 1, "IndicatorRelease", "Release to Drop", "IndicatorIdle", "")]
+    [InlineData(6, 0, "IndicatorHold", "Hold", "IndicatorHold", "Hold")]
+    public void The_hand_shows_gestures_only_on_the_first_level(int storedLevel, int playedLevel, string anim, string? text, string expectedState, string expectedCaption)
     {
         world.Host.Runtime.Settings.SetInt(LevelManager.LevelKey, storedLevel);
+        world.Levels.startLevelIndex = playedLevel;
+        world.Step();
+        Assert.Equal(playedLevel, world.Levels.currentLevelIndex);
         world.HandText.Text = "stale";
         world.Ui.PlayHand(anim, text!);
         Assert.Equal(expectedState, world.Hand.CurrentState);

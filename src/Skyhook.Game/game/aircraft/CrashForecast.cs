@@ -40,7 +40,10 @@ public sealed class CrashForecast
     /// <summary>The full pull the forecast counts on, in touch-surface units a frame: what holding a pitch key drags.</summary>
     public const float PullUnitsPerFrame = 12f;
 
-    /// <summary>The share of the full pull in its first frame, growing to all of it over <see cref="PullRampFrames"/>, as a pitch key eases in.</summary>
+    /// <summary>
+    /// The share of the full pull in its first frame, growing to all of it over <see cref="PullRampFrames"/>,
+    /// as a pitch key eases in from rest; a pull reversing a push starts at the push's own share.
+    /// </summary>
     public const float PullFirstShare = 0.2f;
 
     public const int PullRampFrames = 30;
@@ -88,11 +91,16 @@ public sealed class CrashForecast
         var asked = now.AskedPitch;
         var speed = now.Speed;
         // A player already pulling up needs no time to react and goes on at least as hard as now.
-        // One pushing the nose down is taken to hold it where it is asked for now: a push is
-        // mostly a short drag, and carrying it on would cry wolf at the start of every swoop.
+        // One pushing the nose down goes on pushing until reacting (a held Down key does, and a
+        // diving player is slow to let go of it), though never harder than a held key pushes: a
+        // quick drag is mostly short, and carrying it on would cry wolf at every swoop. The pull
+        // then starts at the rate the push had reached, as a reversed pitch key does, and eases
+        // on from there to the full pull.
         var pulling = now.AskedChange < 0f;
         var pullFrom = pulling ? 0 : ReactionFrames;
         var pullPerFrame = PullUnitsPerFrame * now.PitchPerUnit;
+        var push = Math.Clamp(now.AskedChange, 0f, pullPerFrame);
+        var firstShare = pullPerFrame > 0f ? Math.Clamp(push / pullPerFrame, PullFirstShare, 1f) : PullFirstShare;
         var clearOfAll = MathF.Max(highestGround, now.LowestHeight) + Clearance + BoxHalfSize.Y + BoxHalfSize.Z + MathF.Abs(BoxCentre.Z);
         for (var frame = 1; frame <= LookAheadFrames; frame++)
         {
@@ -100,8 +108,12 @@ public sealed class CrashForecast
             if (frame > pullFrom)
             {
                 var held = frame - pullFrom - 1;
-                var share = pulling ? 1f : PullFirstShare + (1f - PullFirstShare) * MathF.Min(1f, held / (float)PullRampFrames);
+                var share = pulling ? 1f : MathF.Min(1f, firstShare + (1f - PullFirstShare) * held / PullRampFrames);
                 asked = MathF.Max(now.PitchLimits.X, asked - MathF.Max(share * pullPerFrame, -now.AskedChange));
+            }
+            else
+            {
+                asked = MathF.Min(now.PitchLimits.Y, asked + push);
             }
             pitch += now.TurnFactor * (asked - pitch);
             var radians = pitch * (MathF.PI / 180f);

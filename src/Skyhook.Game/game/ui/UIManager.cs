@@ -135,10 +135,14 @@ public class UIManager : MonoSingleton<UIManager>
 
     public void FadeOut() => fadeImage.TweenColor(Transparent, 0.25f);
 
-    /// <summary>The hand shows its gestures only on the very first level; later it stays idle without a caption.</summary>
+    /// <summary>
+    /// The hand shows its gestures only while the first level is played; on any other it stays
+    /// idle without a caption. The level on screen decides, not the saved progress: a level
+    /// chosen out of turn on a fresh data folder is no first level.
+    /// </summary>
     public void PlayHand(string animName, string? text)
     {
-        if (Settings.GetInt(LevelManager.LevelKey, 0) < 1)
+        if (PlaysFirstLevel)
         {
             handAnimator.Play(animName);
             handText.Text = MagnetControl.Caption(text ?? "", PlayerOptions.Magnet(Runtime.Current.Settings));
@@ -149,6 +153,10 @@ public class UIManager : MonoSingleton<UIManager>
             handText.Text = "";
         }
     }
+
+    private static bool PlaysFirstLevel => LevelManager.Find() is { } levels
+        ? levels.currentLevelIndex < 1
+        : Settings.GetInt(LevelManager.LevelKey, 0) < 1;
 
     /// <summary>
     /// "Release to Drop" with the hand's letting-go gesture, on every level: unlike the other
