@@ -42,6 +42,8 @@ public sealed class GameFlightDrawnBenchmark : IBenchmark
             var f = flying.Figures();
             Add(report, "waiting", w);
             Add(report, "flying", f);
+            AddCosts(report, "waiting", waiting.Costs);
+            AddCosts(report, "flying", flying.Costs);
             report.Add("game-flight-drawn.flying.worst-frame", f.Worst, "ms");
             // Above 1 the player's first sight of a level, standing still, costs more than flying it.
             report.Add("game-flight-drawn.waiting-over-flying.median", w.Median / f.Median, "x");
@@ -71,6 +73,28 @@ public sealed class GameFlightDrawnBenchmark : IBenchmark
         report.Add($"{name}.present", s.Present, "ms");
     }
 
+    // The dearest kinds of draw on this thread: where one view's extra objects cost.
+    private static void AddCosts(BenchmarkReport report, string phase, DrawCosts costs)
+    {
+        var name = "game-flight-drawn." + phase;
+        report.Add($"{name}.draw-calls", costs.DrawsPerFrame, "calls/frame");
+        foreach (var kind in costs.Costliest(CostliestShown))
+        {
+            var perFrame = costs.Frames == 0 ? 0 : 1.0 / costs.Frames;
+            report.Add($"{name}.draw-cost.{Slug(kind.Mesh)}.{Slug(kind.Material)}", costs.MillisecondsPerFrame(kind),
+                FormattableString.Invariant($"ms/frame ({kind.Draws * perFrame:0.##} calls, {kind.Instances * perFrame:0.#} objects, {kind.Triangles * perFrame:0} triangles a frame; {kind.MicrosecondsPerDraw:0.#} us a call)"));
+        }
+    }
+
+    private const int CostliestShown = 10;
+
+    private static string Slug(string text)
+    {
+        var chars = text.Trim().ToLowerInvariant().Select(c => char.IsLetterOrDigit(c) ? c : '-').ToArray();
+        var slug = string.Join('-', new string(chars).Split('-', StringSplitOptions.RemoveEmptyEntries));
+        return slug.Length == 0 ? "unnamed" : slug;
+    }
+
     /// <summary>One copy of the level with its own renderer, and the times of the frames it was asked to keep.</summary>
     private sealed class DrawnFlight : IDisposable
     {
@@ -81,10 +105,12 @@ public sealed class GameFlightDrawnBenchmark : IBenchmark
 
         public GameFlight Flight { get; } = new(BenchWindow.Width, BenchWindow.Height);
         public int Recorded => times.Count;
+        public DrawCosts Costs { get; } = new();
         public int MostDrawCalls { get; private set; }
 
         public void Frame(bool record)
         {
+            renderer.DrawCosts = record ? Costs : null;
             var start = Stopwatch.GetTimestamp();
             Flight.Host.Step();
             var stepped = Stopwatch.GetTimestamp();

@@ -27,6 +27,9 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>The player's text size, as a share of the size the labels were made at.</summary>
     public float TextScale { get; set; } = 1f;
 
+    /// <summary>When set, the 3D pass adds each draw's time to it (benchmarks).</summary>
+    public DrawCosts? DrawCosts { get; set; }
+
     /// <summary>What the last drawn frame took.</summary>
     public FrameStats LastFrame { get; private set; }
 
@@ -51,6 +54,7 @@ public sealed class FrameRenderer : IDisposable
         ui ??= new UiPainter();
         ui.TextScale = TextScale;
         world.Instanced = Instanced;
+        world.Costs = DrawCosts;
         world.ViewOffset = camera is null ? Vector3.Zero
             : camera.Transform.Right * ViewShake.X + camera.Transform.Up * ViewShake.Y;
         if (camera is not null) world.Draw(runtime, camera, width, height, ref stats);

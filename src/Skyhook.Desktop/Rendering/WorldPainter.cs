@@ -46,6 +46,9 @@ public sealed unsafe partial class WorldPainter : IDisposable
 
     public GpuMeshCache Meshes => meshes;
 
+    /// <summary>When set, each instanced draw's time is added to it by mesh and material.</summary>
+    public DrawCosts? Costs { get; set; }
+
     /// <summary>Off draws every object with a call of its own: the baseline that benchmarks compare grouping with.</summary>
     public bool Instanced { get; set; } = true;
 
@@ -69,6 +72,7 @@ public sealed unsafe partial class WorldPainter : IDisposable
             ? new DetailScale(camera.Transform.Position, camera.FieldOfView, Raylib.GetRenderHeight(), light.FogStart, light.FogEnd)
             : new DetailScale(camera.Transform.Position, camera.FieldOfView, Raylib.GetRenderHeight());
         meshes.BeginFrame();
+        Costs?.BeginFrame();
         batches.Clear();
         shadows.Clear();
         var roots = runtime.Scene.Roots;
@@ -233,7 +237,9 @@ public sealed unsafe partial class WorldPainter : IDisposable
             visible[count++] = RaylibConvert.Matrix(m);
         }
         if (count == 0) return;
+        var before = Costs is null ? 0 : Stopwatch.GetTimestamp();
         fixed (Matrix4x4* transforms = visible) Raylib.DrawMeshInstanced(gpu, shader.Material, transforms, count);
+        Costs?.Add(mesh.Name, batch.Material.Name, count, mesh.TriangleCount, Stopwatch.GetElapsedTime(before).TotalMilliseconds);
         stats.MeshDrawCalls++;
         stats.MeshInstances += count;
         stats.Triangles += mesh.TriangleCount * count;
