@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhook.Engine.Maths;
 using EngineMesh = Skyhook.Engine.Rendering.Mesh;
 
 namespace Skyhook.Desktop.Rendering;
@@ -26,7 +27,7 @@ public readonly struct DetailScale
     public DetailScale(Vector3 eye, float fieldOfView, int pixelHeight, float fogStart = 0f, float fogEnd = 0f)
     {
         this.eye = eye;
-        var halfUp = Math.Clamp(fieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f;
+        var halfUp = Math.Clamp(fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad;
         pixelsAtUnitDistance = Math.Max(pixelHeight, 1) / (2f * MathF.Tan(halfUp));
         this.fogStart = fogStart;
         fogPerMetre = fogEnd > fogStart ? 1f / (fogEnd - fogStart) : 0f;

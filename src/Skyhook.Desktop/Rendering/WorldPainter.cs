@@ -68,9 +68,9 @@ public sealed unsafe partial class WorldPainter : IDisposable
         var started = Stopwatch.GetTimestamp();
         // Without the window's shakes, so that shaking never swaps a mesh for a coarser one and back.
         var light = runtime.MainLight;
-        detail = light is { Fog: true }
-            ? new DetailScale(camera.Transform.Position, camera.FieldOfView, Raylib.GetRenderHeight(), light.FogStart, light.FogEnd)
-            : new DetailScale(camera.Transform.Position, camera.FieldOfView, Raylib.GetRenderHeight());
+        var fogged = light is { Fog: true };
+        detail = new DetailScale(camera.Transform.Position, camera.FieldOfView, Raylib.GetRenderHeight(),
+            fogged ? light!.FogStart : 0f, fogged ? light!.FogEnd : 0f);
         meshes.BeginFrame();
         Costs?.BeginFrame();
         batches.Clear();
