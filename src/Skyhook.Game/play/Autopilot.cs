@@ -44,6 +44,9 @@ public sealed class Autopilot
     private readonly Dictionary<Collider, (Vector3 Min, Vector3 Max)> envelopes = new();
     /// <summary>The level's obstacles, gathered when it begins: its scenery is placed when it is built.</summary>
     private readonly List<Collider> obstacles = new();
+    // Refilled on every look ahead, so steering a frame walks the level but builds no lists.
+    private readonly List<BonusRing> rings = new();
+    private readonly List<Human> humans = new();
     private SceneObject? level;
     private Phase phase = Phase.Done;
     private int phaseFrame;
@@ -291,7 +294,9 @@ public sealed class Autopilot
     private Vector3? NextRing(Vector3 p)
     {
         Vector3? best = null;
-        foreach (var ring in level!.GetComponentsInChildren<BonusRing>())
+        rings.Clear();
+        level!.GetComponentsInChildren(rings);
+        foreach (var ring in rings)
         {
             if (ring.Passed) continue;
             var at = ring.Transform.Position;
@@ -305,7 +310,9 @@ public sealed class Autopilot
     private Vector3? NextPassenger(float z)
     {
         Vector3? best = null;
-        foreach (var human in level!.GetComponentsInChildren<Human>())
+        humans.Clear();
+        level!.GetComponentsInChildren(humans);
+        foreach (var human in humans)
         {
             if (human.isCaught) continue;
             var at = human.Transform.Position;
