@@ -194,9 +194,6 @@ public sealed class CrashWarningTests : IDisposable
         "Canvas/HUD/Level Badge", "Canvas/HUD/Level Progress", "Canvas/HUD/Coin Badge",
     };
 
-    private static bool Overlap(Rect a, Rect b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
     /// <summary>The screen box of the aircraft and of the next second along its nose, down to the sea under it.</summary>
     private Rect AircraftAndWayAhead()
     {
@@ -237,10 +234,10 @@ public sealed class CrashWarningTests : IDisposable
                 foreach (var path in Hud)
                 {
                     var hud = ((RectTransform)host.Scene.Find(path)!.Transform).ScreenRect;
-                    Assert.False(Overlap(sign, hud), $"sign {sign} overlaps {path} {hud} at {width}x{height}");
+                    Assert.False(ScreenLayout.Overlap(sign, hud), $"sign {sign} overlaps {path} {hud} at {width}x{height}");
                 }
                 var danger = AircraftAndWayAhead();
-                Assert.False(Overlap(sign, danger), $"sign {sign} covers the aircraft or its way {danger} at {width}x{height}");
+                Assert.False(ScreenLayout.Overlap(sign, danger), $"sign {sign} covers the aircraft or its way {danger} at {width}x{height}");
             }
             frames++;
             Step();

@@ -29,18 +29,9 @@ public sealed class HudLayoutTests : IDisposable
         dataDir.Dispose();
     }
 
-    private HeadlessHost Open(int width, int height)
-    {
-        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir.Path, ScreenWidth = width, ScreenHeight = height });
-        host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
-        host.Step(30);
-        return host;
-    }
+    private HeadlessHost Open(int width, int height) => host = ScreenLayout.Open(dataDir.Path, width, height);
 
     private Rect RectOf(string path) => ((RectTransform)host!.Scene.Find(path)!.Transform).ScreenRect;
-
-    private static bool Overlap(Rect a, Rect b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     /// <summary>The screen box of the aircraft standing on its take-off spot: wing tips, nose, tail fin and wheels.</summary>
     private Rect AircraftOnScreen()
@@ -68,7 +59,7 @@ public sealed class HudLayoutTests : IDisposable
             Assert.True(a.X >= -0.5f && a.Y >= -0.5f && a.X + a.Width <= width + 0.5f && a.Y + a.Height <= height + 0.5f,
                 $"{paths[i]} {a} leaves the {width}x{height} screen {screen}");
             for (var j = i + 1; j < paths.Length; j++)
-                Assert.False(Overlap(a, RectOf(paths[j])), $"{paths[i]} {a} overlaps {paths[j]} {RectOf(paths[j])} at {width}x{height}");
+                Assert.False(ScreenLayout.Overlap(a, RectOf(paths[j])), $"{paths[i]} {a} overlaps {paths[j]} {RectOf(paths[j])} at {width}x{height}");
         }
     }
 
@@ -90,7 +81,7 @@ public sealed class HudLayoutTests : IDisposable
         AssertApart(width, height, Hud.Append("Canvas/Gameplay/Start Button").ToArray());
         var aircraft = AircraftOnScreen();
         foreach (var path in Hud.Append("Canvas/Gameplay/Start Button"))
-            Assert.False(Overlap(RectOf(path), aircraft), $"{path} {RectOf(path)} covers the aircraft {aircraft} at {width}x{height}");
+            Assert.False(ScreenLayout.Overlap(RectOf(path), aircraft), $"{path} {RectOf(path)} covers the aircraft {aircraft} at {width}x{height}");
     }
 
     private static readonly (string Panel, PanelType Type, string[] Parts)[] ResultPanels =
@@ -143,7 +134,7 @@ public sealed class HudLayoutTests : IDisposable
             }
             for (var i = 0; i < lines.Count; i++)
                 for (var j = i + 1; j < lines.Count; j++)
-                    Assert.False(Overlap(lines[i].Band, lines[j].Band),
+                    Assert.False(ScreenLayout.Overlap(lines[i].Band, lines[j].Band),
                         $"{panel}: {lines[i].Name} {lines[i].Band} runs into {lines[j].Name} {lines[j].Band} at {width}x{height} and {largest:P0} text");
         }
     }
@@ -156,6 +147,6 @@ public sealed class HudLayoutTests : IDisposable
         host.Runtime.ScreenHeight = 500;
         host.Step();
         AssertApart(1270, 500, Hud.Append("Canvas/Gameplay/Start Button").ToArray());
-        Assert.False(Overlap(RectOf("Canvas/Gameplay/Start Button"), AircraftOnScreen()));
+        Assert.False(ScreenLayout.Overlap(RectOf("Canvas/Gameplay/Start Button"), AircraftOnScreen()));
     }
 }

@@ -24,16 +24,7 @@ public sealed class MenuLayoutTests : IDisposable
         dataDir.Dispose();
     }
 
-    private HeadlessHost Open(int width, int height)
-    {
-        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir.Path, ScreenWidth = width, ScreenHeight = height });
-        host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
-        host.Step(30);
-        return host;
-    }
-
-    private static bool Overlap(Rect a, Rect b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+    private HeadlessHost Open(int width, int height) => host = ScreenLayout.Open(dataDir.Path, width, height);
 
     public static TheoryData<int, int> Shapes => new()
     {
@@ -83,7 +74,7 @@ public sealed class MenuLayoutTests : IDisposable
                 Assert.True(a.X >= -0.5f && a.Y >= -0.5f && a.X + a.Width <= width + 0.5f && a.Y + a.Height <= height + 0.5f,
                     $"{menu}/{name} {a} is cut off by the {width}x{height} window");
                 for (var j = i + 1; j < parts.Count; j++)
-                    Assert.False(Overlap(a, parts[j].Box), $"{menu}/{name} {a} runs into {parts[j].Name} {parts[j].Box} at {width}x{height}");
+                    Assert.False(ScreenLayout.Overlap(a, parts[j].Box), $"{menu}/{name} {a} runs into {parts[j].Name} {parts[j].Box} at {width}x{height}");
             }
             host.Scene.Find(menu)!.SetActive(false);
         }
@@ -98,7 +89,7 @@ public sealed class MenuLayoutTests : IDisposable
         var options = ((RectTransform)host.Scene.Find("Canvas/Gameplay/Start Button/Options Button")!.Transform).ScreenRect;
         Assert.True(options.X >= 0f && options.Y >= -0.5f && options.X + options.Width <= width && options.Y + options.Height <= height + 0.5f,
             $"the Options button {options} is cut off by the {width}x{height} window");
-        Assert.False(Overlap(start, options), $"the Options button {options} covers the start button {start}");
+        Assert.False(ScreenLayout.Overlap(start, options), $"the Options button {options} covers the start button {start}");
     }
 
     /// <summary>

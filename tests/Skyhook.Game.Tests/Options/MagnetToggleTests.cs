@@ -23,6 +23,24 @@ public sealed class MagnetToggleTests : IDisposable
 
     private static readonly Vector2 Sky = new(270, 760);
 
+    /// <summary>The game in the given magnet mode, started and flown to the first pick-up.</summary>
+    private OptionsScene Started(MagnetMode mode, out AircraftController aircraft)
+    {
+        var game = new OptionsScene(dataDir.Path, s => s.SetInt(PlayerOptions.MagnetModeKey, (int)mode));
+        try
+        {
+            var flying = aircraft = AircraftController.Instance;
+            game.Tap("Canvas/Gameplay/Start Button");
+            Assert.True(game.Host.RunUntil(() => flying.actionState == ActionState.PickUp, 600));
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>
     /// A player who has switched the magnet on with a tap and steers with short flicks: every few
     /// frames a stroke of three frames (press, drag, lift) sets the pitch toward the height a
@@ -145,10 +163,7 @@ public sealed class MagnetToggleTests : IDisposable
     [InlineData(MagnetMode.Toggle, true, true)]  // a tap: on, and stays on after the release
     public void A_press_and_release_do_what_the_mode_says(MagnetMode mode, bool whilePressed, bool afterRelease)
     {
-        using var game = new OptionsScene(dataDir.Path, s => s.SetInt(PlayerOptions.MagnetModeKey, (int)mode));
-        var aircraft = AircraftController.Instance;
-        game.Tap("Canvas/Gameplay/Start Button");
-        Assert.True(game.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
+        using var game = Started(mode, out var aircraft);
         game.Host.Press(Sky.X, Sky.Y);
         game.Host.Step();
         Assert.Equal(mode == MagnetMode.Hold && whilePressed, aircraft.isMouseDown);
@@ -160,10 +175,7 @@ public sealed class MagnetToggleTests : IDisposable
     [Fact]
     public void In_toggle_mode_a_pause_and_the_press_that_flies_on_leave_the_magnet_on()
     {
-        using var game = new OptionsScene(dataDir.Path, s => s.SetInt(PlayerOptions.MagnetModeKey, (int)MagnetMode.Toggle));
-        var aircraft = AircraftController.Instance;
-        game.Tap("Canvas/Gameplay/Start Button");
-        Assert.True(game.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
+        using var game = Started(MagnetMode.Toggle, out var aircraft);
         game.TapAt(Sky);
         Assert.True(aircraft.isMouseDown);
 
@@ -186,10 +198,7 @@ public sealed class MagnetToggleTests : IDisposable
     [Fact]
     public void In_toggle_mode_a_drag_steers_without_switching_the_magnet()
     {
-        using var game = new OptionsScene(dataDir.Path, s => s.SetInt(PlayerOptions.MagnetModeKey, (int)MagnetMode.Toggle));
-        var aircraft = AircraftController.Instance;
-        game.Tap("Canvas/Gameplay/Start Button");
-        Assert.True(game.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
+        using var game = Started(MagnetMode.Toggle, out var aircraft);
         var before = aircraft.aircraftTransform.EulerAngles.X;
         game.Host.Drag(Sky, Sky + new Vector2(0, 200), 10);
         game.Host.Release(Sky.X, Sky.Y + 200);
@@ -201,10 +210,7 @@ public sealed class MagnetToggleTests : IDisposable
     [Fact]
     public void In_toggle_mode_the_tap_that_flies_on_after_a_pause_leaves_the_magnet_on()
     {
-        using var game = new OptionsScene(dataDir.Path, s => s.SetInt(PlayerOptions.MagnetModeKey, (int)MagnetMode.Toggle));
-        var aircraft = AircraftController.Instance;
-        game.Tap("Canvas/Gameplay/Start Button");
-        Assert.True(game.Host.RunUntil(() => aircraft.actionState == ActionState.PickUp, 600));
+        using var game = Started(MagnetMode.Toggle, out var aircraft);
         game.TapAt(Sky);
         Assert.True(aircraft.isMouseDown);
 

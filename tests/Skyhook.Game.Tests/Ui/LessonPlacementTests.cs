@@ -32,9 +32,6 @@ public sealed class LessonPlacementTests : IDisposable
 
     public void Dispose() => dataDir.Dispose();
 
-    private static bool Overlap(Rect a, Rect b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
     /// <summary>The screen box of points in the world; null when any is behind the camera.</summary>
     private static Rect? OnScreen(IEnumerable<Vector3> points)
     {
@@ -142,12 +139,12 @@ public sealed class LessonPlacementTests : IDisposable
             foreach (var path in Hud)
             {
                 var hud = ((RectTransform)host.Scene.Find(path)!.Transform).ScreenRect;
-                Assert.False(Overlap(prompt, hud), $"{step} prompt {prompt} overlaps {path} {hud} at {width}x{height}");
+                Assert.False(ScreenLayout.Overlap(prompt, hud), $"{step} prompt {prompt} overlaps {path} {hud} at {width}x{height}");
             }
             var aircraft = AircraftController.Instance;
             foreach (var (what, box) in Dangers(step, aircraft, LevelManager.Instance.currentLevel.levelCache))
                 if (box is { } b)
-                    Assert.False(Overlap(prompt, b), $"{step} prompt {prompt} covers {what} {b} at {width}x{height}, frame {host.Runtime.Clock.FrameCount}");
+                    Assert.False(ScreenLayout.Overlap(prompt, b), $"{step} prompt {prompt} covers {what} {b} at {width}x{height}, frame {host.Runtime.Clock.FrameCount}");
         }
         Assert.Equal(LessonStep.All, checkedSteps);
     }
@@ -189,7 +186,7 @@ public sealed class LessonPlacementTests : IDisposable
             {
                 if (!part.SceneObject.ActiveInHierarchy) continue;
                 var box = part.ScreenRect;
-                Assert.False(Overlap(prompt, box), $"the {lesson.Shown} prompt {prompt} covers the warning's {part.SceneObject.Name} {box} at {width}x{height}");
+                Assert.False(ScreenLayout.Overlap(prompt, box), $"the {lesson.Shown} prompt {prompt} covers the warning's {part.SceneObject.Name} {box} at {width}x{height}");
             }
         }
         Assert.True(both > 0, "the warning and the level-off prompt never showed together");
