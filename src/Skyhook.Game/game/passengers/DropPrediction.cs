@@ -26,8 +26,11 @@ namespace Skyhook.Game.Game.Passengers;
 /// </remarks>
 public sealed class DropPrediction
 {
-    /// <summary>How far the canopies drift while they come down, and how long that takes, for one height.</summary>
-    public readonly record struct Fall(float Seconds, Vector2 Drift);
+    /// <summary>
+    /// How far the canopies drift while they come down, how long that takes, and how much of it
+    /// is spent under the open canopy (the time the wind has them), for one height.
+    /// </summary>
+    public readonly record struct Fall(float Seconds, Vector2 Drift, float CanopySeconds);
 
     /// <summary>What a release would do: how many come down on a target and the points they would score.</summary>
     public readonly record struct Outcome(int OnTarget, int Points);
@@ -369,6 +372,7 @@ public sealed class DropPrediction
         var p = Vector3.Zero;
         var t = 0f;
         var open = false;
+        var opened = 0f;
         var brake = 1f / (1f + Human.CanopyDrag * Step);
         var steps = 0;
         while (p.Y > -height && steps++ < MaxFallSteps)
@@ -378,9 +382,9 @@ public sealed class DropPrediction
             p += v * Step;
             if (open) v += new Vector3(air.X - v.X, 0f, air.Z - v.Z) * grip;
             t += Step;
-            if (!open && (-p.Y >= Human.CanopyDrop || t >= Human.MaxFreeFallSeconds)) open = true;
+            if (!open && (-p.Y >= Human.CanopyDrop || t >= Human.MaxFreeFallSeconds)) (open, opened) = (true, t);
         }
-        return new Fall(t, new Vector2(p.X, p.Z));
+        return new Fall(t, new Vector2(p.X, p.Z), open ? t - opened : 0f);
     }
 
     /// <summary>Gathers the level's targets, wind, drop zone and the height the passengers land at, once a level.</summary>

@@ -308,26 +308,10 @@ public class Human : Component
 
     /// <summary>
     /// Seconds a jumper let go <paramref name="fallHeight"/> metres above where it comes down
-    /// spends under its open canopy (the time the wind has to carry it), stepped like the physics:
-    /// packed free fall first, then the canopy's drag.
+    /// spends under its open canopy (the time the wind has to carry it). The drop prediction's
+    /// fall is the one stepping of it, so the two can never disagree.
     /// </summary>
-    public static float CanopySeconds(float fallHeight)
-    {
-        const float step = 1f / 60f;
-        var v = 0f;
-        var y = 0f;
-        var t = 0f;
-        var open = -1f;
-        for (var i = 0; i < 60 * 30 && y > -fallHeight; i++)
-        {
-            if (open < 0f && (-y >= CanopyDrop || t >= MaxFreeFallSeconds)) open = t;
-            v -= ParticleEffect.Gravity * step;
-            if (open >= 0f) v /= 1f + CanopyDrag * step;
-            y += v * step;
-            t += step;
-        }
-        return open < 0f ? 0f : t - open;
-    }
+    public static float CanopySeconds(float fallHeight) => DropPrediction.Simulate(fallHeight, null).CanopySeconds;
 
     private IEnumerator FreeFallRoutine(float startY, Vector3 spread)
     {
