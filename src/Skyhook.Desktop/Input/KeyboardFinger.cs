@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhook.Engine.Core;
+using Skyhook.Game.Game.Aircraft;
 
 namespace Skyhook.Desktop.Input;
 
@@ -14,14 +15,17 @@ public sealed class KeyboardFinger
     /// <summary>Clear of the mouse (0) and of touch points (1 and up).</summary>
     public const int PointerId = 90;
 
-    /// <summary>Drag per engine frame while a pitch key is held, in touch-surface units (the screen is InputPanel.SurfaceHeight tall).</summary>
-    public const float PitchUnitsPerFrame = 12f;
+    /// <summary>
+    /// Drag per engine frame while a pitch key is held, in touch-surface units (the screen is InputPanel.SurfaceHeight tall).
+    /// The crash warning times itself on this pull, so the key takes the forecast's figures rather than its own copy.
+    /// </summary>
+    public const float PitchUnitsPerFrame = CrashForecast.PullUnitsPerFrame;
 
     /// <summary>Share of <see cref="PitchUnitsPerFrame"/> dragged in the first frame a pitch key is down.</summary>
-    public const float FirstFrameShare = 0.2f;
+    public const float FirstFrameShare = CrashForecast.PullFirstShare;
 
     /// <summary>Frames of holding a pitch key before it drags at the full <see cref="PitchUnitsPerFrame"/>.</summary>
-    public const int RampFrames = 30;
+    public const int RampFrames = CrashForecast.PullRampFrames;
 
     /// <summary>
     /// Frames with neither pitch key down within which a press of the other one still counts as

@@ -67,16 +67,16 @@ public sealed class AimMarkerPainter
     {
         var centre = ScreenOf(camera, at, height);
         // The dark rim is the disc drawn a little larger underneath.
-        var scale = 1.3f;
+        Fan(centre, 1.3f, Rim);
+        Fan(centre, 1f, OnTarget);
+        Fan(centre, 0.35f, OnTargetCentre);
+    }
+
+    /// <summary>The projected ring, scaled about its centre by <paramref name="scale"/>, filled.</summary>
+    private void Fan(Vector2 centre, float scale, Raylib_cs.Color colour)
+    {
         for (var i = 0; i < Segments; i++)
-        {
-            var a = centre + (ring[i] - centre) * scale;
-            var b = centre + (ring[(i + 1) % Segments] - centre) * scale;
-            Triangle(centre, a, b, Rim);
-        }
-        for (var i = 0; i < Segments; i++) Triangle(centre, ring[i], ring[(i + 1) % Segments], OnTarget);
-        for (var i = 0; i < Segments; i++)
-            Triangle(centre, centre + (ring[i] - centre) * 0.35f, centre + (ring[(i + 1) % Segments] - centre) * 0.35f, OnTargetCentre);
+            Triangle(centre, centre + (ring[i] - centre) * scale, centre + (ring[(i + 1) % Segments] - centre) * scale, colour);
     }
 
     private void DrawCross(EngineCamera camera, Vector3 at, int height)
