@@ -37,6 +37,14 @@ public sealed class DrawCallCostBenchmark : IBenchmark
                 var name = $"draw-call-cost.{(raylib ? "raylib" : "own")}.{label}";
                 report.Add($"{name}.per-draw", (own.submit - one.submit) * 1000 / (own.calls - one.calls), $"us (calls {own.calls} vs {one.calls}; submit {own.submit:0.###} vs {one.submit:0.###} ms)");
             }
+            foreach (var raylib in new[] { false, true })
+            foreach (var dynamic in new[] { false, true })
+            {
+                var one = Measure(s => Build(s, MeshPrimitives.Cube, null, false), raylib);
+                var own = Measure(s => BuildDistinct(s, dynamic), raylib);
+                var name = $"draw-call-cost.{(raylib ? "raylib" : "own")}.distinct-{(dynamic ? "dynamic" : "static")}";
+                report.Add($"{name}.per-draw", (own.submit - one.submit) * 1000 / (own.calls - one.calls), $"us (calls {own.calls} vs {one.calls}; submit {own.submit:0.###} vs {one.submit:0.###} ms)");
+            }
         }
         finally { BenchWindow.Close(); }
     }
@@ -60,6 +68,28 @@ public sealed class DrawCallCostBenchmark : IBenchmark
         }
         Array.Sort(submits);
         return (submits[MeasuredFrames / 2], calls);
+    }
+
+    private sealed class Wobble : Component
+    {
+        public EngineMesh? Mesh;
+        protected internal override void Update()
+        {
+            var v = Mesh!.Vertices;
+            v[0] = v[0] * 1.0001f;
+            Mesh.Vertices = v;
+        }
+    }
+
+    private static void BuildDistinct(Scene scene, bool dynamic)
+    {
+        Build(scene, MeshPrimitives.Cube, null, false);
+        foreach (var o in scene.Roots)
+        {
+            if (o.GetComponent<MeshRenderer>() is not { } r) continue;
+            r.mesh = MeshPrimitives.Cube.Copy("cube-" + o.Name);
+            if (dynamic) o.AddComponent<Wobble>().Mesh = r.mesh;
+        }
     }
 
     private static void Build(Scene scene, EngineMesh mesh, EngineMesh? alternate, bool materialEach)
