@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 using Skyhook.Desktop.Rendering;
 using Skyhook.Engine.Core;
@@ -10,12 +8,22 @@ using EngineCamera = Skyhook.Engine.Rendering.Camera;
 using EngineColor = Skyhook.Engine.Maths.Color;
 using EngineMaterial = Skyhook.Engine.Rendering.Material;
 using EngineMesh = Skyhook.Engine.Rendering.Mesh;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Skyhook.Bench;
 
+/// <summary>
+/// What one more draw call costs the 3D pass on the calling thread, apart from what it draws:
+/// 256 small cubes each in a material of its own (256 draws) against the same cubes in one
+/// material (one instanced draw of 256), through the pass's own draws and through Raylib's
+/// DrawMeshInstanced. The cubes are one mesh, meshes of two kinds in turn, or each a mesh of its
+/// own (as most of a level's draws are), and with vertex colours or without (the shader then reads
+/// the default colour). Needs a display: run under xvfb-run.
+/// </summary>
 public sealed class DrawCallCostBenchmark : IBenchmark
 {
     public string Name => "draw-call-cost";
+
     private const int Objects = 256;
     private const int WarmupFrames = 30;
     private const int MeasuredFrames = 200;
@@ -25,34 +33,37 @@ public sealed class DrawCallCostBenchmark : IBenchmark
         if (!BenchWindow.TryOpen(Name)) return;
         try
         {
-            var coloured = MeshPrimitives.Cube.Copy();
-            coloured.Name = "cube-coloured";
+            var coloured = MeshPrimitives.Cube.Copy("cube-coloured");
             coloured.Colors = Enumerable.Repeat(EngineColor.White, coloured.Vertices.Length).ToArray();
-            for (var round = 0; round < 3; round++)
-            foreach (var raylib in new[] { false, true })
-            foreach (var (label, mesh, alt) in new[] { ("cube", MeshPrimitives.Cube, (EngineMesh?)null), ("coloured", coloured, null), ("two-meshes", MeshPrimitives.Cube, coloured) })
+            var own = Enumerable.Range(0, Objects).Select(i => MeshPrimitives.Cube.Copy("cube-" + i)).ToArray();
+            var kinds = new (string Name, Func<int, EngineMesh> Mesh)[]
             {
-                var one = Measure(s => Build(s, mesh, alt, false), raylib);
-                var own = Measure(s => Build(s, mesh, alt, true), raylib);
-                var name = $"draw-call-cost.{(raylib ? "raylib" : "own")}.{label}";
-                report.Add($"{name}.per-draw", (own.submit - one.submit) * 1000 / (own.calls - one.calls), $"us (calls {own.calls} vs {one.calls}; submit {own.submit:0.###} vs {one.submit:0.###} ms)");
-            }
+                ("one-mesh", _ => MeshPrimitives.Cube),
+                ("one-mesh-coloured", _ => coloured),
+                ("two-meshes", i => i % 2 == 0 ? MeshPrimitives.Cube : coloured),
+                ("mesh-each", i => own[i]),
+            };
             foreach (var raylib in new[] { false, true })
-            foreach (var dynamic in new[] { false, true })
+            foreach (var (kind, mesh) in kinds)
             {
-                var one = Measure(s => Build(s, MeshPrimitives.Cube, null, false), raylib);
-                var own = Measure(s => BuildDistinct(s, dynamic), raylib);
-                var name = $"draw-call-cost.{(raylib ? "raylib" : "own")}.distinct-{(dynamic ? "dynamic" : "static")}";
-                report.Add($"{name}.per-draw", (own.submit - one.submit) * 1000 / (own.calls - one.calls), $"us (calls {own.calls} vs {one.calls}; submit {own.submit:0.###} vs {one.submit:0.###} ms)");
+                // The same cubes in one draw: what is left is the draws' own cost.
+                var grouped = Measure(scene => Build(scene, _ => MeshPrimitives.Cube, materialEach: false), raylib);
+                var apart = Measure(scene => Build(scene, mesh, materialEach: true), raylib);
+                var extra = apart.Calls - grouped.Calls;
+                report.Add($"draw-call-cost.{(raylib ? "raylib" : "own")}.{kind}.per-draw", (apart.Submit - grouped.Submit) * 1000.0 / Math.Max(extra, 1),
+                    FormattableString.Invariant($"us ({apart.Calls} draws {apart.Submit:0.###} ms against {grouped.Calls} draw {grouped.Submit:0.###} ms, medians)"));
             }
         }
-        finally { BenchWindow.Close(); }
+        finally
+        {
+            BenchWindow.Close();
+        }
     }
 
-    private static (double submit, int calls) Measure(Action<Scene> build, bool raylib)
+    private static (double Submit, int Calls) Measure(Action<Scene> build, bool raylib)
     {
         using var host = new HeadlessHost(new RuntimeOptions { ScreenWidth = BenchWindow.Width, ScreenHeight = BenchWindow.Height });
-        host.Load("calls", build);
+        host.Load("draw-calls", build);
         using var renderer = new FrameRenderer { RaylibMeshDraws = raylib };
         var submits = new double[MeasuredFrames];
         var calls = 0;
@@ -70,29 +81,7 @@ public sealed class DrawCallCostBenchmark : IBenchmark
         return (submits[MeasuredFrames / 2], calls);
     }
 
-    private sealed class Wobble : Component
-    {
-        public EngineMesh? Mesh;
-        protected internal override void Update()
-        {
-            var v = Mesh!.Vertices;
-            v[0] = v[0] * 1.0001f;
-            Mesh.Vertices = v;
-        }
-    }
-
-    private static void BuildDistinct(Scene scene, bool dynamic)
-    {
-        Build(scene, MeshPrimitives.Cube, null, false);
-        foreach (var o in scene.Roots)
-        {
-            if (o.GetComponent<MeshRenderer>() is not { } r) continue;
-            r.mesh = MeshPrimitives.Cube.Copy("cube-" + o.Name);
-            if (dynamic) o.AddComponent<Wobble>().Mesh = r.mesh;
-        }
-    }
-
-    private static void Build(Scene scene, EngineMesh mesh, EngineMesh? alternate, bool materialEach)
+    private static void Build(Scene scene, Func<int, EngineMesh> mesh, bool materialEach)
     {
         var camera = new SceneObject("camera") { Tag = EngineCamera.MainCameraTag };
         camera.AddComponent<EngineCamera>();
@@ -107,8 +96,9 @@ public sealed class DrawCallCostBenchmark : IBenchmark
         {
             var o = new SceneObject("cube" + i);
             var r = o.AddComponent<MeshRenderer>();
-            r.mesh = alternate is not null && i % 2 == 1 ? alternate : mesh;
-            r.material = materialEach ? new EngineMaterial { Id = "bench/m" + i, Color = new EngineColor(0.3f + i / 512f, 0.5f, 0.6f) } : shared;
+            r.mesh = mesh(i);
+            r.material = materialEach ? new EngineMaterial { Id = "bench/" + i, Color = new EngineColor(0.3f + i / 512f, 0.5f, 0.6f) } : shared;
+            // A 16 by 16 field of cubes a few pixels across: their triangles cost little to bin.
             o.Transform.Position = new Vector3(i % 16 - 8, i / 16 - 8, 0);
             o.Transform.LocalScale = new Vector3(0.1f);
             scene.AddRoot(o);

@@ -131,6 +131,7 @@ public sealed unsafe partial class WorldPainter : IDisposable
         }
         finally
         {
+            // After a failed draw too, so rlgl's own drawing gets its program back.
             draws.End();
             // Flush what is batched while front faces are still the ones culled.
             Rlgl.DrawRenderBatchActive();
