@@ -46,7 +46,7 @@ public sealed class RangeAllocator
         var at = 0;
         while (at < free.Count && free[at].Start < start) at++;
         if (at > 0 && free[at - 1].Start + free[at - 1].Length > start || at < free.Count && start + length > free[at].Start)
-            throw new InvalidOperationException($"run {start}+{length} is already free, in part or whole");
+            throw new ArgumentException($"run {start}+{length} is already free, in part or whole", nameof(start));
         var joinsBefore = at > 0 && free[at - 1].Start + free[at - 1].Length == start;
         var joinsAfter = at < free.Count && start + length == free[at].Start;
         if (joinsBefore && joinsAfter)
