@@ -14,17 +14,6 @@ namespace Skyhook.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class GpuMeshCache : IDisposable
 {
-    private sealed class Entry
-    {
-        public RlMesh Gpu;
-        public int Version;
-        public int VertexCount;
-        public int IndexCount;
-        public bool Failed;
-        public bool Dynamic;
-        public int LastUsed;
-    }
-
     /// <summary>
     /// A mesh not drawn for this many frames gives its GPU buffers back. Level builds make new
     /// passenger meshes and drop the old ones; without this the old ones' buffers stayed for the
@@ -32,7 +21,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
     /// </summary>
     public const int IdleFramesBeforeUnload = 240;
 
-    private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMesh, GpuMesh> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> idle = new();
     private int frame;
 
@@ -49,19 +38,18 @@ public sealed unsafe class GpuMeshCache : IDisposable
             if (!entry.Failed && frame - entry.LastUsed > IdleFramesBeforeUnload) idle.Add(mesh);
         foreach (var mesh in idle)
         {
-            var entry = entries[mesh];
-            if (entry.VertexCount > 0) Raylib.UnloadMesh(entry.Gpu);
+            entries[mesh].Unload();
             entries.Remove(mesh);
         }
         idle.Clear();
     }
 
     /// <summary>The uploaded form of <paramref name="mesh"/>, or false when it cannot be drawn (use the stand-in).</summary>
-    public bool TryGet(EngineMesh mesh, out RlMesh gpu)
+    public bool TryGet(EngineMesh mesh, out GpuMesh gpu)
     {
         if (!entries.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry();
+            entry = new GpuMesh();
             entries.Add(mesh, entry);
             Upload(mesh, entry);
         }
@@ -70,7 +58,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
             Refresh(mesh, entry);
         }
         entry.LastUsed = frame;
-        gpu = entry.Gpu;
+        gpu = entry;
         return !entry.Failed;
     }
 
@@ -93,7 +81,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
         return null;
     }
 
-    private static void Upload(EngineMesh mesh, Entry entry)
+    private static void Upload(EngineMesh mesh, GpuMesh entry)
     {
         entry.Version = mesh.Version;
         if (Problem(mesh) is { } problem)
@@ -130,26 +118,25 @@ public sealed unsafe class GpuMeshCache : IDisposable
         }
         for (var i = 0; i < mesh.Indices.Length; i++) gpu.Indices[i] = (ushort)mesh.Indices[i];
         Raylib.UploadMesh(ref gpu, entry.Dynamic);
-        entry.Gpu = gpu;
+        entry.Buffers = gpu;
         entry.VertexCount = mesh.Vertices.Length;
         entry.IndexCount = mesh.Indices.Length;
     }
 
-    private static void Refresh(EngineMesh mesh, Entry entry)
+    private static void Refresh(EngineMesh mesh, GpuMesh entry)
     {
         // A mesh that changes once probably changes every frame (skinning): keep it in dynamic buffers.
         if (entry.Dynamic && mesh.Vertices.Length == entry.VertexCount && mesh.Indices.Length == entry.IndexCount && Problem(mesh) is null)
         {
             entry.Version = mesh.Version;
-            CopyVectors(mesh.Vertices, entry.Gpu.Vertices);
+            CopyVectors(mesh.Vertices, entry.Buffers.Vertices);
             var normals = mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : SmoothNormals(mesh);
-            CopyVectors(normals, entry.Gpu.Normals);
-            Raylib.UpdateMeshBuffer(entry.Gpu, 0, entry.Gpu.Vertices, entry.VertexCount * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(entry.Gpu, 2, entry.Gpu.Normals, entry.VertexCount * 3 * sizeof(float), 0);
+            CopyVectors(normals, entry.Buffers.Normals);
+            Raylib.UpdateMeshBuffer(entry.Buffers, 0, entry.Buffers.Vertices, entry.VertexCount * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(entry.Buffers, 2, entry.Buffers.Normals, entry.VertexCount * 3 * sizeof(float), 0);
             return;
         }
-        if (!entry.Failed && entry.VertexCount > 0) Raylib.UnloadMesh(entry.Gpu);
-        entry.Gpu = default;
+        entry.UnloadBuffers();
         entry.Dynamic = true;
         Upload(mesh, entry);
     }
@@ -173,8 +160,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var entry in entries.Values)
-            if (!entry.Failed && entry.VertexCount > 0) Raylib.UnloadMesh(entry.Gpu);
+        foreach (var entry in entries.Values) entry.Unload();
         entries.Clear();
     }
 }
