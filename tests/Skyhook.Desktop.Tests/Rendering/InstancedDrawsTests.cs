@@ -192,6 +192,11 @@ public sealed class InstancedDrawsTests
         Add("broken", new Mesh { Name = "broken", Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY] },
             grey, new Vector3(-2.5f, 3.5f, -4));
 
+        // One colour lit and unlit, drawn one after the other.
+        var tint = new Color(0.95f, 0.55f, 0.2f, 0.9f);
+        Add("tinted", MeshPrimitives.Cube, new Material { Id = "test/tint", Color = tint }, new Vector3(-4, 2, -7), 1.2f);
+        Add("glowing", MeshPrimitives.Cube, new Material { Id = "test/glow", Color = tint, Unlit = true }, new Vector3(-2.4f, 2, -7), 1.2f);
+
         // Translucent groups draw in the order first seen, and these two are seen last: a mesh
         // first drawn once the deformed one has buffers of its own is uploaded right after a draw
         // from the deformed one's vertex array.
