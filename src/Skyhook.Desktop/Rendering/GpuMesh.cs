@@ -4,52 +4,60 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Skyhook.Desktop.Rendering;
 
 /// <summary>
-/// One mesh's buffers on the GPU, as <see cref="GpuMeshCache"/> keeps them: its vertex array and,
-/// once it has been drawn instanced by <see cref="InstancedDraws"/>, a buffer of instance
-/// matrices of its own that the vertex array reads them from.
+/// One mesh on the GPU, as <see cref="GpuMeshCache"/> keeps it: a range of a shared
+/// <see cref="MeshPool"/> (still meshes, for the 3D pass's own draws), and/or buffers and a vertex
+/// array of its own as Raylib uploads them (meshes that change, and Raylib's own draws).
 /// </summary>
 public sealed class GpuMesh
 {
-    /// <summary>Raylib's view of the mesh: the vertex array and its buffers (empty when it cannot be drawn).</summary>
+    /// <summary>Raylib's upload of the mesh (empty unless <see cref="HasOwnBuffers"/>).</summary>
     public RlMesh Buffers { get; internal set; }
+
+    public bool HasOwnBuffers { get; internal set; }
+
+    /// <summary>The pool holding the mesh, or null.</summary>
+    public MeshPool? Pool { get; internal set; }
+
+    /// <summary>Where the mesh's indices start in its pool's index buffer.</summary>
+    public int FirstIndex { get; internal set; }
+
+    internal int FirstVertex;
 
     public int VertexCount { get; internal set; }
     public int IndexCount { get; internal set; }
+
+    /// <summary>The instance matrices of draws from the mesh's own vertex array.</summary>
+    internal InstanceBuffer Instances { get; } = new();
 
     internal int Version;
     internal bool Failed;
     internal bool Dynamic;
     internal int LastUsed;
 
-    /// <summary>The buffer instance matrices are written to before each draw (0 until the first).</summary>
-    internal uint InstanceBuffer;
-
-    /// <summary>Matrices <see cref="InstanceBuffer"/> holds room for.</summary>
-    internal int InstanceCapacity;
-
-    /// <summary>
-    /// Whether the vertex array's instance attributes point at <see cref="InstanceBuffer"/>.
-    /// Raylib's own instanced draw points them at a buffer it deletes afterwards, and a fresh
-    /// upload makes a new vertex array, so either clears it.
-    /// </summary>
-    internal bool InstanceAttributesSet;
-
-    /// <summary>Gives back the vertex array and its buffers, keeping the instance buffer for a new upload.</summary>
-    internal void UnloadBuffers()
+    /// <summary>Gives back the mesh's own vertex array and buffers.</summary>
+    internal void UnloadOwnBuffers()
     {
-        if (VertexCount > 0) Raylib.UnloadMesh(Buffers);
+        if (HasOwnBuffers) Raylib.UnloadMesh(Buffers);
         Buffers = default;
-        VertexCount = 0;
-        IndexCount = 0;
-        InstanceAttributesSet = false;
+        HasOwnBuffers = false;
+        // Attributes set in a vertex array that is gone; a new upload makes a new one.
+        Instances.AttributesSet = false;
+    }
+
+    /// <summary>Gives the mesh's range of its pool back.</summary>
+    internal void LeavePool()
+    {
+        Pool?.Remove(FirstVertex, VertexCount, FirstIndex, IndexCount);
+        Pool = null;
     }
 
     /// <summary>Gives back everything on the GPU.</summary>
     internal void Unload()
     {
-        UnloadBuffers();
-        if (InstanceBuffer != 0) Rlgl.UnloadVertexBuffer(InstanceBuffer);
-        InstanceBuffer = 0;
-        InstanceCapacity = 0;
+        LeavePool();
+        UnloadOwnBuffers();
+        Instances.Unload();
+        VertexCount = 0;
+        IndexCount = 0;
     }
 }

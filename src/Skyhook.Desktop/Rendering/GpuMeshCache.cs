@@ -9,11 +9,22 @@ namespace Skyhook.Desktop.Rendering;
 
 /// <summary>
 /// Engine meshes uploaded to the GPU, once each, and again when their <see cref="EngineMesh.Version"/>
-/// changes (deformed meshes update their buffers in place). A mesh that cannot be drawn is
-/// reported once, naming its file, and drawn as a cube in the magenta stand-in material.
+/// changes (deformed meshes update their buffers in place). Still meshes asked for pooled go into
+/// shared <see cref="MeshPool"/>s; a mesh that has changed once keeps buffers of its own from then
+/// on, as do meshes asked for as Raylib draws them. A mesh that cannot be drawn is reported once,
+/// naming its file, and drawn as a cube in the magenta stand-in material.
 /// </summary>
 public sealed unsafe class GpuMeshCache : IDisposable
 {
+    private readonly MeshPool.Layout? pooling;
+    private readonly List<MeshPool> pools = new();
+
+    /// <param name="pooling">Where the shader the pools are drawn with reads its vertices; null keeps every mesh in buffers of its own.</param>
+    public GpuMeshCache(MeshPool.Layout? pooling = null)
+    {
+        this.pooling = pooling;
+    }
+
     /// <summary>
     /// A mesh not drawn for this many frames gives its GPU buffers back. Level builds make new
     /// passenger meshes and drop the old ones; without this the old ones' buffers stayed for the
@@ -44,14 +55,21 @@ public sealed unsafe class GpuMeshCache : IDisposable
         idle.Clear();
     }
 
-    /// <summary>The uploaded form of <paramref name="mesh"/>, or false when it cannot be drawn (use the stand-in).</summary>
-    public bool TryGet(EngineMesh mesh, out GpuMesh gpu)
+    /// <summary>Shared vertex arrays made so far.</summary>
+    public int PoolCount => pools.Count;
+
+    /// <summary>
+    /// The uploaded form of <paramref name="mesh"/>, or false when it cannot be drawn (use the
+    /// stand-in). <paramref name="pooled"/> asks for a range of a pool where the mesh is still
+    /// (it may come with buffers of its own anyway); otherwise it has buffers of its own.
+    /// </summary>
+    public bool TryGet(EngineMesh mesh, out GpuMesh gpu, bool pooled = false)
     {
         if (!entries.TryGetValue(mesh, out var entry))
         {
-            entry = new GpuMesh();
+            entry = new GpuMesh { Version = mesh.Version };
             entries.Add(mesh, entry);
-            Upload(mesh, entry);
+            Check(mesh, entry);
         }
         else if (!entry.Failed && entry.Version != mesh.Version)
         {
@@ -59,7 +77,14 @@ public sealed unsafe class GpuMeshCache : IDisposable
         }
         entry.LastUsed = frame;
         gpu = entry;
-        return !entry.Failed;
+        if (entry.Failed) return false;
+        if (pooled && !entry.Dynamic && pooling is { } layout)
+        {
+            if (entry.Pool is null) Pool(mesh, entry, layout);
+            if (entry.Pool is not null) return true;
+        }
+        if (!entry.HasOwnBuffers) Upload(mesh, entry);
+        return true;
     }
 
     /// <summary>Where a mesh came from, for messages: its asset file, or its generated id.</summary>
@@ -81,15 +106,40 @@ public sealed unsafe class GpuMeshCache : IDisposable
         return null;
     }
 
+    // Marks a mesh that cannot be drawn, and says why, once.
+    private static void Check(EngineMesh mesh, GpuMesh entry)
+    {
+        if (Problem(mesh) is not { } problem) return;
+        entry.Failed = true;
+        Log.Error($"{Describe(mesh)} cannot be drawn: {problem}; a magenta stand-in is drawn instead.");
+    }
+
+    private void Pool(EngineMesh mesh, GpuMesh entry, MeshPool.Layout layout)
+    {
+        // Too big for any pool: it keeps buffers of its own.
+        if (mesh.Vertices.Length > MeshPool.VertexCapacity || mesh.Indices.Length > MeshPool.IndexCapacity) return;
+        var normals = mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : SmoothNormals(mesh);
+        var colors = mesh.Colors.Length == mesh.Vertices.Length ? mesh.Colors.Select(c => RaylibConvert.Color(c)).ToArray() : [];
+        foreach (var candidate in pools)
+            if (Join(candidate)) return;
+        var pool = new MeshPool(layout);
+        pools.Add(pool);
+        Join(pool);
+
+        bool Join(MeshPool pool)
+        {
+            if (!pool.TryAdd(mesh.Vertices, normals, colors, mesh.Indices, out var firstVertex, out var firstIndex)) return false;
+            entry.Pool = pool;
+            entry.FirstVertex = firstVertex;
+            entry.FirstIndex = firstIndex;
+            entry.VertexCount = mesh.Vertices.Length;
+            entry.IndexCount = mesh.Indices.Length;
+            return true;
+        }
+    }
+
     private static void Upload(EngineMesh mesh, GpuMesh entry)
     {
-        entry.Version = mesh.Version;
-        if (Problem(mesh) is { } problem)
-        {
-            entry.Failed = true;
-            Log.Error($"{Describe(mesh)} cannot be drawn: {problem}; a magenta stand-in is drawn instead.");
-            return;
-        }
         var normals = mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : SmoothNormals(mesh);
         var gpu = new RlMesh { VertexCount = mesh.Vertices.Length, TriangleCount = mesh.Indices.Length / 3 };
         gpu.Vertices = (float*)Raylib.MemAlloc((uint)(mesh.Vertices.Length * 3 * sizeof(float)));
@@ -119,6 +169,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
         for (var i = 0; i < mesh.Indices.Length; i++) gpu.Indices[i] = (ushort)mesh.Indices[i];
         Raylib.UploadMesh(ref gpu, entry.Dynamic);
         entry.Buffers = gpu;
+        entry.HasOwnBuffers = true;
         entry.VertexCount = mesh.Vertices.Length;
         entry.IndexCount = mesh.Indices.Length;
     }
@@ -126,7 +177,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
     private static void Refresh(EngineMesh mesh, GpuMesh entry)
     {
         // A mesh that changes once probably changes every frame (skinning): keep it in dynamic buffers.
-        if (entry.Dynamic && mesh.Vertices.Length == entry.VertexCount && mesh.Indices.Length == entry.IndexCount && Problem(mesh) is null)
+        if (entry.Dynamic && entry.HasOwnBuffers && mesh.Vertices.Length == entry.VertexCount && mesh.Indices.Length == entry.IndexCount && Problem(mesh) is null)
         {
             entry.Version = mesh.Version;
             CopyVectors(mesh.Vertices, entry.Buffers.Vertices);
@@ -136,9 +187,12 @@ public sealed unsafe class GpuMeshCache : IDisposable
             Raylib.UpdateMeshBuffer(entry.Buffers, 2, entry.Buffers.Normals, entry.VertexCount * 3 * sizeof(float), 0);
             return;
         }
-        entry.UnloadBuffers();
+        entry.LeavePool();
+        entry.UnloadOwnBuffers();
         entry.Dynamic = true;
-        Upload(mesh, entry);
+        entry.Version = mesh.Version;
+        Check(mesh, entry);
+        if (!entry.Failed) Upload(mesh, entry);
     }
 
     private static void CopyVectors(Vector3[] source, float* target)
@@ -162,5 +216,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
     {
         foreach (var entry in entries.Values) entry.Unload();
         entries.Clear();
+        foreach (var pool in pools) pool.Dispose();
+        pools.Clear();
     }
 }

@@ -7,8 +7,8 @@ namespace Skyhook.Desktop.Rendering;
 /// <summary>
 /// Instanced draws with the lighting shader, for a run of them in one pass: the program is bound
 /// and the view-projection set once, the surface colour and unlit flag only when they change, and
-/// each mesh keeps a buffer of instance matrices its vertex array reads from, so a draw is one
-/// buffer write and one glDrawElementsInstanced.
+/// each vertex array (a pool's, or a mesh's own) keeps a buffer of instance matrices it reads
+/// from, so a draw is one buffer write and one glDrawElementsInstanced.
 /// Raylib's DrawMeshInstanced does the same work from scratch on every call (program on and off,
 /// every uniform, a new buffer made, pointed at and deleted), and on software GL that fixed cost
 /// was most of a small draw's time. The uniforms and instance data written are the ones it writes,
@@ -56,15 +56,18 @@ public sealed unsafe class InstancedDraws
     {
         if (!begun) throw new InvalidOperationException("Draw is called between Begin and End");
         if (transforms.IsEmpty || mesh.IndexCount == 0) return;
+        var (vertexArray, instances, first) = mesh.Pool is { } pool ? (pool.VertexArray, pool.Instances, mesh.FirstIndex)
+            : mesh.HasOwnBuffers ? (mesh.Buffers.VaoId, mesh.Instances, 0)
+            : throw new InvalidOperationException("the mesh has not been uploaded");
         SetSurface(color, unlit);
-        Rlgl.EnableVertexArray(mesh.Buffers.VaoId);
-        if (mesh.InstanceCapacity < transforms.Length) Grow(mesh, transforms.Length);
-        if (!mesh.InstanceAttributesSet) PointInstanceAttributes(mesh);
+        Rlgl.EnableVertexArray(vertexArray);
+        if (instances.Capacity < transforms.Length) Grow(instances, transforms.Length);
+        if (!instances.AttributesSet) PointInstanceAttributes(instances);
         // Raylib's layout is the transpose of System.Numerics', and Raylib writes its matrices
         // transposed again as the columns of the shader's mat4: the game's own matrices, as they are.
         fixed (Matrix4x4* data = transforms)
-            Rlgl.UpdateVertexBuffer(mesh.InstanceBuffer, data, transforms.Length * sizeof(Matrix4x4), 0);
-        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, transforms.Length);
+            Rlgl.UpdateVertexBuffer(instances.Id, data, transforms.Length * sizeof(Matrix4x4), 0);
+        Rlgl.DrawVertexArrayElementsInstanced(first, mesh.IndexCount, null, transforms.Length);
     }
 
     /// <summary>Ends the run: rlgl gets its program and vertex state back.</summary>
@@ -93,21 +96,20 @@ public sealed unsafe class InstancedDraws
         surfaceKnown = true;
     }
 
-    private static void Grow(GpuMesh mesh, int count)
+    private static void Grow(InstanceBuffer instances, int count)
     {
-        var capacity = Math.Max(SmallestBuffer, mesh.InstanceCapacity);
+        var capacity = Math.Max(SmallestBuffer, instances.Capacity);
         while (capacity < count) capacity *= 2;
-        if (mesh.InstanceBuffer != 0) Rlgl.UnloadVertexBuffer(mesh.InstanceBuffer);
-        mesh.InstanceBuffer = Rlgl.LoadVertexBuffer(null, capacity * sizeof(Matrix4x4), true);
-        mesh.InstanceCapacity = capacity;
-        mesh.InstanceAttributesSet = false;
+        instances.Unload();
+        instances.Id = Rlgl.LoadVertexBuffer(null, capacity * sizeof(Matrix4x4), true);
+        instances.Capacity = capacity;
     }
 
-    // With the mesh's vertex array bound: its four instance columns read the mesh's own buffer, one
-    // matrix an instance. They stay so until the vertex array is remade or Raylib's draw repoints them.
-    private void PointInstanceAttributes(GpuMesh mesh)
+    // With the vertex array bound: its four instance columns read the buffer, one matrix an
+    // instance. They stay so until the vertex array is remade or Raylib's draw repoints them.
+    private void PointInstanceAttributes(InstanceBuffer instances)
     {
-        Rlgl.EnableVertexBuffer(mesh.InstanceBuffer);
+        Rlgl.EnableVertexBuffer(instances.Id);
         for (var i = 0; i < 4; i++)
         {
             var location = (uint)(instanceLocation + i);
@@ -115,6 +117,6 @@ public sealed unsafe class InstancedDraws
             Rlgl.SetVertexAttribute(location, 4, GlFloat, false, sizeof(Matrix4x4), i * sizeof(Vector4));
             Rlgl.SetVertexAttributeDivisor(location, 1);
         }
-        mesh.InstanceAttributesSet = true;
+        instances.AttributesSet = true;
     }
 }

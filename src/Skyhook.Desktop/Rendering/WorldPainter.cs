@@ -25,7 +25,7 @@ public sealed unsafe partial class WorldPainter : IDisposable
 
     private readonly LitShader shader = new();
     private readonly InstancedDraws draws;
-    private readonly GpuMeshCache meshes = new();
+    private readonly GpuMeshCache meshes;
     private readonly MeshBatches batches = new();
     private readonly MeshBatches shadows = new();
     private readonly EngineMaterial[] shadowMaterials = new EngineMaterial[ShadowLevels];
@@ -41,6 +41,9 @@ public sealed unsafe partial class WorldPainter : IDisposable
     public WorldPainter()
     {
         draws = new InstancedDraws(shader);
+        var locations = shader.Shader.Locs;
+        meshes = new GpuMeshCache(new MeshPool.Layout(locations[(int)ShaderLocationIndex.VertexPosition],
+            locations[(int)ShaderLocationIndex.VertexNormal], locations[(int)ShaderLocationIndex.VertexColor]));
         for (var i = 0; i < ShadowLevels; i++)
             shadowMaterials[i] = new EngineMaterial { Id = "shadow", Name = "shadow", Color = new EngineColor(0, 0, 0, (i + 1) / (float)ShadowLevels), Unlit = true };
     }
@@ -221,12 +224,12 @@ public sealed unsafe partial class WorldPainter : IDisposable
             if (batch.Count == 0 || batch.Material.Color.A < 1f != translucent) continue;
             var material = batch.Material;
             EngineMesh mesh = batch.Mesh;
-            if (!meshes.TryGet(mesh, out var gpu))
+            if (!meshes.TryGet(mesh, out var gpu, pooled: !RaylibDraws))
             {
                 // The stand-in: a magenta cube where the mesh would be.
                 mesh = MeshPrimitives.Cube;
                 material = EngineMaterial.Missing;
-                if (!meshes.TryGet(mesh, out gpu)) continue;
+                if (!meshes.TryGet(mesh, out gpu, pooled: !RaylibDraws)) continue;
             }
             if (Instanced) DrawInstanced(batch, mesh, material, gpu, volume, ref stats);
             else DrawOneByOne(batch, mesh, material, gpu, ref stats);
@@ -281,7 +284,7 @@ public sealed unsafe partial class WorldPainter : IDisposable
         shader.SetSurface(material.Color, material.Unlit);
         for (var i = 0; i < transforms.Length; i++) transforms[i] = RaylibConvert.Matrix(transforms[i]);
         fixed (Matrix4x4* data = transforms) Raylib.DrawMeshInstanced(gpu.Buffers, shader.Material, data, transforms.Length);
-        gpu.InstanceAttributesSet = false;
+        gpu.Instances.AttributesSet = false;
     }
 
     // The longest of the matrix's axes: how much it can stretch a sphere.

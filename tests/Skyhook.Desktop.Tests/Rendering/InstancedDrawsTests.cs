@@ -23,6 +23,8 @@ public sealed class InstancedDrawsTests
     {
         public required Mesh Deformed;
         public required SceneObject[] CrowdObjects;
+        public required SceneObject Late;
+        public required SceneObject DeformedObject;
     }
 
     [SkippableFact]
@@ -35,35 +37,47 @@ public sealed class InstancedDrawsTests
         Fixture? fixture = null;
         host.Load("draws", scene => fixture = Build(scene));
         host.Step();
+        // The reference only ever draws through Raylib, from buffers of each mesh's own; the
+        // renderer under test draws its own way, with now and then a frame through Raylib.
+        using var reference = new FrameRenderer { RaylibMeshDraws = true };
         using var renderer = new FrameRenderer();
+        byte[] Reference() => window.Capture(() => reference.Draw(host.Runtime));
         byte[] Draw(bool raylib)
         {
             renderer.RaylibMeshDraws = raylib;
             return window.Capture(() => renderer.Draw(host.Runtime));
         }
 
-        // Raylib first: its draws leave every mesh's instance columns pointing at a buffer it deleted.
-        var reference = Draw(raylib: true);
-        Assert.True(CoveredPixels(reference) > Width * Height / 10, "the fixture draws too little to compare");
-        AssertSame(reference, Draw(raylib: false), "first frame");
-        AssertSame(reference, Draw(raylib: false), "a second frame of the same buffers");
+        var expected = Reference();
+        Assert.True(CoveredPixels(expected) > Width * Height / 10, "the fixture draws too little to compare");
+        // Raylib's draws leave every own vertex array's instance columns pointing at a buffer it deleted.
+        AssertSame(expected, Draw(raylib: true), "a frame through Raylib");
+        AssertSame(expected, Draw(raylib: false), "the first frame of its own");
+        AssertSame(expected, Draw(raylib: false), "a second frame from the same buffers");
 
-        // A mesh changed once gets new, dynamic buffers (a new vertex array); changed again it is
-        // rewritten in place. The crowd shrinks to fewer objects than its buffer holds, then grows past it.
+        // A mesh changed once gets new, dynamic buffers of its own (a new vertex array); changed
+        // again it is rewritten in place, and its object moves, so instance data left from a frame
+        // before shows. A mesh first drawn after it joins a pool. The crowd
+        // shrinks to fewer objects than its buffer holds, then grows past it.
         for (var change = 0; change < 3; change++)
         {
             var vertices = fixture!.Deformed.Vertices;
             for (var i = 0; i < vertices.Length; i++) vertices[i] *= 1.1f;
             fixture.Deformed.Vertices = vertices;
+            fixture.DeformedObject.Transform.Position += new Vector3(0.4f, 0, 0);
             var shown = change switch { 0 => 3, 1 => fixture.CrowdObjects.Length, _ => 20 };
             for (var i = 0; i < fixture.CrowdObjects.Length; i++) fixture.CrowdObjects[i].SetActive(i < shown);
+            fixture.Late.SetActive(change >= 1);
             host.Step();
-            var own = Draw(raylib: false);
-            AssertSame(Draw(raylib: true), own, $"after change {change + 1}");
+            expected = Reference();
+            AssertSame(expected, Draw(raylib: false), $"after change {change + 1}");
+            AssertSame(expected, Draw(raylib: true), $"after change {change + 1}, through Raylib");
         }
 
-        var missing = Assert.Single(log.At(LogLevel.Error));
-        Assert.Contains("cannot be drawn", missing);
+        // Said once by each renderer, however many frames drew the stand-in.
+        var missing = log.At(LogLevel.Error).ToList();
+        Assert.Equal(2, missing.Count);
+        Assert.All(missing, line => Assert.Contains("mesh 'broken' cannot be drawn", line));
     }
 
     private static void AssertSame(byte[] expected, byte[] actual, string when)
@@ -128,13 +142,11 @@ public sealed class InstancedDrawsTests
         var red = new Material { Id = "test/red", Color = new Color(0.85f, 0.2f, 0.15f) };
         for (var i = 0; i < 3; i++) Add("red" + i, MeshPrimitives.Cube, red, new Vector3(i * 2.5f - 2.5f, 2.2f, 3), 1.2f);
 
-        // Vertex colours, an unlit surface, and a mesh that is deformed as the test goes.
+        // Vertex colours and an unlit surface.
         var painted = MeshPrimitives.LowPoly.Copy("painted");
         painted.Colors = painted.Vertices.Select((_, i) => new Color(i % 3 / 2f, 0.5f, 1f - i % 2 * 0.5f)).ToArray();
         Add("painted", painted, new Material { Id = "test/white" }, new Vector3(-3, 1, -5), 1.5f);
         Add("lamp", MeshPrimitives.Sphere, new Material { Id = "test/lamp", Color = new Color(1f, 0.9f, 0.3f), Unlit = true }, new Vector3(3, 3, -4));
-        var deformed = MeshPrimitives.Cylinder.Copy("deformed");
-        Add("deformed", deformed, new Material { Id = "test/blue", Color = new Color(0.2f, 0.4f, 0.9f) }, new Vector3(0, 1, -6));
 
         // Translucent groups over each other and over the crowd, and an opaque material faded.
         var glass = new Material { Id = "test/glass", Color = new Color(0.3f, 0.9f, 0.5f, 0.5f) };
@@ -147,6 +159,15 @@ public sealed class InstancedDrawsTests
         Add("broken", new Mesh { Name = "broken", Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY] },
             grey, new Vector3(-2.5f, 3.5f, -4));
 
-        return new Fixture { Deformed = deformed, CrowdObjects = crowd };
+        // Translucent groups draw in the order first seen, and these two are seen last: a mesh
+        // first drawn once the deformed one has buffers of its own is uploaded right after a draw
+        // from the deformed one's vertex array.
+        var deformed = MeshPrimitives.Cylinder.Copy("deformed");
+        var deformedObject = Add("deformed", deformed, new Material { Id = "test/blue", Color = new Color(0.2f, 0.4f, 0.9f, 0.8f) }, new Vector3(0, 1, -6)).SceneObject;
+        var late = Add("late", MeshPrimitives.Cone.Copy("late"), new Material { Id = "test/pale", Color = new Color(0.9f, 0.6f, 0.9f, 0.7f) },
+            new Vector3(3, 1, -2), 1.5f).SceneObject;
+        late.SetActive(false);
+
+        return new Fixture { Deformed = deformed, CrowdObjects = crowd, Late = late, DeformedObject = deformedObject };
     }
 }
