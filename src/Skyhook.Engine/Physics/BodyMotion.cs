@@ -155,6 +155,10 @@ internal sealed class BodyMotion
         jitter.Orientation = q.ToJitter();
         syncedPosition = p;
         syncedRotation = q;
+        // Placing a static body wakes what rests on it, and may wake the body itself, which would
+        // then have its shapes refreshed in the broad phase every step for as long as anything
+        // near it moves. It goes back to sleep; what it woke stays awake.
+        jitter.SetActivationState(false);
     }
 
     // ---- read: the look before the step ---------------------------------------------------------

@@ -207,9 +207,13 @@ internal sealed class BodyRegistry
     private PhysicsBody CreateStaticBody(Collider c)
     {
         var jitter = world.CreateRigidBody();
-        jitter.MotionType = MotionType.Static;
         var body = new PhysicsBody(jitter, c.Transform, null, onSettingsChanged);
+        // Placed while still a new dynamic body, then made static: placing a static body wakes
+        // it, and a static body awake in Jitter has its shapes refreshed and paired in the broad
+        // phase every step (a terrain mesh's thousands of triangles) for as long as anything near
+        // it moves.
         body.Motion.Begin();
+        jitter.MotionType = MotionType.Static;
         body.Motion.NoteParent();
         jitter.BeginCollide += onBeginCollide;
         jitter.EndCollide += onEndCollide;
