@@ -92,6 +92,22 @@ public class ContactTests
     }
 
     [Fact]
+    public void AnImpulseAddedBeforeTheBodyJoinsTheWorldActsInItsFirstStep()
+    {
+        using var scene = new PhysicsScene();
+        var crate = new SceneObject("crate");
+        crate.AddComponent<BoxCollider>();
+        var rb = crate.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.AddForce(new Vector3(0, 0, 12), ForceMode.VelocityChange);
+        Runtime.Current.Scene.AddRoot(crate);
+
+        scene.Step();
+
+        Assert.Equal(12f, rb.Velocity.Z, 4);
+    }
+
+    [Fact]
     public void FrozenAxesStayPutAndDragSlowsTheBody()
     {
         using var scene = new PhysicsScene();
