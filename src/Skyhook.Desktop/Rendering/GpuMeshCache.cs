@@ -124,6 +124,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
             if (Join(candidate)) return;
         var pool = new MeshPool(layout);
         pools.Add(pool);
+        Log.Debug($"shared vertex array {pools.Count} made for {Describe(mesh)}");
         Join(pool);
 
         bool Join(MeshPool pool)

@@ -5,6 +5,8 @@ using Skyhook.Engine.Hosting;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.Services;
+using Skyhook.Game;
+using Skyhook.Game.Play;
 
 namespace Skyhook.Desktop.Tests.Rendering;
 
@@ -78,6 +80,37 @@ public sealed class InstancedDrawsTests
         var missing = log.At(LogLevel.Error).ToList();
         Assert.Equal(2, missing.Count);
         Assert.All(missing, line => Assert.Contains("mesh 'broken' cannot be drawn", line));
+    }
+
+    [SkippableTheory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(10)]
+    public void A_shipped_level_draws_the_same_pixels_both_ways_on_the_runway_and_in_flight(int level)
+    {
+        using var window = OwnWindow.TryOpen(Width, Height);
+        Skip.If(window is null, "no display: neither DISPLAY nor Xvfb is available");
+        using var data = new TempFolder();
+        using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = data.Path, ScreenWidth = Width, ScreenHeight = Height, Seed = 1 });
+        host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
+        new GamePort(host.Runtime).PlayFromLevel(level - 1);
+        using var reference = new FrameRenderer { RaylibMeshDraws = true };
+        using var renderer = new FrameRenderer();
+        var pilot = new Autopilot(host.Runtime);
+
+        // Waiting on the runway, then flown by the pilot: the view down the whole level, then the
+        // one past the start with passengers, targets and effects on the way.
+        foreach (var (frames, when) in new[] { (60, "on the runway"), (500, "in flight"), (400, "later in flight") })
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                if (when != "on the runway") pilot.BeforeStep();
+                host.Step();
+            }
+            var expected = window.Capture(() => reference.Draw(host.Runtime));
+            Assert.True(CoveredPixels(expected) > Width * Height / 4, $"level {level} {when}: little drawn");
+            AssertSame(expected, window.Capture(() => renderer.Draw(host.Runtime)), $"level {level} {when}");
+        }
     }
 
     private static void AssertSame(byte[] expected, byte[] actual, string when)
@@ -158,6 +191,11 @@ public sealed class InstancedDrawsTests
         // A mesh that cannot be drawn stands in as the magenta cube.
         Add("broken", new Mesh { Name = "broken", Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY] },
             grey, new Vector3(-2.5f, 3.5f, -4));
+
+        // One colour lit and unlit, drawn one after the other.
+        var tint = new Color(0.95f, 0.55f, 0.2f, 0.9f);
+        Add("tinted", MeshPrimitives.Cube, new Material { Id = "test/tint", Color = tint }, new Vector3(-4, 2, -7), 1.2f);
+        Add("glowing", MeshPrimitives.Cube, new Material { Id = "test/glow", Color = tint, Unlit = true }, new Vector3(-2.4f, 2, -7), 1.2f);
 
         // Translucent groups draw in the order first seen, and these two are seen last: a mesh
         // first drawn once the deformed one has buffers of its own is uploaded right after a draw
