@@ -112,7 +112,9 @@ internal sealed class BodySync(PhysicsWorld owner)
         var tops = Registry.ParentedGroupTops;
         for (var i = 0; i < tops.Count; i++) _ = tops[i].Parent?.LocalToWorld;
         var pool = ThreadPool.Instance;
-        var tasks = Math.Min(groups, Math.Max(1, pool.ThreadCount * 2));
+        // Several batches a thread: a worker the system takes away for a moment holds up only
+        // the batch it is in, while the others share out what is left.
+        var tasks = Math.Min(groups, Math.Max(1, pool.ThreadCount * 4));
         // The pool hands its tasks out to the threads in turn, in the order they were added. With
         // a first task in every pass (something to do, or nothing), each batch of groups goes to
         // the same thread in the look before the step and in the write-back after it, and finds

@@ -49,6 +49,8 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
     private readonly List<IDynamicTreeProxy> hits = new();
     private List<PhysicsEvent> events = new();
     private List<PhysicsEvent> delivering = new();
+    /// <summary>How many events at the front of <see cref="events"/> the contact count has put in order already (see <see cref="DeliverCallbacks"/>).</summary>
+    private int eventsInOrder;
 
     // Contacts: how many shape pairs of two colliders are in contact, from Jitter's begin/end events.
     private readonly List<ContactChange> contactChanges = new();
@@ -261,11 +263,13 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
     /// </summary>
     public void CollectContacts()
     {
+        eventsInOrder = 0;
         stepNumber++;
         if (endedContacts.Count > 0) ExpireContacts();
         if (contactChanges.Count == 0) return;
         var step = stepNumber;
         touchedPairs.Clear();
+        var begun = 0;
         var changes = CollectionsMarshal.AsSpan(contactChanges);
         for (var i = 0; i < changes.Length; i++)
         {
@@ -286,6 +290,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
             pair.Delta++;
             if (pair.ListedAt != step || pair.BegunNow) continue;
             pair.BegunNow = true;
+            begun++;
             var a = stateA.Collider;
             var b = stateB.Collider;
             events.Add(a.InstanceId < b.InstanceId
@@ -293,6 +298,12 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
                 : new PhysicsEvent(EventKind.CollisionEnter, key, b, a));
         }
         contactChanges.Clear();
+        // Sorted here, beside the write-back, rather than on the stage's thread before delivery.
+        if (events.Count > 0 && events.Count == begun)
+        {
+            events.Sort();
+            eventsInOrder = events.Count;
+        }
         foreach (var key in touchedPairs)
         {
             ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(contactCounts, key);
@@ -342,36 +353,47 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
         endedContacts.Clear();
         contactChanges.Clear();
         events.Clear();
+        eventsInOrder = 0;
     }
 
     // ---- delivery -----------------------------------------------------------------------------
 
+    /// <summary>
+    /// Delivers the stage's callbacks in the order of their kinds (trigger exits, trigger
+    /// entries, contacts) and, within a kind, of the colliders' ids. The contacts come first in
+    /// the list, already in order; the trigger pass's events after them are put in order here.
+    /// </summary>
     public void DeliverCallbacks()
     {
         if (events.Count == 0) return;
-        events.Sort();
+        var contactsInOrder = Math.Min(eventsInOrder, events.Count);
+        eventsInOrder = 0;
+        events.Sort(contactsInOrder, events.Count - contactsInOrder, null);
         // Delivered from a copy: callbacks may enable, disable or destroy colliders.
         (events, delivering) = (delivering, events);
         events.Clear();
-        foreach (var e in delivering)
-        {
-            switch (e.Kind)
-            {
-                case EventKind.TriggerEnter:
-                    SendTrigger(e.A, e.B, enter: true);
-                    SendTrigger(e.B, e.A, enter: true);
-                    break;
-                case EventKind.TriggerExit:
-                    SendTrigger(e.A, e.B, enter: false);
-                    SendTrigger(e.B, e.A, enter: false);
-                    break;
-                case EventKind.CollisionEnter:
-                    SendCollision(e.A, e.B);
-                    SendCollision(e.B, e.A);
-                    break;
-            }
-        }
+        for (var i = contactsInOrder; i < delivering.Count; i++) Deliver(delivering[i]);
+        for (var i = 0; i < contactsInOrder; i++) Deliver(delivering[i]);
         delivering.Clear();
+    }
+
+    private static void Deliver(in PhysicsEvent e)
+    {
+        switch (e.Kind)
+        {
+            case EventKind.TriggerEnter:
+                SendTrigger(e.A, e.B, enter: true);
+                SendTrigger(e.B, e.A, enter: true);
+                break;
+            case EventKind.TriggerExit:
+                SendTrigger(e.A, e.B, enter: false);
+                SendTrigger(e.B, e.A, enter: false);
+                break;
+            case EventKind.CollisionEnter:
+                SendCollision(e.A, e.B);
+                SendCollision(e.B, e.A);
+                break;
+        }
     }
 
     private static bool CanReceive(Collider c) => !c.IsDestroyed && c.SceneObject is { IsDestroyed: false, ActiveInHierarchy: true };
