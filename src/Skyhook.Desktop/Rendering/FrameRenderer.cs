@@ -21,6 +21,9 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Group draws by mesh and material (the default); off is the one-call-per-object baseline.</summary>
     public bool Instanced { get; set; } = true;
 
+    /// <summary>Draws meshes through Raylib's DrawMeshInstanced, the reference the 3D pass's own draws are checked against.</summary>
+    public bool RaylibMeshDraws { get; set; }
+
     /// <summary>This frame's shake of the view along the camera's right and up axes, in metres.</summary>
     public System.Numerics.Vector2 ViewShake { get; set; }
 
@@ -54,6 +57,7 @@ public sealed class FrameRenderer : IDisposable
         ui ??= new UiPainter();
         ui.TextScale = TextScale;
         world.Instanced = Instanced;
+        world.RaylibDraws = RaylibMeshDraws;
         world.Costs = DrawCosts;
         world.ViewOffset = camera is null ? Vector3.Zero
             : camera.Transform.Right * ViewShake.X + camera.Transform.Up * ViewShake.Y;

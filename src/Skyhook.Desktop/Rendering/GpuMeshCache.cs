@@ -9,20 +9,20 @@ namespace Skyhook.Desktop.Rendering;
 
 /// <summary>
 /// Engine meshes uploaded to the GPU, once each, and again when their <see cref="EngineMesh.Version"/>
-/// changes (deformed meshes update their buffers in place). A mesh that cannot be drawn is
-/// reported once, naming its file, and drawn as a cube in the magenta stand-in material.
+/// changes (deformed meshes update their buffers in place). Still meshes asked for pooled go into
+/// shared <see cref="MeshPool"/>s; a mesh that has changed once keeps buffers of its own from then
+/// on, as do meshes asked for as Raylib draws them. A mesh that cannot be drawn is reported once,
+/// naming its file, and drawn as a cube in the magenta stand-in material.
 /// </summary>
 public sealed unsafe class GpuMeshCache : IDisposable
 {
-    private sealed class Entry
+    private readonly MeshPool.Layout? pooling;
+    private readonly List<MeshPool> pools = new();
+
+    /// <param name="pooling">Where the shader the pools are drawn with reads its vertices; null keeps every mesh in buffers of its own.</param>
+    public GpuMeshCache(MeshPool.Layout? pooling = null)
     {
-        public RlMesh Gpu;
-        public int Version;
-        public int VertexCount;
-        public int IndexCount;
-        public bool Failed;
-        public bool Dynamic;
-        public int LastUsed;
+        this.pooling = pooling;
     }
 
     /// <summary>
@@ -32,7 +32,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
     /// </summary>
     public const int IdleFramesBeforeUnload = 240;
 
-    private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMesh, GpuMesh> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> idle = new();
     private int frame;
 
@@ -49,29 +49,42 @@ public sealed unsafe class GpuMeshCache : IDisposable
             if (!entry.Failed && frame - entry.LastUsed > IdleFramesBeforeUnload) idle.Add(mesh);
         foreach (var mesh in idle)
         {
-            var entry = entries[mesh];
-            if (entry.VertexCount > 0) Raylib.UnloadMesh(entry.Gpu);
+            entries[mesh].Unload();
             entries.Remove(mesh);
         }
         idle.Clear();
     }
 
-    /// <summary>The uploaded form of <paramref name="mesh"/>, or false when it cannot be drawn (use the stand-in).</summary>
-    public bool TryGet(EngineMesh mesh, out RlMesh gpu)
+    /// <summary>Shared vertex arrays made so far.</summary>
+    public int PoolCount => pools.Count;
+
+    /// <summary>
+    /// The uploaded form of <paramref name="mesh"/>, or false when it cannot be drawn (use the
+    /// stand-in). <paramref name="pooled"/> asks for a range of a pool where the mesh is still
+    /// (it may come with buffers of its own anyway); otherwise it has buffers of its own.
+    /// </summary>
+    public bool TryGet(EngineMesh mesh, out GpuMesh gpu, bool pooled = false)
     {
         if (!entries.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry();
+            entry = new GpuMesh { Version = mesh.Version };
             entries.Add(mesh, entry);
-            Upload(mesh, entry);
+            Check(mesh, entry);
         }
         else if (!entry.Failed && entry.Version != mesh.Version)
         {
             Refresh(mesh, entry);
         }
         entry.LastUsed = frame;
-        gpu = entry.Gpu;
-        return !entry.Failed;
+        gpu = entry;
+        if (entry.Failed) return false;
+        if (pooled && !entry.Dynamic && pooling is { } layout)
+        {
+            if (entry.Pool is null) Pool(mesh, entry, layout);
+            if (entry.Pool is not null) return true;
+        }
+        if (!entry.HasOwnBuffers) Upload(mesh, entry);
+        return true;
     }
 
     /// <summary>Where a mesh came from, for messages: its asset file, or its generated id.</summary>
@@ -93,15 +106,41 @@ public sealed unsafe class GpuMeshCache : IDisposable
         return null;
     }
 
-    private static void Upload(EngineMesh mesh, Entry entry)
+    // Marks a mesh that cannot be drawn, and says why, once.
+    private static void Check(EngineMesh mesh, GpuMesh entry)
     {
-        entry.Version = mesh.Version;
-        if (Problem(mesh) is { } problem)
+        if (Problem(mesh) is not { } problem) return;
+        entry.Failed = true;
+        Log.Error($"{Describe(mesh)} cannot be drawn: {problem}; a magenta stand-in is drawn instead.");
+    }
+
+    private void Pool(EngineMesh mesh, GpuMesh entry, MeshPool.Layout layout)
+    {
+        // Too big for any pool: it keeps buffers of its own.
+        if (mesh.Vertices.Length > MeshPool.VertexCapacity || mesh.Indices.Length > MeshPool.IndexCapacity) return;
+        var normals = mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : SmoothNormals(mesh);
+        var colors = mesh.Colors.Length == mesh.Vertices.Length ? mesh.Colors.Select(c => RaylibConvert.Color(c)).ToArray() : [];
+        foreach (var candidate in pools)
+            if (Join(candidate)) return;
+        var pool = new MeshPool(layout);
+        pools.Add(pool);
+        Log.Debug($"shared vertex array {pools.Count} made for {Describe(mesh)}");
+        Join(pool);
+
+        bool Join(MeshPool pool)
         {
-            entry.Failed = true;
-            Log.Error($"{Describe(mesh)} cannot be drawn: {problem}; a magenta stand-in is drawn instead.");
-            return;
+            if (!pool.TryAdd(mesh.Vertices, normals, colors, mesh.Indices, out var firstVertex, out var firstIndex)) return false;
+            entry.Pool = pool;
+            entry.FirstVertex = firstVertex;
+            entry.FirstIndex = firstIndex;
+            entry.VertexCount = mesh.Vertices.Length;
+            entry.IndexCount = mesh.Indices.Length;
+            return true;
         }
+    }
+
+    private static void Upload(EngineMesh mesh, GpuMesh entry)
+    {
         var normals = mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : SmoothNormals(mesh);
         var gpu = new RlMesh { VertexCount = mesh.Vertices.Length, TriangleCount = mesh.Indices.Length / 3 };
         gpu.Vertices = (float*)Raylib.MemAlloc((uint)(mesh.Vertices.Length * 3 * sizeof(float)));
@@ -130,28 +169,31 @@ public sealed unsafe class GpuMeshCache : IDisposable
         }
         for (var i = 0; i < mesh.Indices.Length; i++) gpu.Indices[i] = (ushort)mesh.Indices[i];
         Raylib.UploadMesh(ref gpu, entry.Dynamic);
-        entry.Gpu = gpu;
+        entry.Buffers = gpu;
+        entry.HasOwnBuffers = true;
         entry.VertexCount = mesh.Vertices.Length;
         entry.IndexCount = mesh.Indices.Length;
     }
 
-    private static void Refresh(EngineMesh mesh, Entry entry)
+    private static void Refresh(EngineMesh mesh, GpuMesh entry)
     {
         // A mesh that changes once probably changes every frame (skinning): keep it in dynamic buffers.
-        if (entry.Dynamic && mesh.Vertices.Length == entry.VertexCount && mesh.Indices.Length == entry.IndexCount && Problem(mesh) is null)
+        if (entry.Dynamic && entry.HasOwnBuffers && mesh.Vertices.Length == entry.VertexCount && mesh.Indices.Length == entry.IndexCount && Problem(mesh) is null)
         {
             entry.Version = mesh.Version;
-            CopyVectors(mesh.Vertices, entry.Gpu.Vertices);
+            CopyVectors(mesh.Vertices, entry.Buffers.Vertices);
             var normals = mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : SmoothNormals(mesh);
-            CopyVectors(normals, entry.Gpu.Normals);
-            Raylib.UpdateMeshBuffer(entry.Gpu, 0, entry.Gpu.Vertices, entry.VertexCount * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(entry.Gpu, 2, entry.Gpu.Normals, entry.VertexCount * 3 * sizeof(float), 0);
+            CopyVectors(normals, entry.Buffers.Normals);
+            Raylib.UpdateMeshBuffer(entry.Buffers, 0, entry.Buffers.Vertices, entry.VertexCount * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(entry.Buffers, 2, entry.Buffers.Normals, entry.VertexCount * 3 * sizeof(float), 0);
             return;
         }
-        if (!entry.Failed && entry.VertexCount > 0) Raylib.UnloadMesh(entry.Gpu);
-        entry.Gpu = default;
+        entry.LeavePool();
+        entry.UnloadOwnBuffers();
         entry.Dynamic = true;
-        Upload(mesh, entry);
+        entry.Version = mesh.Version;
+        Check(mesh, entry);
+        if (!entry.Failed) Upload(mesh, entry);
     }
 
     private static void CopyVectors(Vector3[] source, float* target)
@@ -173,8 +215,9 @@ public sealed unsafe class GpuMeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var entry in entries.Values)
-            if (!entry.Failed && entry.VertexCount > 0) Raylib.UnloadMesh(entry.Gpu);
+        foreach (var entry in entries.Values) entry.Unload();
         entries.Clear();
+        foreach (var pool in pools) pool.Dispose();
+        pools.Clear();
     }
 }

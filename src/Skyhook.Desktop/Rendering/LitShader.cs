@@ -88,6 +88,9 @@ public sealed unsafe class LitShader : IDisposable
 
     public Shader Shader { get; }
 
+    /// <summary>Where the unlit flag goes: 1 draws the surface colour as it is.</summary>
+    public int UnlitLocation => unlit;
+
     /// <summary>One Raylib material for every draw: its colour is set per batch.</summary>
     public Material Material;
 

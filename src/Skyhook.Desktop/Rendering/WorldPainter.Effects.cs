@@ -8,7 +8,8 @@ namespace Skyhook.Desktop.Rendering;
 
 // Skinned meshes and particle effects join the same instanced batches as plain meshes:
 //   - a skinned mesh draws its deformed mesh (refreshed in place at most once a frame; its
-//     Version grows as it deforms, and GpuMeshCache then rewrites the buffers in place);
+//     Version grows as it deforms, and GpuMeshCache then rewrites the buffers in place), of the
+//     version of its mesh chosen for its size on screen, like any other mesh;
 //   - a particle is a small unlit 20-face ball at its position, scaled to its size (about as
 //     cheap as a cube, and round from every side). An instanced draw has one colour, so
 //     particles are grouped by their colour rounded to eight levels a channel, one cached
@@ -24,9 +25,13 @@ public sealed unsafe partial class WorldPainter
     {
         switch (component)
         {
-            case SkinnedMeshRenderer skin when skin.GetDrawMesh() is { } mesh:
-                batches.Add(mesh, skin.Material ?? Material.Missing, skin.Transform.LocalToWorld);
+            case SkinnedMeshRenderer { sharedMesh: { } shared } skin:
+            {
+                var localToWorld = skin.Transform.LocalToWorld;
+                if (skin.GetDrawMesh(detail.Choose(shared, localToWorld)) is { } mesh)
+                    batches.Add(mesh, skin.Material ?? Material.Missing, localToWorld);
                 break;
+            }
             case ParticleEffect effect when effect.ParticleCount > 0:
                 CollectParticles(effect);
                 break;

@@ -8,7 +8,6 @@ using EngineCamera = Skyhook.Engine.Rendering.Camera;
 using EngineColor = Skyhook.Engine.Maths.Color;
 using EngineMaterial = Skyhook.Engine.Rendering.Material;
 using EngineMesh = Skyhook.Engine.Rendering.Mesh;
-using RlMesh = Raylib_cs.Mesh;
 
 namespace Skyhook.Desktop.Rendering;
 
@@ -25,7 +24,8 @@ public sealed unsafe partial class WorldPainter : IDisposable
     private const int ShadowLevels = 10;
 
     private readonly LitShader shader = new();
-    private readonly GpuMeshCache meshes = new();
+    private readonly InstancedDraws draws;
+    private readonly GpuMeshCache meshes;
     private readonly MeshBatches batches = new();
     private readonly MeshBatches shadows = new();
     private readonly EngineMaterial[] shadowMaterials = new EngineMaterial[ShadowLevels];
@@ -35,11 +35,15 @@ public sealed unsafe partial class WorldPainter : IDisposable
     private Scene? lastScene;
     // This frame's view, for choosing how finely each object is drawn.
     private DetailScale detail;
-    // This batch's visible transforms in Raylib's layout, kept between frames.
+    // This batch's visible transforms, kept between frames.
     private Matrix4x4[] visible = new Matrix4x4[64];
 
     public WorldPainter()
     {
+        draws = new InstancedDraws(shader);
+        var locations = shader.Shader.Locs;
+        meshes = new GpuMeshCache(new MeshPool.Layout(locations[(int)ShaderLocationIndex.VertexPosition],
+            locations[(int)ShaderLocationIndex.VertexNormal], locations[(int)ShaderLocationIndex.VertexColor]));
         for (var i = 0; i < ShadowLevels; i++)
             shadowMaterials[i] = new EngineMaterial { Id = "shadow", Name = "shadow", Color = new EngineColor(0, 0, 0, (i + 1) / (float)ShadowLevels), Unlit = true };
     }
@@ -51,6 +55,13 @@ public sealed unsafe partial class WorldPainter : IDisposable
 
     /// <summary>Off draws every object with a call of its own: the baseline that benchmarks compare grouping with.</summary>
     public bool Instanced { get; set; } = true;
+
+    /// <summary>
+    /// On, each group is drawn through Raylib's DrawMeshInstanced instead, which redoes the
+    /// shader's whole setup every call: the reference the pass's own draws are checked against,
+    /// for pixels and for cost.
+    /// </summary>
+    public bool RaylibDraws { get; set; }
 
     /// <summary>Moves the drawn view without moving the game's camera (the window's shakes).</summary>
     public Vector3 ViewOffset { get; set; }
@@ -110,6 +121,7 @@ public sealed unsafe partial class WorldPainter : IDisposable
             // Opaque pixels replace what is under them: blending them would only make software GL
             // read back and mix every pixel it fills.
             Rlgl.DrawRenderBatchActive();
+            if (!RaylibDraws) draws.Begin();
             Rlgl.DisableColorBlend();
             try { DrawBatches(batches.OpaqueNearestFirst(eye), translucent: false, volume, ref stats); }
             finally { Rlgl.EnableColorBlend(); }
@@ -117,10 +129,13 @@ public sealed unsafe partial class WorldPainter : IDisposable
             Rlgl.DisableDepthMask();
             DrawBatches(shadows.All, translucent: true, volume, ref stats);
             Rlgl.EnableDepthMask();
+            draws.End();
             DrawEffects(runtime, ref stats);
         }
         finally
         {
+            // After a failed draw too, so rlgl's own drawing gets its program back.
+            draws.End();
             // Flush what is batched while front faces are still the ones culled.
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
@@ -209,20 +224,19 @@ public sealed unsafe partial class WorldPainter : IDisposable
             if (batch.Count == 0 || batch.Material.Color.A < 1f != translucent) continue;
             var material = batch.Material;
             EngineMesh mesh = batch.Mesh;
-            if (!meshes.TryGet(mesh, out var gpu))
+            if (!meshes.TryGet(mesh, out var gpu, pooled: !RaylibDraws))
             {
                 // The stand-in: a magenta cube where the mesh would be.
                 mesh = MeshPrimitives.Cube;
                 material = EngineMaterial.Missing;
-                if (!meshes.TryGet(mesh, out gpu)) continue;
+                if (!meshes.TryGet(mesh, out gpu, pooled: !RaylibDraws)) continue;
             }
-            shader.SetSurface(material.Color, material.Unlit);
-            if (Instanced) DrawInstanced(batch, mesh, gpu, volume, ref stats);
-            else DrawOneByOne(batch, mesh, gpu, ref stats);
+            if (Instanced) DrawInstanced(batch, mesh, material, gpu, volume, ref stats);
+            else DrawOneByOne(batch, mesh, material, gpu, ref stats);
         }
     }
 
-    private void DrawInstanced(MeshBatches.Batch batch, EngineMesh mesh, RlMesh gpu, in ViewVolume volume, ref FrameStats stats)
+    private void DrawInstanced(MeshBatches.Batch batch, EngineMesh mesh, EngineMaterial material, GpuMesh gpu, in ViewVolume volume, ref FrameStats stats)
     {
         // Objects wholly outside the view are left out before software GL spends vertex work on them.
         var (min, max) = mesh.Bounds;
@@ -234,11 +248,11 @@ public sealed unsafe partial class WorldPainter : IDisposable
         {
             ref readonly var m = ref batch.Transforms[k];
             if (!volume.Sees(Vector3.Transform(center, m), radius * LargestScale(m))) continue;
-            visible[count++] = RaylibConvert.Matrix(m);
+            visible[count++] = m;
         }
         if (count == 0) return;
         var before = Costs is null ? 0 : Stopwatch.GetTimestamp();
-        fixed (Matrix4x4* transforms = visible) Raylib.DrawMeshInstanced(gpu, shader.Material, transforms, count);
+        Submit(gpu, visible.AsSpan(0, count), material);
         Costs?.Add(mesh.Name, batch.Material.Name, count, mesh.TriangleCount, Stopwatch.GetElapsedTime(before).TotalMilliseconds);
         stats.MeshDrawCalls++;
         stats.MeshInstances += count;
@@ -246,16 +260,31 @@ public sealed unsafe partial class WorldPainter : IDisposable
     }
 
     // The baseline: each object its own instanced draw of one, as a scene drawn without grouping would be.
-    private void DrawOneByOne(MeshBatches.Batch batch, EngineMesh mesh, RlMesh gpu, ref FrameStats stats)
+    private void DrawOneByOne(MeshBatches.Batch batch, EngineMesh mesh, EngineMaterial material, GpuMesh gpu, ref FrameStats stats)
     {
+        if (visible.Length == 0) visible = new Matrix4x4[1];
         for (var k = 0; k < batch.Count; k++)
         {
-            var m = RaylibConvert.Matrix(batch.Transforms[k]);
-            Raylib.DrawMeshInstanced(gpu, shader.Material, &m, 1);
+            visible[0] = batch.Transforms[k];
+            Submit(gpu, visible.AsSpan(0, 1), material);
         }
         stats.MeshDrawCalls += batch.Count;
         stats.MeshInstances += batch.Count;
         stats.Triangles += mesh.TriangleCount * batch.Count;
+    }
+
+    // Draws the game-space matrices in transforms, which it may overwrite.
+    private void Submit(GpuMesh gpu, Span<Matrix4x4> transforms, EngineMaterial material)
+    {
+        if (!RaylibDraws)
+        {
+            draws.Draw(gpu, transforms, RaylibConvert.Color(material.Color), material.Unlit);
+            return;
+        }
+        shader.SetSurface(material.Color, material.Unlit);
+        for (var i = 0; i < transforms.Length; i++) transforms[i] = RaylibConvert.Matrix(transforms[i]);
+        fixed (Matrix4x4* data = transforms) Raylib.DrawMeshInstanced(gpu.Buffers, shader.Material, data, transforms.Length);
+        gpu.Instances.AttributesSet = false;
     }
 
     // The longest of the matrix's axes: how much it can stretch a sphere.

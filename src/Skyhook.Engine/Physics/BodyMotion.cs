@@ -43,6 +43,18 @@ internal sealed class BodyMotion
     /// <summary>Speed (units per second) at which the body moves its own smallest size in one step; faster, it is swept.</summary>
     private float sweepSpeed = float.PositiveInfinity;
     private bool sweeping;
+    /// <summary>The rigid body's continuous collision setting, as last handed over.</summary>
+    private bool continuousCollision;
+
+    // Whether the body wants sweeping at the next step, taken by the write-back from the velocity
+    // the step left (it reads the body's pose from the same place anyway), so that the look
+    // before the next step need not visit Jitter's body at all. Whatever changes what it depends
+    // on (the velocity, the settings, the sweep speed) drops it, and the look works it out itself.
+    private bool sweepKnown;
+    private bool sweepWanted;
+
+    /// <summary>Forces were added to the rigid body since they were last taken (the look before the step then acts on the body).</summary>
+    private bool forcesQueued;
 
     // The transform's world pose as last synchronised with the body, and the body pose written.
     private Vector3 syncedPosition;
@@ -77,7 +89,14 @@ internal sealed class BodyMotion
     public bool IsSweeping => sweeping;
     public float SweepSpeed => sweepSpeed;
 
-    public void SetSweepSpeed(float speed) => sweepSpeed = speed;
+    public void SetSweepSpeed(float speed)
+    {
+        sweepSpeed = speed;
+        sweepKnown = false;
+    }
+
+    /// <summary>Called by the rigid body when a force is added to it.</summary>
+    public void ForcesQueued() => forcesQueued = true;
 
     public void AddOwnJoint(JointState j)
     {
@@ -101,7 +120,11 @@ internal sealed class BodyMotion
     public Vector3 Velocity
     {
         get => isStatic ? Vector3.Zero : parked ? driveVelocity : jitter.Velocity.ToNumerics();
-        set { if (parked) driveVelocity = value; else if (!isStatic) jitter.Velocity = value.ToJitter(); }
+        set
+        {
+            sweepKnown = false;
+            if (parked) driveVelocity = value; else if (!isStatic) jitter.Velocity = value.ToJitter();
+        }
     }
 
     public Vector3 AngularVelocity
@@ -136,7 +159,11 @@ internal sealed class BodyMotion
     public void Begin()
     {
         Teleport();
-        if (rigidbody is { } rb) kinematicNow = !rb.IsKinematic;
+        if (rigidbody is { } rb)
+        {
+            kinematicNow = !rb.IsKinematic;
+            forcesQueued = rb.HasQueuedForces;
+        }
     }
 
     /// <summary>Places the body at its transform when that moved since the body last synchronised with it.</summary>
@@ -166,7 +193,6 @@ internal sealed class BodyMotion
     /// <summary>Reads only (and notes on itself): true when <see cref="Act"/> has something to do. May run on a worker thread.</summary>
     public bool Inspect(bool park)
     {
-        var rb = rigidbody!;
         if (soleCollider is { } collider) { if (collider.Changed()) collidersChanged = true; }
         else
             for (var i = 0; i < colliders.Count; i++)
@@ -195,7 +221,7 @@ internal sealed class BodyMotion
         var q = transform.Rotation;
         // Someone moved the transform since the body last wrote it: the body goes there.
         teleportPending = p != syncedPosition || q != syncedRotation;
-        return act || teleportPending || rb.HasQueuedForces || WantsSweep() != sweeping;
+        return act || teleportPending || forcesQueued || (sweepKnown ? sweepWanted : WantsSweep()) != sweeping;
     }
 
     private void InspectJoint(JointState j)
@@ -265,8 +291,9 @@ internal sealed class BodyMotion
     /// Continuous collision only while a body is fast for its size: sweeping every body every
     /// step would cost more than the step itself, and slow ones cannot tunnel.
     /// </summary>
-    private bool WantsSweep() =>
-        rigidbody!.ContinuousCollision && !kinematicNow && jitter.Velocity.ToNumerics().LengthSquared() > sweepSpeed * sweepSpeed;
+    private bool WantsSweep() => !kinematicNow && WantsSweep(jitter.Velocity);
+
+    private bool WantsSweep(in JVector velocity) => continuousCollision && velocity.ToNumerics().LengthSquared() > sweepSpeed * sweepSpeed;
 
     // ---- act: Jitter told what the look found, on the stage's own thread ------------------------
 
@@ -297,7 +324,11 @@ internal sealed class BodyMotion
         else
         {
             if (teleportPending) { teleportPending = false; Teleport(); }
-            if (rb.HasQueuedForces) ApplyQueuedForces(rb);
+            if (forcesQueued)
+            {
+                forcesQueued = false;
+                if (rb.HasQueuedForces) ApplyQueuedForces(rb);
+            }
             SetSweeping(WantsSweep());
         }
     }
@@ -314,6 +345,7 @@ internal sealed class BodyMotion
         var (now, perSecond) = rb.TakeQueuedForces();
         var dv = now + perSecond * StepTime;
         if (dv == Vector3.Zero) return;
+        sweepKnown = false;
         jitter.Velocity = (jitter.Velocity.ToNumerics() + dv).ToJitter();
         jitter.SetActivationState(true);
     }
@@ -329,6 +361,7 @@ internal sealed class BodyMotion
     public void ApplySettings(BodySync sync, RigidbodySettings what)
     {
         var rb = rigidbody!;
+        sweepKnown = false;
         if ((what & RigidbodySettings.Kinematic) != 0 && rb.IsKinematic != kinematicNow)
         {
             // Let go from the park: where and how fast its last drive had it.
@@ -343,7 +376,11 @@ internal sealed class BodyMotion
         if ((what & RigidbodySettings.Mass) != 0) sync.Registry.RefreshMass(body);
         if ((what & RigidbodySettings.Drag) != 0) jitter.Damping = (DampingFactor(rb.Drag), DampingFactor(rb.AngularDrag));
         if ((what & RigidbodySettings.Constraints) != 0) jitter.AllowedMotion = ToMotionAxes(rb.Constraints);
-        if ((what & RigidbodySettings.Sweep) != 0) SetSweeping(false);
+        if ((what & RigidbodySettings.Sweep) != 0)
+        {
+            continuousCollision = rb.ContinuousCollision;
+            SetSweeping(false);
+        }
     }
 
     /// <summary>Drag per second as Jitter's per-step velocity loss: v·(1 − f) = v / (1 + drag·dt).</summary>
@@ -370,6 +407,7 @@ internal sealed class BodyMotion
     {
         sync.ParkedCount++;
         parked = true;
+        sweepKnown = false;
         jitter.Velocity = JVector.Zero;
         jitter.AngularVelocity = JVector.Zero;
         jitter.SetActivationState(false);
@@ -380,6 +418,7 @@ internal sealed class BodyMotion
     {
         sync.ParkedCount--;
         parked = false;
+        sweepKnown = false;
         jitter.Position = position.ToJitter();
         jitter.Orientation = rotation.ToJitter();
         jitter.Velocity = driveVelocity.ToJitter();
@@ -405,8 +444,11 @@ internal sealed class BodyMotion
     public bool WriteBack()
     {
         if (!IsDynamicNow) return false;
-        var p = jitter.Position.ToNumerics();
-        var q = jitter.Orientation.ToNumerics();
+        ref readonly var state = ref jitter.Data;
+        var p = state.Position.ToNumerics();
+        var q = state.Orientation.ToNumerics();
+        sweepWanted = WantsSweep(state.Velocity);
+        sweepKnown = true;
         var projected = soleJoint is { } joint ? Project(joint, ref p, q) : ownJoints.Count > 0 && Project(ref p, q);
         var t = transform;
         // An unmoved body is skipped, unless something above it moved its transform.

@@ -112,12 +112,20 @@ internal sealed class BodySync(PhysicsWorld owner)
         var tops = Registry.ParentedGroupTops;
         for (var i = 0; i < tops.Count; i++) _ = tops[i].Parent?.LocalToWorld;
         var pool = ThreadPool.Instance;
-        var tasks = Math.Min(groups, Math.Max(1, pool.ThreadCount * 2));
-        // Queued first, so that it starts at once and the groups share out around it.
-        if (alongside is not null) pool.AddTask(RunAlongside, alongside);
+        // Several batches a thread: a worker the system takes away for a moment holds up only
+        // the batch it is in, while the others share out what is left.
+        var tasks = Math.Min(groups, Math.Max(1, pool.ThreadCount * 4));
+        // The pool hands its tasks out to the threads in turn, in the order they were added. With
+        // a first task in every pass (something to do, or nothing), each batch of groups goes to
+        // the same thread in the look before the step and in the write-back after it, and finds
+        // the bodies, transforms and components it reads in that core's cache rather than in
+        // another's. The first task lands on the calling thread, which starts on it at once.
+        pool.AddTask(RunAlongside, alongside ?? Nothing);
         Parallel.ForBatch(0, groups, tasks, pass, execute: false);
         pool.Execute();
     }
+
+    private static readonly Action Nothing = static () => { };
 
     private static readonly Action<Action> RunAlongside = static work => work();
 

@@ -15,6 +15,9 @@ internal sealed class ColliderState(Collider collider)
 {
     public Collider Collider { get; } = collider;
 
+    /// <summary>The collider's instance id, held here for the contact count's lookups of every contact event.</summary>
+    public int ColliderId { get; } = collider.InstanceId;
+
     /// <summary>Enabled in the world (attached, or waiting for its shapes).</summary>
     public bool InWorld { get; set; }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -27,11 +28,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
     }
 
     /// <summary>A begin or end event of Jitter's for the shape pair (A, B).</summary>
-    private readonly record struct ContactChange(ulong A, ulong B, bool Begin) : IComparable<ContactChange>
-    {
-        public int CompareTo(ContactChange other) =>
-            A != other.A ? A.CompareTo(other.A) : B != other.B ? B.CompareTo(other.B) : Begin.CompareTo(other.Begin);
-    }
+    private readonly record struct ContactChange(ulong A, ulong B, bool Begin);
 
     private readonly List<ColliderState> triggers = new();
 
@@ -52,12 +49,31 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
     private readonly List<IDynamicTreeProxy> hits = new();
     private List<PhysicsEvent> events = new();
     private List<PhysicsEvent> delivering = new();
+    /// <summary>How many events at the front of <see cref="events"/> the contact count has put in order already (see <see cref="DeliverCallbacks"/>).</summary>
+    private int eventsInOrder;
 
     // Contacts: how many shape pairs of two colliders are in contact, from Jitter's begin/end events.
-    private readonly object contactLock = new();
     private readonly List<ContactChange> contactChanges = new();
-    private readonly Dictionary<long, (int Count, int EndedAt)> contactCounts = new(PairKeys.Instance);
+    private readonly Dictionary<long, ContactCount> contactCounts = new(PairKeys.Instance);
+    /// <summary>The collider pairs whose count this step's events change, each once.</summary>
+    private readonly List<long> touchedPairs = new();
     private int stepNumber;
+
+    /// <summary>
+    /// One collider pair's contacts: how many of their shape pairs touch, when that last fell to
+    /// 0, and this step's change to it, gathered over its shape pairs' events before it is applied.
+    /// </summary>
+    private struct ContactCount
+    {
+        public int Count;
+        public int EndedAt;
+        /// <summary>The step that listed the pair (a pair new in this step has begun, unless it only ended).</summary>
+        public int ListedAt;
+        public int TouchedAt;
+        public int Delta;
+        public bool BegunNow;
+    }
+
     /// <summary>
     /// Each contact count that fell to 0, with the step it did, oldest first: its grace runs out
     /// in that order, so expiry looks at the few whose time is up instead of at every pair in
@@ -71,8 +87,6 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
     /// contact as a body settles, and a resting body must not report a second contact for it.
     /// </summary>
     public const int ContactGraceSteps = 6;
-    private readonly Dictionary<long, int> countChanges = new(PairKeys.Instance);
-    private readonly HashSet<long> contactsBegun = new(PairKeys.Instance);
     private int reservedFor;
 
     /// <summary>
@@ -86,11 +100,10 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
         reservedFor = Math.Max(movingBodies, reservedFor * 2);
         var pairs = reservedFor * 4;
         contactCounts.EnsureCapacity(pairs);
-        countChanges.EnsureCapacity(pairs);
-        contactsBegun.EnsureCapacity(reservedFor);
+        touchedPairs.EnsureCapacity(pairs);
         overlapTests.EnsureCapacity(pairs);
         overlapTestsBefore.EnsureCapacity(pairs);
-        lock (contactLock) contactChanges.EnsureCapacity(pairs * 2);
+        contactChanges.EnsureCapacity(pairs);
         endedContacts.EnsureCapacity(pairs);
         events.EnsureCapacity(reservedFor);
         delivering.EnsureCapacity(reservedFor);
@@ -109,9 +122,10 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
         public int GetHashCode(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> 32);
     }
 
-    private static long PairKey(Collider a, Collider b)
+    private static long PairKey(Collider a, Collider b) => PairKey(a.InstanceId, b.InstanceId);
+
+    private static long PairKey(int lo, int hi)
     {
-        int lo = a.InstanceId, hi = b.InstanceId;
         if (lo > hi) (lo, hi) = (hi, lo);
         return ((long)lo << 32) | (uint)hi;
     }
@@ -226,58 +240,80 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
 
     // ---- contacts -----------------------------------------------------------------------------
 
-    /// <summary>Jitter's begin and end events of a shape pair; called from its worker threads during the step.</summary>
+    /// <summary>
+    /// Jitter's begin and end events of a shape pair, raised on the stepping thread during the
+    /// step. Each is raised for both bodies in turn, and nothing else is raised between the two:
+    /// the second, equal to the one just noted, is dropped.
+    /// </summary>
     public void RecordContact(Arbiter arbiter, bool begin)
     {
         var key = arbiter.Handle.Data.Key;
-        lock (contactLock) contactChanges.Add(new ContactChange(key.Key1, key.Key2, begin));
+        var change = new ContactChange(key.Key1, key.Key2, begin);
+        var last = contactChanges.Count - 1;
+        if (last >= 0 && contactChanges[last] == change) return;
+        contactChanges.Add(change);
     }
 
     /// <summary>
-    /// Turns this step's begin/end events into contact counts per collider pair; a count leaving 0
-    /// is a contact begun. Once per stage, before the trigger pass and delivery. Reads only
-    /// Jitter's events and the tracker's own tables, so it may run on a worker beside the pose
-    /// write-back (the order events are gathered in does not matter: they are sorted, and no two
-    /// have the same kind and pair).
+    /// Turns this step's begin/end events into contact counts per collider pair; a pair not
+    /// known before the step that begins is a contact begun. Once per stage, before the trigger
+    /// pass and delivery. Reads only Jitter's events and the tracker's own tables, so it may run
+    /// on a worker beside the pose write-back. The order of the events does not matter: each
+    /// pair's changes are summed before they are applied, and the callbacks are sorted.
     /// </summary>
     public void CollectContacts()
     {
+        eventsInOrder = 0;
         stepNumber++;
         if (endedContacts.Count > 0) ExpireContacts();
         if (contactChanges.Count == 0) return;
-        countChanges.Clear();
-        // Both bodies of a pair raise each event; counting per shape pair once keeps it honest.
-        contactChanges.Sort();
-        contactsBegun.Clear();
-        ContactChange last = default;
-        var first = true;
-        foreach (var change in contactChanges)
+        var step = stepNumber;
+        touchedPairs.Clear();
+        var begun = 0;
+        var changes = CollectionsMarshal.AsSpan(contactChanges);
+        for (var i = 0; i < changes.Length; i++)
         {
-            if (!first && change == last) continue;
-            first = false;
-            last = change;
+            var change = changes[i];
             if (!colliderOfShape.TryGetValue(change.A, out var stateA) || !colliderOfShape.TryGetValue(change.B, out var stateB)) continue;
             if (ReferenceEquals(stateA, stateB)) continue;
+            var key = PairKey(stateA.ColliderId, stateB.ColliderId);
+            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(contactCounts, key, out var known);
+            if (!known) pair.ListedAt = step;
+            if (pair.TouchedAt != step)
+            {
+                pair.TouchedAt = step;
+                pair.Delta = 0;
+                pair.BegunNow = false;
+                touchedPairs.Add(key);
+            }
+            if (!change.Begin) { pair.Delta--; continue; }
+            pair.Delta++;
+            if (pair.ListedAt != step || pair.BegunNow) continue;
+            pair.BegunNow = true;
+            begun++;
             var a = stateA.Collider;
             var b = stateB.Collider;
-            var key = PairKey(a, b);
-            countChanges.TryGetValue(key, out var delta);
-            countChanges[key] = delta + (change.Begin ? 1 : -1);
-            if (change.Begin && !contactCounts.ContainsKey(key) && contactsBegun.Add(key))
-                events.Add(a.InstanceId < b.InstanceId
-                    ? new PhysicsEvent(EventKind.CollisionEnter, key, a, b)
-                    : new PhysicsEvent(EventKind.CollisionEnter, key, b, a));
+            events.Add(a.InstanceId < b.InstanceId
+                ? new PhysicsEvent(EventKind.CollisionEnter, key, a, b)
+                : new PhysicsEvent(EventKind.CollisionEnter, key, b, a));
         }
         contactChanges.Clear();
-        foreach (var (key, delta) in countChanges)
+        // Sorted here, beside the write-back, rather than on the stage's thread before delivery.
+        if (events.Count > 0 && events.Count == begun)
         {
-            contactCounts.TryGetValue(key, out var state);
-            var count = Math.Max(0, state.Count + delta);
-            if (count > 0) contactCounts[key] = (count, 0);
+            events.Sort();
+            eventsInOrder = events.Count;
+        }
+        foreach (var key in touchedPairs)
+        {
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(contactCounts, key);
+            var count = Math.Max(0, pair.Count + pair.Delta);
+            pair.Count = count;
+            if (count > 0) pair.EndedAt = 0;
             else
             {
-                contactCounts[key] = (0, stepNumber);
-                endedContacts.Enqueue((key, stepNumber));
+                pair.EndedAt = step;
+                endedContacts.Enqueue((key, step));
             }
         }
     }
@@ -315,38 +351,49 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
         overlapTestsBefore.Clear();
         contactCounts.Clear();
         endedContacts.Clear();
-        lock (contactLock) contactChanges.Clear();
+        contactChanges.Clear();
         events.Clear();
+        eventsInOrder = 0;
     }
 
     // ---- delivery -----------------------------------------------------------------------------
 
+    /// <summary>
+    /// Delivers the stage's callbacks in the order of their kinds (trigger exits, trigger
+    /// entries, contacts) and, within a kind, of the colliders' ids. The contacts come first in
+    /// the list, already in order; the trigger pass's events after them are put in order here.
+    /// </summary>
     public void DeliverCallbacks()
     {
         if (events.Count == 0) return;
-        events.Sort();
+        var contactsInOrder = Math.Min(eventsInOrder, events.Count);
+        eventsInOrder = 0;
+        events.Sort(contactsInOrder, events.Count - contactsInOrder, null);
         // Delivered from a copy: callbacks may enable, disable or destroy colliders.
         (events, delivering) = (delivering, events);
         events.Clear();
-        foreach (var e in delivering)
-        {
-            switch (e.Kind)
-            {
-                case EventKind.TriggerEnter:
-                    SendTrigger(e.A, e.B, enter: true);
-                    SendTrigger(e.B, e.A, enter: true);
-                    break;
-                case EventKind.TriggerExit:
-                    SendTrigger(e.A, e.B, enter: false);
-                    SendTrigger(e.B, e.A, enter: false);
-                    break;
-                case EventKind.CollisionEnter:
-                    SendCollision(e.A, e.B);
-                    SendCollision(e.B, e.A);
-                    break;
-            }
-        }
+        for (var i = contactsInOrder; i < delivering.Count; i++) Deliver(delivering[i]);
+        for (var i = 0; i < contactsInOrder; i++) Deliver(delivering[i]);
         delivering.Clear();
+    }
+
+    private static void Deliver(in PhysicsEvent e)
+    {
+        switch (e.Kind)
+        {
+            case EventKind.TriggerEnter:
+                SendTrigger(e.A, e.B, enter: true);
+                SendTrigger(e.B, e.A, enter: true);
+                break;
+            case EventKind.TriggerExit:
+                SendTrigger(e.A, e.B, enter: false);
+                SendTrigger(e.B, e.A, enter: false);
+                break;
+            case EventKind.CollisionEnter:
+                SendCollision(e.A, e.B);
+                SendCollision(e.B, e.A);
+                break;
+        }
     }
 
     private static bool CanReceive(Collider c) => !c.IsDestroyed && c.SceneObject is { IsDestroyed: false, ActiveInHierarchy: true };

@@ -148,6 +148,7 @@ public sealed class Rigidbody : Component
             case ForceMode.VelocityChange: queuedVelocityChange += force; break;
         }
         hasQueuedForces = true;
+        PhysicsBody?.Motion.ForcesQueued();
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);

@@ -19,10 +19,9 @@ public sealed class SkinnedMeshRenderer : Component, IMaterialSlots
     /// <summary>Weights of the mesh's blend shapes by index, 0 (none) to 100 (fully applied).</summary>
     public float[] blendShapeWeights = Array.Empty<float>();
 
-    [NonSerialized] private Mesh? drawMesh;
-    [NonSerialized] private int drawFrame = -1;
-    [NonSerialized] private Mesh? drawSource;
-    [NonSerialized] private int drawVersion = -1;
+    // One deformed copy per version of the shared mesh drawn so far (the fine one and its coarser
+    // stand-ins), so that an object crossing a size threshold and back reuses both.
+    [NonSerialized] private DrawSlot[] slots = Array.Empty<DrawSlot>();
     [NonSerialized] private Matrix4x4[] skin = Array.Empty<Matrix4x4>();
     [NonSerialized] private bool[] live = Array.Empty<bool>();
     [NonSerialized] private int bindPoseCount;
@@ -89,29 +88,71 @@ public sealed class SkinnedMeshRenderer : Component, IMaterialSlots
     /// mesh this renderer owns and refreshes in place at most once a frame (no allocation once
     /// made). Its <see cref="Mesh.Version"/> grows whenever its vertices change.
     /// </summary>
-    public Mesh? GetDrawMesh()
+    public Mesh? GetDrawMesh() => GetDrawMesh(sharedMesh);
+
+    /// <summary>
+    /// The mesh to draw this frame for <paramref name="version"/>, which is the shared mesh or one
+    /// of its coarser stand-ins (<see cref="Mesh.Coarse"/>), as a renderer picks it for the size on
+    /// screen: that version deformed by the same bones and blend shapes. A version that is not in
+    /// the shared mesh's chain, or is not rigged as the shared mesh is, draws the shared mesh, so a
+    /// badly made stand-in never shows an undeformed body.
+    /// </summary>
+    public Mesh? GetDrawMesh(Mesh? version)
     {
-        var source = sharedMesh;
-        if (source is null) return null;
+        var shared = sharedMesh;
+        if (shared is null) return null;
+        var source = version is not null && IsStandIn(shared, version) ? version : shared;
         if (!Deforms(source)) return source;
         var frame = OwnRuntimeOrNull?.Clock.FrameCount ?? -1;
-        if (drawMesh is not null && frame == drawFrame && ReferenceEquals(source, drawSource) && source.Version == drawVersion) return drawMesh;
+        var slot = SlotFor(source);
+        if (slot.Mesh is not null && frame == slot.Frame && source.Version == slot.Version) return slot.Mesh;
         var count = source.Vertices.Length;
-        if (drawMesh is null || !ReferenceEquals(source, drawSource) || source.Version != drawVersion || drawMesh.Vertices.Length != count)
+        if (slot.Mesh is null || source.Version != slot.Version || slot.Mesh.Vertices.Length != count)
         {
-            drawMesh = new Mesh { Name = source.Name + " (skinned)" };
-            drawMesh.Vertices = new Vector3[count];
-            drawMesh.Normals = new Vector3[source.Normals.Length == count ? count : 0];
-            drawMesh.Uvs = source.Uvs;
-            drawMesh.Colors = source.Colors;
-            drawMesh.Indices = source.Indices;
+            slot.Mesh = new Mesh { Name = source.Name + " (skinned)" };
+            slot.Mesh.Vertices = new Vector3[count];
+            slot.Mesh.Normals = new Vector3[source.Normals.Length == count ? count : 0];
+            slot.Mesh.Uvs = source.Uvs;
+            slot.Mesh.Colors = source.Colors;
+            slot.Mesh.Indices = source.Indices;
         }
-        Deform(source, drawMesh.Vertices, drawMesh.Normals);
-        drawMesh.Vertices = drawMesh.Vertices; // same arrays, new version
-        drawFrame = frame;
-        drawSource = source;
-        drawVersion = source.Version;
-        return drawMesh;
+        Deform(source, slot.Mesh.Vertices, slot.Mesh.Normals);
+        slot.Mesh.Vertices = slot.Mesh.Vertices; // same arrays, new version
+        slot.Frame = frame;
+        slot.Version = source.Version;
+        return slot.Mesh;
+    }
+
+    // A stand-in takes the shared mesh's place only if the same bones and blend shapes move it.
+    private static bool IsStandIn(Mesh shared, Mesh version)
+    {
+        if (ReferenceEquals(shared, version)) return true;
+        var inChain = false;
+        for (var step = shared.Coarse; step is not null; step = step.Coarse)
+            if (ReferenceEquals(step, version)) { inChain = true; break; }
+        return inChain
+            && version.IsSkinned == shared.IsSkinned
+            && version.BindPoses.Length == shared.BindPoses.Length
+            && version.BlendShapeCount == shared.BlendShapeCount;
+    }
+
+    private DrawSlot SlotFor(Mesh source)
+    {
+        foreach (var slot in slots)
+            if (ReferenceEquals(slot.Source, source)) return slot;
+        // A new shared mesh makes the old one's copies useless: start the list again.
+        var keep = Array.FindAll(slots, s => IsStandIn(sharedMesh!, s.Source));
+        var added = new DrawSlot(source);
+        slots = [.. keep, added];
+        return added;
+    }
+
+    private sealed class DrawSlot(Mesh source)
+    {
+        public Mesh Source { get; } = source;
+        public Mesh? Mesh;
+        public int Frame = -1;
+        public int Version = -1;
     }
 
     private bool Deforms(Mesh source)

@@ -59,17 +59,20 @@ internal sealed class ArtBuilder
         Triangle(a, c, d, color, outward);
     }
 
-    /// <summary>An axis-aligned box around <paramref name="center"/> with full side lengths <paramref name="size"/>.</summary>
-    public void Box(Vector3 center, Vector3 size, Color color)
+    /// <summary>
+    /// An axis-aligned box around <paramref name="center"/> with full side lengths
+    /// <paramref name="size"/>, with those of its faces that <paramref name="faces"/> names.
+    /// </summary>
+    public void Box(Vector3 center, Vector3 size, Color color, BoxFaces faces = BoxFaces.All)
     {
         var h = size * 0.5f;
         Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
-        Quad(P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), color, Vector3.UnitY);
-        Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color, -Vector3.UnitY);
-        Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), color, Vector3.UnitX);
-        Quad(P(-1, -1, -1), P(-1, 1, -1), P(-1, 1, 1), P(-1, -1, 1), color, -Vector3.UnitX);
-        Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color, Vector3.UnitZ);
-        Quad(P(-1, -1, -1), P(1, -1, -1), P(1, 1, -1), P(-1, 1, -1), color, -Vector3.UnitZ);
+        if (faces.HasFlag(BoxFaces.Top)) Quad(P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), color, Vector3.UnitY);
+        if (faces.HasFlag(BoxFaces.Bottom)) Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color, -Vector3.UnitY);
+        if (faces.HasFlag(BoxFaces.Right)) Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), color, Vector3.UnitX);
+        if (faces.HasFlag(BoxFaces.Left)) Quad(P(-1, -1, -1), P(-1, 1, -1), P(-1, 1, 1), P(-1, -1, 1), color, -Vector3.UnitX);
+        if (faces.HasFlag(BoxFaces.Front)) Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color, Vector3.UnitZ);
+        if (faces.HasFlag(BoxFaces.Back)) Quad(P(-1, -1, -1), P(1, -1, -1), P(1, 1, -1), P(-1, 1, -1), color, -Vector3.UnitZ);
     }
 
     public Mesh ToMesh(string name)

@@ -92,6 +92,22 @@ public class ContactTests
     }
 
     [Fact]
+    public void AnImpulseAddedBeforeTheBodyJoinsTheWorldActsInItsFirstStep()
+    {
+        using var scene = new PhysicsScene();
+        var crate = new SceneObject("crate");
+        crate.AddComponent<BoxCollider>();
+        var rb = crate.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.AddForce(new Vector3(0, 0, 12), ForceMode.VelocityChange);
+        Runtime.Current.Scene.AddRoot(crate);
+
+        scene.Step();
+
+        Assert.Equal(12f, rb.Velocity.Z, 4);
+    }
+
+    [Fact]
     public void FrozenAxesStayPutAndDragSlowsTheBody()
     {
         using var scene = new PhysicsScene();
@@ -155,5 +171,47 @@ public class ContactGraceTests
 
         Assert.Equal(contacts, log.Count("contact floor"));
         Assert.Equal(contacts, log.Journal.Count);
+    }
+}
+
+/// <summary>
+/// A collider on a mesh touches it through many shape pairs at once (one per triangle under
+/// it), which begin and end as it slides: the contact of the two colliders begins once, when
+/// the first of them does, and ends only when the last of them has.
+/// </summary>
+public class MeshContactCountTests
+{
+    [Theory]
+    [InlineData(false, 1)] // lands across several triangles and slides over many more
+    [InlineData(true, 2)] // the same, then lifted off past the grace and landed again
+    public void OneContactBeginsPerColliderPairWhateverItsTrianglesDo(bool landAgain, int contacts)
+    {
+        using var scene = new PhysicsScene();
+        var ground = new SceneObject("ground");
+        ground.AddComponent<MeshCollider>().sharedMesh = MeshFixtures.Grid(12, 1f);
+        Runtime.Current.Scene.AddRoot(ground);
+        var groundLog = ground.AddComponent<ContactRecorder>();
+        // Off the grid lines in x and z, so that it rests on parts of four squares (eight triangles).
+        var crate = PhysicsScene.Box("crate", new Vector3(-3.3f, 0.8f, 0.4f), new Vector3(1.6f, 1f, 1.6f));
+        var rb = PhysicsScene.Body(crate);
+        var crateLog = crate.AddComponent<ContactRecorder>();
+        scene.Step(30);
+
+        for (var f = 0; f < 90; f++)
+        {
+            rb.Velocity = new Vector3(4f, rb.Velocity.Y, 0f);
+            scene.Step();
+        }
+        Assert.InRange(crate.Transform.Position.X, 1f, 5f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        if (landAgain)
+        {
+            crate.Transform.Position = new Vector3(0.4f, 3f, 0.4f);
+            rb.Velocity = Vector3.Zero;
+            scene.Step(120);
+        }
+
+        Assert.Equal(Enumerable.Repeat("contact ground", contacts), crateLog.Journal);
+        Assert.Equal(Enumerable.Repeat("contact crate", contacts), groundLog.Journal);
     }
 }

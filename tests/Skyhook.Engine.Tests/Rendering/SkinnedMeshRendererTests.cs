@@ -86,4 +86,76 @@ public class SkinnedMeshRendererTests
         Assert.Equal(49f, first.Vertices[0].Y, 4);
         Assert.True(perFrame < 64, $"{perFrame} bytes a frame");
     }
+
+    /// <summary>The rig's mesh with a stand-in of its first triangle, weighted and posed like it.</summary>
+    private static Mesh WithStandIn(Mesh fine, bool rigged = true)
+    {
+        var coarse = new Mesh { Name = "strip (coarse)", Vertices = fine.Vertices[..3] };
+        coarse.Indices = new[] { 0, 2, 1 };
+        coarse.Normals = fine.Normals[..3];
+        // Unrigged: the bones are named but no vertex is weighted to them.
+        if (rigged) coarse.BoneWeights = fine.BoneWeights[..3];
+        coarse.BindPoses = fine.BindPoses;
+        coarse.AddBlendShape("raise", Enumerable.Repeat(new Vector3(0, 2, 0), 3).ToArray());
+        fine.WithCoarse(coarse, 10f);
+        return coarse;
+    }
+
+    [Fact]
+    public void AStandInIsDeformedByTheSameBonesAndAnythingElseDrawsTheSharedMesh()
+    {
+        using var scene = new PhysicsScene();
+        var (renderer, _, bone1) = Rig();
+        var fine = renderer.sharedMesh!;
+        var coarse = WithStandIn(fine);
+        bone1.LocalPosition = new Vector3(0, 3, 4);
+        renderer.SetBlendShapeWeight(0, 50f);
+
+        var drawn = renderer.GetDrawMesh(coarse)!;
+        Assert.Equal(3, drawn.Vertices.Length);
+        Assert.Equal(new Vector3(-1, 1, 0), drawn.Vertices[0]); // bone 0 unmoved, half the raise
+        Assert.Equal(new Vector3(-1, 4, 4), drawn.Vertices[2]); // follows bone 1
+        Assert.Equal(coarse.Indices, drawn.Indices);
+
+        var shared = renderer.GetDrawMesh()!;
+        Assert.Equal(4, shared.Vertices.Length);
+        Assert.Equal(new Vector3(1, 4, 4), shared.Vertices[3]);
+
+        // Not a stand-in of this mesh, or not rigged as it is: the shared mesh is drawn instead.
+        var stranger = new Mesh { Name = "other", Vertices = fine.Vertices[..3] };
+        stranger.Indices = new[] { 0, 2, 1 };
+        Assert.Same(shared, renderer.GetDrawMesh(stranger));
+        Assert.Same(shared, renderer.GetDrawMesh(null));
+        var (unrigged, _, _) = Rig();
+        var loose = WithStandIn(unrigged.sharedMesh!, rigged: false);
+        unrigged.SetBlendShapeWeight(0, 50f);
+        Assert.Equal(4, unrigged.GetDrawMesh(loose)!.Vertices.Length);
+    }
+
+    [Fact]
+    public void SwitchingBetweenVersionsKeepsEachOnesDrawMeshWithoutAllocating()
+    {
+        using var scene = new PhysicsScene();
+        var (renderer, bone0, _) = Rig();
+        var coarse = WithStandIn(renderer.sharedMesh!);
+        bone0.LocalPosition = new Vector3(0, 1, 0);
+        var fineDrawn = renderer.GetDrawMesh()!;
+        var coarseDrawn = renderer.GetDrawMesh(coarse)!;
+        Assert.NotSame(fineDrawn, coarseDrawn);
+        scene.Step();
+        var refreshed = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            bone0.LocalPosition = new Vector3(0, i, 0);
+            scene.Step();
+            var version = coarseDrawn.Version;
+            Assert.Same(i % 2 == 0 ? fineDrawn : coarseDrawn, renderer.GetDrawMesh(i % 2 == 0 ? renderer.sharedMesh : coarse));
+            if (coarseDrawn.Version != version) refreshed++;
+        }
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 50;
+        Assert.Equal(25, refreshed); // each time it is drawn again
+        Assert.Equal(49f, coarseDrawn.Vertices[0].Y, 4);
+        Assert.True(perFrame < 64, $"{perFrame} bytes a frame");
+    }
 }
