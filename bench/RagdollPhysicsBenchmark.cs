@@ -12,8 +12,9 @@ namespace Skyhook.Bench;
 /// against the same ragdolls and island built straight on a Jitter2 world (see
 /// <see cref="RawJitterRagdolls"/>), so every figure that matters is a ratio. The landing of the
 /// crowd is inside the measured frames: the 99th percentile is where it shows.
-/// The like-for-like baseline sweeps fast bones as our rigid bodies do; the older baseline never
-/// sweeps, and is kept so that figures from before stay comparable.
+/// The like-for-like baseline simulates the same piles as our stage, step for step (it sweeps
+/// fast bones and projects stretched joints as our bodies and joints do); the older baseline does
+/// neither, and is kept so that figures from before stay comparable.
 /// </summary>
 public sealed class RagdollPhysicsBenchmark : IBenchmark
 {
@@ -114,7 +115,7 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
         GC.Collect();
         return side == Side.Ours
             ? PassOurs(ragdolls, frames, multiThreaded)
-            : PassRaw(new RawJitterRagdolls(ragdolls) { MultiThreaded = multiThreaded, Sweeps = side == Side.RawSwept }, frames);
+            : PassRaw(new RawJitterRagdolls(ragdolls, likeForLike: side == Side.RawSwept) { MultiThreaded = multiThreaded }, frames);
     }
 
     private static PassTimes PassOurs(int ragdolls, int frames, bool multiThreaded)
@@ -154,8 +155,11 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
     {
         using var _ = raw;
         // The same two steps as our side's before it counts.
-        raw.Step();
-        raw.Step();
+        for (var i = 0; i < 2; i++)
+        {
+            raw.Step();
+            raw.Project();
+        }
         PauseWorkers();
 
         var times = new double[frames];
@@ -168,6 +172,7 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
             times[f] = (Stopwatch.GetTimestamp() - t) * Ms;
             bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
             swept += raw.Swept;
+            raw.Project();
             // Our stage parks Jitter's workers when it is done; the raw world is left the same way,
             // so that its workers do not spin through the time between its steps.
             PauseWorkers();
