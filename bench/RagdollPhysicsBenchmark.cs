@@ -110,9 +110,7 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
     private static PassTimes Pass(Side side, int ragdolls, int frames, bool multiThreaded)
     {
         // One pass's garbage is not collected in another's frames.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        Collect();
         return side == Side.Ours
             ? PassOurs(ragdolls, frames, multiThreaded)
             : PassRaw(new RawJitterRagdolls(ragdolls, likeForLike: side == Side.RawSwept) { MultiThreaded = multiThreaded }, frames);
@@ -135,6 +133,7 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
         physics.MultiThreaded = multiThreaded;
         host.Step(2); // joints built, first contacts made
         PauseWorkers();
+        Collect();
 
         var times = new double[frames];
         var steps = new double[frames];
@@ -161,6 +160,7 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
             raw.Project();
         }
         PauseWorkers();
+        Collect();
 
         var times = new double[frames];
         long bytes = 0, swept = 0;
@@ -181,6 +181,21 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
     }
 
     private static readonly double Ms = 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>
+    /// A full collection, between passes and between a pass's set-up and its measured frames, on
+    /// every side alike. Without the second, the first collection after the set-up falls in the
+    /// measured frames of whichever side allocated most in setting up (a scene of objects is more
+    /// than a raw world's bodies): one frame pays for promoting the whole scene, and every frame
+    /// before it finds the world's bodies and shapes spread among the set-up's dead objects
+    /// instead of packed together, as they are in play once that first collection has run.
+    /// </summary>
+    private static void Collect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
 
     private static void PauseWorkers()
     {
