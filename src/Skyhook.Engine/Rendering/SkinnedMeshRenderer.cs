@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Skyhook.Engine.Core;
 using Skyhook.Engine.Maths;
 using Skyhook.Engine.Services;
@@ -107,7 +108,8 @@ public sealed class SkinnedMeshRenderer : Component, IMaterialSlots
         var slot = SlotFor(source);
         if (slot.Mesh is not null && frame == slot.Frame && source.Version == slot.Version) return slot.Mesh;
         var count = source.Vertices.Length;
-        if (slot.Mesh is null || source.Version != slot.Version || slot.Mesh.Vertices.Length != count)
+        var fresh = slot.Mesh is null || source.Version != slot.Version || slot.Mesh.Vertices.Length != count;
+        if (fresh)
         {
             slot.Mesh = new Mesh { Name = source.Name + " (skinned)" };
             slot.Mesh.Vertices = new Vector3[count];
@@ -116,10 +118,19 @@ public sealed class SkinnedMeshRenderer : Component, IMaterialSlots
             slot.Mesh.Colors = source.Colors;
             slot.Mesh.Indices = source.Indices;
         }
-        Deform(source, slot.Mesh.Vertices, slot.Mesh.Normals);
-        slot.Mesh.Vertices = slot.Mesh.Vertices; // same arrays, new version
         slot.Frame = frame;
         slot.Version = source.Version;
+        Pose(source);
+        // The deformed shape is a function of the source, the bones' matrices and the weights
+        // alone: when those are the very same bits as last time, so is the shape, and keeping it
+        // (with its Version) spares the deformation and the GPU its upload. A body standing still
+        // in its pose, or seated, is most frames.
+        var weights = Math.Min(blendShapeWeights.Length, source.BlendShapeCount);
+        if (!fresh && slot.HasPose(skin.AsSpan(0, bindPoseCount), live.AsSpan(0, bindPoseCount), blendShapeWeights.AsSpan(0, weights)))
+            return slot.Mesh!;
+        Apply(source, slot.Mesh!.Vertices, slot.Mesh.Normals);
+        slot.Mesh.Vertices = slot.Mesh.Vertices; // same arrays, new version
+        slot.KeepPose(skin.AsSpan(0, bindPoseCount), live.AsSpan(0, bindPoseCount), blendShapeWeights.AsSpan(0, weights));
         return slot.Mesh;
     }
 
@@ -153,6 +164,29 @@ public sealed class SkinnedMeshRenderer : Component, IMaterialSlots
         public Mesh? Mesh;
         public int Frame = -1;
         public int Version = -1;
+        // What Mesh was last deformed with (the bones' matrices compared bit for bit, so a pose
+        // is only taken for the same when it is exactly the same).
+        private Matrix4x4[] skin = Array.Empty<Matrix4x4>();
+        private bool[] live = Array.Empty<bool>();
+        private float[] weights = Array.Empty<float>();
+        private int skinCount = -1, weightCount = -1;
+
+        public bool HasPose(ReadOnlySpan<Matrix4x4> skinNow, ReadOnlySpan<bool> liveNow, ReadOnlySpan<float> weightsNow) =>
+            skinCount == skinNow.Length && weightCount == weightsNow.Length
+            && MemoryMarshal.AsBytes(skinNow).SequenceEqual(MemoryMarshal.AsBytes(skin.AsSpan(0, skinCount)))
+            && liveNow.SequenceEqual(live.AsSpan(0, skinCount))
+            && MemoryMarshal.AsBytes(weightsNow).SequenceEqual(MemoryMarshal.AsBytes(weights.AsSpan(0, weightCount)));
+
+        public void KeepPose(ReadOnlySpan<Matrix4x4> skinNow, ReadOnlySpan<bool> liveNow, ReadOnlySpan<float> weightsNow)
+        {
+            if (skin.Length < skinNow.Length) { skin = new Matrix4x4[skinNow.Length]; live = new bool[skinNow.Length]; }
+            if (weights.Length < weightsNow.Length) weights = new float[weightsNow.Length];
+            skinNow.CopyTo(skin);
+            liveNow.CopyTo(live);
+            weightsNow.CopyTo(weights);
+            skinCount = skinNow.Length;
+            weightCount = weightsNow.Length;
+        }
     }
 
     private bool Deforms(Mesh source)
@@ -165,6 +199,31 @@ public sealed class SkinnedMeshRenderer : Component, IMaterialSlots
     }
 
     private void Deform(Mesh source, Vector3[] vertices, Vector3[] normals)
+    {
+        Pose(source);
+        Apply(source, vertices, normals);
+    }
+
+    // Bone i now, as seen from this renderer: bindPose · bone.LocalToWorld · inverse(renderer.LocalToWorld),
+    // into skin[..bindPoseCount] (none when no bone moves the mesh).
+    private void Pose(Mesh source)
+    {
+        bindPoseCount = 0;
+        if (!source.IsSkinned || bones.Length == 0) return;
+        var bindPoses = source.BindPoses;
+        var toLocal = Matrix4x4.Invert(Transform.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+        if (skin.Length < bindPoses.Length) { skin = new Matrix4x4[bindPoses.Length]; live = new bool[bindPoses.Length]; }
+        for (var b = 0; b < bindPoses.Length; b++)
+        {
+            var bone = b < bones.Length ? bones[b] : null;
+            live[b] = bone is not null && !bone.IsDestroyed;
+            skin[b] = live[b] ? bindPoses[b] * bone!.LocalToWorld * toLocal : Matrix4x4.Identity;
+        }
+        bindPoseCount = bindPoses.Length;
+    }
+
+    // The source with the blend shapes' weights and then the bones posed by Pose applied.
+    private void Apply(Mesh source, Vector3[] vertices, Vector3[] normals)
     {
         var baseVertices = source.Vertices;
         var baseNormals = source.Normals;
@@ -183,18 +242,7 @@ public sealed class SkinnedMeshRenderer : Component, IMaterialSlots
             for (var i = 0; i < normals.Length && i < dn.Length; i++) normals[i] += dn[i] * w;
         }
 
-        if (!source.IsSkinned || bones.Length == 0) return;
-        // Bone i now, as seen from this renderer: bindPose · bone.LocalToWorld · inverse(renderer.LocalToWorld).
-        var bindPoses = source.BindPoses;
-        bindPoseCount = bindPoses.Length;
-        var toLocal = Matrix4x4.Invert(Transform.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
-        if (skin.Length < bindPoses.Length) { skin = new Matrix4x4[bindPoses.Length]; live = new bool[bindPoses.Length]; }
-        for (var b = 0; b < bindPoses.Length; b++)
-        {
-            var bone = b < bones.Length ? bones[b] : null;
-            live[b] = bone is not null && !bone.IsDestroyed;
-            skin[b] = live[b] ? bindPoses[b] * bone!.LocalToWorld * toLocal : Matrix4x4.Identity;
-        }
+        if (bindPoseCount == 0) return;
         var weights = source.BoneWeights;
         var hasNormals = normals.Length > 0;
         for (var i = 0; i < vertices.Length; i++)

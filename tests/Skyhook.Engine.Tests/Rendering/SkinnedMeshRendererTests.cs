@@ -138,7 +138,7 @@ public class SkinnedMeshRendererTests
         using var scene = new PhysicsScene();
         var (renderer, bone0, _) = Rig();
         var coarse = WithStandIn(renderer.sharedMesh!);
-        bone0.LocalPosition = new Vector3(0, 1, 0);
+        bone0.LocalPosition = new Vector3(0, -1, 0);
         var fineDrawn = renderer.GetDrawMesh()!;
         var coarseDrawn = renderer.GetDrawMesh(coarse)!;
         Assert.NotSame(fineDrawn, coarseDrawn);
@@ -154,8 +154,60 @@ public class SkinnedMeshRendererTests
             if (coarseDrawn.Version != version) refreshed++;
         }
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 50;
-        Assert.Equal(25, refreshed); // each time it is drawn again
+        Assert.Equal(25, refreshed); // each time it is drawn again, in a new pose
         Assert.Equal(49f, coarseDrawn.Vertices[0].Y, 4);
         Assert.True(perFrame < 64, $"{perFrame} bytes a frame");
+    }
+
+    public static TheoryData<string> Changes => new()
+    {
+        "a bone moved", "a bone turned", "a bone scaled", "the renderer moved under still bones",
+        "a blend shape weighted", "a bone gone", "the bones swapped", "the mesh's vertices changed",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AnUnchangedPoseKeepsItsShapeAndAnyChangeDeformsAgain(string change)
+    {
+        using var scene = new PhysicsScene();
+        var (renderer, bone0, bone1) = Rig();
+        // The bones under a parent of their own, so the renderer can move without them.
+        var rig = new SceneObject("rig").Transform;
+        rig.SetParent(renderer.Transform.Parent, keepWorldPose: false);
+        bone0.SetParent(rig, keepWorldPose: true);
+        bone1.SetParent(rig, keepWorldPose: true);
+        bone1.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
+        renderer.SetBlendShapeWeight(0, 20f);
+        var drawn = renderer.GetDrawMesh()!;
+        var version = drawn.Version;
+        for (var i = 0; i < 3; i++)
+        {
+            scene.Step();
+            Assert.Same(drawn, renderer.GetDrawMesh());
+            Assert.True(version == drawn.Version, $"frame {i + 1}: deformed again with nothing changed");
+        }
+
+        switch (change)
+        {
+            case "a bone moved": bone0.LocalPosition += new Vector3(0, 0.5f, 0); break;
+            case "a bone turned": bone1.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.4f); break;
+            case "a bone scaled": bone1.LocalScale = new Vector3(1, 2, 1); break;
+            case "the renderer moved under still bones": renderer.Transform.Position += new Vector3(0, 1, 0); break;
+            case "a blend shape weighted": renderer.SetBlendShapeWeight(0, 60f); break;
+            case "a bone gone": renderer.bones = [bone0, null!]; break;
+            case "the bones swapped": renderer.bones = [bone1, bone0]; break;
+            case "the mesh's vertices changed":
+                var source = renderer.sharedMesh!;
+                source.Vertices = source.Vertices.Select(v => v + Vector3.UnitX).ToArray();
+                break;
+        }
+        scene.Step();
+        var after = renderer.GetDrawMesh()!;
+        // A new mesh (the source changed) is new to whoever draws it; the same one must say it changed.
+        Assert.True(!ReferenceEquals(after, drawn) || after.Version != version, "not deformed again");
+        var baked = new Mesh();
+        renderer.BakeMesh(baked);
+        Assert.Equal(baked.Vertices, after.Vertices);
+        Assert.Equal(baked.Normals, after.Normals);
     }
 }
