@@ -42,6 +42,14 @@ internal static class BenchRagdoll
         return p;
     }
 
+    /// <summary>How many bones stand between bone <paramref name="index"/> and the hips.</summary>
+    public static int Depth(int index)
+    {
+        var depth = 0;
+        for (var i = Bones[index].Parent; i >= 0; i = Bones[i].Parent) depth++;
+        return depth;
+    }
+
     public static SceneObject Build(string name, Vector3 at)
     {
         var objects = new SceneObject[Bones.Length];

@@ -12,8 +12,9 @@ namespace Skyhook.Bench;
 /// against the same ragdolls and island built straight on a Jitter2 world (see
 /// <see cref="RawJitterRagdolls"/>), so every figure that matters is a ratio. The landing of the
 /// crowd is inside the measured frames: the 99th percentile is where it shows.
-/// The like-for-like baseline sweeps fast bones as our rigid bodies do; the older baseline never
-/// sweeps, and is kept so that figures from before stay comparable.
+/// The like-for-like baseline simulates the same piles as our stage, step for step (it sweeps
+/// fast bones and projects stretched joints as our bodies and joints do); the older baseline does
+/// neither, and is kept so that figures from before stay comparable.
 /// </summary>
 public sealed class RagdollPhysicsBenchmark : IBenchmark
 {
@@ -109,12 +110,10 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
     private static PassTimes Pass(Side side, int ragdolls, int frames, bool multiThreaded)
     {
         // One pass's garbage is not collected in another's frames.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        Collect();
         return side == Side.Ours
             ? PassOurs(ragdolls, frames, multiThreaded)
-            : PassRaw(new RawJitterRagdolls(ragdolls) { MultiThreaded = multiThreaded, Sweeps = side == Side.RawSwept }, frames);
+            : PassRaw(new RawJitterRagdolls(ragdolls, likeForLike: side == Side.RawSwept) { MultiThreaded = multiThreaded }, frames);
     }
 
     private static PassTimes PassOurs(int ragdolls, int frames, bool multiThreaded)
@@ -134,6 +133,7 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
         physics.MultiThreaded = multiThreaded;
         host.Step(2); // joints built, first contacts made
         PauseWorkers();
+        Collect();
 
         var times = new double[frames];
         var steps = new double[frames];
@@ -154,9 +154,13 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
     {
         using var _ = raw;
         // The same two steps as our side's before it counts.
-        raw.Step();
-        raw.Step();
+        for (var i = 0; i < 2; i++)
+        {
+            raw.Step();
+            raw.Project();
+        }
         PauseWorkers();
+        Collect();
 
         var times = new double[frames];
         long bytes = 0, swept = 0;
@@ -168,6 +172,7 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
             times[f] = (Stopwatch.GetTimestamp() - t) * Ms;
             bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
             swept += raw.Swept;
+            raw.Project();
             // Our stage parks Jitter's workers when it is done; the raw world is left the same way,
             // so that its workers do not spin through the time between its steps.
             PauseWorkers();
@@ -176,6 +181,21 @@ public sealed class RagdollPhysicsBenchmark : IBenchmark
     }
 
     private static readonly double Ms = 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>
+    /// A full collection, between passes and between a pass's set-up and its measured frames, on
+    /// every side alike. Without the second, the first collection after the set-up falls in the
+    /// measured frames of whichever side allocated most in setting up (a scene of objects is more
+    /// than a raw world's bodies): one frame pays for promoting the whole scene, and every frame
+    /// before it finds the world's bodies and shapes spread among the set-up's dead objects
+    /// instead of packed together, as they are in play once that first collection has run.
+    /// </summary>
+    private static void Collect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
 
     private static void PauseWorkers()
     {

@@ -11,9 +11,11 @@ namespace Skyhook.Bench;
 /// <summary>
 /// The ragdolls and island of the physics benchmark built straight on a Jitter2 world, with the
 /// solver settings our physics world uses and nothing of ours around it: the baseline our whole
-/// physics stage is compared with. With <see cref="Sweeps"/> on it also keeps the one rule our
-/// rigid bodies add to Jitter's step, continuous collision for a body while it moves its own
-/// smallest size in a step, so that both sides do the same physics.
+/// physics stage is compared with. Built like for like, it simulates what our world simulates,
+/// step for step: it keeps the one rule our rigid bodies add to Jitter's step (continuous
+/// collision for a body while it moves its own smallest size in a step), makes the island's
+/// shapes after the ragdolls' as our mesh collider does, and projects joints after the step as
+/// our ragdoll's joints ask (<see cref="Project"/>, outside its timed step).
 /// </summary>
 internal sealed class RawJitterRagdolls : IDisposable
 {
@@ -22,11 +24,14 @@ internal sealed class RawJitterRagdolls : IDisposable
     private static readonly float AngularDamping = 0.05f * StepTime / (1f + 0.05f * StepTime);
 
     private readonly List<RigidBody> bones = new();
+    private readonly List<Projection> projections = new();
+    private readonly List<(RigidBody Body, JVector Position)> projected = new();
     /// <summary>Per bone, the squared speed above which it is swept.</summary>
     private readonly List<float> sweepSpeedsSquared = new();
 
-    public RawJitterRagdolls(int ragdolls)
+    public RawJitterRagdolls(int ragdolls, bool likeForLike)
     {
+        LikeForLike = likeForLike;
         World = new World
         {
             SolveMode = SolveMode.Deterministic,
@@ -40,20 +45,38 @@ internal sealed class RawJitterRagdolls : IDisposable
             a is not RigidBodyShape sa || b is not RigidBodyShape sb
             || (!ReferenceEquals(sa.RigidBody, sb.RigidBody) && (sa.RigidBody.Tag is not int ra || sb.RigidBody.Tag is not int rb || ra != rb));
 
+        var island = World.CreateRigidBody();
+        island.MotionType = MotionType.Static;
+        // Jitter orders a contact's two bodies by their shapes' ids, which count up as shapes
+        // are made; our mesh collider is built at the first step, after the ragdolls' capsules.
+        // Made before them, the island would meet the first bone that lands the other way round,
+        // and from there the two sides would simulate different piles.
+        if (!likeForLike) AddIsland(island);
+        for (var r = 0; r < ragdolls; r++) AddRagdoll(r, BenchRagdoll.Start(r, ragdolls));
+        if (likeForLike) AddIsland(island);
+        // Our write-back visits a ragdoll's bones parents first, and places the bones it projected
+        // in that order: the order Jitter wakes them in.
+        var byDepth = projections.OrderBy(p => (int)p.Body.Tag!).ThenBy(p => p.Depth).ToList();
+        projections.Clear();
+        projections.AddRange(byDepth);
+    }
+
+    private static void AddIsland(RigidBody island)
+    {
         var (vertices, indices) = BenchIsland.Grid();
         var points = new JVector[vertices.Length];
         for (var i = 0; i < vertices.Length; i++) points[i] = new JVector(vertices[i].X, vertices[i].Y, vertices[i].Z);
-        var island = World.CreateRigidBody();
-        island.MotionType = MotionType.Static;
         island.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(points, indices, ignoreDegenerated: true)), MassInertiaUpdateMode.Preserve);
-
-        for (var r = 0; r < ragdolls; r++) AddRagdoll(r, BenchRagdoll.Start(r, ragdolls));
     }
 
     public World World { get; }
 
-    /// <summary>Sweeps a bone through the step while it is fast for its size, as our rigid bodies do by default.</summary>
-    public bool Sweeps { get; init; }
+    /// <summary>
+    /// Built to simulate what our world simulates (see the class summary). Otherwise it is the
+    /// comparison as it was first made, kept so that figures from before stay comparable: the
+    /// island made first, no sweeps, no projection.
+    /// </summary>
+    public bool LikeForLike { get; }
 
     public bool MultiThreaded { get; init; } = true;
 
@@ -90,14 +113,48 @@ internal sealed class RawJitterRagdolls : IDisposable
             socket.Softness = 0f;
             World.CreateConstraint<ConeLimit>(body, parent).Initialize(JVector.UnitY, AngularLimit.FromDegree(0f, 40f));
             World.CreateConstraint<TwistAngle>(body, parent).Initialize(JVector.UnitY, JVector.UnitY, AngularLimit.FromDegree(-20f, 70f));
+            var pivot = positions[i] - bone.Local / 2f;
+            projections.Add(new Projection(body, parent, pivot - positions[i], pivot - positions[bone.Parent], BenchRagdoll.Depth(i)));
         }
     }
 
     public void Step()
     {
-        if (Sweeps) SetSweeps();
+        if (LikeForLike) SetSweeps();
         World.Step(StepTime, MultiThreaded);
     }
+
+    /// <summary>A bone's joint to its parent: the pivot in each body's frame, from the bind pose (both unturned).</summary>
+    private readonly record struct Projection(RigidBody Body, RigidBody Parent, Vector3 AnchorOwn, Vector3 AnchorParent, int Depth);
+
+    /// <summary>
+    /// What our joints do after each step when their projection is on (the benchmark's ragdolls
+    /// have it on): a bone whose pivot drifted further than the projection distance from its
+    /// parent's is placed back onto it, all from the poses the step left. Placing a body makes
+    /// Jitter find its contacts afresh at the next step, so without this the two sides would
+    /// simulate different piles. The work is our layer's own, so it is not in the raw side's
+    /// timed step; only what it makes Jitter's step do is.
+    /// </summary>
+    public void Project()
+    {
+        if (!LikeForLike) return;
+        projected.Clear();
+        foreach (var j in projections)
+        {
+            var p = ToNumerics(j.Body.Position);
+            var a = p + Vector3.Transform(j.AnchorOwn, ToNumerics(j.Body.Orientation));
+            var target = ToNumerics(j.Parent.Position) + Vector3.Transform(j.AnchorParent, ToNumerics(j.Parent.Orientation));
+            var gap = target - a;
+            if (gap.LengthSquared() <= ProjectionDistance * ProjectionDistance) continue;
+            projected.Add((j.Body, ToJitter(p + gap)));
+        }
+        foreach (var (body, position) in projected) body.Position = position;
+    }
+
+    private const float ProjectionDistance = 0.1f;
+
+    private static Vector3 ToNumerics(JVector v) => new(v.X, v.Y, v.Z);
+    private static Quaternion ToNumerics(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     private void SetSweeps()
     {

@@ -520,6 +520,7 @@ internal sealed class BodyRegistry
             if (group != b.Group) owner.Pairs.Changed(b);
             b.Place(depth, group);
         }
+        foreach (var b in movingBodies) b.NoteJointsAcrossGroups();
         // By hierarchy, parents first: a body's ancestors with bodies share its group, so this
         // writes parents before children, and it visits each ragdoll's objects together.
         movingBodies.Sort(static (x, y) =>

@@ -42,8 +42,12 @@ internal sealed class PairFilter(World world, HashSet<ulong> triggerShapes)
         var staticA = ba.IsStatic;
         var staticB = bb.IsStatic;
         if (staticA || staticB) return !(staticA && staticB);
+        var apart = ba.Group == 0 || ba.Group != bb.Group;
+        // Most pairs asked about are of different hierarchies (a crowd's bones against each
+        // other's), and almost no joint holds two: their joints need not be walked.
+        if (apart && !ba.JointedAcrossGroups && !bb.JointedAcrossGroups) return true;
         if (ba.JointedWith(bb, out var collide)) return collide;
-        return ba.Group == 0 || ba.Group != bb.Group;
+        return apart;
     }
 
     /// <summary>Notes a body whose pairs the filter may now answer differently.</summary>

@@ -99,6 +99,22 @@ internal sealed class PhysicsBody
     /// <summary>Waiting for its shapes' pairs to be listed again (see PairFilter).</summary>
     public bool PairsStale { get; set; }
 
+    /// <summary>
+    /// Some joint holds this body to a body of another group. Worked out with the groups, which
+    /// every joint built or taken apart has worked out again before the next step; while false,
+    /// the pair filter answers for this body and one of another group without walking joints.
+    /// </summary>
+    public bool JointedAcrossGroups { get; private set; }
+
+    public void NoteJointsAcrossGroups()
+    {
+        var across = false;
+        var joints = Joints;
+        for (var i = 0; i < joints.Count && !across; i++)
+            across = joints[i].OtherThan(this) is not { } other || other.Group != Group;
+        JointedAcrossGroups = across;
+    }
+
     /// <summary>True when the two bodies are held by a joint, with whether that joint lets them collide (as last handed to the broad phase).</summary>
     public bool JointedWith(PhysicsBody other, out bool collide)
     {

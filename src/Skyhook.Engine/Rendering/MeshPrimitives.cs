@@ -4,16 +4,17 @@ namespace Skyhook.Engine.Rendering;
 
 /// <summary>
 /// Generated meshes, shared by id "primitives/NAME": cube (1 m), sphere (1 m across), cylinder and
-/// capsule (1 m across, 2 m tall), cone (1 m across, 1 m tall), plane (1 m square, facing up) and
-/// lowpoly (a 20-face ball of 12 shared corners on a sphere 1 m across, cheap enough for crowds and
-/// benchmarks). All are centred on the
-/// origin and wind their front faces clockwise seen from outside.
+/// capsule (1 m across, 2 m tall), cone (1 m across, 1 m tall), plane (1 m square, facing up), disc
+/// (1 m across, facing up: the cylinder's top alone, for paint and shallow water that only ever
+/// show their tops) and lowpoly (a 20-face ball of 12 shared corners on a sphere 1 m across, cheap
+/// enough for crowds and benchmarks). All are centred on the origin and wind their front faces
+/// clockwise seen from outside.
 /// </summary>
 public static partial class MeshPrimitives
 {
     public const string IdPrefix = "primitives/";
 
-    public static readonly IReadOnlyList<string> Names = ["cube", "sphere", "cylinder", "cone", "plane", "capsule", "lowpoly"];
+    public static readonly IReadOnlyList<string> Names = ["cube", "sphere", "cylinder", "cone", "plane", "capsule", "lowpoly", "disc"];
 
     private static readonly Dictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
@@ -25,6 +26,7 @@ public static partial class MeshPrimitives
     public static Mesh Plane => Get("plane")!;
     public static Mesh Capsule => Get("capsule")!;
     public static Mesh LowPoly => Get("lowpoly")!;
+    public static Mesh Disc => Get("disc")!;
 
     /// <summary>The shared mesh of a name ("cube" or "primitives/cube"), made on first use; null for an unknown name.</summary>
     public static Mesh? Get(string name)
@@ -51,6 +53,8 @@ public static partial class MeshPrimitives
         "plane" => BuildPlane(),
         "capsule" => WithCoarser(name, BuildCapsule(0.5f, 2f, 8, 24), (BuildCapsule(0.5f, 2f, 4, 12), 40f), (BuildCapsule(0.5f, 2f, 2, 6), 12f)),
         "lowpoly" => BuildIcosahedron(0.5f),
+        // The cylinder's sides at the cylinder's sizes, so a disc laid on a flattened cylinder's top keeps its outline.
+        "disc" => WithCoarser(name, BuildLathe(DiscProfile(), 24, Vector3.UnitY), (BuildLathe(DiscProfile(), 12, Vector3.UnitY), 40f), (BuildLathe(DiscProfile(), 6, Vector3.UnitY), 12f)),
         _ => null,
     };
 
@@ -162,11 +166,15 @@ public static partial class MeshPrimitives
 
     private static Vector2[] ConeProfile() => [new(0f, -0.5f), new(0.5f, -0.5f), new(0f, 0.5f)];
 
+    // The cylinder's top edge, from its rim in to the centre, at y = 0.
+    private static Vector2[] DiscProfile() => [new(0.5f, 0f), new(0f, 0f)];
+
     /// <summary>
     /// Turns a profile (radius, height) about the y axis. Each profile edge becomes a band with its
-    /// own normals, so caps and sides stay crisp.
+    /// own normals, so caps and sides stay crisp. Faces turn away from the origin, or towards
+    /// <paramref name="outward"/> where given (a flat shape through the origin has no inside to go by).
     /// </summary>
-    private static Mesh BuildLathe(Vector2[] profile, int segments)
+    private static Mesh BuildLathe(Vector2[] profile, int segments, Vector3 outward = default)
     {
         var b = new MeshBuilder();
         for (var e = 0; e + 1 < profile.Length; e++)
@@ -188,7 +196,7 @@ public static partial class MeshPrimitives
             for (var s = 0; s < segments; s++)
             {
                 var i = start + s * 2;
-                b.Quad(i, i + 2, i + 3, i + 1, Vector3.Zero);
+                b.Quad(i, i + 2, i + 3, i + 1, outward);
             }
         }
         return b.ToMesh();

@@ -52,10 +52,10 @@ public sealed class InstancedDrawsTests
 
         var expected = Reference();
         Assert.True(CoveredPixels(expected) > Width * Height / 10, "the fixture draws too little to compare");
+        AssertSame(expected, Draw(raylib: false), "the first frame");
         // Raylib's draws leave every own vertex array's instance columns pointing at a buffer it deleted.
         AssertSame(expected, Draw(raylib: true), "a frame through Raylib");
-        AssertSame(expected, Draw(raylib: false), "the first frame of its own");
-        AssertSame(expected, Draw(raylib: false), "a second frame from the same buffers");
+        AssertSame(expected, Draw(raylib: false), "a frame of its own after Raylib's");
 
         // A mesh changed once gets new, dynamic buffers of its own (a new vertex array); changed
         // again it is rewritten in place, and its object moves, so instance data left from a frame
@@ -136,6 +136,25 @@ public sealed class InstancedDrawsTests
         return count;
     }
 
+    // A square of side by side vertices, two triangles to each cell, facing up.
+    private static Mesh Grid(int side)
+    {
+        var vertices = new Vector3[side * side];
+        for (var z = 0; z < side; z++)
+        for (var x = 0; x < side; x++)
+            vertices[z * side + x] = new Vector3(x / (side - 1f) - 0.5f, MathF.Sin(x * 0.3f) * 0.05f, z / (side - 1f) - 0.5f);
+        var indices = new List<int>();
+        for (var z = 0; z + 1 < side; z++)
+        for (var x = 0; x + 1 < side; x++)
+        {
+            var i = z * side + x;
+            indices.AddRange([i, i + side, i + 1, i + 1, i + side, i + side + 1]);
+        }
+        var mesh = new Mesh { Name = "grid", Vertices = vertices, Indices = indices.ToArray() };
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
     private static Fixture Build(Scene scene)
     {
         var camera = new SceneObject("camera") { Tag = Camera.MainCameraTag };
@@ -191,6 +210,9 @@ public sealed class InstancedDrawsTests
         // A mesh that cannot be drawn stands in as the magenta cube.
         Add("broken", new Mesh { Name = "broken", Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY] },
             grey, new Vector3(-2.5f, 3.5f, -4));
+
+        // More triangles than a shared vertex array holds: the mesh keeps buffers of its own.
+        Add("big", Grid(255), new Material { Id = "test/green", Color = new Color(0.3f, 0.7f, 0.3f) }, new Vector3(4, 0.2f, -4), 2.5f);
 
         // One colour lit and unlit, drawn one after the other.
         var tint = new Color(0.95f, 0.55f, 0.2f, 0.9f);

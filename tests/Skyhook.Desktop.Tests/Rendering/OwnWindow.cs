@@ -5,8 +5,7 @@ namespace Skyhook.Desktop.Tests.Rendering;
 
 /// <summary>
 /// Tests that draw in a Raylib window of this test process. Raylib has one window a process, and
-/// the window's display is chosen through DISPLAY, which child processes of other tests read too:
-/// so these run alone, after the rest.
+/// opening it sets the process's native DISPLAY for a moment: so these run alone, after the rest.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class OwnWindowCollection

@@ -63,6 +63,36 @@ public sealed class MeshDetailTests
         }
     }
 
+    // Triangles as corner triples turned to start at their smallest corner, so the same triangle compares equal however its corners are listed.
+    private static HashSet<(Vector3, Vector3, Vector3)> UpFacing(Mesh mesh, float lift)
+    {
+        var set = new HashSet<(Vector3, Vector3, Vector3)>();
+        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var p = new[] { mesh.Vertices[mesh.Indices[t]], mesh.Vertices[mesh.Indices[t + 1]], mesh.Vertices[mesh.Indices[t + 2]] };
+            if (Vector3.Cross(p[1] - p[0], p[2] - p[0]).Y <= 0f) continue;
+            for (var i = 0; i < 3; i++) p[i] += new Vector3(0, lift, 0);
+            var first = Array.IndexOf(p, p.MinBy(v => (v.X, v.Y, v.Z)));
+            set.Add((p[first], p[(first + 1) % 3], p[(first + 2) % 3]));
+        }
+        return set;
+    }
+
+    [Fact]
+    public void The_disc_is_the_cylinders_top_alone_with_the_same_sides_at_the_same_sizes()
+    {
+        Mesh? disc = MeshPrimitives.Disc, cylinder = MeshPrimitives.Cylinder;
+        for (; cylinder is not null; disc = disc.Coarse, cylinder = cylinder.Coarse)
+        {
+            Assert.NotNull(disc);
+            Assert.Equal(cylinder.CoarseBelowPixels, disc.CoarseBelowPixels);
+            var top = UpFacing(cylinder, -1f); // the cylinder's top cap lies at y = 1
+            Assert.Equal(top.Count, disc.TriangleCount);
+            Assert.Equal(top, UpFacing(disc, 0f));
+        }
+        Assert.Null(disc);
+    }
+
     [Fact]
     public void Flat_and_tiny_primitives_have_no_coarser_version()
     {

@@ -9,7 +9,7 @@ public sealed class MeshPrimitivesTests
     {
         // name, width across x, height along y
         { "cube", 1f, 1f }, { "sphere", 1f, 1f }, { "cylinder", 1f, 2f }, { "cone", 1f, 1f },
-        { "plane", 1f, 0f }, { "capsule", 1f, 2f }, { "lowpoly", 0.85f, 0.85f },
+        { "plane", 1f, 0f }, { "capsule", 1f, 2f }, { "lowpoly", 0.85f, 0.85f }, { "disc", 1f, 0f },
     };
 
     [Theory]
@@ -23,7 +23,7 @@ public sealed class MeshPrimitivesTests
         Assert.Equal(height, mesh.Bounds.Max.Y - mesh.Bounds.Min.Y, 2);
         Assert.Equal(mesh.Vertices.Length, mesh.Normals.Length);
 
-        var reference = name == "plane" ? new Vector3(0, -1, 0) : Vector3.Zero; // a point behind every face
+        var reference = height == 0f ? new Vector3(0, -1, 0) : Vector3.Zero; // a point behind every face
         for (var t = 0; t < mesh.Indices.Length; t += 3)
         {
             var a = mesh.Vertices[mesh.Indices[t]];
