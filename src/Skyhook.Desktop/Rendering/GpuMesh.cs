@@ -6,7 +6,8 @@ namespace Skyhook.Desktop.Rendering;
 /// <summary>
 /// One mesh on the GPU, as <see cref="GpuMeshCache"/> keeps it: a range of a shared
 /// <see cref="MeshPool"/> (still meshes, for the 3D pass's own draws), and/or buffers and a vertex
-/// array of its own as Raylib uploads them (meshes that change, and Raylib's own draws).
+/// array of its own as Raylib uploads them (meshes too big for a pool, and Raylib's own draws).
+/// A mesh that has changed once is pooled with the other meshes that change.
 /// </summary>
 public sealed class GpuMesh
 {
@@ -28,6 +29,11 @@ public sealed class GpuMesh
 
     /// <summary>The instance matrices of draws from the mesh's own vertex array.</summary>
     internal InstanceBuffer Instances { get; } = new();
+
+    // The arrays whose contents are on the GPU: a change that only moves vertices is written over
+    // them in place, one that brings other triangles or colours uploads the mesh again.
+    internal int[]? UploadedIndices;
+    internal Skyhook.Engine.Maths.Color[]? UploadedColors;
 
     internal int Version;
     internal bool Failed;

@@ -9,15 +9,17 @@ namespace Skyhook.Desktop.Rendering;
 
 /// <summary>
 /// Engine meshes uploaded to the GPU, once each, and again when their <see cref="EngineMesh.Version"/>
-/// changes (deformed meshes update their buffers in place). Still meshes asked for pooled go into
-/// shared <see cref="MeshPool"/>s; a mesh that has changed once keeps buffers of its own from then
-/// on, as do meshes asked for as Raylib draws them. A mesh that cannot be drawn is reported once,
+/// changes. Meshes asked for pooled go into shared <see cref="MeshPool"/>s: still ones into static
+/// pools, and a mesh that has changed once (a skinned body, deformed every frame it moves) into a
+/// pool for changing meshes, where its vertices are rewritten in place, so drawing it does not
+/// switch to a vertex array of its own. Meshes asked for as Raylib draws them keep buffers of their own. A mesh that cannot be drawn is reported once,
 /// naming its file, and drawn as a cube in the magenta stand-in material.
 /// </summary>
 public sealed unsafe class GpuMeshCache : IDisposable
 {
     private readonly MeshPool.Layout? pooling;
     private readonly List<MeshPool> pools = new();
+    private readonly List<MeshPool> changingPools = new();
 
     /// <param name="pooling">Where the shader the pools are drawn with reads its vertices; null keeps every mesh in buffers of its own.</param>
     public GpuMeshCache(MeshPool.Layout? pooling = null)
@@ -55,8 +57,11 @@ public sealed unsafe class GpuMeshCache : IDisposable
         idle.Clear();
     }
 
-    /// <summary>Shared vertex arrays made so far.</summary>
+    /// <summary>Shared vertex arrays made so far for still meshes.</summary>
     public int PoolCount => pools.Count;
+
+    /// <summary>Shared vertex arrays made so far for meshes that change.</summary>
+    public int ChangingPoolCount => changingPools.Count;
 
     /// <summary>
     /// The uploaded form of <paramref name="mesh"/>, or false when it cannot be drawn (use the
@@ -78,9 +83,9 @@ public sealed unsafe class GpuMeshCache : IDisposable
         entry.LastUsed = frame;
         gpu = entry;
         if (entry.Failed) return false;
-        if (pooled && !entry.Dynamic && pooling is { } layout)
+        if (pooled && pooling is { } layout)
         {
-            if (entry.Pool is null) Pool(mesh, entry, layout);
+            if (entry.Pool is null) Pool(mesh, entry, layout, entry.Dynamic ? changingPools : pools, entry.Dynamic);
             if (entry.Pool is not null) return true;
         }
         if (!entry.HasOwnBuffers) Upload(mesh, entry);
@@ -114,7 +119,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
         Log.Error($"{Describe(mesh)} cannot be drawn: {problem}; a magenta stand-in is drawn instead.");
     }
 
-    private void Pool(EngineMesh mesh, GpuMesh entry, MeshPool.Layout layout)
+    private static void Pool(EngineMesh mesh, GpuMesh entry, MeshPool.Layout layout, List<MeshPool> pools, bool changing)
     {
         // Too big for any pool: it keeps buffers of its own.
         if (mesh.Vertices.Length > MeshPool.VertexCapacity || mesh.Indices.Length > MeshPool.IndexCapacity) return;
@@ -122,9 +127,9 @@ public sealed unsafe class GpuMeshCache : IDisposable
         var colors = mesh.Colors.Length == mesh.Vertices.Length ? mesh.Colors.Select(c => RaylibConvert.Color(c)).ToArray() : [];
         foreach (var candidate in pools)
             if (Join(candidate)) return;
-        var pool = new MeshPool(layout);
+        var pool = new MeshPool(layout, changing);
         pools.Add(pool);
-        Log.Debug($"shared vertex array {pools.Count} made for {Describe(mesh)}");
+        Log.Debug($"shared vertex array {pools.Count}{(changing ? " for changing meshes" : "")} made for {Describe(mesh)}");
         Join(pool);
 
         bool Join(MeshPool pool)
@@ -135,6 +140,8 @@ public sealed unsafe class GpuMeshCache : IDisposable
             entry.FirstIndex = firstIndex;
             entry.VertexCount = mesh.Vertices.Length;
             entry.IndexCount = mesh.Indices.Length;
+            entry.UploadedIndices = mesh.Indices;
+            entry.UploadedColors = mesh.Colors;
             return true;
         }
     }
@@ -173,27 +180,35 @@ public sealed unsafe class GpuMeshCache : IDisposable
         entry.HasOwnBuffers = true;
         entry.VertexCount = mesh.Vertices.Length;
         entry.IndexCount = mesh.Indices.Length;
+        entry.UploadedIndices = mesh.Indices;
+        entry.UploadedColors = mesh.Colors;
     }
 
     private static void Refresh(EngineMesh mesh, GpuMesh entry)
     {
-        // A mesh that changes once probably changes every frame (skinning): keep it in dynamic buffers.
-        if (entry.Dynamic && entry.HasOwnBuffers && mesh.Vertices.Length == entry.VertexCount && mesh.Indices.Length == entry.IndexCount && Problem(mesh) is null)
+        // A mesh that changes once probably changes every frame (skinning): from then on it lives
+        // where vertices are rewritten in place, as long as only its vertices move.
+        var inPlace = entry.Dynamic && (entry.Pool is not null || entry.HasOwnBuffers)
+            && mesh.Vertices.Length == entry.VertexCount && mesh.Indices.Length == entry.IndexCount
+            && ReferenceEquals(mesh.Indices, entry.UploadedIndices) && ReferenceEquals(mesh.Colors, entry.UploadedColors)
+            && Problem(mesh) is null;
+        entry.Version = mesh.Version;
+        if (inPlace)
         {
-            entry.Version = mesh.Version;
-            CopyVectors(mesh.Vertices, entry.Buffers.Vertices);
             var normals = mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : SmoothNormals(mesh);
+            entry.Pool?.Rewrite(entry.FirstVertex, mesh.Vertices, normals);
+            if (!entry.HasOwnBuffers) return;
+            CopyVectors(mesh.Vertices, entry.Buffers.Vertices);
             CopyVectors(normals, entry.Buffers.Normals);
             Raylib.UpdateMeshBuffer(entry.Buffers, 0, entry.Buffers.Vertices, entry.VertexCount * 3 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(entry.Buffers, 2, entry.Buffers.Normals, entry.VertexCount * 3 * sizeof(float), 0);
             return;
         }
+        // Made again where it is next asked for: a changing pool's range, or buffers of its own.
         entry.LeavePool();
         entry.UnloadOwnBuffers();
         entry.Dynamic = true;
-        entry.Version = mesh.Version;
         Check(mesh, entry);
-        if (!entry.Failed) Upload(mesh, entry);
     }
 
     private static void CopyVectors(Vector3[] source, float* target)
@@ -217,7 +232,8 @@ public sealed unsafe class GpuMeshCache : IDisposable
     {
         foreach (var entry in entries.Values) entry.Unload();
         entries.Clear();
-        foreach (var pool in pools) pool.Dispose();
+        foreach (var pool in pools.Concat(changingPools)) pool.Dispose();
         pools.Clear();
+        changingPools.Clear();
     }
 }

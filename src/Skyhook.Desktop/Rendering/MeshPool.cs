@@ -10,7 +10,8 @@ namespace Skyhook.Desktop.Rendering;
 /// its vertices went. A draw of any of them is then a range of the same vertex array. On software
 /// GL, a draw from a vertex array other than the last one's cost 3–5 µs more than a draw from the
 /// same one, and that was most of a small draw's fixed cost; in a level nearly every draw is of
-/// another mesh than the one before.
+/// another mesh than the one before. Meshes that change (skinned bodies) have a pool of their
+/// own whose positions and normals are rewritten in place, so the still meshes' buffers stay static.
 /// </summary>
 public sealed unsafe class MeshPool : IDisposable
 {
@@ -30,19 +31,24 @@ public sealed unsafe class MeshPool : IDisposable
     private readonly RangeAllocator indices = new(IndexCapacity);
     private readonly uint positionBuffer, normalBuffer, colorBuffer, indexBuffer;
 
-    public MeshPool(Layout layout)
+    /// <param name="changing">For meshes whose vertices are rewritten (<see cref="Rewrite"/>) from frame to frame.</param>
+    public MeshPool(Layout layout, bool changing = false)
     {
+        Changing = changing;
         VertexArray = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(VertexArray);
-        positionBuffer = AttributeBuffer(layout.Position, 3, GlFloat, 3 * sizeof(float), normalized: false);
-        normalBuffer = AttributeBuffer(layout.Normal, 3, GlFloat, 3 * sizeof(float), normalized: false);
-        colorBuffer = AttributeBuffer(layout.Color, 4, GlUnsignedByte, 4, normalized: true);
+        positionBuffer = AttributeBuffer(layout.Position, 3, GlFloat, 3 * sizeof(float), normalized: false, changing);
+        normalBuffer = AttributeBuffer(layout.Normal, 3, GlFloat, 3 * sizeof(float), normalized: false, changing);
+        colorBuffer = AttributeBuffer(layout.Color, 4, GlUnsignedByte, 4, normalized: true, dynamic: false);
         // Made with the vertex array bound, so the array keeps it as its index buffer.
         indexBuffer = Rlgl.LoadVertexBufferElement(null, IndexCapacity * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
     }
 
     public uint VertexArray { get; }
+
+    /// <summary>Whether this pool holds meshes that change.</summary>
+    public bool Changing { get; }
 
     /// <summary>The instance matrices of this pool's draws, one draw at a time.</summary>
     public InstanceBuffer Instances { get; } = new();
@@ -83,6 +89,16 @@ public sealed unsafe class MeshPool : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Writes new positions and normals over a mesh's vertices, from <paramref name="firstVertex"/>
+    /// as <see cref="TryAdd"/> placed them; its colours and triangles stay.
+    /// </summary>
+    public void Rewrite(int firstVertex, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals)
+    {
+        fixed (Vector3* data = positions) Rlgl.UpdateVertexBuffer(positionBuffer, data, positions.Length * sizeof(Vector3), firstVertex * sizeof(Vector3));
+        fixed (Vector3* data = normals) Rlgl.UpdateVertexBuffer(normalBuffer, data, normals.Length * sizeof(Vector3), firstVertex * sizeof(Vector3));
+    }
+
     /// <summary>Gives back what <see cref="TryAdd"/> took for a mesh.</summary>
     public void Remove(int firstVertex, int vertexCount, int firstIndex, int indexCount)
     {
@@ -91,9 +107,9 @@ public sealed unsafe class MeshPool : IDisposable
     }
 
     // With the vertex array bound: a buffer for the whole pool, read by the shader's attribute.
-    private static uint AttributeBuffer(int location, int components, int type, int bytesPerVertex, bool normalized)
+    private static uint AttributeBuffer(int location, int components, int type, int bytesPerVertex, bool normalized, bool dynamic)
     {
-        var id = Rlgl.LoadVertexBuffer(null, VertexCapacity * bytesPerVertex, false);
+        var id = Rlgl.LoadVertexBuffer(null, VertexCapacity * bytesPerVertex, dynamic);
         if (location >= 0)
         {
             Rlgl.SetVertexAttribute((uint)location, components, type, normalized, 0, 0);

@@ -39,11 +39,18 @@ public sealed class InstancedDrawsTests
         Fixture? fixture = null;
         host.Load("draws", scene => fixture = Build(scene));
         host.Step();
-        // The reference only ever draws through Raylib, from buffers of each mesh's own; the
-        // renderer under test draws its own way, with now and then a frame through Raylib.
-        using var reference = new FrameRenderer { RaylibMeshDraws = true };
+        // The reference only ever draws through Raylib, from buffers of each mesh's own, uploaded
+        // afresh for each frame, so nothing it kept from a frame before can agree with a stale
+        // buffer of the renderer under test; that one draws its own way, with now and then a
+        // frame through Raylib.
         using var renderer = new FrameRenderer();
-        byte[] Reference() => window.Capture(() => reference.Draw(host.Runtime));
+        var references = 0;
+        byte[] Reference()
+        {
+            references++;
+            using var reference = new FrameRenderer { RaylibMeshDraws = true };
+            return window.Capture(() => reference.Draw(host.Runtime));
+        }
         byte[] Draw(bool raylib)
         {
             renderer.RaylibMeshDraws = raylib;
@@ -57,15 +64,19 @@ public sealed class InstancedDrawsTests
         AssertSame(expected, Draw(raylib: true), "a frame through Raylib");
         AssertSame(expected, Draw(raylib: false), "a frame of its own after Raylib's");
 
-        // A mesh changed once gets new, dynamic buffers of its own (a new vertex array); changed
-        // again it is rewritten in place, and its object moves, so instance data left from a frame
-        // before shows. A mesh first drawn after it joins a pool. The crowd
+        // A mesh changed once moves to a pool for changing meshes; changed again it is rewritten
+        // in place, and its object moves, so instance data left from a frame before shows. A mesh first drawn after it joins a pool. The crowd
         // shrinks to fewer objects than its buffer holds, then grows past it.
         for (var change = 0; change < 3; change++)
         {
             var vertices = fixture!.Deformed.Vertices;
             for (var i = 0; i < vertices.Length; i++) vertices[i] *= 1.1f;
             fixture.Deformed.Vertices = vertices;
+            // Same counts, other triangles, then other colours: more than vertices moved.
+            if (change == 1)
+                fixture.Deformed.Indices = fixture.Deformed.Indices.Select((index, i) => i / 3 % 2 == 1 ? 0 : index).ToArray();
+            if (change == 2)
+                fixture.Deformed.Colors = vertices.Select((_, i) => new Color(1f, i % 2 * 0.5f, 0.2f)).ToArray();
             fixture.DeformedObject.Transform.Position += new Vector3(0.4f, 0, 0);
             var shown = change switch { 0 => 3, 1 => fixture.CrowdObjects.Length, _ => 20 };
             for (var i = 0; i < fixture.CrowdObjects.Length; i++) fixture.CrowdObjects[i].SetActive(i < shown);
@@ -78,7 +89,7 @@ public sealed class InstancedDrawsTests
 
         // Said once by each renderer, however many frames drew the stand-in.
         var missing = log.At(LogLevel.Error).ToList();
-        Assert.Equal(2, missing.Count);
+        Assert.Equal(references + 1, missing.Count);
         Assert.All(missing, line => Assert.Contains("mesh 'broken' cannot be drawn", line));
     }
 
@@ -99,17 +110,21 @@ public sealed class InstancedDrawsTests
         var pilot = new Autopilot(host.Runtime);
 
         // Waiting on the runway, then flown by the pilot: the view down the whole level, then the
-        // one past the start with passengers, targets and effects on the way.
+        // one past the start with passengers, targets and effects on the way. Each is drawn on
+        // frames running, so the passengers' bodies, deformed anew each frame, are rewritten where
+        // they already are on the GPU rather than only ever uploaded fresh.
+        const int compared = 3;
         foreach (var (frames, when) in new[] { (60, "on the runway"), (500, "in flight"), (400, "later in flight") })
         {
             for (var i = 0; i < frames; i++)
             {
                 if (when != "on the runway") pilot.BeforeStep();
                 host.Step();
+                if (i < frames - compared) continue;
+                var expected = window.Capture(() => reference.Draw(host.Runtime));
+                Assert.True(CoveredPixels(expected) > Width * Height / 4, $"level {level} {when}: little drawn");
+                AssertSame(expected, window.Capture(() => renderer.Draw(host.Runtime)), $"level {level} {when}, frame {i + 1}");
             }
-            var expected = window.Capture(() => reference.Draw(host.Runtime));
-            Assert.True(CoveredPixels(expected) > Width * Height / 4, $"level {level} {when}: little drawn");
-            AssertSame(expected, window.Capture(() => renderer.Draw(host.Runtime)), $"level {level} {when}");
         }
     }
 
