@@ -6,6 +6,18 @@ public sealed partial class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>
+    /// How many of its components handle contacts begun: the physics stage offers a contact to
+    /// the components of an object only when some do, and under a crowd most objects have none.
+    /// </summary>
+    internal int CollisionHandlers { get; private set; }
+
+    private void Attached(Component component)
+    {
+        components.Add(component);
+        if (component.HandlesCollisionEvents) CollisionHandlers++;
+    }
+
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 
     /// <summary>
@@ -33,17 +45,20 @@ public sealed partial class SceneObject
             if (GetComponent(requires.Component) is null) AttachWithoutLifecycle(requires.Component);
         var component = (Component)Activator.CreateInstance(type)!;
         component.SceneObject = this;
-        components.Add(component);
+        Attached(component);
         return component;
     }
 
     internal void AttachExisting(Component component)
     {
         component.SceneObject = this;
-        components.Add(component);
+        Attached(component);
     }
 
-    internal void DetachComponent(Component component) => components.Remove(component);
+    internal void DetachComponent(Component component)
+    {
+        if (components.Remove(component) && component.HandlesCollisionEvents) CollisionHandlers--;
+    }
 
     public Component? GetComponent(Type type)
     {

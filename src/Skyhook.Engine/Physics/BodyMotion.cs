@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Skyhook.Engine.Core;
@@ -435,6 +437,20 @@ internal sealed class BodyMotion
     }
 
     // ---- write back: after the step ---------------------------------------------------------------
+
+    /// <summary>
+    /// Asks the core for Jitter's state of this body ahead of its write-back. The step has just
+    /// written it, mostly on other cores, and the write-back of one body is too long for the
+    /// processor to reach the next body's reads by itself: fetched as the body is reached, that
+    /// state is most of what the write-back waits for.
+    /// </summary>
+    public unsafe void PrefetchState()
+    {
+        if (!Sse.IsSupported) return;
+        var state = (byte*)Unsafe.AsPointer(ref jitter.Data);
+        Sse.Prefetch0(state);
+        Sse.Prefetch0(state + 64);
+    }
 
     /// <summary>
     /// A dynamic body writes its pose to its transform (parents before children; may run on a

@@ -163,10 +163,14 @@ internal sealed class BodySync(PhysicsWorld owner)
         var end = starts[endGroup];
         for (var i = starts[firstGroup]; i < end; i++)
         {
+            if (i + PrefetchAhead < end) motions[i + PrefetchAhead].PrefetchState();
             var motion = motions[i];
             if (motion.WriteBack()) projected[Interlocked.Increment(ref projectedCount) - 1] = motion;
         }
     }
+
+    /// <summary>How many bodies ahead the write-back asks for Jitter's state of a body: far enough for it to arrive before it is read.</summary>
+    private const int PrefetchAhead = 4;
 
     public int CountSwept()
     {

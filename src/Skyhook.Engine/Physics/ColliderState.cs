@@ -69,8 +69,26 @@ internal sealed class ColliderState(Collider collider)
         BuiltShape = shape;
         BuiltScale = scale;
         BuiltOffset = offset;
+        builtPlacement = OnChildObject ? PlacementUnder(Body!) : Matrix4x4.Identity;
         scaleChecked = false;
     }
+
+    // The collider's place under its body as the local poses between the two give it. The
+    // offset its shapes are built with comes from world poses, and worked out again while the
+    // body moves and turns it differs from the built one in its last bits: compared with it, a
+    // collider on a child object would be found changed, rebuilt and its contacts begun anew
+    // at every step. The local poses stand still however the body moves.
+    private Matrix4x4 builtPlacement = Matrix4x4.Identity;
+
+    private Matrix4x4 PlacementUnder(PhysicsBody body)
+    {
+        var placement = Matrix4x4.Identity;
+        for (var t = Collider.Transform; t is not null && !ReferenceEquals(t, body.Transform); t = t.Parent)
+            placement *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return placement;
+    }
+
+    private bool MovedInBody => OnChildObject && PlacementUnder(Body!) != builtPlacement;
 
     public void DropTrigger() => BuiltTrigger = false;
 
@@ -101,13 +119,13 @@ internal sealed class ColliderState(Collider collider)
             scaleCheckedAt = scaleChanges;
             scaleChecked = true;
         }
-        return !shape.Matches(BuiltShape) || (OnChildObject && BodyRegistry.OffsetInBody(Collider, Body!) != BuiltOffset);
+        return !shape.Matches(BuiltShape) || MovedInBody;
     }
 
     /// <summary>Built, and changed since in its scale alone (checked after <see cref="Changed"/> found a change).</summary>
     public bool OnlyResized =>
         !NeedsBuild && Shapes.Count > 0 && Collider.isTrigger == BuiltIsTrigger && Collider.Shape.Matches(BuiltShape)
-        && !(OnChildObject && BodyRegistry.OffsetInBody(Collider, Body!) != BuiltOffset);
+        && !MovedInBody;
 
     /// <summary>
     /// Resized since its shapes were built, which were left as they were because nothing was near

@@ -416,13 +416,15 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderStat
     private static void SendCollision(Collider to, Collider other)
     {
         if (!CanReceive(to) || !to.InWorld || !other.InWorld) return;
-        // Made for the first component that handles contacts, and shared with the rest: most
-        // contacts (bones on the ground, crates on crates) reach nobody and cost nothing.
-        Collision? collision = null;
+        // Most contacts (bones on the ground, crates on crates) reach nobody: they cost no look
+        // at the objects' components, and no collision is made for them.
         var owner = to.SceneObject;
+        var body = to.AttachedRigidbody?.SceneObject;
+        if (owner.CollisionHandlers == 0 && (body is null || body.CollisionHandlers == 0)) return;
+        // Made for the first component that handles contacts, and shared with the rest.
+        Collision? collision = null;
         Send(owner, other, Notify.CollisionEnter, ref collision);
-        if (to.AttachedRigidbody is { } rb && !ReferenceEquals(rb.SceneObject, owner))
-            Send(rb.SceneObject, other, Notify.CollisionEnter, ref collision);
+        if (body is not null && !ReferenceEquals(body, owner)) Send(body, other, Notify.CollisionEnter, ref collision);
     }
 
     private enum Notify { TriggerEnter, TriggerExit, CollisionEnter }

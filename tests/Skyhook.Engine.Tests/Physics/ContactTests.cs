@@ -215,3 +215,61 @@ public class MeshContactCountTests
         Assert.Equal(Enumerable.Repeat("contact crate", contacts), groundLog.Journal);
     }
 }
+
+/// <summary>
+/// Contacts reach the components that handle them however the object came by them: added
+/// after it joined the world, copied with it, or kept while others of its components go.
+/// </summary>
+public class ContactHandlerTests
+{
+    private sealed class Plain : Component { }
+
+    public enum Change { HandlerAddedLater, ObjectCopied, OtherComponentDestroyed, HandlerOnTheBodyAbove }
+
+    [Theory]
+    [InlineData(Change.HandlerAddedLater)]
+    [InlineData(Change.ObjectCopied)]
+    [InlineData(Change.OtherComponentDestroyed)]
+    [InlineData(Change.HandlerOnTheBodyAbove)]
+    public void TheHandlerHearsTheContact(Change change)
+    {
+        using var scene = new PhysicsScene();
+        PhysicsScene.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var crate = PhysicsScene.Box("crate", new Vector3(0, 3, 0), Vector3.One);
+        PhysicsScene.Body(crate);
+        ContactRecorder log;
+        switch (change)
+        {
+            case Change.HandlerAddedLater:
+                scene.Step(60); // landed, heard by nobody
+                log = crate.AddComponent<ContactRecorder>();
+                crate.Transform.Position = new Vector3(0, 3, 0);
+                break;
+            case Change.ObjectCopied:
+                crate.AddComponent<ContactRecorder>();
+                crate.Transform.Position = new Vector3(-3, 3, 0);
+                var copy = SceneObject.Instantiate(crate);
+                copy.Transform.Position = new Vector3(3, 3, 0);
+                log = copy.GetComponent<ContactRecorder>()!;
+                break;
+            case Change.OtherComponentDestroyed:
+                log = crate.AddComponent<ContactRecorder>();
+                var plain = crate.AddComponent<Plain>();
+                scene.Step();
+                SceneObject.Destroy(plain);
+                break;
+            default:
+                // The crate stands on a foot, a collider on a child object: the foot's contact
+                // reaches the handler on the body's object, once, however long the crate rests.
+                // (Worked out again from the moving body's world pose, the foot's place in the
+                // body would differ in its last bits and have it rebuilt, and begun, each step.)
+                PhysicsScene.Box("crate foot", new Vector3(0, -0.6f, 0), new Vector3(0.8f, 0.2f, 0.8f), parent: crate.Transform);
+                log = crate.AddComponent<ContactRecorder>();
+                break;
+        }
+
+        scene.Step(120);
+
+        Assert.Equal(new[] { "contact floor" }, log.Journal);
+    }
+}
