@@ -178,13 +178,20 @@ public sealed class AimPredictionTests : IDisposable
         using var scope = host.Runtime.Enter();
         aircraft.Aim.Update(aircraft);
         aircraft.Aim.Forecast(aircraft, 5f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        // The quietest of three windows, so a one-off of the runtime's on this thread (code swapped
+        // for its optimised version mid-loop on a loaded machine) is not taken for the prediction's.
+        var allocated = long.MaxValue;
+        for (var window = 0; window < 3; window++)
         {
-            aircraft.Aim.Update(aircraft);
-            aircraft.Aim.Forecast(aircraft, i * 0.1f, 0.5f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 200; i++)
+            {
+                aircraft.Aim.Update(aircraft);
+                aircraft.Aim.Forecast(aircraft, i * 0.1f, 0.5f);
+            }
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     [Theory]

@@ -81,8 +81,16 @@ public sealed class CrashForecastTests
         var forecast = Forecast();
         var flight = Flying(80f, 8f, 22f);
         forecast.Predict(flight);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++) forecast.Predict(flight);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        // The quietest of three windows: the runtime's own one-offs on this thread (code being
+        // swapped for its optimised version mid-loop on a loaded machine) land in one window,
+        // while an allocation of the look-ahead itself shows in all three.
+        var allocated = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 1000; i++) forecast.Predict(flight);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, allocated);
     }
 }
