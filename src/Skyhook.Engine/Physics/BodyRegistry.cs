@@ -231,7 +231,7 @@ internal sealed class BodyRegistry
         var shape = collider.Shape;
         var scale = collider.Transform.LossyScale;
         var offset = OffsetInBody(collider, body);
-        c.Describe(shape, scale, offset);
+        c.Describe(shape, scale);
         shapeScratch.Clear();
         var built = false;
         try { built = ShapeBuilder.Build(collider, shape, scale, shapeScratch); }
@@ -313,7 +313,7 @@ internal sealed class BodyRegistry
     }
 
     /// <summary>The collider's pose in its body's frame (identity when it sits on the body's own object).</summary>
-    public static Matrix4x4 OffsetInBody(Collider c, PhysicsBody body)
+    private static Matrix4x4 OffsetInBody(Collider c, PhysicsBody body)
     {
         if (ReferenceEquals(c.Transform, body.Transform)) return Matrix4x4.Identity;
         var local = Matrix4x4.CreateFromQuaternion(c.Transform.Rotation) * Matrix4x4.CreateTranslation(c.Transform.Position);

@@ -37,9 +37,6 @@ internal sealed class ColliderState(Collider collider)
     /// <summary>Built as a trigger volume (a mesh collider never is one).</summary>
     public bool BuiltTrigger { get; private set; }
 
-    /// <summary>Pose of the collider in its body's frame when it sits on a descendant of the body's object.</summary>
-    public Matrix4x4 BuiltOffset { get; private set; } = Matrix4x4.Identity;
-
     public Vector3 BuiltScale { get; private set; }
 
     public ColliderShape BuiltShape { get; private set; }
@@ -64,11 +61,10 @@ internal sealed class ColliderState(Collider collider)
     }
 
     /// <summary>Notes what the shapes about to be built come from.</summary>
-    public void Describe(in ColliderShape shape, Vector3 scale, Matrix4x4 offset)
+    public void Describe(in ColliderShape shape, Vector3 scale)
     {
         BuiltShape = shape;
         BuiltScale = scale;
-        BuiltOffset = offset;
         builtPlacement = OnChildObject ? PlacementUnder(Body!) : Matrix4x4.Identity;
         scaleChecked = false;
     }
