@@ -29,10 +29,7 @@ public class ContactTests
     {
         using var scene = new PhysicsScene();
         PhysicsScene.Box("floor", new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 10));
-        var pellet = new SceneObject("pellet");
-        pellet.Transform.Position = new Vector3(0, 5, 0);
-        pellet.AddComponent<SphereCollider>().radius = 0.1f;
-        Runtime.Current.Scene.AddRoot(pellet);
+        var pellet = PhysicsScene.Sphere("pellet", new Vector3(0, 5, 0), 0.1f);
         var rb = PhysicsScene.Body(pellet);
         rb.Velocity = new Vector3(0, -60, 0);
 

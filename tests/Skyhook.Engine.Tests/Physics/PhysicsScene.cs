@@ -36,6 +36,15 @@ internal sealed class PhysicsScene : IDisposable
         return o;
     }
 
+    public static SceneObject Sphere(string name, Vector3 position, float radius)
+    {
+        var o = new SceneObject(name);
+        o.Transform.LocalPosition = position;
+        o.AddComponent<SphereCollider>().radius = radius;
+        Runtime.Current.Scene.AddRoot(o);
+        return o;
+    }
+
     public static Rigidbody Body(SceneObject o, bool kinematic = false, bool gravity = true)
     {
         var rb = o.AddComponent<Rigidbody>();

@@ -22,9 +22,7 @@ public class SweepTests
     {
         using var scene = new PhysicsScene();
         PhysicsScene.Box("floor", new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 10));
-        var pellet = new SceneObject("pellet");
-        pellet.AddComponent<SphereCollider>().radius = 0.1f;
-        Runtime.Current.Scene.AddRoot(pellet);
+        var pellet = PhysicsScene.Sphere("pellet", Vector3.Zero, 0.1f);
         var rb = PhysicsScene.Body(pellet, gravity: false);
         var down = new Vector3(0, -60, 0);
         const int steps = 10;
