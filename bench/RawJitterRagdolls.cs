@@ -5,6 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using Skyhook.Engine.Physics;
 
 namespace Skyhook.Bench;
 
@@ -93,7 +94,7 @@ internal sealed class RawJitterRagdolls : IDisposable
             var bone = ragdoll[i];
             var body = World.CreateRigidBody();
             body.Tag = tag;
-            body.Position = ToJitter(positions[i]);
+            body.Position = positions[i].ToJitter();
             var shape = new CapsuleShape(bone.Radius, MathF.Max(0f, bone.Height - 2f * bone.Radius));
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.SetMassInertia(BenchRagdoll.BoneMass);
@@ -106,7 +107,7 @@ internal sealed class RawJitterRagdolls : IDisposable
             sweepSpeedsSquared.Add(sweepSpeed * sweepSpeed);
             if (bone.Parent < 0) continue;
             var parent = bodies[bone.Parent];
-            var anchor = ToJitter(positions[i] - bone.Local / 2f);
+            var anchor = (positions[i] - bone.Local / 2f).ToJitter();
             var socket = World.CreateConstraint<BallSocket>(body, parent);
             socket.Initialize(anchor);
             socket.Bias = 0.6f;
@@ -141,20 +142,17 @@ internal sealed class RawJitterRagdolls : IDisposable
         projected.Clear();
         foreach (var j in projections)
         {
-            var p = ToNumerics(j.Body.Position);
-            var a = p + Vector3.Transform(j.AnchorOwn, ToNumerics(j.Body.Orientation));
-            var target = ToNumerics(j.Parent.Position) + Vector3.Transform(j.AnchorParent, ToNumerics(j.Parent.Orientation));
+            var p = j.Body.Position.ToNumerics();
+            var a = p + Vector3.Transform(j.AnchorOwn, j.Body.Orientation.ToNumerics());
+            var target = j.Parent.Position.ToNumerics() + Vector3.Transform(j.AnchorParent, j.Parent.Orientation.ToNumerics());
             var gap = target - a;
             if (gap.LengthSquared() <= ProjectionDistance * ProjectionDistance) continue;
-            projected.Add((j.Body, ToJitter(p + gap)));
+            projected.Add((j.Body, (p + gap).ToJitter()));
         }
         foreach (var (body, position) in projected) body.Position = position;
     }
 
     private const float ProjectionDistance = 0.1f;
-
-    private static Vector3 ToNumerics(JVector v) => new(v.X, v.Y, v.Z);
-    private static Quaternion ToNumerics(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     private void SetSweeps()
     {
@@ -163,14 +161,12 @@ internal sealed class RawJitterRagdolls : IDisposable
         {
             var body = bones[i];
             var v = body.Velocity;
-            var on = new Vector3(v.X, v.Y, v.Z).LengthSquared() > sweepSpeedsSquared[i];
+            var on = v.ToNumerics().LengthSquared() > sweepSpeedsSquared[i];
             if (on) swept++;
             if (body.EnableCcd != on) body.EnableCcd = on;
         }
         Swept = swept;
     }
-
-    private static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);
 
     public void Dispose() => World.Dispose();
 }
