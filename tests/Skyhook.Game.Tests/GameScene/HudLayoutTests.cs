@@ -4,7 +4,6 @@ using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
 using Skyhook.Engine.Rendering;
 using Skyhook.Engine.UI;
-using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Tests.GameScene;
 
@@ -120,7 +119,7 @@ public sealed class HudLayoutTests : IDisposable
     public void At_the_largest_text_size_the_result_panels_lines_stay_apart(int width, int height)
     {
         Open(width, height);
-        var largest = PlayerOptions.All.Single(o => o.Key == PlayerOptions.TextSizeKey).Values.Max() / 100f;
+        var largest = ScreenLayout.LargestTextScale;
         foreach (var (panel, type, parts) in ResultPanels)
         {
             UIManager.Instance.ShowPanel(type, true);
@@ -128,9 +127,7 @@ public sealed class HudLayoutTests : IDisposable
             var lines = new List<(string Name, Rect Band)>();
             foreach (var label in host.Scene.Find($"Canvas/{panel}")!.GetComponentsInChildren<TextLabel>(includeInactive: true))
             {
-                var r = label.ScreenRect;
-                var tall = MathF.Max(r.Height, label.ScreenFontSize * largest);
-                lines.Add(($"{label.SceneObject.Transform.Parent!.SceneObject.Name}/{label.SceneObject.Name}", new Rect(r.X, r.Y + (r.Height - tall) / 2f, r.Width, tall)));
+                lines.Add(($"{label.SceneObject.Transform.Parent!.SceneObject.Name}/{label.SceneObject.Name}", ScreenLayout.LineAt(label, label.ScreenRect, largest)));
             }
             for (var i = 0; i < lines.Count; i++)
                 for (var j = i + 1; j < lines.Count; j++)

@@ -2,7 +2,6 @@ using Skyhook.Engine.Core;
 using Skyhook.Engine.Hosting;
 using Skyhook.Engine.UI;
 using Skyhook.Game.Game.Ui;
-using Skyhook.Game.Services;
 
 namespace Skyhook.Game.Tests.GameScene;
 
@@ -37,7 +36,7 @@ public sealed class MenuLayoutTests : IDisposable
 
     /// <summary>
     /// Each part of the menu as it is drawn: its box, and for a label its line grown to the
-    /// largest text size (a label grows with the text size up to its box's width, not its height).
+    /// largest text size.
     /// </summary>
     private List<(string Name, Rect Box)> Parts(string menu, float largest)
     {
@@ -46,11 +45,7 @@ public sealed class MenuLayoutTests : IDisposable
         foreach (var child in panel.Transform.Children)
         {
             var r = ((RectTransform)child).ScreenRect;
-            if (child.SceneObject.GetComponent<TextLabel>() is { } label)
-            {
-                var tall = MathF.Max(r.Height, label.ScreenFontSize * largest);
-                r = new Rect(r.X, r.Y + (r.Height - tall) / 2f, r.Width, tall);
-            }
+            if (child.SceneObject.GetComponent<TextLabel>() is { } label) r = ScreenLayout.LineAt(label, r, largest);
             parts.Add((child.SceneObject.Name, r));
         }
         return parts;
@@ -61,7 +56,7 @@ public sealed class MenuLayoutTests : IDisposable
     public void Every_menu_fits_the_window_with_its_parts_apart_at_the_largest_text_size(int width, int height)
     {
         Open(width, height);
-        var largest = PlayerOptions.All.Single(o => o.Key == PlayerOptions.TextSizeKey).Values.Max() / 100f;
+        var largest = ScreenLayout.LargestTextScale;
         foreach (var menu in Menus)
         {
             host!.Scene.Find(menu)!.SetActive(true);

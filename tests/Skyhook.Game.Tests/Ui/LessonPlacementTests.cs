@@ -103,6 +103,18 @@ public sealed class LessonPlacementTests : IDisposable
         }
     }
 
+    /// <summary>The game scene at that window size, on the first level with its lesson.</summary>
+    private HeadlessHost Open(int width, int height)
+    {
+        var host = new HeadlessHost(new RuntimeOptions
+        {
+            DataDirectory = dataDir.Path, ScreenWidth = width, ScreenHeight = height, Seed = 9,
+            Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
+        });
+        host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
+        return host;
+    }
+
     [Theory]
     [InlineData(500, 1167)]
     [InlineData(540, 1170)]
@@ -114,12 +126,7 @@ public sealed class LessonPlacementTests : IDisposable
     [InlineData(1920, 1080)]
     public void Each_prompt_stays_clear_of_the_aircraft_the_danger_and_the_hud(int width, int height)
     {
-        using var host = new HeadlessHost(new RuntimeOptions
-        {
-            DataDirectory = dataDir.Path, ScreenWidth = width, ScreenHeight = height, Seed = 9,
-            Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
-        });
-        host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
+        using var host = Open(width, height);
         var lesson = host.Scene.FindFirst<FirstLesson>(includeInactive: false)!;
         var band = (RectTransform)host.Scene.Find("Canvas/Gameplay/Lesson Prompt")!.Transform;
         var text = host.Scene.Find("Canvas/Gameplay/Lesson Prompt/Text")!.GetComponent<TextLabel>()!;
@@ -155,12 +162,7 @@ public sealed class LessonPlacementTests : IDisposable
     [InlineData(1920, 1080)]
     public void A_crash_warning_during_the_level_off_prompt_is_left_in_sight_and_drawn_over_it(int width, int height)
     {
-        using var host = new HeadlessHost(new RuntimeOptions
-        {
-            DataDirectory = dataDir.Path, ScreenWidth = width, ScreenHeight = height, Seed = 9,
-            Config = new Dictionary<string, string> { [AnalyticsManager.AppTokenSetting] = "skyhook0demo" },
-        });
-        host.Load(GameContent.Open(GameContent.FindRoot()).SceneSource("scenes/game.scene.json"));
+        using var host = Open(width, height);
         var lesson = host.Scene.FindFirst<FirstLesson>(includeInactive: false)!;
         var warning = host.Scene.FindFirst<CrashWarning>(includeInactive: false)!;
         var band = host.Scene.Find("Canvas/Gameplay/Lesson Prompt")!;

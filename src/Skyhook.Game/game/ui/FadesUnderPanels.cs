@@ -39,8 +39,8 @@ public class FadesUnderPanels : Component
         if (UIManager.Find() is not { } ui) return false;
         foreach (var type in panels)
         {
-            if (!ui.IsShown(type)) continue;
-            if (ui.Panel(type)?.GetComponent<PanelReveal>() is not { Enabled: true } reveal || reveal.IsRevealed) return true;
+            if (ui.Panel(type) is not { ActiveSelf: true } panel) continue;
+            if (panel.GetComponent<PanelReveal>() is not { Enabled: true } reveal || reveal.IsRevealed) return true;
         }
         return false;
     }
