@@ -123,7 +123,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
     {
         // Too big for any pool: it keeps buffers of its own.
         if (mesh.Vertices.Length > MeshPool.VertexCapacity || mesh.Indices.Length > MeshPool.IndexCapacity) return;
-        var normals = mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : SmoothNormals(mesh);
+        var normals = NormalsOf(mesh);
         var colors = mesh.Colors.Length == mesh.Vertices.Length ? mesh.Colors.Select(c => RaylibConvert.Color(c)).ToArray() : [];
         foreach (var candidate in pools)
             if (Join(candidate)) return;
@@ -138,17 +138,14 @@ public sealed unsafe class GpuMeshCache : IDisposable
             entry.Pool = pool;
             entry.FirstVertex = firstVertex;
             entry.FirstIndex = firstIndex;
-            entry.VertexCount = mesh.Vertices.Length;
-            entry.IndexCount = mesh.Indices.Length;
-            entry.UploadedIndices = mesh.Indices;
-            entry.UploadedColors = mesh.Colors;
+            Uploaded(mesh, entry);
             return true;
         }
     }
 
     private static void Upload(EngineMesh mesh, GpuMesh entry)
     {
-        var normals = mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : SmoothNormals(mesh);
+        var normals = NormalsOf(mesh);
         var gpu = new RlMesh { VertexCount = mesh.Vertices.Length, TriangleCount = mesh.Indices.Length / 3 };
         gpu.Vertices = (float*)Raylib.MemAlloc((uint)(mesh.Vertices.Length * 3 * sizeof(float)));
         gpu.Normals = (float*)Raylib.MemAlloc((uint)(mesh.Vertices.Length * 3 * sizeof(float)));
@@ -178,11 +175,20 @@ public sealed unsafe class GpuMeshCache : IDisposable
         Raylib.UploadMesh(ref gpu, entry.Dynamic);
         entry.Buffers = gpu;
         entry.HasOwnBuffers = true;
+        Uploaded(mesh, entry);
+    }
+
+    // What is now on the GPU, for Refresh to tell a change it can write in place.
+    private static void Uploaded(EngineMesh mesh, GpuMesh entry)
+    {
         entry.VertexCount = mesh.Vertices.Length;
         entry.IndexCount = mesh.Indices.Length;
         entry.UploadedIndices = mesh.Indices;
         entry.UploadedColors = mesh.Colors;
     }
+
+    private static Vector3[] NormalsOf(EngineMesh mesh) =>
+        mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : SmoothNormals(mesh);
 
     private static void Refresh(EngineMesh mesh, GpuMesh entry)
     {
@@ -195,7 +201,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
         entry.Version = mesh.Version;
         if (inPlace)
         {
-            var normals = mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : SmoothNormals(mesh);
+            var normals = NormalsOf(mesh);
             entry.Pool?.Rewrite(entry.FirstVertex, mesh.Vertices, normals);
             if (!entry.HasOwnBuffers) return;
             CopyVectors(mesh.Vertices, entry.Buffers.Vertices);

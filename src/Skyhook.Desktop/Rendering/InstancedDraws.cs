@@ -80,9 +80,6 @@ public sealed unsafe class InstancedDraws
         begun = false;
     }
 
-    /// <summary>Forgets the uniforms set, for when something else has drawn with the shader in between.</summary>
-    public void Invalidate() => surfaceKnown = false;
-
     private void SetSurface(RlColor color, bool unlit)
     {
         if (surfaceKnown && color.R == lastColor.R && color.G == lastColor.G && color.B == lastColor.B && color.A == lastColor.A && unlit == lastUnlit) return;

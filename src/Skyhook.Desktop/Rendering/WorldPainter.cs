@@ -262,7 +262,6 @@ public sealed unsafe partial class WorldPainter : IDisposable
     // The baseline: each object its own instanced draw of one, as a scene drawn without grouping would be.
     private void DrawOneByOne(MeshBatches.Batch batch, EngineMesh mesh, EngineMaterial material, GpuMesh gpu, ref FrameStats stats)
     {
-        if (visible.Length == 0) visible = new Matrix4x4[1];
         for (var k = 0; k < batch.Count; k++)
         {
             visible[0] = batch.Transforms[k];

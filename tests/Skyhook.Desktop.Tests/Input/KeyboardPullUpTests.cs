@@ -11,36 +11,8 @@ namespace Skyhook.Desktop.Tests.Input;
 /// a keyboard player who dives with Down held, sees the warning, and up to 0.4 s later lets go
 /// of Down and holds Up, clears.
 /// </summary>
-public sealed class KeyboardPullUpTests : IDisposable
+public sealed class KeyboardPullUpTests : KeyboardGameTests
 {
-    private readonly TempFolder temp = new();
-    private readonly GameSession session;
-    private readonly PlayerControls controls;
-
-    public KeyboardPullUpTests()
-    {
-        session = new GameSession(temp.Path, SceneLocator.Find(CommandLineOptions.DefaultScene), 3, 540, 1170);
-        session.LoadScene();
-        controls = new PlayerControls(session.Runtime);
-        Frames(30, new KeyState());
-    }
-
-    public void Dispose()
-    {
-        session.Dispose();
-        temp.Dispose();
-    }
-
-    private void Frames(int count, KeyState keys)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            controls.BeforeFrame(keys, focused: true, minimised: false);
-            controls.BeforeStep(keys);
-            session.Step();
-        }
-    }
-
     private void FramesUntil(Func<bool> done, KeyState keys, int most = 900)
     {
         for (var i = 0; i < most && !done(); i++) Frames(1, keys);

@@ -9,39 +9,8 @@ using Skyhook.Game.Services;
 namespace Skyhook.Desktop.Tests.Input;
 
 /// <summary>The keys on the real game scene, without a window: what a keyboard player would see happen.</summary>
-public sealed class PlayerControlsTests : IDisposable
+public sealed class PlayerControlsTests : KeyboardGameTests
 {
-    private readonly TempFolder temp = new();
-    private readonly GameSession session;
-    private readonly PlayerControls controls;
-
-    public PlayerControlsTests()
-    {
-        session = new GameSession(temp.Path, SceneLocator.Find(CommandLineOptions.DefaultScene), 3, 540, 1170);
-        session.LoadScene();
-        controls = new PlayerControls(session.Runtime);
-        Frames(30, new KeyState());
-    }
-
-    public void Dispose()
-    {
-        session.Dispose();
-        temp.Dispose();
-    }
-
-    private Runtime Runtime => session.Runtime;
-
-    /// <summary>Drawn frames of one engine step each, the keys held throughout, the window focused.</summary>
-    private void Frames(int count, KeyState keys, bool focused = true)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            controls.BeforeFrame(keys, focused, minimised: false);
-            if (!Runtime.IsPaused || controls.Game.WaitsForHold) controls.BeforeStep(keys);
-            session.Step();
-        }
-    }
-
     private void Press(KeyState key)
     {
         Frames(1, key);
